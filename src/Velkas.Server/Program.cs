@@ -1,0 +1,1 @@
+Console.WriteLine("Velkas game server");
