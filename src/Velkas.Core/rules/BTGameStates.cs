@@ -1,0 +1,7 @@
+namespace Velkas.Rules;
+
+public enum BTGameStates
+{
+    StartNewGame = 0,
+    MatchCicle = 1,
+}

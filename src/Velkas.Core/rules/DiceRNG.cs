@@ -1,0 +1,103 @@
+namespace Velkas.Rules;
+
+/// <summary>
+/// The one source of chance of the game, safe to call from any thread. Every rolled die is drawn
+/// through a pile of 144 faces in which a face that has just come up is thinned out, so streaks of the
+/// same face are rarer than with independent dice while every face stays possible.
+/// </summary>
+public sealed class DiceRNG
+{
+    public const int PILE_SIZE = 144;
+    private const int FACES = 6;
+    private const int REPLACED_PER_DRAW = 5;
+
+    public static readonly DiceRNG instance = new();
+
+    // A lock object of its own: setSeed replaces the generator, so locking the generator itself would
+    // let a draw on the new generator overlap the refill. Monitor is re-entrant, which the nested draws need.
+    private readonly object _sync = new();
+    private Random rng = new();
+    private readonly List<byte> _pile = new(PILE_SIZE);
+
+    private DiceRNG()
+    {
+    }
+
+    /// <summary>One face value 0..5 (<see cref="DieFace.ONE"/>..<see cref="DieFace.SIX"/>), drawn through the pile.</summary>
+    public static byte randomDie()
+    {
+        var self = instance;
+        lock (self._sync)
+        {
+            var pile = self._pile;
+            if (pile.Count == 0) FillPile(pile);
+            byte face = pile[randomInt(PILE_SIZE)];
+            int replaced = 0;
+            for (int i = 0; i < pile.Count && replaced < REPLACED_PER_DRAW; i++)
+            {
+                if (pile[i] != face) continue;
+                replaced++;
+                pile[i] = (byte)((face + replaced) % FACES);
+            }
+            return face;
+        }
+    }
+
+    /// <summary><see cref="NextDouble"/> as a float (a value just below 1 may round to 1).</summary>
+    public static float random() => (float)NextDouble();
+
+    /// <summary>A number in [0, 1).</summary>
+    public static double NextDouble()
+    {
+        var self = instance;
+        lock (self._sync) return self.rng.NextDouble();
+    }
+
+    /// <summary>Uniform in [0, <paramref name="maxLessThanValue"/>); 0 when it is 1 or less.</summary>
+    public static int randomInt(int maxLessThanValue)
+    {
+        if (maxLessThanValue <= 1) return 0;
+        var self = instance;
+        lock (self._sync) return self.rng.Next(maxLessThanValue);
+    }
+
+    /// <summary>Uniform in [min, max); min when max is not above min.</summary>
+    public static int randomRange(int minEqualOrHigherValue, int maxLessThanValue)
+    {
+        if (maxLessThanValue <= minEqualOrHigherValue) return minEqualOrHigherValue;
+        var self = instance;
+        lock (self._sync) return self.rng.Next(minEqualOrHigherValue, maxLessThanValue);
+    }
+
+    /// <summary>(max − min) × <see cref="random"/> + min.</summary>
+    public static float randomRange(float minEqualOrHigherValue, float maxLessThanValue)
+    {
+        lock (instance._sync) return (maxLessThanValue - minEqualOrHigherValue) * random() + minEqualOrHigherValue;
+    }
+
+    /// <summary>
+    /// Replaces the generator by one seeded with <paramref name="seed"/> (clock-seeded when negative) and
+    /// starts a fresh pile: with a fixed seed the draws repeat.
+    /// </summary>
+    public static void setSeed(int seed)
+    {
+        var self = instance;
+        lock (self._sync)
+        {
+            self.rng = seed < 0 ? new Random() : new Random(seed);
+            self._pile.Clear();
+            FillPile(self._pile);
+        }
+    }
+
+    /// <summary>A copy of the pile, empty before the first draw.</summary>
+    internal static byte[] PileSnapshot()
+    {
+        lock (instance._sync) return [.. instance._pile];
+    }
+
+    private static void FillPile(List<byte> pile)
+    {
+        for (int i = 0; i < PILE_SIZE; i++) pile.Add((byte)(i % FACES));
+    }
+}
