@@ -23,13 +23,14 @@ public static partial class VelkaDiceProbabilities
     /// <summary>Loads the table on the first call and returns true; every later call returns false.</summary>
     public static bool initialize()
     {
+        // a caller racing the first one waits until the table is there
         lock (_sync)
         {
             if (_initialized) return false;
             _initialized = true;
+            _table = LoadTable(ResourceReader);
+            return true;
         }
-        _table = LoadTable(ResourceReader);
-        return true;
     }
 
     /// <summary>
