@@ -141,6 +141,34 @@ public class BlackboardTests
         Assert.Equal([("MatchState", 0, 4), ("MatchState", 4, 4)], writes);
     }
 
+    [Fact]
+    public void Params_of_any_type_copy_one_variable_into_another()
+    {
+        var board = new Blackboard();
+        board.Add("MainMenuSection", 0);
+        board.Add("chosenSection", Seat.Bot2);
+        var navigate = new Navigate { valueA = BlackboardParam.Bind<object?>("MainMenuSection"), valueB = BlackboardParam.Bind<object?>("chosenSection") };
+
+        navigate.RunNow(board);
+
+        Assert.Equal(2, board.Get<int>("MainMenuSection"));
+        Assert.Equal("MainMenuSection = chosenSection", navigate.Label);
+    }
+
+    private sealed class Navigate : ActionTask
+    {
+        public BlackboardParam<object?> valueA = new();
+        public BlackboardParam<object?> valueB = new();
+
+        public override string Label => $"{valueA} = {valueB}";
+
+        protected override void OnExecute()
+        {
+            valueA.Value = valueB.Value;
+            EndAction(true);
+        }
+    }
+
     private sealed class CopyVariable : ActionTask
     {
         public BlackboardParam<Seat> from = new();
