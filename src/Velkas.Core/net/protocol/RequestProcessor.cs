@@ -76,6 +76,17 @@ public sealed class RequestProcessor
         state = State.Marker;
     }
 
+    /// <summary>
+    /// Drops a package whose framing went wrong. Unlike <see cref="reset"/> the marker register is kept: the next
+    /// package's marker may already have begun inside the bytes taken for this one.
+    /// </summary>
+    private void abandon()
+    {
+        uint seen = marker;
+        reset();
+        marker = seen;
+    }
+
     /// <summary>value = (value &lt;&lt; 8) | b.</summary>
     public static void addBinary(ref uint value, byte b) => value = (value << 8) | b;
 
@@ -167,7 +178,7 @@ public sealed class RequestProcessor
             {
                 // never grow buffers for a length nobody sends: drop the package and hunt for the next one
                 oversizePackages++;
-                reset();
+                abandon();
                 return processMarker(b);
             }
             counter = 0;
@@ -193,15 +204,15 @@ public sealed class RequestProcessor
         processMarker(b);
         if (counter == finalSize)
         {
-            bool valid = sum != 0 && sum == remote_sum;
-            reset();
-            if (valid)
+            if (sum != 0 && sum == remote_sum)
             {
+                reset();
                 _status = Status.READY;
                 req!.seal();
             }
             else
             {
+                abandon();
                 invalidChecksums++;
                 _status = Status.INVALID_CHECKSUM;
             }
