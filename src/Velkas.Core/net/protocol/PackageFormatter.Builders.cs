@@ -207,6 +207,102 @@ public static partial class PackageFormatter
         return fixedPackage;
     }
 
+    // Layouts only the server side sends (the game server and the offline server answer with them).
+
+    /// <summary>u8, u32.</summary>
+    public static byte[] make(byte type, byte value, uint extra)
+    {
+        var bytes = StartFixed(type, 5);
+        bytes[5] = value;
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(6), extra);
+        return FinishFixed(bytes);
+    }
+
+    /// <summary>u8, three u16.</summary>
+    public static byte[] make(byte type, byte value, ushort extra1, ushort extra2, ushort extra3)
+    {
+        var bytes = StartFixed(type, 7);
+        bytes[5] = value;
+        BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(6), extra1);
+        BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(8), extra2);
+        BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(10), extra3);
+        return FinishFixed(bytes);
+    }
+
+    /// <summary>Two u16, u32.</summary>
+    public static byte[] make(byte type, ushort value1, ushort value2, uint extra)
+    {
+        var bytes = StartFixed(type, 8);
+        BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(5), value1);
+        BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(7), value2);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(9), extra);
+        return FinishFixed(bytes);
+    }
+
+    /// <summary>Two u32.</summary>
+    public static byte[] make(byte type, uint value1, uint value2)
+    {
+        var bytes = StartFixed(type, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(5), value1);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(9), value2);
+        return FinishFixed(bytes);
+    }
+
+    /// <summary>u8, f64.</summary>
+    public static byte[] make(byte type, byte value, double extra)
+    {
+        var bytes = StartFixed(type, 9);
+        bytes[5] = value;
+        BinaryPrimitives.WriteDoubleLittleEndian(bytes.AsSpan(6), extra);
+        return FinishFixed(bytes);
+    }
+
+    /// <summary>u16, then text to the end of the payload.</summary>
+    public static byte[] make(byte type, ushort value, string s)
+    {
+        var (bytes, text) = StartWithText(type, 2, s);
+        BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(DYNAMIC_HEADER_SIZE), value);
+        return FinishDynamic(bytes, 2 + text);
+    }
+
+    /// <summary>u32, then text to the end of the payload.</summary>
+    public static byte[] make(byte type, uint value, string s)
+    {
+        var (bytes, text) = StartWithText(type, 4, s);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(DYNAMIC_HEADER_SIZE), value);
+        return FinishDynamic(bytes, 4 + text);
+    }
+
+    /// <summary>Two u32, then text to the end of the payload.</summary>
+    public static byte[] make(byte type, uint value1, uint value2, string s)
+    {
+        var (bytes, text) = StartWithText(type, 8, s);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(DYNAMIC_HEADER_SIZE), value1);
+        BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(DYNAMIC_HEADER_SIZE + 4), value2);
+        return FinishDynamic(bytes, 8 + text);
+    }
+
+    /// <summary>
+    /// f64, then text to the end of the payload. A double holds integers exactly only up to 2^53: ids above
+    /// that arrive rounded.
+    /// </summary>
+    public static byte[] make(byte type, double value, string s)
+    {
+        var (bytes, text) = StartWithText(type, 8, s);
+        BinaryPrimitives.WriteDoubleLittleEndian(bytes.AsSpan(DYNAMIC_HEADER_SIZE), value);
+        return FinishDynamic(bytes, 8 + text);
+    }
+
+    // a dynamic package of leading fields and a text; the text is written, the fields are left to the caller
+    private static (byte[] bytes, int textLength) StartWithText(byte type, int leading, string s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        int text = Encoding.UTF8.GetByteCount(s);
+        var bytes = StartDynamic(type, leading + text);
+        Encoding.UTF8.GetBytes(s, bytes.AsSpan(DYNAMIC_HEADER_SIZE + leading));
+        return (bytes, text);
+    }
+
     private static byte[] StartFixed(byte type, int payloadSize)
     {
         var bytes = new byte[HEADER_SIZE + payloadSize + FIXED_CHECKSUM_SIZE];

@@ -10,8 +10,26 @@ public static class DrelGameSpec
     /// <summary>Number of die designs in the dice tables.</summary>
     public const int TOTAL_DICE = 57;
 
-    /// <summary>Keys at and above this one set <see cref="DICE_PRICES"/>[key - this].</summary>
-    public const int DICE_PRICES_FIRST_KEY = 100;
+    // keys of GAME_SPEC_UINT: the position of the value it sets
+    public const byte GAME_SPEC_0_SHOP_COINS_PER_INVITE = 0;
+    public const byte GAME_SPEC_1_SHOP_COINS_PER_SHARE = 1;
+    public const byte GAME_SPEC_2_SHOP_COINS_DAILY_COLLECT_1 = 2;
+    public const byte GAME_SPEC_3_SHOP_COINS_DAILY_COLLECT_2 = 3;
+    public const byte GAME_SPEC_4_SHOP_COINS_PER_AD_WATCHED = 4;
+    public const byte GAME_SPEC_5_SHOP_COINS_PACK1 = 5;
+    public const byte GAME_SPEC_6_SHOP_COINS_PACK2 = 6;
+    public const byte GAME_SPEC_7_SHOP_COINS_PACK3 = 7;
+    public const byte GAME_SPEC_8_SHOP_DIAMONDS_PACK1 = 8;
+    public const byte GAME_SPEC_9_SHOP_DIAMONDS_PACK2 = 9;
+    public const byte GAME_SPEC_10_SHOP_COMBO1_COINS = 10;
+    public const byte GAME_SPEC_11_SHOP_COMBO1_DIAMONDS = 11;
+    public const byte GAME_SPEC_12_SHOP_COMBO2_COINS = 12;
+    public const byte GAME_SPEC_13_SHOP_COMBO2_DIAMONDS = 13;
+    public const byte GAME_SPEC_14_SHOP_COMBO3_COINS = 14;
+    public const byte GAME_SPEC_15_SHOP_COMBO3_DIAMONDS = 15;
+    public const byte GAME_SPEC_16_SHOP_OFFER1_COINS = 16;
+    public const byte GAME_SPEC_17_SHOP_OFFER1_DIAMONDS = 17;
+    public const byte GAME_SPEC_100_DICE_PRICES = 100;
 
     public static uint shop_coins_per_invite = 50;
     public static uint shop_coins_per_share = 350;
@@ -40,37 +58,37 @@ public static class DrelGameSpec
 
     /// <summary>
     /// Applies one GAME_SPEC_UINT value: keys 0 to 17 set the shop values in declaration order, keys of 100
-    /// and up set the price of die (key - 100) when that die exists. Returns false for a key that sets nothing.
+    /// (GAME_SPEC_100_DICE_PRICES) and up set the price of die (key - 100) when that die exists. Returns false for a key that sets nothing.
     /// </summary>
     public static bool setValue(int key, uint value)
     {
-        if (key >= DICE_PRICES_FIRST_KEY)
+        if (key >= GAME_SPEC_100_DICE_PRICES)
         {
-            int die = key - DICE_PRICES_FIRST_KEY;
+            int die = key - GAME_SPEC_100_DICE_PRICES;
             if (die >= DICE_PRICES.Length) return false;
             DICE_PRICES[die] = value;
             return true;
         }
         switch (key)
         {
-            case 0: shop_coins_per_invite = value; break;
-            case 1: shop_coins_per_share = value; break;
-            case 2: shop_coins_daily_collect_1 = value; break;
-            case 3: shop_coins_daily_collect_2 = value; break;
-            case 4: shop_coins_per_ad_watched = value; break;
-            case 5: shop_coins_pack1 = value; break;
-            case 6: shop_coins_pack2 = value; break;
-            case 7: shop_coins_pack3 = value; break;
-            case 8: shop_diamonds_pack1 = value; break;
-            case 9: shop_diamonds_pack2 = value; break;
-            case 10: shop_combo1_coins = value; break;
-            case 11: shop_combo1_diamonds = value; break;
-            case 12: shop_combo2_coins = value; break;
-            case 13: shop_combo2_diamonds = value; break;
-            case 14: shop_combo3_coins = value; break;
-            case 15: shop_combo3_diamonds = value; break;
-            case 16: shop_offer1_coins = value; break;
-            case 17: shop_offer1_diamonds = value; break;
+            case GAME_SPEC_0_SHOP_COINS_PER_INVITE: shop_coins_per_invite = value; break;
+            case GAME_SPEC_1_SHOP_COINS_PER_SHARE: shop_coins_per_share = value; break;
+            case GAME_SPEC_2_SHOP_COINS_DAILY_COLLECT_1: shop_coins_daily_collect_1 = value; break;
+            case GAME_SPEC_3_SHOP_COINS_DAILY_COLLECT_2: shop_coins_daily_collect_2 = value; break;
+            case GAME_SPEC_4_SHOP_COINS_PER_AD_WATCHED: shop_coins_per_ad_watched = value; break;
+            case GAME_SPEC_5_SHOP_COINS_PACK1: shop_coins_pack1 = value; break;
+            case GAME_SPEC_6_SHOP_COINS_PACK2: shop_coins_pack2 = value; break;
+            case GAME_SPEC_7_SHOP_COINS_PACK3: shop_coins_pack3 = value; break;
+            case GAME_SPEC_8_SHOP_DIAMONDS_PACK1: shop_diamonds_pack1 = value; break;
+            case GAME_SPEC_9_SHOP_DIAMONDS_PACK2: shop_diamonds_pack2 = value; break;
+            case GAME_SPEC_10_SHOP_COMBO1_COINS: shop_combo1_coins = value; break;
+            case GAME_SPEC_11_SHOP_COMBO1_DIAMONDS: shop_combo1_diamonds = value; break;
+            case GAME_SPEC_12_SHOP_COMBO2_COINS: shop_combo2_coins = value; break;
+            case GAME_SPEC_13_SHOP_COMBO2_DIAMONDS: shop_combo2_diamonds = value; break;
+            case GAME_SPEC_14_SHOP_COMBO3_COINS: shop_combo3_coins = value; break;
+            case GAME_SPEC_15_SHOP_COMBO3_DIAMONDS: shop_combo3_diamonds = value; break;
+            case GAME_SPEC_16_SHOP_OFFER1_COINS: shop_offer1_coins = value; break;
+            case GAME_SPEC_17_SHOP_OFFER1_DIAMONDS: shop_offer1_diamonds = value; break;
             default: return false;
         }
         return true;

@@ -74,6 +74,16 @@ public sealed class DrelGameSpecTests : IDisposable
     }
 
     [Fact]
+    public void A_game_spec_package_from_the_server_sets_its_value()
+    {
+        var parsed = (RequestByteAndUint)Velkas.Net.Tests.Wire.ParseOne(new RequestFactory(),
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GAME_SPEC_UINT, DrelGameSpec.GAME_SPEC_8_SHOP_DIAMONDS_PACK1, 9000u));
+
+        Assert.True(DrelGameSpec.setValue(parsed.byteValue, parsed.uintValue));
+        Assert.Equal(9000u, DrelGameSpec.shop_diamonds_pack1);
+    }
+
+    [Fact]
     public void Key_105_sets_the_price_of_die_5()
     {
         Assert.True(DrelGameSpec.setValue(105, 1));
