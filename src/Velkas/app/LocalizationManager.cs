@@ -31,7 +31,7 @@ public sealed class DefaultShopAmounts : IShopAmounts
 public class LocalizationManager
 {
     public const string FALLBACK_LANGUAGE = "en";
-    private static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
+    private static CultureInfo EnUs => GameUtils.Culture;
     private static LocalizationManager? _instance;
 
     public static LocalizationManager instance => _instance ??= new LocalizationManager();

@@ -65,9 +65,9 @@ public class OfflineLevelsData
         var parts = value.Split('|');
         var character = new BotCharacterData();
         if (parts.Length != 5) return character;
-        // decimal points in the resource are periods whatever the device's language
-        if (!float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out character.velka)) character.velka = 0.25f;
-        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out character.follower)) character.follower = 0.5f;
+        // decimal points in the resource are periods whatever the device's language (en-US)
+        if (!float.TryParse(parts[0], NumberStyles.Float, GameUtils.Culture, out character.velka)) character.velka = 0.25f;
+        if (!float.TryParse(parts[1], NumberStyles.Float, GameUtils.Culture, out character.follower)) character.follower = 0.5f;
         character.id = parts[2];
         character.country_code = parts[3];
         character.name = parts[4];
