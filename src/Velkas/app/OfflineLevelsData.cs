@@ -154,3 +154,10 @@ public class LevelData : ISavedGameLevel
 
     public string? getGoalDescriptionKey(uint goalId) => getGoalByID(goalId)?.description;
 }
+
+/// <summary>The saved game's goal test for a campaign goal.</summary>
+public static class GameDataGoals
+{
+    /// <summary>Whether the bit of the goal's number is set in the saved game's goals.</summary>
+    public static bool hasGoalAchieved(this GameData game, GoalData goal) => game.hasGoalAchievedIndex(goal.index);
+}

@@ -80,3 +80,37 @@ public class DataListTests : AppDataFolder
         Assert.Single(again.GetList());
     }
 }
+
+[Collection(AppDataCollection.Name)]
+public class DamagedResourceAndListTests : AppDataFolder
+{
+    [Fact]
+    public void A_garbled_list_file_loads_without_an_exception()
+    {
+        File.WriteAllBytes(PathOf("blocked.dat"), [0xFF, 0xFE, 0xC3, 0x0A, 0x61]);
+        var list = new DataList("blocked");
+        list.load();
+        Assert.Equal("a", list.GetList()[^1]);
+    }
+
+    [Fact]
+    public void A_garbled_localisation_table_loads_what_it_can()
+    {
+        var assets = UseOwnAssets();
+        Directory.CreateDirectory(Path.Combine(assets, "Localization"));
+        File.WriteAllBytes(Path.Combine(assets, "Localization", "es.txt"), [0xFF, 0x2C, 0xC3, 0x0A, (byte)'k', (byte)',', (byte)'v']);
+        var m = LocalizationManager.createForTests();
+        m.load("es");
+        Assert.Equal("es", m.lang_code);
+        Assert.Equal("v", m.GetLocalizedValue("k"));
+    }
+
+    [Fact]
+    public void A_missing_campaign_resource_leaves_the_campaign_empty()
+    {
+        UseOwnAssets();
+        var campaign = new OfflineLevelsData();
+        campaign.load();
+        Assert.Empty(campaign.levels);
+    }
+}

@@ -217,3 +217,15 @@ public class ShippedCampaignTests : AppDataFolder
         Assert.True(levels[0].hasPopupMessage);
     }
 }
+
+public class CampaignGoalTests
+{
+    [Fact]
+    public void A_campaign_goal_is_reached_when_its_bit_is_set()
+    {
+        var goal = new GoalData { index = 9 };
+        var game = new GameData { goals = GameData.GOAL_9_TAKE_5_DICE_FROM_PLAYERS };
+        Assert.True(game.hasGoalAchieved(goal));
+        Assert.False(game.hasGoalAchieved(new GoalData { index = 8 }));
+    }
+}
