@@ -1,0 +1,21 @@
+using Velkas.Engine.IO;
+using Velkas.Rules;
+
+namespace Velkas.App;
+
+/// <summary>Points the shared file helpers at the engine's data folder and resources.</summary>
+public static class SavedFiles
+{
+    public static void install()
+    {
+        SavedFileSettings.DataPath = AppFiles.DataPath;
+        SavedFileSettings.ReadResource = AppFiles.ReadResourceBytes;
+    }
+
+    /// <summary>Full path of a saved file in the data folder.</summary>
+    public static string path(string fileName)
+    {
+        install();
+        return AppFiles.DataPath(fileName);
+    }
+}
