@@ -103,14 +103,19 @@ public sealed partial class VelkaDiceAI
             return;
         }
 
+        double floor = VelkaFloor(state, last, risk, myDice, headsUp);
+        if (pAt > floor) DecideOverBelievableBid(pre, state, last, me, pAt, pExact, headsUp, result);
+        else DecideOverDoubtfulBid(pre, state, last, me, pAt, pExact, result);
+    }
+
+    /// <summary>The chance of the last bid at or below which it is doubtful.</summary>
+    internal double VelkaFloor(CurrentGameState state, PlayerBid last, double risk, int myDice, bool headsUp)
+    {
         double floor = risk * LikelyFalseProb;
         if (myDice == 1) floor = Math.Min(floor, OneDieAvoidVelkaPAtLeast);
         else if (myDice == 2) floor = Math.Min(floor, TwoDiceAvoidVelkaPAtLeast);
         if (headsUp) floor = Math.Min(floor, HeadsUpVelkaFloorMax);
-        floor = Clamp(floor + TrustUnit(state, (int)last.owner) * VelkaFloorTrustSwing, 0.1, 0.5);
-
-        if (pAt > floor) DecideOverBelievableBid(pre, state, last, me, pAt, pExact, headsUp, result);
-        else DecideOverDoubtfulBid(pre, state, last, me, pAt, pExact, result);
+        return Clamp(floor + TrustUnit(state, (int)last.owner) * VelkaFloorTrustSwing, 0.1, 0.5);
     }
 
     // The round came back to my own bid: raise it if anything holds, else challenge.

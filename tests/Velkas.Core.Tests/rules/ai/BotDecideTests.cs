@@ -216,3 +216,61 @@ public class BotDecideTests
         }
     }
 }
+
+public class BotDecideFloorAndDrawTests
+{
+    [Theory]
+    [InlineData(1.0, 5, false, 0.5, 0.25)]
+    [InlineData(1.35, 5, false, 0.5, 0.3375)]
+    [InlineData(1.35, 1, false, 0.5, 0.28)]
+    [InlineData(1.35, 2, false, 0.5, 0.3375)]
+    [InlineData(1.0, 5, true, 0.5, 0.24)]
+    [InlineData(1.0, 5, false, 0.9, 0.25 - 0.8 * 0.06)]
+    [InlineData(1.0, 5, false, 0.1, 0.25 + 0.8 * 0.06)]
+    [InlineData(0.8, 5, true, 0.9, 0.152)]
+    public void Challenge_floor_follows_risk_stack_table_and_bidder_trust(double risk, int myDice, bool headsUp, double trust, double expected)
+    {
+        var engine = NeutralEngine();
+        var s = State(0, "2", "?", "?");
+        engine.ResetTableMemory(3, trust);
+        Assert.Equal(expected, engine.VelkaFloor(s, Bid(2, DieFace.FIVE, 1), risk, myDice, headsUp), 12);
+    }
+
+    [Fact]
+    public void Exact_call_draws_for_the_trust_gamble_only_when_it_could_win()
+    {
+        // two ones from five unseen: pAt ≈ 0.196, pExact ≈ 0.161; a neutral bidder is no gamble and no draw is made
+        var s = State(0, "234", "?????").WithBids(Bid(2, DieFace.ONE, 1));
+        s.processCalza = true;
+        var random = new ScriptedRandom([]);
+        var engine = new VelkaDiceAI(random);
+        var pre = Precompute(s);
+        double pAt = engine.ScoreBid(pre, s.bids![^1], out _), pExact = engine.BinomialPMF(5, 1.0 / 6, 2);
+        Assert.False(engine.ShouldCalza(pre, s, s.bids[^1], 0, pAt, pExact));
+        Assert.Equal(0, random.DoubleDraws);
+        engine.ResetTableMemory(2, 0.9);
+        Assert.False(engine.ShouldCalza(pre, s, s.bids[^1], 0, pAt, pExact));
+        Assert.Equal(1, random.DoubleDraws);
+    }
+
+    [Theory]
+    // honest, not masked, no two ones: choice, mask, one sizing
+    [InlineData("22346", new[] { 0.99, 0.99 }, 3, 0)]
+    // honest and masked: choice, mask, three sizings
+    [InlineData("22346", new[] { 0.99, 0.0 }, 5, 0)]
+    // honest with two ones: choice, mask, the face sizing and the ones sizing
+    [InlineData("11346", new[] { 0.99, 0.99 }, 4, 0)]
+    // bluff onto an absent face: choice, absent draw, the face pick, one sizing
+    [InlineData("22346", new[] { 0.0, 0.0, 0.0 }, 3, 1)]
+    // bluff with every face held once: choice and three sizings
+    [InlineData("23456", new[] { 0.0 }, 4, 0)]
+    public void Opening_draws_in_a_fixed_order(string hand, double[] draws, int doubles, int ints)
+    {
+        var random = new ScriptedRandom(draws);
+        var engine = new VelkaDiceAI(random);
+        engine.BotDecide(State(0, hand, "?????", "?????", "?????", "?????"), out var decision);
+        Assert.Equal(AIActionType.BID, decision.action);
+        Assert.Equal(doubles, random.DoubleDraws);
+        Assert.Equal(ints, random.IntDraws);
+    }
+}
