@@ -156,3 +156,19 @@ public sealed class BadInputTests(ServiceFixture service) : ServiceTest(service)
         Assert.Equal(System.Net.HttpStatusCode.NotFound, response.StatusCode);
     }
 }
+
+[Collection(WebCollection.Name)]
+public sealed class OversizeFormTests(ServiceFixture service)
+{
+    [Fact]
+    public async Task A_body_over_the_request_limit_is_refused_and_the_service_still_answers()
+    {
+        using var big = await service.Http.PostAsync("?p=avatar", new StringContent(new string('a', 1_300_000), System.Text.Encoding.ASCII, "application/x-www-form-urlencoded"));
+        var tooManyKeys = await RawForm.PostAsync(service.Http, "?p=nickname", Enumerable.Range(0, 1100).Select(i => new KeyValuePair<string, string>("k" + i, "v")));
+        var after = await RawForm.PostAsync(service.Http, "startup/", [new("did", "still-here")]);
+
+        Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, big.StatusCode);
+        Assert.Equal("invalid signature", tooManyKeys["e"]);
+        Assert.Equal("127.0.0.1", after["ip"]);
+    }
+}

@@ -38,10 +38,18 @@ public sealed class FormBody
         if (request.HasFormContentType)
         {
             using var reader = new FormReader(request.Body, Encoding.UTF8) { ValueCountLimit = 1024, KeyLengthLimit = 256 };
-            while (await reader.ReadNextPairAsync(cancel) is { } pair)
+            try
             {
-                if (!names.Add(pair.Key)) duplicates = true;
-                list.Add(pair);
+                while (await reader.ReadNextPairAsync(cancel) is { } pair)
+                {
+                    if (!names.Add(pair.Key)) duplicates = true;
+                    list.Add(pair);
+                }
+            }
+            catch (InvalidDataException)
+            {
+                // over a form limit: read as an empty form, which every endpoint refuses
+                return new FormBody([], false);
             }
         }
         return new FormBody(list, duplicates);
