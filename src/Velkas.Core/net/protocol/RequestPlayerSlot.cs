@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Velkas.Diagnostics;
+using Velkas.Rules;
 
 namespace Velkas.Net;
 
@@ -181,4 +182,7 @@ public readonly record struct RequestHistoricDecision(byte amount, byte data)
 
     /// <summary>The face number, 1 to 32, of the bid (bits 3 to 7 hold it minus one).</summary>
     public byte getFaceNumber() => (byte)((data >> 3) + 1);
+
+    /// <summary>The bid's face; numbers outside 1 to 6 give INVALID.</summary>
+    public DieFace getDieFace() => Dice.numToDieFace(getFaceNumber());
 }

@@ -1,3 +1,5 @@
+using Velkas.Rules;
+
 namespace Velkas.Net;
 
 /// <summary>
@@ -41,12 +43,12 @@ public sealed class DrelVelkasBasicRoomInfoDTO : DrelServerPackageBaseDTO
         total_players = r.total_players;
         players_ids = r.facebook_ids.Split(',');
         // an empty local id (no account yet) is nobody, even against an empty id list
-        reconnecting = !string.IsNullOrEmpty(playerID) && containsID(playerID) && (RoomStatus.isRunning(status) || RoomStatus.isWaitingToStart(status));
+        reconnecting = !string.IsNullOrEmpty(playerID) && containsID(playerID) && (GameUtils.isGameRunning(status) || GameUtils.isGameWaitingToStart(status));
     }
 
     public bool containsID(string ID) => Array.IndexOf(players_ids, ID) >= 0;
 
-    public bool isGameRunning() => RoomStatus.isRunning(status);
+    public bool isGameRunning() => GameUtils.isGameRunning(status);
 
     public bool isPrivate() => id < FIRST_PUBLIC_ROOM_ID;
 }

@@ -101,9 +101,9 @@ public sealed class DrelVelkasRoomInfoDTO : DrelServerPackageBaseDTO
 
     public bool isAuctionMode() => (mode & 1) != 0;
 
-    public bool isGameRunning() => RoomStatus.isRunning(status);
+    public bool isGameRunning() => GameUtils.isGameRunning(status);
 
-    public bool isGameRollingDice() => RoomStatus.isRollingDice(status);
+    public bool isGameRollingDice() => GameUtils.isGameRollingDice(status);
 
     public BTGameType getGameType() => (mode % 10) switch
     {
