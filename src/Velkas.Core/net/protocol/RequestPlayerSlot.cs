@@ -29,7 +29,10 @@ public struct RequestPlayerSlot
     public byte rollAgainCounter;
     public byte skipCounter;
     public byte winStreak;
-    public string id;
+    private string? _id, _country_code, _nickname;
+
+    /// <summary>Account id of the player; never null, also in a default seat.</summary>
+    public string id { readonly get => _id ?? string.Empty; set => _id = value; }
     public byte total_dice;
     public byte dice_costume;
     public bool isFacebookAccount;
@@ -37,19 +40,12 @@ public struct RequestPlayerSlot
     public uint velka;
     public uint honesty;
     public uint createDate;
-    public string country_code;
-    public string nickname;
+    public string country_code { readonly get => _country_code ?? string.Empty; set => _country_code = value; }
+    public string nickname { readonly get => _nickname ?? string.Empty; set => _nickname = value; }
     public uint create_date;
 
-    public RequestPlayerSlot()
-    {
-        id = string.Empty;
-        country_code = string.Empty;
-        nickname = string.Empty;
-    }
-
     /// <summary>An unoccupied seat with empty texts.</summary>
-    public static RequestPlayerSlot Empty => new();
+    public static RequestPlayerSlot Empty => default;
 
     /// <summary>
     /// Fills a seat from a slot line. Fields are read from the left while present; later ones keep their defaults.

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Velkas.Diagnostics;
 
 namespace Velkas.Net;
@@ -110,14 +111,17 @@ public sealed class RequestProcessor
     }
 
     /// <summary>Feeds one byte (without wire offset); act on <see cref="Status.READY"/> only.</summary>
-    public Status execute(byte b) => state switch
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Status execute(byte b)
     {
-        State.Marker => processMarker(b),
-        State.Type => processType(b),
-        State.Size => processSize(b),
-        _ => processPackage(b),
-    };
+        if (state == State.Package)
+            return processPackage(b);
+        if (state == State.Marker)
+            return processMarker(b);
+        return state == State.Type ? processType(b) : processSize(b);
+    }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Status processMarker(byte b)
     {
         marker = (marker << 8) | b;
@@ -194,11 +198,9 @@ public sealed class RequestProcessor
         counter++;
         if (counter <= size)
         {
-            _status = Status.READING;
             sum += b;
             req!.populate(b);
-            processMarker(b);
-            return _status;
+            return processMarker(b);
         }
         remote_sum = (remote_sum << 8) | b;
         processMarker(b);

@@ -130,11 +130,5 @@ public sealed class RequestVelkasRoomInfo : RequestBase
         phase = seatIndex < SEATS ? Phase.SeatFlag : Phase.Done;
     }
 
-    private static RequestPlayerSlot[] newSeats()
-    {
-        var seats = new RequestPlayerSlot[SEATS];
-        for (int i = 0; i < SEATS; i++)
-            seats[i] = new RequestPlayerSlot();
-        return seats;
-    }
+    private static RequestPlayerSlot[] newSeats() => new RequestPlayerSlot[SEATS];
 }

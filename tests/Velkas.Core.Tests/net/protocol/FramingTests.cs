@@ -119,4 +119,24 @@ public class FramingTests
         PackageFormatter.removeWireOffset(sent);
         Assert.Equal(all, sent);
     }
+
+    [Fact]
+    public void Write_frame_fills_only_the_package_bytes_of_a_larger_buffer()
+    {
+        var buffer = Enumerable.Repeat((byte)0xAA, 20).ToArray();
+        int written = PackageFormatter.writeFrame(buffer, 16, RequestSizeType.FIXEDSIZE, [3]);
+        Assert.Equal(8, written);
+        Assert.Equal(Wire.Hex("FF FD FD FF 10 03 00 13"), buffer[..8]);
+        Assert.All(buffer[8..], b => Assert.Equal(0xAA, b));
+    }
+
+    [Fact]
+    public void A_68_byte_fixed_payload_makes_a_75_byte_game_over_the_parser_reads()
+    {
+        var payload = new byte[RequestVelkasGameOver.SIZE];
+        payload[7] = 3;
+        var package = PackageFormatter.frame(RequestFactory.PACKAGE_TYPE_GAMEOVER, RequestSizeType.FIXEDSIZE, payload);
+        Assert.Equal(75, package.Length);
+        Assert.Equal(3, ((RequestVelkasGameOver)Wire.ParseOne(new RequestFactory(), package)).winnerSlot);
+    }
 }
