@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 
 namespace Velkas.Net;
@@ -301,6 +302,187 @@ public static partial class PackageFormatter
         var bytes = StartDynamic(type, leading + text);
         Encoding.UTF8.GetBytes(s, bytes.AsSpan(DYNAMIC_HEADER_SIZE + leading));
         return (bytes, text);
+    }
+
+    // Composite layouts of the server: the plain values of their parsers written back into a package.
+    // Texts inside them carry a one-byte length, so a text longer than 255 bytes is cut at the last whole
+    // character that fits instead of corrupting the rest of the payload.
+
+    /// <summary>Room state: header, the round's decisions, then five seat records with room lines.</summary>
+    public static byte[] make(byte type, RequestVelkasRoomInfo room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        var w = new CompositeWriter();
+        w.u8(room.playerSlot).u8(room.currentTurn).u8(room.status).u8(room.mode).u8(room.animation)
+            .u16(room.total_decisions_made).u16(room.playerHand).u16(room.buyin).u8(room.public_access)
+            .u8(room.total_player_buyin).u8(room.wave).u8(room.direction).u8((byte)room.decisions.Count);
+        foreach (var decision in room.decisions)
+            w.u8(decision.amount).u8(decision.data);
+        for (int i = 0; i < RequestVelkasRoomInfo.SEATS; i++)
+        {
+            var seat = i < room.slots.Length ? room.slots[i] : RequestPlayerSlot.Empty;
+            w.seat(seat.enabled ? makeRoomLine(seat) : null);
+        }
+        return w.finish(type);
+    }
+
+    /// <summary>Basic room; an empty room gives an empty payload.</summary>
+    public static byte[] make(byte type, RequestVelkasBasicRoomInfo room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        var w = new CompositeWriter();
+        if (!room.empty)
+            w.u32(room.id).u16(room.buyin).u8(room.status).u8(room.mode).u8(room.total_players)
+                .text(room.name).text(room.facebook_ids);
+        return w.finish(type);
+    }
+
+    /// <summary>Game over: the fixed 68-byte payload.</summary>
+    public static byte[] make(byte type, RequestVelkasGameOver over)
+    {
+        ArgumentNullException.ThrowIfNull(over);
+        var w = new CompositeWriter();
+        w.u8(over.mode).u8(over.totalPlayersBuyIn).u16(over.buyin).u16(over.extraRollsCounter).u8(over.slot).u8(over.winnerSlot);
+        foreach (var values in new[] { over.position, over.knockout })
+            for (int i = 0; i < RequestVelkasGameOver.SEATS; i++) w.u8(values[i]);
+        foreach (var values in new[] { over.tickets_collected, over.velka, over.honesty, over.follower, over.dice_collected })
+            for (int i = 0; i < RequestVelkasGameOver.SEATS; i++) w.u16(values[i]);
+        return make(type, w.payload(), false);
+    }
+
+    /// <summary>Leaderboard: own rank, ranked players, then the rows.</summary>
+    public static byte[] make(byte type, RequestLeaderboard board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        var w = new CompositeWriter();
+        w.u32(board.position).u32(board.total).u8((byte)board.rows.Count);
+        foreach (var row in board.rows)
+            w.text(row.id).f64(row.score).code(row.country_code).u32(row.pokes).text(row.nickname);
+        return w.finish(type);
+    }
+
+    /// <summary>Follow lists: the followers block, then the following block.</summary>
+    public static byte[] make(byte type, RequestFollowPlayerLists lists)
+    {
+        ArgumentNullException.ThrowIfNull(lists);
+        var w = new CompositeWriter();
+        writeFollowBlock(w, RequestFollowPlayerLists.KIND_FOLLOWERS, lists.followers);
+        writeFollowBlock(w, RequestFollowPlayerLists.KIND_FOLLOWERS + 1, lists.following);
+        return w.finish(type);
+    }
+
+    /// <summary>Another player's public profile.</summary>
+    public static byte[] make(byte type, RequestPublicPlayerProfile p)
+    {
+        ArgumentNullException.ThrowIfNull(p);
+        var w = new CompositeWriter();
+        w.u8(p.active ? (byte)1 : (byte)0).text(p.id).f64(p.score).code(p.country_code)
+            .u32(p.likes).u32(p.games_played).u32(p.games_completed).u32(p.games_won).u32(p.dice_collected)
+            .u32(p.total_followers).u32(p.total_following).u32(p.total_friends).u32(p.create_date).u32(p.last_update)
+            .u32(p.knockout).code(p.locale_code).u8(0).u8(0).text(p.os).text(p.nickname).u32(p.crown_wins);
+        return w.finish(type);
+    }
+
+    /// <summary>
+    /// Spectator list: the receiving player's seat code as sent (0 to 4 a seat, 5 and above a spectator row,
+    /// 255 none), then one row per entry, an empty or missing text being an empty row.
+    /// </summary>
+    public static byte[] make(byte type, byte seatCode, IReadOnlyList<string?> spectatorLines)
+    {
+        ArgumentNullException.ThrowIfNull(spectatorLines);
+        var w = new CompositeWriter();
+        w.u8(seatCode).u16((ushort)spectatorLines.Count);
+        foreach (var line in spectatorLines)
+            w.seat(string.IsNullOrEmpty(line) ? null : line);
+        return w.finish(type);
+    }
+
+    /// <summary>Find-room answer: the header, then a seat record per seat text (empty: no player).</summary>
+    public static byte[] make(byte type, RequestFindAnyRoom room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        var w = new CompositeWriter();
+        w.u32(room.roomID).u16(room.entryFee).u8(room.status).u8(room.mode).u8(room.totalPlayers)
+            .u8(room.totalSpectators).u8(room.totalPlayersStarted).u8(room.totalTableDice).u8(room.wave).u16(room.decisions);
+        foreach (var line in room.slots)
+            w.seat(string.IsNullOrEmpty(line) ? null : line);
+        return w.finish(type);
+    }
+
+    /// <summary>The room line of a seat (room states, player stats); the status number is written as 0.</summary>
+    public static string makeRoomLine(RequestPlayerSlot s) => string.Create(CultureInfo.InvariantCulture,
+        $"{s.id}|{s.total_dice}|{s.dice_costume}|{s.follower}|{s.velka}|{s.honesty}|{s.country_code}|{s.nickname}|0|{s.points}|{s.rollAgainCounter}|{s.skipCounter}|{s.winStreak}|{s.createDate}");
+
+    /// <summary>The find-room line of a seat: the room line without the creation date.</summary>
+    public static string makeFindRoomLine(RequestPlayerSlot s) => string.Create(CultureInfo.InvariantCulture,
+        $"{s.id}|{s.total_dice}|{s.dice_costume}|{s.follower}|{s.velka}|{s.honesty}|{s.country_code}|{s.nickname}|0|{s.points}|{s.rollAgainCounter}|{s.skipCounter}|{s.winStreak}");
+
+    /// <summary>The enter line of a player (entering, muted players); the status number is written as 0.</summary>
+    public static string makeEnterLine(RequestPlayerSlot s) => string.Create(CultureInfo.InvariantCulture,
+        $"{s.id}|{s.follower}|{s.velka}|{s.honesty}|{s.country_code}|{s.nickname}|0|{s.points}|{s.rollAgainCounter}|{s.skipCounter}|{s.winStreak}|{s.create_date}");
+
+    /// <summary>The spectator line of a player; the status number is written as 0.</summary>
+    public static string makeSpectatorLine(RequestPlayerSlot s) => string.Create(CultureInfo.InvariantCulture,
+        $"{s.id}|{s.country_code}|{s.nickname}|0|{s.create_date}");
+
+    private static void writeFollowBlock(CompositeWriter w, byte kind, List<FollowPlayerData> rows)
+    {
+        w.u8(kind).u8((byte)rows.Count);
+        foreach (var row in rows)
+            w.text(row.id).f64(row.score).u8(row.active ? (byte)1 : (byte)0).code(row.country_code).u32(row.pokes).text(row.nickname);
+    }
+
+    private sealed class CompositeWriter
+    {
+        private const int MAX_TEXT = byte.MaxValue;
+        private readonly List<byte> bytes = new(128);
+
+        public CompositeWriter u8(byte v) { bytes.Add(v); return this; }
+
+        public CompositeWriter u16(ushort v) { bytes.Add((byte)(v >> 8)); bytes.Add((byte)v); return this; }
+
+        public CompositeWriter u32(uint v)
+        {
+            for (int shift = 24; shift >= 0; shift -= 8) bytes.Add((byte)(v >> shift));
+            return this;
+        }
+
+        public CompositeWriter f64(double v)
+        {
+            Span<byte> b = stackalloc byte[8];
+            BinaryPrimitives.WriteDoubleLittleEndian(b, v);
+            foreach (byte x in b) bytes.Add(x);
+            return this;
+        }
+
+        // a two-letter code is two single-byte characters; a missing letter is written as 0
+        public CompositeWriter code(string s)
+        {
+            bytes.Add(s.Length > 0 ? (byte)s[0] : (byte)0);
+            bytes.Add(s.Length > 1 ? (byte)s[1] : (byte)0);
+            return this;
+        }
+
+        public CompositeWriter text(string s)
+        {
+            byte[] utf8 = Encoding.UTF8.GetBytes(s);
+            int length = utf8.Length;
+            if (length > MAX_TEXT)
+            {
+                length = MAX_TEXT;
+                while (length > 0 && (utf8[length] & 0xC0) == 0x80) length--; // never split a character
+            }
+            bytes.Add((byte)length);
+            for (int i = 0; i < length; i++) bytes.Add(utf8[i]);
+            return this;
+        }
+
+        // flag 1 with a text for an occupied seat or row, flag 0 for an empty one
+        public CompositeWriter seat(string? line) => line is null ? u8(0) : u8(1).text(line);
+
+        public byte[] payload() => [.. bytes];
+
+        public byte[] finish(byte type) => make(type, payload(), true);
     }
 
     private static byte[] StartFixed(byte type, int payloadSize)
