@@ -194,7 +194,7 @@ public class ActionTests
         harness.Reroll(1);
         harness.Bid(0, 1, TWO);
         harness.Skip(1);
-        harness.Bid(1, 9, TWO);
+        Assert.Equal([80], Types(harness.Bid(1, 9, TWO))); // out of turn: not counted
         harness.Bid(2, 2, THREE);
 
         Assert.Equal(5, harness.table.decisions_made);
