@@ -171,5 +171,4 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void LogMissing(string what) => Log.Warning($"\"{Name}\": {what} not found");
 }
