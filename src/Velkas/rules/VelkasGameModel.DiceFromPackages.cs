@@ -1,5 +1,4 @@
 using Velkas.Engine.Diagnostics;
-using Velkas.Match.View;
 using Velkas.Net;
 
 namespace Velkas.Rules;
@@ -7,7 +6,7 @@ namespace Velkas.Rules;
 public partial class VelkasGameModel
 {
     /// <summary>The hand becomes the entries of <paramref name="faces"/> that are not INVALID, sorted ascending.</summary>
-    public static void setDiceFromComm(ref Dice hand, DieFace[] faces)
+    public void setDiceFromComm(ref Dice hand, DieFace[] faces)
     {
         ArgumentNullException.ThrowIfNull(faces);
         hand ??= new Dice();

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velkas.App.Services;
 using Velkas.Engine.Diagnostics;
 using Velkas.Match.View;
+using Velkas.Net;
 
 namespace Velkas.Rules;
 
@@ -219,7 +220,7 @@ public partial class VelkasGameModel
         totalPlayersWith2DiceOrMore = twoOrMore;
     }
 
-    private void showTopBar(Net.DrelVelkasRoomInfoDTO? r)
+    private void showTopBar(DrelVelkasRoomInfoDTO? r)
     {
         bool online = session.sectionMode == MatchSectionMode.ONLINE && r is not null;
         if (isAuctionMode())

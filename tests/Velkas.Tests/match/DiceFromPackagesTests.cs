@@ -14,7 +14,7 @@ public class DiceFromPackagesTests
     public void Package_hand_drops_empty_places_and_is_sorted()
     {
         var hand = new Dice([DieFace.TWO]);
-        VelkasGameModel.setDiceFromComm(ref hand, [DieFace.SIX, DieFace.INVALID, DieFace.ONE, DieFace.FOUR, DieFace.INVALID]);
+        NewModel().setDiceFromComm(ref hand, [DieFace.SIX, DieFace.INVALID, DieFace.ONE, DieFace.FOUR, DieFace.INVALID]);
         Assert.Equal([DieFace.ONE, DieFace.FOUR, DieFace.SIX], hand);
     }
 
