@@ -178,7 +178,8 @@ public class GameView
     public void refreshArrowTurns()
     {
         var r = room;
-        bool clockwise = r?.clockwise ?? true;
+        if (r is null) return;
+        bool clockwise = r.clockwise;
         switch (theme)
         {
             case TableTheme.TOKIO:
