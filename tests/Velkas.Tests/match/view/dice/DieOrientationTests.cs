@@ -52,6 +52,16 @@ public sealed class DieOrientationTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void A_face_number_outside_one_to_six_turns_nothing(int number)
+    {
+        Assert.Equal(Quaternion.Identity, DiceAnimationLoader.getDiceFace(number));
+    }
+
     [Fact]
     public void Tilt_measures_how_far_the_upward_face_leans()
     {
