@@ -366,15 +366,6 @@ public class AvatarSlotView : Component
     public void refreshPlayerStats() => statsDirty = true;
 }
 
-/// <summary>The roll of the dice: five dice and whether each has played its landing sound.</summary>
-public class DiceAnimation
-{
-    public const int DICE = 5;
-
-    public readonly DieFace[] dice = Enumerable.Repeat(DieFace.INVALID, DICE).ToArray();
-    public readonly bool[] soundPlayed = new bool[DICE];
-}
-
 /// <summary>The table camera's controller, driven by the match flow's camera tasks; its moves come with the table scene.</summary>
 public class CameraControl
 {
