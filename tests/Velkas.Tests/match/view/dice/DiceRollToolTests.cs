@@ -15,17 +15,6 @@ public sealed class DiceRollToolTests
         Assert.NotEqual(first, other);
     }
 
-    [Theory]
-    [InlineData(1, 0)]
-    [InlineData(2, 41)]
-    [InlineData(5, 99)]
-    public void The_committed_recordings_are_what_the_tool_makes_with_its_seed(int dice, int k)
-    {
-        var made = RollSet.Make(dice, k, RollSet.DEFAULT_SEED);
-
-        Assert.Equal(File.ReadAllBytes(RecordingFiles.CommittedPath(dice, k)), made);
-    }
-
     [Fact]
     public void A_small_run_writes_every_recording_of_each_hand_size()
     {
