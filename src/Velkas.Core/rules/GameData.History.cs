@@ -72,6 +72,7 @@ public partial class GameData
         public string ToPercentEncoded() => Uri.EscapeDataString(ToJson());
 
         /// <summary>The replay cursor.</summary>
+        [JsonIgnore]
         public int cursor => (int)Math.Min(Volatile.Read(ref decisionIndex), int.MaxValue);
 
         /// <summary>
