@@ -228,6 +228,39 @@ public class BotTests
     }
 
     [Fact]
+    public void Every_bot_decision_logs_the_engine_input_as_json_with_faces_by_name()
+    {
+        var lines = new List<string>();
+        Action<CoreLogLevel, string, string?> sink = (_, message, _) =>
+        {
+            lock (lines) lines.Add(message);
+        };
+        DiceRNG.setSeed(4);
+        var client = Create(FullHands(), turn: 4, rules: VelkasTable.RULE_CALZA);
+        CoreLog.Written += sink;
+        try
+        {
+            client.host.AITakesAction(0);
+        }
+        finally
+        {
+            CoreLog.Written -= sink;
+        }
+
+        string line;
+        lock (lines) line = lines.First(l => l.Contains("BotDecide:\n", StringComparison.Ordinal) && l.Contains("\"currentBotIndex\":4", StringComparison.Ordinal));
+        string json = line[(line.IndexOf('{'))..(line.LastIndexOf('}') + 1)];
+        var state = JsonSerializer.Deserialize<VelkaDiceAI.CurrentGameState>(json, StateJson)!;
+        Assert.Contains("\"palificoFace\":\"INVALID\"", json);
+        Assert.Equal(FullHands()[4], state.dice![4]);
+        Assert.All(state.dice.Take(4), hand => Assert.All(hand, f => Assert.Equal(HIDDEN, f)));
+        Assert.True(state.processCalza);
+        Assert.False(state.processSkip);
+        Assert.Equal([0, 0, 0, 0, 0], state.playerSkipsLeft!);
+        lock (lines) Assert.Contains(lines, l => l.Contains("BOT RESULT: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_scripted_tutorial_decision_bids_for_the_seat_in_turn_and_amount_zero_challenges()
     {
         var client = Create(FullHands(), turn: 3, rules: 0);
