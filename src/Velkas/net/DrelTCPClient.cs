@@ -269,7 +269,7 @@ public sealed partial class DrelTCPClient
                 var previous = pendingWrite;
                 if (previous is { IsCompleted: false } && !previous.Wait(settings.ioTimeout))
                     throw new IOException("the previous write did not complete");
-                var write = s.WriteAsync(bytes, 0, bytes.Length);
+                var write = testWriteFault is { } fault ? Task.FromException(fault) : s.WriteAsync(bytes, 0, bytes.Length);
                 pendingWrite = write.ContinueWith(t => CompleteWrite(t, s), CancellationToken.None,
                     TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             }
@@ -440,6 +440,27 @@ public sealed partial class DrelTCPClient
         if (host is null || !host.hasRule(VelkasTable.RULE_REVERSE) || host.getTotalPlayersWithAtLeastOneDie() <= 2) return;
         addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, host.getTurn(), clockwise ? (byte)1 : (byte)0), true);
     }
+
+    // ---- seams for the tests ----
+
+    /// <summary>A copy of the bytes waiting in the send queue.</summary>
+    internal byte[] queuedBytes()
+    {
+        lock (outgoing_package) return [.. outgoing_package];
+    }
+
+    internal bool testConnecting
+    {
+        get => connecting;
+        set => connecting = value;
+    }
+
+    internal void testStampReceived(double secondsAgo) => lastPackageReceived = clockNow - secondsAgo;
+
+    internal NetworkStream? currentStream => stream;
+
+    /// <summary>When set, every write on the stream completes with this failure.</summary>
+    internal volatile Exception? testWriteFault;
 
     // ---- diagnostics ----
 
