@@ -283,6 +283,8 @@ public sealed partial class DrelTCPClient
     {
         var request = (RequestByteAndString)package;
         string time = HandshakeDigest.timeText(request.utfString);
+        if (settings.identificationSecret == IdentificationSecret.ServiceCredential && string.IsNullOrEmpty(settings.serviceToken()))
+            Log("<color=#AA3366>no service credential yet:</color> the server will not accept the identification");
         string digest = HandshakeDigest.answer(settings, time, ID);
         Log("identifying... as <b>" + ID + "</b>");
         sendBytesInmediatelly(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, digest));

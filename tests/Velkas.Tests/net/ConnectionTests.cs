@@ -298,3 +298,105 @@ public class ConnectionTests : ClientTestKit
         Assert.DoesNotContain(logLines, l => l.Contains("thread did not end in time", StringComparison.Ordinal));
     }
 }
+
+public class DisconnectionReportTests : ClientTestKit
+{
+    private DrelTCPClient LostConnection(ScriptedServer server, RecordingPopups popups, List<string> events)
+    {
+        var settings = FastSettings();
+        settings.waitToReconnect = TimeSpan.FromSeconds(60);
+        var client = Identified(server, settings);
+        client.services.popups = popups;
+        client.callback.onDisconnected = () => events.Add("onDisconnected");
+        server.CloseCurrent();
+        Assert.True(WaitUntil(() => !client.isClientAvailable()));
+        return client;
+    }
+
+    [Fact]
+    public void A_lost_identified_connection_is_reported_once_with_the_popup()
+    {
+        using var server = NewServer();
+        var popups = new RecordingPopups();
+        var events = new List<string>();
+        var client = LostConnection(server, popups, events);
+
+        client.processCallback();
+        client.processCallback();
+
+        Assert.Equal(["onDisconnected"], events);
+        Assert.Equal(Velkas.App.LocalizationManager.instance.GetLocalizedValue("generic.popup.connection_lost_title"), Assert.Single(popups.shown).title);
+    }
+
+    [Fact]
+    public void With_an_attempt_under_way_the_loss_runs_the_action_without_the_popup()
+    {
+        using var server = NewServer();
+        var popups = new RecordingPopups();
+        var events = new List<string>();
+        var client = LostConnection(server, popups, events);
+        client.testConnecting = true;
+
+        client.processCallback();
+
+        Assert.Equal(["onDisconnected"], events);
+        Assert.Empty(popups.shown);
+    }
+
+    [Fact]
+    public void Giving_up_before_the_next_frame_reports_nothing()
+    {
+        using var server = NewServer();
+        var popups = new RecordingPopups();
+        var events = new List<string>();
+        var client = LostConnection(server, popups, events);
+
+        client.disconnect(false);
+        client.processCallback();
+
+        Assert.Empty(events);
+        Assert.Empty(popups.shown);
+    }
+
+    [Theory]
+    [InlineData(RequestFactory.PACKAGE_TYPE_BUY_DIE, true)]
+    [InlineData(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, true)]
+    [InlineData(RequestFactory.PACKAGE_TYPE_SEND_TEXT, false)]
+    public void Only_important_packages_refused_while_the_link_is_down_tell_the_player(byte type, bool told)
+    {
+        var client = NewClient(threads: false);
+        var popups = new RecordingPopups();
+        client.services.popups = popups;
+
+        bool queued = client.addToWriteBuffer(PackageFormatter.make(type, (byte)1), true);
+
+        Assert.False(queued);
+        Assert.Equal(told ? 1 : 0, popups.shown.Count);
+    }
+
+    [Fact]
+    public void Connect_without_a_host_uses_the_default_and_a_pending_switch_wins()
+    {
+        var client = NewClient(new DrelClientSettings { defaultServer = "default.example" }, threads: false);
+        client.connect("", 443, "p1", "Ana");
+        Assert.Equal("default.example", client.server);
+        Assert.Equal(443, client.port);
+
+        client.switch_server = "other.example";
+        client.switch_port = 9000;
+        client.connect("game.example", 443, "p1", "Ana");
+        Assert.Equal("other.example", client.server);
+        Assert.Equal(9000, client.port);
+        Assert.True(client.tryToReconnect);
+    }
+
+    [Fact]
+    public void The_last_error_text_is_emptied_once_it_grows_past_its_limit()
+    {
+        var client = NewClient(threads: false);
+        client.AddToLastError(new string('x', 65001));
+        client.AddToLastError("next");
+
+        Assert.Equal("next", client.lastError);
+    }
+}
