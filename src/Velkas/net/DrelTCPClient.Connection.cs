@@ -142,6 +142,8 @@ public sealed partial class DrelTCPClient
                     }
                     remotePort = settings.alternativePort;
                 }
+                // a failed address closed its socket: the attempt goes on with the next one
+                connecting = true;
                 var tcp = newSocket(address.AddressFamily);
                 client = tcp;
                 _connectionInfo = string.Format(CultureInfo.InvariantCulture, "{0}:{1} ({2}:{3})", server, remotePort, address.AddressFamily, address);
