@@ -226,14 +226,47 @@ public class ConnectionTests : ClientTestKit
         var client = Identified(server);
         Assert.NotNull(server.WaitFor(RequestFactory.PACKAGE_TYPE_PING));
 
-        client.testWriteFault = new IOException("broken pipe");
+        client.testWriter = (_, _) => Task.FromException(new IOException("broken pipe"));
         client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SEND_TEXT, "lost"), true);
 
         Assert.True(WaitUntil(() => logLines.Any(l => l.Contains("disconnected. reason:WritingError", StringComparison.Ordinal))), string.Join("\n", logLines.TakeLast(15)));
         Assert.Contains("(CompleteWrite) broken pipe", client.lastError, StringComparison.Ordinal);
-        client.testWriteFault = null;
+        client.testWriter = null;
         Assert.True(WaitUntil(() => client.isReady() && server.acceptedConnections == 2));
         Assert.DoesNotContain(server.all, p => p.text == "lost");
+    }
+
+    [Fact]
+    public void A_slow_write_holds_the_queue_and_the_bytes_queued_meanwhile_follow_in_one_write_in_order()
+    {
+        using var server = NewServer();
+        var settings = FastSettings();
+        settings.waitToPing = TimeSpan.FromSeconds(60);
+        var client = Identified(server, settings);
+        Assert.NotNull(server.WaitFor(RequestFactory.PACKAGE_TYPE_PING));
+        var gate = new TaskCompletionSource();
+        var writes = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        client.testWriter = async (stream, bytes) =>
+        {
+            writes.Enqueue(bytes.Length);
+            if (writes.Count == 1) await gate.Task;
+            await stream.WriteAsync(bytes);
+        };
+        byte[] Text(string text) => PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SEND_TEXT, text);
+
+        client.addToWriteBuffer(Text("a"), true);
+        Assert.True(WaitUntil(() => writes.Count == 1));
+        client.addToWriteBuffer(Text("b"), true);
+        Thread.Sleep(60);
+        client.addToWriteBuffer(Text("c"), true);
+        Thread.Sleep(60);
+        Assert.Single(writes);
+
+        gate.SetResult();
+        Assert.True(WaitUntil(() => writes.Count == 2));
+        Assert.Equal(Text("b").Length + Text("c").Length, writes.Last());
+        var texts = new[] { server.WaitFor(RequestFactory.PACKAGE_TYPE_SEND_TEXT), server.WaitFor(RequestFactory.PACKAGE_TYPE_SEND_TEXT), server.WaitFor(RequestFactory.PACKAGE_TYPE_SEND_TEXT) };
+        Assert.Equal(["a", "b", "c"], texts.Select(t => t?.text));
     }
 
     [Fact]
