@@ -94,7 +94,7 @@ public sealed class Synth
         var n0 = (int)(start * Rate);
         var n = (int)(length * Rate);
         float low = 0, band = 0;
-        var f = 2f * MathF.Sin(MathF.PI * Math.Clamp(200f + tone * 6000f, 50f, 9000f) / Rate);
+        var f = 2f * MathF.Sin(MathF.PI * Math.Clamp(200f + tone * 6000f, 50f, 4000f) / Rate);
         for (var i = 0; i < n && n0 + i < buffer.Length; i++)
         {
             var t = (float)i / Rate;
@@ -118,7 +118,7 @@ public sealed class Synth
         {
             var u = (float)i / n;
             var tone = fromTone + (toTone - fromTone) * u;
-            var f = 2f * MathF.Sin(MathF.PI * Math.Clamp(200f + tone * 6000f, 50f, 9000f) / Rate);
+            var f = 2f * MathF.Sin(MathF.PI * Math.Clamp(200f + tone * 6000f, 50f, 4000f) / Rate);
             var x = random.NextSingle() * 2 - 1;
             low += f * band;
             var high = x - low - 0.5f * band;
@@ -160,6 +160,7 @@ public sealed class Synth
     /// <summary>The mix, trimmed of trailing silence and scaled to the peak.</summary>
     public float[] Render(float peak = 0.8f)
     {
+        if (!buffer.All(float.IsFinite)) throw new InvalidOperationException("the mix ran away (not a finite sample)");
         var max = buffer.Max(MathF.Abs);
         // the tail below about -50 dB of the peak is cut, with a short fade
         var last = buffer.Length - 1;
