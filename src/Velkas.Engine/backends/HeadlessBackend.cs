@@ -17,7 +17,8 @@ public sealed class HeadlessBackend : IBackend
     public bool IsFocused { get; set; } = true;
     public bool IsMinimized { get; set; }
     public bool CloseRequested { get; set; }
-    public IRenderer Renderer { get; } = new NullRenderer();
+    /// <summary>Draws nothing by default; a test may put a recording renderer here.</summary>
+    public IRenderer Renderer { get; set; } = new NullRenderer();
     public HeadlessAudio HeadlessAudio { get; } = new();
     public IAudioDevice Audio => HeadlessAudio;
     public string ClipboardText { get; set; } = "";

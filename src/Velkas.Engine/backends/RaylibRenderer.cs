@@ -145,6 +145,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void BeginCamera(in CameraView view)
     {
         if (view.Clear == CameraClear.SolidColor) Raylib.ClearBackground(C(view.Background));
+        else if (view.Clear == CameraClear.DepthOnly) ClearDepth();
         camera = new Camera3D(view.Position, view.Target, view.Up,
             view.Orthographic ? view.OrthographicSize * 2 : view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
@@ -153,6 +154,24 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVec3(locLightColor, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B));
         SetVec3(locAmbient, new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B));
         SetVec3(locViewPos, view.Position);
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private bool depthClearMissing;
+
+    /// <summary>Lets a second camera (a tray layer) draw over everything drawn so far.</summary>
+    private void ClearDepth()
+    {
+        if (depthClearMissing) return;
+        Rlgl.DrawRenderBatchActive();
+        try { GlClear(0x100); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthClearMissing = true;
+            Log.Warning("depth-only cameras draw without clearing depth: " + e.Message);
+        }
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
@@ -307,6 +326,5 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadFont(bold);
         }
         Raylib.UnloadShader(shader);
-        _ = Marshal.SizeOf<Vector2>();
     }
 }

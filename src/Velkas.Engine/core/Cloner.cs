@@ -23,7 +23,7 @@ internal static class Cloner
         foreach (var (from, to) in map)
             if (to is Component c && from is not Transform) FixReferences(c, map);
         foreach (var (_, to) in map)
-            if (to is Component c and not Transform) c.Invoke(c.CallOnCloned, "OnCloned");
+            if (to is Component c and not Transform) Component.Invoke(c.CallOnCloned);
         copy.Transform.Detach();
         var target = parent?.GameObject.scene ?? host.Scenes.SceneForNewObjects;
         copy.SetSceneRecursive(target);

@@ -45,7 +45,7 @@ public abstract class Component : EngineObject
     public Routine StartRoutine(IEnumerator routine)
     {
         var r = new Routine(routine, this);
-        if (owner is null || !owner.ActiveInHierarchy)
+        if (owner is null || !owner.IsLive)
         {
             Log.Warning($"routine not started: {GetType().Name} on \"{Name}\" is inactive");
             r.Finish();
@@ -96,14 +96,11 @@ public abstract class Component : EngineObject
     internal virtual void Register(GameHost host) { }
     internal virtual void Unregister(GameHost host) { }
 
-    internal void Invoke(Action action, string hook)
+    /// <summary>Runs a hook; an exception is logged as an exception entry and goes no further.</summary>
+    internal static void Invoke(Action action)
     {
         try { action(); }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            _ = hook;
-        }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> Overrides = new();

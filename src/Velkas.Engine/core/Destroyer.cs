@@ -55,7 +55,7 @@ internal sealed class Destroyer
     {
         foreach (var child in go.Transform.Children.ToArray()) CallOnDestroy(child.GameObject);
         foreach (var c in go.Components.ToArray())
-            if (c.awoken && c is not Transform) c.Invoke(c.CallOnDestroy, "OnDestroy");
+            if (c.awoken && c is not Transform) Component.Invoke(c.CallOnDestroy);
     }
 
     private static void MarkDestroyed(GameObject go)
@@ -75,7 +75,7 @@ internal sealed class Destroyer
         c.dying = true;
         if (go is null) { c.IsDestroyed = true; return; }
         go.RefreshComponent(c);
-        if (c.awoken) c.Invoke(c.CallOnDestroy, "OnDestroy");
+        if (c.awoken) Component.Invoke(c.CallOnDestroy);
         c.StopAllRoutines();
         c.IsDestroyed = true;
         go.Components.Remove(c);

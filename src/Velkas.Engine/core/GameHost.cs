@@ -134,7 +134,7 @@ public abstract class GameHost : IDisposable
             var c = StartQueue[i];
             if (!c.live || c.started) continue;
             c.started = true;
-            c.Invoke(c.CallStart, "Start");
+            Component.Invoke(c.CallStart);
         }
         StartQueue.RemoveAll(c => c.started || c.IsDestroyed);
     }
@@ -145,7 +145,7 @@ public abstract class GameHost : IDisposable
         foreach (var scene in Scenes.LiveScenes.ToArray())
             foreach (var root in scene.RootObjects.ToArray())
                 foreach (var c in root.GetComponentsInChildren<Component>().ToArray())
-                    if (c.live) c.Invoke(() => hook(c), "application");
+                    if (c.live) Component.Invoke(() => hook(c));
     }
 
     public virtual void Dispose()

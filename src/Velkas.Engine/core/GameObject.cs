@@ -151,7 +151,7 @@ public sealed class GameObject : EngineObject
         if (IsLive && !c.awoken)
         {
             c.awoken = true;
-            c.Invoke(c.CallAwake, "Awake");
+            Component.Invoke(c.CallAwake);
         }
         var want = IsLive && c.Enabled && c.awoken && !c.IsDestroyed && !c.dying;
         if (want && !c.live)
@@ -159,17 +159,16 @@ public sealed class GameObject : EngineObject
             c.live = true;
             Host.Behaviours.Add(c);
             c.Register(Host);
-            c.Invoke(c.CallOnEnable, "OnEnable");
+            Component.Invoke(c.CallOnEnable);
             if (!c.started) Host.StartQueue.Add(c);
         }
         else if (!want && c.live)
         {
             c.live = false;
             Host.Behaviours.Remove(c);
-            c.Invoke(c.CallOnDisable, "OnDisable");
+            Component.Invoke(c.CallOnDisable);
             c.Unregister(Host);
         }
     }
 
-    internal void LogMissing(string what) => Log.Warning($"\"{Name}\": {what} not found");
 }

@@ -78,9 +78,14 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Breaks the text into lines of at most <paramref name="width"/> pixels.</summary>
+    private (string text, float width, float size, bool bold, bool rich, bool wrap) laidFor;
+
     internal void LayoutText(IRenderer r, float width, float scale)
     {
         var size = FontSize * scale;
+        var key = (text, width, size, Bold, RichText, WordWrap);
+        if (key == laidFor) return;
+        laidFor = key;
         laidFont = size;
         lines = [];
         var pieces = new List<Piece>();

@@ -253,7 +253,7 @@ internal sealed class UISystem
     private static void SendTo<T>(GameObject go, Action<T> call) where T : class
     {
         foreach (var c in go.AllComponents.ToArray())
-            if (c is T h && c.IsActiveAndEnabled) c.Invoke(() => call(h), typeof(T).Name);
+            if (c is T h && c.IsActiveAndEnabled) Component.Invoke(() => call(h));
     }
 }
 

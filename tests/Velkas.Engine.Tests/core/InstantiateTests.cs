@@ -72,3 +72,34 @@ public class InstantiateTests : EngineTest
         Assert.Equal(p.Z, child.Transform.Position.Z, 3);
     }
 }
+
+public class InstantiateUiTests : EngineTest
+{
+    [Fact]
+    public void Cloned_button_starts_with_no_listeners_and_clicks_on_its_own()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Velkas.Engine.UI.Canvas>();
+        var template = new GameObject("RowButton", canvas.Transform);
+        template.AddComponent<Velkas.Engine.UI.Image>().RectTransform.Place(System.Numerics.Vector2.Zero, new(10, 10), new(100, 40));
+        var original = template.AddComponent<Velkas.Engine.UI.Button>();
+        var originalClicks = 0;
+        original.OnClick.AddListener(() => originalClicks++);
+        template.SetActive(false);
+
+        var copy = Template.FromFactory("row", parent =>
+        {
+            var go = EngineObject.Instantiate(template, parent);
+            go.SetActive(true);
+            return go;
+        }).Instantiate(canvas.Transform);
+        var button = copy.GetComponent<Velkas.Engine.UI.Button>()!;
+        Assert.Equal(0, button.OnClick.ListenerCount);
+        var copyClicks = 0;
+        button.OnClick.AddListener(() => copyClicks++);
+        Host.Step();
+        Assert.True(Host.Input.ClickButton("RowButton"));
+        Assert.Equal((0, 1), (originalClicks, copyClicks));
+        Assert.Same(copy.GetComponent<Velkas.Engine.UI.Image>(), button.TargetGraphic);
+    }
+}

@@ -71,4 +71,34 @@ public class SceneTests : EngineTest
         Assert.Null(SceneManager.LoadSceneAsync("Nowhere"));
         Assert.Contains(LogEntries, e => e.Type == LogType.Warning && e.Message.Contains("Nowhere"));
     }
+
+    private sealed class Loader : Component
+    {
+        public int Updates;
+        protected override void Update()
+        {
+            Updates++;
+            SceneManager.LoadScene("Next");
+        }
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Updates;
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void Loading_a_scene_from_an_update_is_safe_for_the_rest_of_the_frame()
+    {
+        SceneManager.Register("Next", _ => new GameObject("Fresh"));
+        var loader = new GameObject("Loader").AddComponent<Loader>();
+        var later = new GameObject("Later").AddComponent<Counter>();
+        Host.StepFrames(2);
+        Assert.Equal(1, loader.Updates);
+        Assert.Equal(0, later.Updates);
+        Assert.True(loader.GameObject.IsDestroyed);
+        Assert.NotNull(GameObject.Find("Fresh"));
+        Assert.DoesNotContain(LogEntries, e => e.Type == LogType.Exception);
+    }
 }
