@@ -24,12 +24,21 @@ public sealed class StartupBench : IBench
         if (args.Length >= 2 && args[0] == ChildFlag) return RunChild(args[1]);
         var runs = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0 ? r : 7;
         var status = 0;
-        status |= Report("headless", Measure(runs, "headless", xvfb: false));
-        var windowed = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
-            ? Measure(runs, "window", xvfb: false)
-            : HasXvfb() ? Measure(runs, "window", xvfb: true) : null;
-        if (windowed is null) Console.WriteLine("window  : skipped (no DISPLAY and no xvfb-run)");
-        else status |= Report(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? "window" : "Xvfb", windowed);
+        using (var service = new StartupService())
+        {
+            Console.WriteLine("with a local web service answering the start-up request:");
+            status |= Report("headless", Measure(runs, "headless", xvfb: false, service.Endpoint));
+            var windowed = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
+                ? Measure(runs, "window", xvfb: false, service.Endpoint)
+                : HasXvfb() ? Measure(runs, "window", xvfb: true, service.Endpoint) : null;
+            if (windowed is null) Console.WriteLine("window  : skipped (no DISPLAY and no xvfb-run)");
+            else status |= Report(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? "window" : "Xvfb", windowed);
+        }
+        // headless frames take no real time, so the 2 s pause after the refused request is only real in a window
+        Console.WriteLine("offline, no web service (the refused request, then its 2 s pause):");
+        var hasDisplay = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
+        if (hasDisplay || HasXvfb())
+            status |= Report(hasDisplay ? "window" : "Xvfb", Measure(Math.Min(runs, 3), "window", xvfb: !hasDisplay, ClosedEndpoint()));
         return status;
     }
 
@@ -48,7 +57,7 @@ public sealed class StartupBench : IBench
 
     private static bool HasXvfb() => File.Exists("/usr/bin/xvfb-run");
 
-    private static List<double>? Measure(int runs, string mode, bool xvfb)
+    private static List<double>? Measure(int runs, string mode, bool xvfb, string endpoint)
     {
         var self = Environment.ProcessPath ?? "dotnet";
         var times = new List<double>();
@@ -72,16 +81,21 @@ public sealed class StartupBench : IBench
                 info.RedirectStandardError = true;
                 info.Environment["VELKAS_DATA_DIR"] = data;
                 info.Environment["VELKAS_TRACKING"] = "off";
+                info.Environment["VELKAS_WEB_ENDPOINT"] = endpoint;
                 using var p = Process.Start(info)!;
                 var stdout = p.StandardOutput.ReadToEndAsync();
-                _ = p.StandardError.ReadToEndAsync();
+                var stderr = p.StandardError.ReadToEndAsync();
                 if (!p.WaitForExit(60_000))
                 {
                     p.Kill(true);
                     return null;
                 }
                 var line = stdout.Result.Split('\n').FirstOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
-                if (line is null) return null;
+                if (line is null)
+                {
+                    Console.Error.WriteLine($"{mode} run {i + 1} failed (exit {p.ExitCode}): " + string.Join(" | ", stderr.Result.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(5)));
+                    return null;
+                }
                 // the first run also writes the saved files; it counts like any other
                 times.Add(double.Parse(line[ResultPrefix.Length..], CultureInfo.InvariantCulture));
             }
@@ -91,6 +105,41 @@ public sealed class StartupBench : IBench
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
         return times;
+    }
+
+    private static string ClosedEndpoint()
+    {
+        using var socket = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        socket.Start();
+        return $"http://127.0.0.1:{((System.Net.IPEndPoint)socket.LocalEndpoint).Port}/";
+    }
+
+    /// <summary>Answers every post with a short start-up reply.</summary>
+    private sealed class StartupService : IDisposable
+    {
+        private readonly System.Net.HttpListener listener = new();
+
+        public StartupService()
+        {
+            Endpoint = ClosedEndpoint();
+            listener.Prefixes.Add(Endpoint);
+            listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (listener.IsListening)
+                {
+                    System.Net.HttpListenerContext c;
+                    try { c = await listener.GetContextAsync(); }
+                    catch (Exception e) when (e is System.Net.HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+                    c.Response.OutputStream.Write("ip=127.0.0.1&cc=ES"u8);
+                    c.Response.Close();
+                }
+            });
+        }
+
+        public string Endpoint { get; }
+
+        public void Dispose() => listener.Close();
     }
 
     private static int RunChild(string mode)

@@ -54,6 +54,7 @@ public abstract class AppHarness : AppDataFolder, IDisposable
             createGameServerClient = () => { built.Add("client"); return client; },
             createRewardPayout = () => { built.Add("reward"); return new NoRewardPayout(); },
             matchEntry = () => entry,
+            attachNeighbours = _ => { },
         };
     }
 

@@ -16,6 +16,9 @@ public sealed class TrackingServer : IDisposable
     /// <summary>Held while set: replies wait, so a post stays in flight.</summary>
     public readonly ManualResetEventSlim open = new(true);
 
+    /// <summary>The key=value text every request is answered with.</summary>
+    public string reply = "r=ok";
+
     public TrackingServer()
     {
         var port = FreePort();
@@ -47,8 +50,7 @@ public sealed class TrackingServer : IDisposable
             form["__order"] = string.Join(",", body.Split('&').Select(p => p.Split('=')[0]));
             posts.Enqueue((context.Request.Url!.AbsolutePath, form));
             open.Wait(TimeSpan.FromSeconds(10));
-            var reply = "r=ok"u8.ToArray();
-            context.Response.OutputStream.Write(reply);
+            context.Response.OutputStream.Write(System.Text.Encoding.UTF8.GetBytes(reply));
             context.Response.Close();
         }
     }
