@@ -147,3 +147,22 @@ public sealed class SceneEntryTests : AppHarness
         Assert.Equal(SceneNames.MAIN_MENU, Velkas.App.Loading.loadSceneName);
     }
 }
+
+[Collection(AppDataCollection.Name)]
+public sealed class AssetsManagerTests : AppHarness
+{
+    [Fact]
+    public void The_asset_holder_is_found_under_the_roots_also_when_inactive()
+    {
+        Engine.Core.SceneManager.Register("Assets", _ =>
+        {
+            new Engine.Core.GameObject("First");
+            var holder = new Engine.Core.GameObject("Holder", new Engine.Core.GameObject("Second").Transform);
+            holder.SetActive(false);
+            holder.AddComponent<AssetsManager>();
+        });
+        Engine.Core.SceneManager.LoadScene("Assets");
+        Assert.NotNull(AssetsManager.instance);
+        Assert.Equal("Holder", AssetsManager.instance!.Name);
+    }
+}
