@@ -145,6 +145,9 @@ public sealed class StartupBench : IBench
     private static int RunChild(string mode)
     {
         Log.WriteToConsole = false;
+        var phases = new List<string>();
+        void Mark(string phase) => phases.Add(phase + " " + (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture));
+        Mark("main");
         GameHost host = mode == "window" ? new RaylibHost(new WindowOptions("Velkas", 1280, 720, Resizable: false)) : new HeadlessHost();
         using (host)
         {
@@ -156,7 +159,10 @@ public sealed class StartupBench : IBench
                 // the window host draws this frame and then stops
                 if (host is RaylibHost) Application.Quit();
             };
+            Mark("host");
+            SceneManager.SceneLoaded += s => Mark("scene " + s.Name);
             GameEntry.Start();
+            Mark("loading-scene-built");
             var limit = Stopwatch.StartNew();
             switch (host)
             {
@@ -170,6 +176,7 @@ public sealed class StartupBench : IBench
             }
             if (reached is null) return 1;
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (Environment.GetEnvironmentVariable("VELKAS_BENCH_PHASES") == "1") Console.Error.WriteLine(string.Join(", ", phases));
             Console.WriteLine(ResultPrefix + sinceStart.TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture));
         }
         return 0;

@@ -16,6 +16,10 @@ public static class GameEntry
     /// <summary>Registers the scenes and loads "Loading", which starts the process and goes on to the main menu.</summary>
     public static void Start()
     {
+        // the saved device settings take the window's size and the machine's description
+        DeviceInfo.screenWidth = () => Screen.Width;
+        DeviceInfo.screenHeight = () => Screen.Height;
+        DeviceInfo.deviceModel = () => Application.Platform + " " + Environment.OSVersion.Version;
         RegisterScenes();
         SceneManager.LoadScene(SceneNames.LOADING);
     }

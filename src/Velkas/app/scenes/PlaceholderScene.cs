@@ -56,7 +56,7 @@ public sealed class PlaceholderSceneController : Component, ILoadingIntro, ILoad
         var app = VelkasApplication.instance;
         app.loading_intro = this;
         app.loading_outro = this;
-        app.menu_controller = this;
+        if (sceneName == SceneNames.MAIN_MENU) app.menu_controller = this;
         ready = true;
         SceneStarted?.Invoke(sceneName);
     }
