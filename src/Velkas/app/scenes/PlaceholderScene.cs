@@ -53,6 +53,7 @@ public sealed class PlaceholderSceneController : Component, ILoadingIntro, ILoad
 
     protected override void Start()
     {
+        if (!VelkasApplication.initialized) Engine.Diagnostics.Log.Info("Application isn't initialized.");
         var app = VelkasApplication.instance;
         app.loading_intro = this;
         app.loading_outro = this;

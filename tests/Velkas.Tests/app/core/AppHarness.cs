@@ -130,10 +130,14 @@ public sealed class FakeClient : IGameServerClient
 
     public bool isReady() => ready;
 
+    /// <summary>While set, the start-up routine keeps running until the test clears it.</summary>
+    public bool holdStartup;
+
     public IEnumerator getExternalIPAddress()
     {
         startupRuns++;
-        yield break;
+        while (holdStartup) yield return null;
+        startupProcessed = true;
     }
 
     public void forceInmediateReconnectionIfDisconnected() => reconnects++;

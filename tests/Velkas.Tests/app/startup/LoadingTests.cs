@@ -98,6 +98,21 @@ public sealed class LoadingTests : AppHarness
     }
 
     [Fact]
+    public void A_start_up_request_still_running_after_the_time_out_goes_on_in_the_menu()
+    {
+        Velkas.App.Loading.startupTimeoutSeconds = 1f;
+        client.startupProcessed = false;
+        client.holdStartup = true;
+        GameEntry.Start();
+        Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 3f));
+        Assert.False(client.startupProcessed);
+
+        client.holdStartup = false;
+        host.Step();
+        Assert.True(client.startupProcessed);
+    }
+
+    [Fact]
     public void A_platform_login_that_never_answers_is_waited_for_only_until_its_time_out()
     {
         Velkas.App.Loading.loginTimeoutSeconds = 2f;
@@ -142,10 +157,10 @@ public sealed class LoadingTests : AppHarness
     }
 
     [Fact]
-    public void Regained_focus_asks_the_client_to_reconnect_and_quitting_ends_it()
+    public void Regained_focus_asks_the_client_to_reconnect_and_quitting_ends_it_also_from_the_menu()
     {
         GameEntry.Start();
-        host.Step();
+        Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 5f));
         host.SetFocus(false);
         host.SetFocus(true);
         Assert.Equal(1, client.reconnects);
