@@ -1,7 +1,6 @@
 using System.Globalization;
-using Velkas.Desktop;
+using Velkas.App;
 using Velkas.Engine.Backends;
-using Velkas.Engine.Core;
 
 // Options for automation: --frames N (quit after N frames), --screenshot FILE (save the last frame as PNG),
 // --timing (no frame-rate cap; print the median frame time).
@@ -42,8 +41,7 @@ catch (NoDisplayException e)
 using (host)
 {
     host.TargetFrameRate = timing ? 0 : 60;
-    FirstScene.Register();
-    SceneManager.LoadScene(FirstScene.Name);
+    GameEntry.Start();
     host.Run(frames, screenshot);
     if (timing)
     {
