@@ -95,6 +95,18 @@ public sealed class FreeCoinsCollectorTests : AppDataFolder, IDisposable
     }
 
     [Fact]
+    public void The_collect_routine_runs_one_collect_to_its_end()
+    {
+        web.Host.Reply("r=0");
+
+        var routine = collector.CollectRoutine();
+        while (routine.MoveNext()) Thread.Sleep(1);
+
+        Assert.Equal(140, player.coins);
+        Assert.True(collector.IsDone);
+    }
+
+    [Fact]
     public void A_second_press_while_a_collect_runs_does_nothing()
     {
         web.Host.Hold = true;

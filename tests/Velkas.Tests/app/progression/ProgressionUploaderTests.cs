@@ -153,6 +153,21 @@ public sealed class ProgressionUploaderTests : AppDataFolder, IDisposable
     }
 
     [Fact]
+    public void The_upload_routine_sends_and_ends_with_the_reply_handled()
+    {
+        Games(2);
+        web.Host.Reply("total=1&k0=1");
+
+        var routine = uploader.ProcessPendingRoutine();
+        while (routine.MoveNext()) Thread.Sleep(1);
+
+        Assert.Single(web.Host.Received);
+        Assert.Equal(["r2.dat"], PendingNames());
+        Assert.Null(uploader.upload);
+        Assert.False(uploader.ProcessPendingRoutine().MoveNext());
+    }
+
+    [Fact]
     public void A_line_with_a_second_equals_sign_sends_only_the_text_up_to_it()
     {
         var file = PathOf(Path.Combine("prog", "r4.dat"));
