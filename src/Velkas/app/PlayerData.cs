@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Velkas.App.Progression;
 using Velkas.Engine.Diagnostics;
 using Velkas.Rules;
 
@@ -60,6 +61,7 @@ public class PlayerData
             if (!loadLine(line)) break;
         }
         valid = hash == digestOf(loadedLines);
+        if (valid) ProgressionUploader.instance.sendProgressionPendingFiles();
     }
 
     /// <summary>Loads one line; false ends the reading.</summary>
