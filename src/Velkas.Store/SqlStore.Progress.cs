@@ -9,10 +9,16 @@ internal sealed partial class SqlStore
             """
             INSERT INTO progression (device_id, counter, os, country_code, balance, level, stars, player_id, social_id, lang, received_ms)
             VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8, @p9, @p10)
-            ON CONFLICT (device_id, counter) DO NOTHING
+            ON CONFLICT (device_id, counter) DO UPDATE SET
+                os = excluded.os, country_code = excluded.country_code, balance = excluded.balance, level = excluded.level,
+                stars = excluded.stars, player_id = excluded.player_id, social_id = excluded.social_id, lang = excluded.lang,
+                received_ms = excluded.received_ms
             """,
             r.DeviceId, r.Counter, r.Os, r.CountryCode, r.Balance, r.Level, r.Stars, r.PlayerId, r.SocialId, r.Language, Ms(nowUtc));
-        return Scalar(c, null, "SELECT 1 FROM progression WHERE device_id = @p0 AND counter = @p1", r.DeviceId, r.Counter) is not null;
+        // a device whose profile was lost numbers its records from the start again: the newest record takes the
+        // number, so what is acknowledged (and deleted on the device) is always what the store holds
+        return Scalar(c, null, "SELECT 1 FROM progression WHERE device_id = @p0 AND counter = @p1 AND balance = @p2 AND level = @p3 AND stars = @p4",
+            r.DeviceId, r.Counter, r.Balance, r.Level, r.Stars) is not null;
     }
 
     public bool TryCollect(string key, DateTime nowUtc, TimeSpan interval)

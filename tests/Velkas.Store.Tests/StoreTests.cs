@@ -107,13 +107,24 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Progression_is_stored_once_per_device_and_number()
+    public void Progression_keeps_one_record_per_device_and_number_and_the_newest_takes_a_reused_number()
     {
         var record = new ProgressionRecord("dev-a", 3, "android", "ES", 900, "4", 2, "ana", "", "en");
 
         Assert.True(store.StoreProgression(record, Noon));
-        Assert.True(store.StoreProgression(record with { Balance = 1 }, Noon));
+        Assert.True(store.StoreProgression(record, Noon));
+        // a device that lost its profile numbers from the start again: what it is told is stored must be stored
+        Assert.True(store.StoreProgression(record with { Balance = 1, Level = "7" }, Noon));
         Assert.True(store.StoreProgression(record with { Counter = 4 }, Noon));
+
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(folder, StoreOptions.DatabaseFileName) + ";Mode=ReadOnly");
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT counter, balance, level FROM progression WHERE device_id = 'dev-a' ORDER BY counter";
+        using var r = q.ExecuteReader();
+        var rows = new List<(long, long, string)>();
+        while (r.Read()) rows.Add((r.GetInt64(0), r.GetInt64(1), r.GetString(2)));
+        Assert.Equal([(3L, 1L, "7"), (4L, 900L, "4")], rows);
     }
 
     [Fact]
