@@ -36,6 +36,7 @@ public abstract class UiHost : IDisposable
         Directory.CreateDirectory(folder);
         Environment.SetEnvironmentVariable("VELKAS_DATA_DIR", folder);
         AppFiles.Reset();
+        SavedFiles.install();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         LocalizationManager.instance.load("en");
         Prefs.DeleteAll();
