@@ -62,8 +62,14 @@ public abstract class UiHost : IDisposable
 
     protected void click(string name) => Assert.True(host.Input.ClickButton(name), "button " + name + " is on screen");
 
+    /// <summary>Puts back what a test class replaced; runs before the engine goes.</summary>
+    protected virtual void Finish()
+    {
+    }
+
     public void Dispose()
     {
+        Finish();
         UiSound.Played -= record;
         CultureInfo.CurrentCulture = previousCulture;
         host.Dispose();
