@@ -8,10 +8,25 @@ public static class UiArt
 {
     private static Texture? _star, _disc;
 
-    public static Texture star => _star ??= Texture.Create(64, 64, (x, y) => insideStar(x + 0.5f, y + 0.5f) ? Color.White : new Color(1, 1, 1, 0), "star");
+    private const int SIZE = 128;
+    private const float SCALE = SIZE / 64f;
 
-    public static Texture disc => _disc ??= Texture.Create(64, 64, (x, y) =>
-        Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32)) <= 30 ? Color.White : new Color(1, 1, 1, 0), "disc");
+    public static Texture star => _star ??= Texture.Create(SIZE, SIZE, (x, y) => white(coverage(x, y, insideStar)), "star");
+
+    public static Texture disc => _disc ??= Texture.Create(SIZE, SIZE, (x, y) =>
+        white(Math.Clamp(30 * SCALE - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(SIZE / 2f, SIZE / 2f)) + 0.5f, 0f, 1f)), "disc");
+
+    private static Color white(float alpha) => new(1, 1, 1, alpha);
+
+    // four samples a pixel smooth the star's edges
+    private static float coverage(int x, int y, Func<float, float, bool> inside)
+    {
+        var hits = 0;
+        for (var sy = 0; sy < 2; sy++)
+            for (var sx = 0; sx < 2; sx++)
+                if (inside((x + 0.25f + sx * 0.5f) / SCALE, (y + 0.25f + sy * 0.5f) / SCALE)) hits++;
+        return hits / 4f;
+    }
 
     private static readonly Vector2[] starPoints = Enumerable.Range(0, 10).Select(i =>
     {

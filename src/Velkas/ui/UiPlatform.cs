@@ -60,13 +60,13 @@ public static class UiPlatform
     /// <summary>Players who confirmed a rematch, from the match model.</summary>
     public static Func<byte> confirmedPlayAgain { get; set; } = () => VelkasGameModel.instance.confirmedPlayAgain;
 
-    /// <summary>The player ids and country codes of the current room's seats (by server seat), or none.</summary>
-    public static Func<int, (string id, string country)?> roomSeat { get; set; } = seat =>
+    /// <summary>The player id, country code and nickname of a seat of the current room (by server seat), or none.</summary>
+    public static Func<int, (string id, string country, string nickname)?> roomSeat { get; set; } = seat =>
     {
         var room = DataLoader.player.online.group;
         if (room is null || seat < 0 || seat >= room.slots.Length) return null;
         var s = room.slots[seat];
-        return (s.id ?? "", s.country_code ?? "");
+        return (s.id ?? "", s.country_code ?? "", s.nickname ?? "");
     };
 
     /// <summary>Ends an offline game from its results and opens the menu at the title screen.</summary>

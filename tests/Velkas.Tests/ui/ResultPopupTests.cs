@@ -9,7 +9,7 @@ namespace Velkas.Tests.UI;
 [Collection(UiCollection.Name)]
 public sealed class ResultPopupTests : UiHost
 {
-    private readonly Func<int, (string id, string country)?> previousSeat = UiPlatform.roomSeat;
+    private readonly Func<int, (string id, string country, string nickname)?> previousSeat = UiPlatform.roomSeat;
     private readonly Func<byte> previousConfirmed = UiPlatform.confirmedPlayAgain;
     private readonly Action<byte, ushort> previousWon = UiPlatform.onLocalPlayerWon;
     private readonly Func<float> previousNow = PopUpYouWon.now;
@@ -20,7 +20,7 @@ public sealed class ResultPopupTests : UiHost
 
     public ResultPopupTests()
     {
-        UiPlatform.roomSeat = seat => seat == 3 ? ("", "") : ("player" + seat, "ES");
+        UiPlatform.roomSeat = seat => seat == 3 ? ("", "", "") : ("player" + seat, "ES", "Nick" + seat);
         UiPlatform.confirmedPlayAgain = () => confirmed;
         UiPlatform.onLocalPlayerWon = (m, b) => wins.Add((m, b));
     }
@@ -151,6 +151,7 @@ public sealed class ResultPopupTests : UiHost
         Assert.Equal(Color.White, p.positionsText[1]!.Color);
         Assert.Equal("player1", p.playerSlots[0]!.id);
         Assert.Equal("player0", p.playerSlots[1]!.id);
+        Assert.Equal("Nick0", p.playerSlots[1]!.nameLabel!.Text);
         Assert.Equal("", p.playerSlots[3]!.id);
     }
 

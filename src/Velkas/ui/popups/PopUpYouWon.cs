@@ -69,6 +69,7 @@ public class PopUpYouWon : Component
                 {
                     slot.id = who.id;
                     slot.country_code = who.country;
+                    slot.setNickname(who.nickname);
                     slot.loadAvatar(false);
                 }
                 if (positionsText[place - 1] is { } label)

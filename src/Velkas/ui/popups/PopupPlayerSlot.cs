@@ -11,7 +11,9 @@ public class PopupPlayerSlot : Component
 {
     public string id = "";
     public string country_code = "";
+    public string nickname = "";
     public Label? initial;
+    public Label? nameLabel;
     public Image? disc;
     public bool avatarRequested;
     public bool avatarForced;
@@ -22,6 +24,13 @@ public class PopupPlayerSlot : Component
         country_code = "";
         avatarRequested = false;
         UiKit.setText(initial, "");
+        setNickname("");
+    }
+
+    public void setNickname(string text)
+    {
+        nickname = text ?? "";
+        UiKit.setText(nameLabel, nickname);
     }
 
     /// <summary>Starts loading the avatar of <see cref="id"/>.</summary>
@@ -29,6 +38,7 @@ public class PopupPlayerSlot : Component
     {
         avatarRequested = true;
         avatarForced = forceDownload;
-        UiKit.setText(initial, id.Length > 0 && !id.StartsWith("PPP", StringComparison.Ordinal) ? id[..1].ToUpperInvariant() : "");
+        var source = nickname.Length > 0 ? nickname : id;
+        UiKit.setText(initial, source.Length > 0 && !source.StartsWith("PPP", StringComparison.Ordinal) ? source[..1].ToUpperInvariant() : "");
     }
 }

@@ -272,8 +272,8 @@ public static class PopupTemplates
         popup.TableNameText = UiKit.Text_("TableName", card.Transform, "", 28, Top, new Vector2(0, 74), new Vector2(600, 40), bold: true);
         popup.coinIcon = Sprite.Whole(UiArt.disc);
         popup.gemIcon = Sprite.Whole(UiArt.star);
-        popup.currencyIcon = UiKit.Box("Currency", card.Transform, UiKit.Gold, Top, new Vector2(-70, 124), new Vector2(36, 36));
-        popup.TableCostText = UiKit.Text_("TableCost", card.Transform, "", 28, Top, new Vector2(40, 118), new Vector2(200, 48), TextAlign.Left, UiKit.Gold, true);
+        popup.currencyIcon = UiKit.Box("Currency", card.Transform, UiKit.Gold, Top, new Vector2(-64, 124), new Vector2(36, 36));
+        popup.TableCostText = UiKit.Text_("TableCost", card.Transform, "", 28, Top, new Vector2(64, 118), new Vector2(200, 48), TextAlign.Left, UiKit.Gold, true);
         popup.slots = [.. Enumerable.Range(0, 5).Select(i => slot(card.Transform, "Slot" + i, Top, new Vector2((i - 2) * 110, 186), 84))];
         var (ok, okCaption) = UiKit.Button_("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 64));
         okCaption.Text = UiText.get("generic.buttons.ok");
@@ -285,7 +285,7 @@ public static class PopupTemplates
 
     private static GameObject youWon(Transform? parent)
     {
-        var (root, card) = UiKit.PopupFrame("PopUpYouWon", parent, new Vector2(860, 640));
+        var (root, card) = UiKit.PopupFrame("PopUpYouWon", parent, new Vector2(860, 630));
         var popup = root.AddComponent<PopUpYouWon>();
         title(card, 860, UiText.get("menu.results.title"));
         UiKit.Text_("GemsHeader", card.Transform, UiText.get("menu.prizetable.gems"), 22, Top, new Vector2(120, 72), new Vector2(180, 30), color: UiKit.Muted);
@@ -298,6 +298,7 @@ public static class PopupTemplates
             UiKit.Box("Row" + k, card.Transform, UiKit.Inset, Top, new Vector2(0, y), new Vector2(800, 58));
             popup.positionsText[k] = UiKit.Text_("Place" + k, card.Transform, "", 30, Top, new Vector2(-350, y), new Vector2(70, 58), bold: true);
             popup.playerSlots[k] = slot(card.Transform, "Player" + k, Top, new Vector2(-260, y + 4), 50);
+            popup.playerSlots[k]!.nameLabel = UiKit.Text_("Name" + k, card.Transform, "", 26, Top, new Vector2(-90, y), new Vector2(240, 58), TextAlign.Left);
             gems[k] = UiKit.Text_("Gems" + k, card.Transform, "", 28, Top, new Vector2(120, y), new Vector2(180, 58), color: UiKit.Gold, bold: true);
             if (k < 2) coins[k] = UiKit.Text_("Coins" + k, card.Transform, "", 28, Top, new Vector2(300, y), new Vector2(180, 58));
         }
