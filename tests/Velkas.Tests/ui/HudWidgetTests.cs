@@ -1,3 +1,4 @@
+using Velkas.Tests.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
@@ -6,7 +7,7 @@ using Velkas.Net;
 
 namespace Velkas.Tests.UI;
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class HudWidgetTests : UiHost
 {
     private CounterText counter()

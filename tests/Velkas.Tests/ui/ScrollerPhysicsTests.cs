@@ -3,6 +3,7 @@ using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.Tests.App;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
@@ -34,7 +35,7 @@ public sealed class RecordingScroller : QvSimpleScroller
     }
 }
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class ScrollerPhysicsTests : UiHost
 {
     private static QvSimpleScrollableItem[] list(int count, float dist, float headAt = 0)

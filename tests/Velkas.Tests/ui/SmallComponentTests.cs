@@ -2,11 +2,12 @@ using System.Numerics;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
+using Velkas.Tests.App;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class SmallComponentTests : UiHost
 {
     private GameObject buttonAt(string name, Vector2 size)

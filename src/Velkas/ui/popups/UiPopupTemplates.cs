@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velkas.App;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
@@ -6,21 +7,29 @@ using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
-/// <summary>The popup templates of the interface, by their numbers in the popup table.</summary>
-public static class PopupTemplates
+/// <summary>The popup templates of the interface, by their numbers in the application's popup table.</summary>
+public static class UiPopupTemplates
 {
-    public const int INFO = 0, CONFIRM = 1, YOU_WON = 2, STATUS = 4, RULES = 7, NOT_ENOUGH_COINS = 8, GOALS_STARS = 10,
-        OFFLINE_RESULTS = 12, AUCTION_RULES = 13, CONVERT_DIAMONDS = 14, FREE_COINS = 15, PRACTISE = 17, PRIZE_TABLE = 18,
-        REWARDED_VIDEO = 22, ADS_CONSENT = 23, DISCORD = 24, AVAILABLE = 25;
+    private const int INFO = PopupIndex.INFO, CONFIRM = PopupIndex.CONFIRM, YOU_WON = PopupIndex.YOU_WON, STATUS = PopupIndex.STATUS,
+        NOT_ENOUGH_COINS = PopupIndex.NOT_ENOUGH_MONEY, GOALS_STARS = PopupIndex.GOALS_STARS, OFFLINE_RESULTS = PopupIndex.OFFLINE_RESULTS,
+        CONVERT_DIAMONDS = PopupIndex.CONVERT_DIAMONDS, FREE_COINS = PopupIndex.GET_FREE_COINS, PRACTISE = PopupIndex.PRACTISE,
+        PRIZE_TABLE = PopupIndex.PRIZE_TABLE, REWARDED_VIDEO = PopupIndex.REWARDED_VIDEO, ADS_CONSENT = PopupIndex.ADS_CONSENT,
+        DISCORD = PopupIndex.DISCORD, AVAILABLE = PopupIndex.AVAILABLE;
 
-    public const int TABLE_SIZE = 42;
+    /// <summary>Puts this folder's templates into the application's table (before the first scene hands it over).</summary>
+    public static void register()
+    {
+        var table = create();
+        for (var i = 0; i < table.Length; i++)
+            if (table[i] is { } template) PopupTemplates.register(i, template);
+    }
 
     private static readonly Vector2 Top = new(0.5f, 0f), Middle = new(0.5f, 0.5f), Bottom = new(0.5f, 1f);
 
-    /// <summary>A table of <see cref="TABLE_SIZE"/> entries with this folder's templates in their places.</summary>
+    /// <summary>A full-size table with this folder's templates in their places.</summary>
     public static Template?[] create()
     {
-        var table = new Template?[TABLE_SIZE];
+        var table = new Template?[PopupIndex.COUNT];
         table[INFO] = Template.FromFactory("PopUpInfo", info);
         table[CONFIRM] = Template.FromFactory("PopUpConfirm", confirm);
         table[YOU_WON] = Template.FromFactory("PopUpYouWon", youWon);
