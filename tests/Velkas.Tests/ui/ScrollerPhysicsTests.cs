@@ -95,6 +95,19 @@ public sealed class ScrollerPhysicsTests : UiHost
         Assert.Equal(3, s.getTotalItems());
     }
 
+    [Theory]
+    [InlineData(68f, 0)]
+    [InlineData(60f, 1)]
+    public void The_start_push_settles_on_the_head_unless_the_spacing_is_below_about_67(float dist, int settles)
+    {
+        var items = list(3, dist);
+        var s = scroller(items);
+        runUntilStill(s);
+        Assert.Same(items[settles], s.middleItem);
+        Assert.Equal(0f, items[settles].position, 3);
+        Assert.Equal(-settles * dist, items[0].position, 3);
+    }
+
     [Fact]
     public void A_single_item_brakes_outside_the_bounds_and_returns_to_zero()
     {
