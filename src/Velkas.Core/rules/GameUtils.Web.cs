@@ -31,7 +31,13 @@ public static partial class GameUtils
     /// <summary>True for the web request results connection error (2), protocol error (3) and data-processing error (4).</summary>
     public static bool checkForWebResultErrors(int wwwResult) => wwwResult is 2 or 3 or 4;
 
-    public static string getOSPlatform() => "android";
+    /// <summary>The operating system the game runs on, in lower case: "linux", "windows", "osx", "android" or "ios".</summary>
+    public static string getOSPlatform() =>
+        OperatingSystem.IsAndroid() ? "android"
+        : OperatingSystem.IsIOS() ? "ios"
+        : OperatingSystem.IsWindows() ? "windows"
+        : OperatingSystem.IsMacOS() ? "osx"
+        : "linux";
 
     public static string getOSVersion() => RuntimeInformation.OSDescription;
 

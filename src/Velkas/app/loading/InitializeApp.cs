@@ -1,4 +1,7 @@
+using System.Collections;
+using Velkas.App.Platform;
 using Velkas.Engine.Core;
+using Velkas.Net;
 using Velkas.Rules;
 
 namespace Velkas.App;
@@ -28,7 +31,7 @@ public sealed class InitializeApp : Component
             CountryFlags.load(app.country_flags);
             loadEmotes();
             var lifecycle = AppLifecycle.ensure();
-            if (app.tcp_client is { } client) lifecycle.run(client.getExternalIPAddress());
+            if (app.tcp_client is { } client) lifecycle.run(startupRequest(app, client));
         }
         catch (Exception e)
         {
@@ -36,6 +39,15 @@ public sealed class InitializeApp : Component
         }
     }
 
+    /// <summary>
+    /// The start-up request, then, when the service answered it, the token renewal: the identification with the
+    /// game server that follows proves the token.
+    /// </summary>
+    private static IEnumerator startupRequest(VelkasApplication app, IGameServerClient client)
+    {
+        yield return client.getExternalIPAddress();
+        if (client.startupStatus == nameof(WebResult.Success)) app.RenewToken();
+    }
 }
 
 /// <summary>Starts the engine vendor's gaming services; this platform has none, so nothing waits for it.</summary>

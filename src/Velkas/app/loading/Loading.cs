@@ -79,7 +79,7 @@ public sealed class Loading : Component
             if (!isReady())
             {
                 var status = VelkasApplication.exists ? VelkasApplication.instance.tcp_client?.startupStatus : null;
-                if (!string.IsNullOrEmpty(status)) setStatus(status);
+                if (!string.IsNullOrEmpty(status)) setStatus(startupStatusText(status));
                 return;
             }
             if (sceneToLoad.Length == 0) return;
@@ -143,14 +143,23 @@ public sealed class Loading : Component
         return (int)MathF.Round(value, MidpointRounding.ToEven);
     }
 
-    /// <summary>"generic.loading" with the percentage; a table text without a placeholder gets the number appended.</summary>
-    public static string percentText(int percent)
+    /// <summary>"generic.loading" with the percentage.</summary>
+    public static string percentText(int percent) =>
+        LocalizationManager.instance.GetLocalizedValue(LOADING_KEY, percent.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The localisation key of each start-up result, by the result's name.</summary>
+    private static readonly Dictionary<string, string> StartupStatusKeys = new(StringComparer.Ordinal)
     {
-        var number = percent.ToString(CultureInfo.InvariantCulture);
-        var loc = LocalizationManager.instance;
-        var raw = loc.GetLocalizedValue(LOADING_KEY);
-        return raw.Contains("{0}", StringComparison.Ordinal) ? loc.GetLocalizedValue(LOADING_KEY, number) : raw + " " + number + "%";
-    }
+        [nameof(WebResult.InProgress)] = "generic.startup.in_progress",
+        [nameof(WebResult.Success)] = "generic.startup.success",
+        [nameof(WebResult.ConnectionError)] = "generic.startup.connection_error",
+        [nameof(WebResult.ProtocolError)] = "generic.startup.protocol_error",
+        [nameof(WebResult.DataProcessingError)] = "generic.startup.data_error",
+    };
+
+    /// <summary>The localised line for the client's start-up status (the name of the request's result).</summary>
+    public static string startupStatusText(string status) =>
+        LocalizationManager.instance.GetLocalizedValue(StartupStatusKeys.GetValueOrDefault(status, "generic.startup.failed"));
 
     private void setStatus(string text)
     {

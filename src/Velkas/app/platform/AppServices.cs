@@ -31,16 +31,26 @@ public sealed class AppServices
 
     public Func<IAdsManager> createAdsManager { get; set; } = () => new NoAds();
     public Func<IFacebookManager> createFacebookManager { get; set; } = () => new NoFacebook();
-    public Func<IGameServerClient> createGameServerClient { get; set; } = () => new DrelGameServerClient(new DrelTCPClient());
+    public Func<IGameServerClient> createGameServerClient { get; set; } = () => new DrelGameServerClient(new DrelTCPClient(gameServerClientSettings()));
     public Func<IRewardPayout> createRewardPayout { get; set; } = () => new NoRewardPayout();
     public Func<IConsentRegion> createConsentRegion { get; set; } = () => new EeaConsentRegion();
+
+    /// <summary>
+    /// The game-server client's settings in the game: the identification proves the service token that the web
+    /// service issued to this player.
+    /// </summary>
+    public static DrelClientSettings gameServerClientSettings() => new() { serviceToken = () => HttpTokenRequest.TOKEN };
 
     /// <summary>Where the match set-up values go; the match model once it is attached.</summary>
     public Func<IMatchEntry> matchEntry { get; set; } = () => new ModelMatchEntry();
 
-    /// <summary>Hands the controller to the match model and the game-server client once every manager exists.</summary>
+    /// <summary>
+    /// Hands the controller to the match model, the game-server client and the web requests once every manager
+    /// exists.
+    /// </summary>
     public Action<VelkasApplication> attachNeighbours { get; set; } = app =>
     {
+        HttpRequestBase.Host = new ApplicationWebRequestHost(app);
         var session = new AppSession(app);
         VelkasGameModel.instance.session = session;
         if (app.tcp_client is DrelGameServerClient drel)

@@ -16,6 +16,7 @@ public static class GameEntry
     /// <summary>Registers the scenes and loads "Loading", which starts the process and goes on to the main menu.</summary>
     public static void Start()
     {
+        CoreLogForwarding.install();
         // the saved device settings take the window's size and the machine's description
         DeviceInfo.screenWidth = () => Screen.Width;
         DeviceInfo.screenHeight = () => Screen.Height;

@@ -28,9 +28,9 @@ public sealed class ProgressionRecorderTests : AppDataFolder
 
         var lines = RecordLines(1);
         Assert.Equal(
-            ["id=device-abc", "os=android", "cc=ES", "counter=1", "balance=1500", "level=12", "s0=1", "s1=0", "s2=1",
+            ["id=device-abc", "os=" + GameUtils.getOSPlatform(), "cc=ES", "counter=1", "balance=1500", "level=12", "s0=1", "s1=0", "s2=1",
              "pid=player-7", "fid=1234", "lang=es", lines[^1]], lines);
-        var expected = Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes("device-abc|android|ES|1|1500|12|1|0|1")));
+        var expected = Convert.ToHexStringLower(MD5.HashData(Encoding.ASCII.GetBytes("device-abc|" + GameUtils.getOSPlatform() + "|ES|1|1500|12|1|0|1")));
         Assert.Equal("hash=" + expected, lines[^1]);
     }
 

@@ -81,7 +81,8 @@ public sealed class LoadingTests : AppHarness
         host.Advance(3f);
 
         Assert.Equal(SceneNames.LOADING, Active);
-        Assert.Equal("ConnectionError", StatusText);
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("generic.startup.connection_error"), StatusText);
+        Assert.DoesNotContain("ConnectionError", StatusText);
 
         client.holdStartup = false;
         Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 2f));

@@ -41,7 +41,7 @@ public sealed class StartupRequestTests : AppHarness, IDisposable
         Assert.Equal("/startup/", Assert.Single(server.posts).path);
         Assert.Equal("Success", drel.startupStatus);
         Assert.Equal(("10.1.2.3", "gs2.example", 1081, "Hello"), (tcp.external_address, tcp.switch_server, tcp.switch_port, tcp.server_info));
-        Assert.True(drel.server_require_update);
+        Assert.True(tcp.server_require_update);
         Assert.Equal("AR", DataLoader.player.country_code);
         Assert.Equal("AR", DataLoader.offline_campaign.bots["local"].country_code);
     }
@@ -83,7 +83,7 @@ public sealed class StartupRequestTests : AppHarness, IDisposable
     [Fact]
     public void A_request_that_cannot_start_still_ends_the_wait()
     {
-        drel.createStartupRequest = _ => throw new InvalidOperationException("no endpoint");
+        tcp.createStartupRequest = _ => throw new InvalidOperationException("no endpoint");
         runner.StartRoutine(drel.getExternalIPAddress());
         host.Advance(2.1f);
         Assert.True(drel.startupProcessed);
