@@ -19,6 +19,12 @@ public static class CoreLogForwarding
         CoreLog.Written += forward;
     }
 
+    /// <summary>Stops forwarding (tests that check who installs it).</summary>
+    internal static void resetForTests()
+    {
+        if (Interlocked.Exchange(ref installed, 0) == 1) CoreLog.Written -= forward;
+    }
+
     public static LogType typeOf(CoreLogLevel level) => level switch
     {
         CoreLogLevel.Warning => LogType.Warning,
