@@ -3,13 +3,14 @@ using Velkas.Rules;
 
 namespace Velkas.App;
 
-/// <summary>Points the shared file helpers at the engine's data folder and resources.</summary>
+/// <summary>Points the shared file helpers and the bid-chance tables at the engine's data folder and resources.</summary>
 public static class SavedFiles
 {
     public static void install()
     {
         SavedFileSettings.DataPath = AppFiles.DataPath;
         SavedFileSettings.ReadResource = AppFiles.ReadResourceBytes;
+        VelkaDiceProbabilities.ResourceReader = AppFiles.ReadResourceBytes;
     }
 
     /// <summary>Full path of a saved file in the data folder.</summary>

@@ -17,6 +17,8 @@ public static class GameEntry
     public static void Start()
     {
         CoreLogForwarding.install();
+        // the bid-chance table and the first texts are read before the saved data loads
+        SavedFiles.install();
         // the saved device settings take the window's size and the machine's description
         DeviceInfo.screenWidth = () => Screen.Width;
         DeviceInfo.screenHeight = () => Screen.Height;

@@ -21,6 +21,9 @@ public sealed class GameStartupTests : AppDataFolder, IDisposable
     private readonly IWebRequestHost previousHost = HttpRequestBase.Host;
     private readonly Func<bool> previousTable = InitializeApp.loadBidChanceTable;
 
+    /// <summary>Whether the shipped resources could be read when the bid-chance table was loaded.</summary>
+    private bool? resourcesReadableForTable;
+
     public GameStartupTests()
     {
         VelkasApplication.resetForTests();
@@ -35,12 +38,17 @@ public sealed class GameStartupTests : AppDataFolder, IDisposable
         {
             if (loaded) return false;
             loaded = true;
+            resourcesReadableForTable = VelkaDiceProbabilities.ResourceReader("dice/prob") is { Length: > 0 }
+                && SavedFileSettings.ReadResource("Localization/en") is { Length: > 0 };
             VelkaDiceProbabilities.initialize();
             return true;
         };
         for (var i = 0; i < PopupTemplates.table.Length; i++) PopupTemplates.table[i] = null;
         HttpTokenRequest.TOKEN = "";
         HttpTokenRequest.EXPIRE = DateTime.UtcNow;
+        // as in a fresh process, before anything points the engine-free code at the resources
+        SavedFileSettings.ReadResource = _ => null;
+        VelkaDiceProbabilities.ResourceReader = _ => null;
         // no web service: nothing listens there
         WebServiceSettings.Endpoint = $"http://127.0.0.1:{ScriptedServer.closedPort()}/";
     }
@@ -123,6 +131,14 @@ public sealed class GameStartupTests : AppDataFolder, IDisposable
     }
 
     [Fact]
+    public void The_bid_chance_table_and_the_first_texts_find_the_shipped_resources()
+    {
+        GameEntry.Start();
+        Assert.True(Frames(() => Active == SceneNames.MAIN_MENU, Loading.startupTimeoutSeconds));
+        Assert.True(resourcesReadableForTable);
+    }
+
+    [Fact]
     public void A_failed_web_operation_shows_the_applications_connection_error_popup_stepped_by_the_sound_manager()
     {
         GameEntry.Start();
@@ -170,6 +186,7 @@ public sealed class GameStartupTests : AppDataFolder, IDisposable
         HttpTokenRequest.TOKEN = "";
         HttpTokenRequest.EXPIRE = DateTime.UtcNow;
         CoreLogForwarding.install();
+        SavedFiles.install();
         host.Dispose();
         base.Dispose();
     }
