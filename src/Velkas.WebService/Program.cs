@@ -1,6 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+using Velkas.WebService;
 
-app.MapGet("/", () => "Hello World!");
-
-app.Run();
+WebServiceApp.Build(args).Run();

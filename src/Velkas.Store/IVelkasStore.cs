@@ -1,0 +1,69 @@
+namespace Velkas.Store;
+
+/// <summary>
+/// The data the game server and the web service share. Every call is one short unit of work on its own
+/// connection, so one store object may be used from many threads.
+/// </summary>
+public interface IVelkasStore
+{
+    /// <summary>Creates the tables that do not exist yet.</summary>
+    void EnsureSchema();
+
+    PlayerRecord? FindPlayer(string playerId);
+
+    /// <summary>Creates the player bound to its first device; false when the id is taken.</summary>
+    bool CreatePlayer(string playerId, string deviceId, string nickname, DateTime nowUtc);
+
+    bool SetNickname(string playerId, string nickname);
+
+    /// <summary>Adds (or, negative, removes) coins; returns the new balance, or null for an unknown player.</summary>
+    long? AddCoins(string playerId, long amount);
+
+    long? AddDiamonds(string playerId, long amount);
+
+    /// <summary>A named counter of the player; 0 when never set.</summary>
+    long GetCounter(string playerId, string name);
+
+    long AddToCounter(string playerId, string name, long delta);
+
+    /// <summary>Replaces the player's credential (the digest of a freshly issued token).</summary>
+    void SetCredential(string playerId, string digest, DateTime expiresUtc);
+
+    PlayerCredential? GetCredential(string playerId);
+
+    /// <summary>The player whose unexpired credential has this digest.</summary>
+    string? FindPlayerByCredential(string digest, DateTime nowUtc);
+
+    /// <summary>Records a one-time value; false when it was already used and has not expired.</summary>
+    bool TryUseNonce(string nonce, DateTime expiresUtc, DateTime nowUtc);
+
+    void SetAvatar(string playerId, byte[] jpeg, string kind, DateTime nowUtc);
+
+    byte[]? GetAvatar(string playerId);
+
+    long AddChatMessage(string senderId, string receiverId, string text, DateTime nowUtc);
+
+    /// <summary>The player's conversations, newest first.</summary>
+    IReadOnlyList<ChatPeer> GetChatPeers(string playerId, int max);
+
+    /// <summary>The latest messages between two players, oldest first.</summary>
+    IReadOnlyList<ChatMessage> GetConversation(string playerId, string partnerId, int max);
+
+    /// <summary>Marks messages received by the player as seen; returns how many changed.</summary>
+    int MarkChatMessagesSeen(string receiverId, IReadOnlyCollection<long> messageIds);
+
+    /// <summary>The player's voucher code, made with <paramref name="newCode"/> on first use.</summary>
+    string GetOrCreateVoucherCode(string playerId, Func<string> newCode);
+
+    /// <summary>Redeems another player's code once per player, paying <paramref name="reward"/> coins.</summary>
+    VoucherRedeemResult RedeemVoucher(string playerId, string code, long reward, DateTime nowUtc);
+
+    /// <summary>Stores the record; true also when the same record of the device was stored before.</summary>
+    bool StoreProgression(ProgressionRecord record, DateTime nowUtc);
+
+    /// <summary>Takes a collect for <paramref name="key"/> when none was taken within <paramref name="interval"/>.</summary>
+    bool TryCollect(string key, DateTime nowUtc, TimeSpan interval);
+
+    /// <summary>Stores the entry unless the device already sent <paramref name="maxPerWindow"/> within the window.</summary>
+    bool TryAddTracking(TrackingEntry entry, DateTime nowUtc, TimeSpan window, int maxPerWindow);
+}

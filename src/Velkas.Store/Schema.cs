@@ -1,0 +1,94 @@
+namespace Velkas.Store;
+
+internal static class Schema
+{
+    public static IEnumerable<string> Statements(SqlDialect d) =>
+    [
+        """
+        CREATE TABLE IF NOT EXISTS players (
+            id TEXT PRIMARY KEY,
+            device_id TEXT NOT NULL,
+            nickname TEXT NOT NULL,
+            coins BIGINT NOT NULL DEFAULT 0,
+            diamonds BIGINT NOT NULL DEFAULT 0,
+            credential_digest TEXT NOT NULL DEFAULT '',
+            credential_expires_ms BIGINT NOT NULL DEFAULT 0,
+            avatar_kind TEXT NOT NULL DEFAULT '',
+            created_ms BIGINT NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS players_credential ON players (credential_digest)",
+        """
+        CREATE TABLE IF NOT EXISTS player_counters (
+            player_id TEXT NOT NULL,
+            name TEXT NOT NULL,
+            value BIGINT NOT NULL,
+            PRIMARY KEY (player_id, name))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS used_nonces (
+            nonce TEXT PRIMARY KEY,
+            expires_ms BIGINT NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS used_nonces_expiry ON used_nonces (expires_ms)",
+        $"""
+        CREATE TABLE IF NOT EXISTS avatars (
+            player_id TEXT PRIMARY KEY,
+            jpeg {d.BlobType} NOT NULL,
+            updated_ms BIGINT NOT NULL)
+        """,
+        $"""
+        CREATE TABLE IF NOT EXISTS chat_messages (
+            id {d.IdColumn},
+            sender_id TEXT NOT NULL,
+            receiver_id TEXT NOT NULL,
+            text TEXT NOT NULL,
+            created_ms BIGINT NOT NULL,
+            seen INTEGER NOT NULL DEFAULT 0)
+        """,
+        "CREATE INDEX IF NOT EXISTS chat_by_sender ON chat_messages (sender_id, receiver_id)",
+        "CREATE INDEX IF NOT EXISTS chat_by_receiver ON chat_messages (receiver_id, sender_id)",
+        """
+        CREATE TABLE IF NOT EXISTS vouchers (
+            player_id TEXT PRIMARY KEY,
+            code TEXT NOT NULL UNIQUE)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS voucher_redemptions (
+            player_id TEXT PRIMARY KEY,
+            code TEXT NOT NULL,
+            redeemed_ms BIGINT NOT NULL)
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS progression (
+            device_id TEXT NOT NULL,
+            counter BIGINT NOT NULL,
+            os TEXT NOT NULL,
+            country_code TEXT NOT NULL,
+            balance BIGINT NOT NULL,
+            level TEXT NOT NULL,
+            stars INTEGER NOT NULL,
+            player_id TEXT NOT NULL,
+            social_id TEXT NOT NULL,
+            lang TEXT NOT NULL,
+            received_ms BIGINT NOT NULL,
+            PRIMARY KEY (device_id, counter))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS collects (
+            collect_key TEXT PRIMARY KEY,
+            last_ms BIGINT NOT NULL)
+        """,
+        $"""
+        CREATE TABLE IF NOT EXISTS tracking (
+            id {d.IdColumn},
+            device_id TEXT NOT NULL,
+            track_key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            description TEXT NOT NULL,
+            version TEXT NOT NULL,
+            model TEXT NOT NULL,
+            received_ms BIGINT NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS tracking_by_device ON tracking (device_id, received_ms)",
+    ];
+}

@@ -1,0 +1,111 @@
+namespace Velkas.Store;
+
+internal sealed partial class SqlStore
+{
+    private const string PlayerColumns = "id, device_id, nickname, coins, diamonds, avatar_kind, created_ms";
+
+    public PlayerRecord? FindPlayer(string playerId)
+    {
+        using var c = Open();
+        return Query(c, null, $"SELECT {PlayerColumns} FROM players WHERE id = @p0", ReadPlayer, playerId).FirstOrDefault();
+    }
+
+    private static PlayerRecord ReadPlayer(System.Data.Common.DbDataReader r) =>
+        new(r.GetString(0), r.GetString(1), r.GetString(2), Long(r.GetValue(3)), Long(r.GetValue(4)), r.GetString(5), FromMs(Long(r.GetValue(6))));
+
+    public bool CreatePlayer(string playerId, string deviceId, string nickname, DateTime nowUtc)
+    {
+        using var c = Open();
+        return Execute(c, null,
+            "INSERT INTO players (id, device_id, nickname, created_ms) VALUES (@p0, @p1, @p2, @p3) ON CONFLICT (id) DO NOTHING",
+            playerId, deviceId, nickname, Ms(nowUtc)) == 1;
+    }
+
+    public bool SetNickname(string playerId, string nickname)
+    {
+        using var c = Open();
+        return Execute(c, null, "UPDATE players SET nickname = @p1 WHERE id = @p0", playerId, nickname) == 1;
+    }
+
+    public long? AddCoins(string playerId, long amount) => AddToColumn(playerId, "coins", amount);
+
+    public long? AddDiamonds(string playerId, long amount) => AddToColumn(playerId, "diamonds", amount);
+
+    private long? AddToColumn(string playerId, string column, long amount)
+    {
+        // column is one of two fixed names, never outside input
+        using var c = Open();
+        var value = Scalar(c, null, $"UPDATE players SET {column} = {column} + @p1 WHERE id = @p0 RETURNING {column}", playerId, amount);
+        return value is null ? null : Long(value);
+    }
+
+    public long GetCounter(string playerId, string name)
+    {
+        using var c = Open();
+        return Long(Scalar(c, null, "SELECT value FROM player_counters WHERE player_id = @p0 AND name = @p1", playerId, name));
+    }
+
+    public long AddToCounter(string playerId, string name, long delta)
+    {
+        using var c = Open();
+        return Long(Scalar(c, null,
+            """
+            INSERT INTO player_counters (player_id, name, value) VALUES (@p0, @p1, @p2)
+            ON CONFLICT (player_id, name) DO UPDATE SET value = player_counters.value + excluded.value
+            RETURNING value
+            """, playerId, name, delta));
+    }
+
+    public void SetCredential(string playerId, string digest, DateTime expiresUtc)
+    {
+        using var c = Open();
+        Execute(c, null, "UPDATE players SET credential_digest = @p1, credential_expires_ms = @p2 WHERE id = @p0",
+            playerId, digest, Ms(expiresUtc));
+    }
+
+    public PlayerCredential? GetCredential(string playerId)
+    {
+        using var c = Open();
+        return Query(c, null,
+            "SELECT id, credential_digest, credential_expires_ms FROM players WHERE id = @p0 AND credential_digest <> ''",
+            r => new PlayerCredential(r.GetString(0), r.GetString(1), FromMs(Long(r.GetValue(2)))), playerId).FirstOrDefault();
+    }
+
+    public string? FindPlayerByCredential(string digest, DateTime nowUtc)
+    {
+        if (string.IsNullOrEmpty(digest)) return null;
+        using var c = Open();
+        return Scalar(c, null, "SELECT id FROM players WHERE credential_digest = @p0 AND credential_expires_ms > @p1",
+            digest, Ms(nowUtc)) as string;
+    }
+
+    public bool TryUseNonce(string nonce, DateTime expiresUtc, DateTime nowUtc)
+    {
+        using var c = Open();
+        if (Interlocked.Increment(ref nonceWrites) % 256 == 1)
+            Execute(c, null, "DELETE FROM used_nonces WHERE expires_ms <= @p0", Ms(nowUtc));
+        // an expired entry of the same value no longer counts
+        Execute(c, null, "DELETE FROM used_nonces WHERE nonce = @p0 AND expires_ms <= @p1", nonce, Ms(nowUtc));
+        return Execute(c, null, "INSERT INTO used_nonces (nonce, expires_ms) VALUES (@p0, @p1) ON CONFLICT (nonce) DO NOTHING",
+            nonce, Ms(expiresUtc)) == 1;
+    }
+
+    public void SetAvatar(string playerId, byte[] jpeg, string kind, DateTime nowUtc)
+    {
+        using var c = Open();
+        using var t = c.BeginTransaction();
+        Execute(c, t,
+            """
+            INSERT INTO avatars (player_id, jpeg, updated_ms) VALUES (@p0, @p1, @p2)
+            ON CONFLICT (player_id) DO UPDATE SET jpeg = excluded.jpeg, updated_ms = excluded.updated_ms
+            """, playerId, jpeg, Ms(nowUtc));
+        Execute(c, t, "UPDATE players SET avatar_kind = @p1 WHERE id = @p0", playerId, kind);
+        t.Commit();
+    }
+
+    public byte[]? GetAvatar(string playerId)
+    {
+        using var c = Open();
+        return Scalar(c, null, "SELECT jpeg FROM avatars WHERE player_id = @p0", playerId) as byte[];
+    }
+}

@@ -1,0 +1,162 @@
+using Microsoft.Data.Sqlite;
+using Velkas.Store;
+
+namespace Velkas.Store.Tests;
+
+public sealed class StoreTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "velkas-store-" + Guid.NewGuid().ToString("N"));
+    private readonly IVelkasStore store;
+
+    public StoreTests()
+    {
+        store = StoreFactory.Open(new StoreOptions { DataFolder = folder });
+        store.CreatePlayer("ana", "dev-a", "Ana", Noon);
+        store.CreatePlayer("bo", "dev-b", "Bo", Noon);
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void The_schema_is_created_once_and_a_second_open_keeps_the_data()
+    {
+        var again = StoreFactory.Open(new StoreOptions { DataFolder = folder });
+
+        Assert.True(File.Exists(Path.Combine(folder, StoreOptions.DatabaseFileName)));
+        Assert.Equal("Ana", again.FindPlayer("ana")!.Nickname);
+        Assert.False(again.CreatePlayer("ana", "dev-x", "Other", Noon));
+    }
+
+    [Fact]
+    public void A_credential_finds_its_player_only_until_it_expires()
+    {
+        var digest = Credentials.Digest("token-1");
+        store.SetCredential("ana", digest, Noon.AddHours(6));
+
+        Assert.Equal("ana", store.FindPlayerByCredential(digest, Noon));
+        Assert.Null(store.FindPlayerByCredential(digest, Noon.AddHours(6)));
+        Assert.Null(store.FindPlayerByCredential(Credentials.Digest("token-2"), Noon));
+        Assert.Equal(new PlayerCredential("ana", digest, Noon.AddHours(6)), store.GetCredential("ana"));
+        Assert.Null(store.GetCredential("bo"));
+    }
+
+    [Fact]
+    public void A_nonce_is_refused_while_it_lives_and_free_again_after()
+    {
+        Assert.True(store.TryUseNonce("n1", Noon.AddMinutes(10), Noon));
+        Assert.False(store.TryUseNonce("n1", Noon.AddMinutes(15), Noon.AddMinutes(5)));
+        Assert.True(store.TryUseNonce("n1", Noon.AddMinutes(30), Noon.AddMinutes(10)));
+    }
+
+    [Fact]
+    public void A_collect_needs_a_whole_interval_since_the_last_one()
+    {
+        var interval = TimeSpan.FromHours(3);
+
+        Assert.True(store.TryCollect("device:x", Noon, interval));
+        Assert.False(store.TryCollect("device:x", Noon.AddHours(3).AddSeconds(-1), interval));
+        Assert.True(store.TryCollect("device:y", Noon, interval));
+        Assert.True(store.TryCollect("device:x", Noon.AddHours(3), interval));
+        Assert.False(store.TryCollect("device:x", Noon.AddHours(4), interval));
+    }
+
+    [Fact]
+    public void A_voucher_pays_once_and_never_its_owner()
+    {
+        var code = store.GetOrCreateVoucherCode("ana", () => "CODE1");
+        Assert.Equal("CODE1", store.GetOrCreateVoucherCode("ana", () => "CODE2"));
+
+        Assert.Equal(VoucherRedeemResult.OwnCode, store.RedeemVoucher("ana", code, 35000, Noon));
+        Assert.Equal(VoucherRedeemResult.UnknownCode, store.RedeemVoucher("bo", "' OR 1=1 --", 35000, Noon));
+        Assert.Equal(VoucherRedeemResult.Redeemed, store.RedeemVoucher("bo", code, 35000, Noon));
+        Assert.Equal(VoucherRedeemResult.AlreadyRedeemed, store.RedeemVoucher("bo", code, 35000, Noon));
+        Assert.Equal(35000, store.FindPlayer("bo")!.Coins);
+        Assert.Equal(0, store.FindPlayer("ana")!.Coins);
+    }
+
+    [Fact]
+    public void A_taken_voucher_code_is_drawn_again()
+    {
+        store.GetOrCreateVoucherCode("ana", () => "SAME");
+        var draws = new Queue<string>(["SAME", "OTHER"]);
+
+        Assert.Equal("OTHER", store.GetOrCreateVoucherCode("bo", draws.Dequeue));
+    }
+
+    [Fact]
+    public void Chat_peers_count_unread_messages_and_know_an_unanswered_request()
+    {
+        var first = store.AddChatMessage("ana", "bo", "hi", Noon);
+        store.AddChatMessage("ana", "bo", "there", Noon.AddMinutes(1));
+
+        var bosView = Assert.Single(store.GetChatPeers("bo", 10));
+        Assert.Equal(new ChatPeer("ana", "Ana", "ana", "there", Noon.AddMinutes(1), 2, true), bosView);
+
+        Assert.Equal(0, store.MarkChatMessagesSeen("ana", [first]));
+        Assert.Equal(1, store.MarkChatMessagesSeen("bo", [first, 999]));
+        store.AddChatMessage("bo", "ana", "yo", Noon.AddMinutes(2));
+
+        Assert.Equal(new ChatPeer("ana", "Ana", "bo", "yo", Noon.AddMinutes(2), 1, false), Assert.Single(store.GetChatPeers("bo", 10)));
+        Assert.Equal(["hi", "there", "yo"], store.GetConversation("ana", "bo", 10).Select(m => m.Text));
+        Assert.Equal(["there", "yo"], store.GetConversation("bo", "ana", 2).Select(m => m.Text));
+    }
+
+    [Fact]
+    public void Progression_is_stored_once_per_device_and_number()
+    {
+        var record = new ProgressionRecord("dev-a", 3, "android", "ES", 900, "4", 2, "ana", "", "en");
+
+        Assert.True(store.StoreProgression(record, Noon));
+        Assert.True(store.StoreProgression(record with { Balance = 1 }, Noon));
+        Assert.True(store.StoreProgression(record with { Counter = 4 }, Noon));
+    }
+
+    [Fact]
+    public void Tracking_keeps_to_its_limit_per_device_and_window()
+    {
+        var entry = new TrackingEntry("dev-a", "app_error", "False", "boom", "1.64", "m");
+        var window = TimeSpan.FromHours(1);
+
+        Assert.True(store.TryAddTracking(entry, Noon, window, 2));
+        Assert.True(store.TryAddTracking(entry, Noon.AddMinutes(1), window, 2));
+        Assert.False(store.TryAddTracking(entry, Noon.AddMinutes(2), window, 2));
+        Assert.True(store.TryAddTracking(entry with { DeviceId = "dev-b" }, Noon.AddMinutes(2), window, 2));
+        Assert.True(store.TryAddTracking(entry, Noon.AddMinutes(61), window, 2));
+    }
+
+    [Fact]
+    public void Coins_counters_and_avatars_belong_to_their_player()
+    {
+        Assert.Equal(150, store.AddCoins("ana", 150));
+        Assert.Equal(100, store.AddCoins("ana", -50));
+        Assert.Null(store.AddCoins("nobody", 5));
+        Assert.Equal(3, store.AddDiamonds("bo", 3));
+        Assert.Equal(2, store.AddToCounter("ana", "wins", 2));
+        Assert.Equal(5, store.AddToCounter("ana", "wins", 3));
+        Assert.Equal(0, store.GetCounter("bo", "wins"));
+
+        store.SetAvatar("ana", [0xFF, 0xD8, 1], "custom", Noon);
+        Assert.Equal(new byte[] { 0xFF, 0xD8, 1 }, store.GetAvatar("ana"));
+        Assert.Equal("custom", store.FindPlayer("ana")!.AvatarKind);
+        Assert.Null(store.GetAvatar("bo"));
+    }
+
+    [Fact]
+    public void Identification_is_proven_only_by_the_current_credential()
+    {
+        var digest = Credentials.Digest("tok");
+        store.SetCredential("ana", digest, Noon.AddHours(6));
+        var answer = Credentials.IdentificationDigest(digest, "1700000000", "ana");
+
+        Assert.True(Credentials.VerifyIdentification(store.GetCredential("ana"), "1700000000", "ana", answer, Noon));
+        Assert.False(Credentials.VerifyIdentification(store.GetCredential("ana"), "1700000000", "bo", answer, Noon));
+        Assert.False(Credentials.VerifyIdentification(store.GetCredential("bo"), "1700000000", "bo", answer, Noon));
+        store.SetCredential("ana", Credentials.Digest("newer"), Noon.AddHours(6));
+        Assert.False(Credentials.VerifyIdentification(store.GetCredential("ana"), "1700000000", "ana", answer, Noon));
+    }
+}
