@@ -1,0 +1,177 @@
+using System.Buffers.Binary;
+using Velkas.Rules;
+
+namespace Velkas.Net;
+
+// End of a round, the next roll, the end of the game and the dice helpers.
+public sealed partial class VelkasTable
+{
+    public const int GAMEOVER_PAYLOAD_SIZE = 68;
+
+    /// <summary>The next round, unless only one seat holds dice or seat 0 holds none: then the game is over.</summary>
+    private void endRound()
+    {
+        roundsEnded++;
+        if (getTotalPlayersWithAtLeastOneDie() != 1 && dice_num[0] > 0)
+            increaseWaveAndRollNewDice();
+        else
+            notifyGameOver();
+    }
+
+    /// <summary>Starts the next round: statistics, new faces for every seat holding dice, the roll.</summary>
+    public void increaseWaveAndRollNewDice()
+    {
+        roundsEnded++;
+        roundRevealed?.Invoke();
+        wave++;
+        resetAllGameData(false);
+        log("rolling dice... turn: " + turn + ", wave: " + wave);
+        sendAllPlayersStats();
+
+        DieFace[][]? recorded = replay?.takeNextRoundHands();
+        for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
+        {
+            if (dice_num[seat] > 0)
+            {
+                var hand = players_dice[seat];
+                var source = recorded is not null && seat < recorded.Length ? recorded[seat] : null;
+                if (source is not null)
+                {
+                    for (int i = 0; i < dice_num[seat]; i++)
+                        hand[i] = i < source.Length && source[i] is >= DieFace.ONE and <= DieFace.SIX ? source[i] : Dice.GetAtRandom();
+                }
+                else
+                {
+                    setDiceAtRandom(hand, dice_num[seat]);
+                }
+                log("slot: " + seat + " = " + facesOf(seat, "|"));
+            }
+            else if (seat == turn)
+            {
+                jumpToNextPlayer();
+            }
+        }
+
+        dice_animation = (byte)DiceRNG.randomInt(MAX_DICE_ANIMATIONS);
+        for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
+            outbox.toSeat(seat, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROLLING_DICE, turn, dice_animation, packedHand(seat)));
+    }
+
+    /// <summary>Clears the round; with <paramref name="setNewTurn"/> a random seat holding dice opens the next one.</summary>
+    public void resetAllGameData(bool setNewTurn)
+    {
+        resetAllDice();
+        palifico = DieFace.INVALID;
+        detected_palifico = DieFace.INVALID;
+        bids = [];
+        decisions = [];
+        auction_decisions.Clear();
+        ResetSkippedTurn();
+        Array.Clear(doubt);
+        Array.Clear(diceRevealed);
+        if (!setNewTurn) return;
+        turn = (byte)DiceRNG.randomInt(MAX_PLAYERS_PER_ROOM);
+        for (int i = 0; i < MAX_PLAYERS_PER_ROOM && dice_num[turn] == 0; i++)
+            turn = (byte)nextSeat(turn);
+    }
+
+    /// <summary>Dice on the table showing <paramref name="face"/> or a one (a one counts once for ones too).</summary>
+    public int countDiceOfFace(DieFace face)
+    {
+        int n = 0;
+        for (int seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
+        {
+            var hand = players_dice[seat];
+            for (int i = 0; i < dice_num[seat] && i < hand.Length; i++)
+                if (hand[i] == face || hand[i] == DieFace.ONE) n++;
+        }
+        return n;
+    }
+
+    /// <summary>Takes the seat's last die; false when it has none.</summary>
+    public bool removeDieFromSlot(byte seat)
+    {
+        if (!isSeat(seat)) return false;
+        if (isReplay) log("REPLAY removing die from slot [" + seat + "]");
+        var hand = players_dice[seat];
+        for (int i = Math.Min(dice_num[seat], hand.Length) - 1; i >= 0; i--)
+        {
+            if (hand[i] == DieFace.INVALID) continue;
+            hand[i] = DieFace.INVALID;
+            dice_num[seat]--;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Gives a seat that still plays one more die, showing a one until the next roll; never above five.</summary>
+    public bool addDieToSlot(byte seat)
+    {
+        if (!isSeat(seat) || dice_num[seat] == 0) return false;
+        if (isReplay) log("REPLAY adding die to slot [" + seat + "]");
+        var hand = players_dice[seat];
+        for (int i = 0; i <= dice_num[seat] && i < MAX_DICE_PER_PLAYER; i++)
+        {
+            if (hand[i] != DieFace.INVALID) continue;
+            hand[i] = DieFace.ONE;
+            dice_num[seat]++;
+            return true;
+        }
+        return false;
+    }
+
+    public static void setDiceAtRandom(DieFace[] hand, int count)
+    {
+        for (int i = 0; i < count && i < hand.Length; i++)
+            hand[i] = Dice.GetAtRandom();
+    }
+
+    public void resetAllDice()
+    {
+        foreach (var hand in players_dice)
+            Array.Fill(hand, DieFace.INVALID);
+    }
+
+    public void ResetSkippedTurn() => Array.Clear(skippedTurn);
+
+    /// <summary>Every seat still holding dice takes place 1, the highest of them is the winner.</summary>
+    public void notifyGameOver()
+    {
+        roundsEnded++;
+        byte winner = NO_WINNER;
+        for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
+        {
+            if (dice_num[seat] == 0) continue;
+            position[seat] = 1;
+            winner = seat;
+        }
+        for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
+            outbox.toSeat(seat, getEndGamePackage(seat, winner, position, knockout, dice_collected, velka, honesty, follower));
+        log("game over... WINNER: " + winner);
+    }
+
+    /// <summary>The GAMEOVER package as <paramref name="slot"/> receives it.</summary>
+    public byte[] getEndGamePackage(byte slot, byte winner, byte[] position, byte[] knockout, ushort[] dice_collected,
+        ushort[] velka, ushort[] honesty, ushort[] follower)
+    {
+        var payload = new byte[GAMEOVER_PAYLOAD_SIZE];
+        var p = payload.AsSpan();
+        p[0] = _groupMode;
+        p[1] = totalPlayersBuyIn;
+        BinaryPrimitives.WriteUInt16BigEndian(p[2..], buyIn);
+        BinaryPrimitives.WriteUInt16BigEndian(p[4..], isSeat(slot) ? rollAgainCounter[slot] : (ushort)0);
+        p[6] = slot;
+        p[7] = winner;
+        for (int i = 0; i < MAX_PLAYERS_PER_ROOM; i++)
+        {
+            p[8 + i] = position[i];
+            p[13 + i] = knockout[i];
+            // 18..27: tickets collected, none offline
+            BinaryPrimitives.WriteUInt16BigEndian(p[(28 + 2 * i)..], velka[i]);
+            BinaryPrimitives.WriteUInt16BigEndian(p[(38 + 2 * i)..], honesty[i]);
+            BinaryPrimitives.WriteUInt16BigEndian(p[(48 + 2 * i)..], follower[i]);
+            BinaryPrimitives.WriteUInt16BigEndian(p[(58 + 2 * i)..], dice_collected[i]);
+        }
+        return PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GAMEOVER, payload, false);
+    }
+}
