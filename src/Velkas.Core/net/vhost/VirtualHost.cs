@@ -107,13 +107,23 @@ public sealed partial class VirtualHost
         ArgumentNullException.ThrowIfNull(processor);
         lock (hostLock)
         {
-            if (processor.execute(b) != RequestProcessor.Status.READY || processor.req is null)
+            // whatever a package holds, it must never take the client's timer thread down with it
+            try
+            {
+                if (processor.execute(b) != RequestProcessor.Status.READY || processor.req is null)
+                    return;
+            }
+            catch (Exception e)
+            {
+                CoreLog.Exception(e);
+                processor.reset();
                 return;
+            }
             processorType = type;
             byte code = processor.req.getTypeCode();
             if (table.isReplay)
                 CoreLog.Info("processing package type " + code + " in REPLAY mode...");
-            var handler = responseCases[code];
+            var handler = code < responseCases.Length ? responseCases[code] : null;
             if (handler is null)
             {
                 LogError("Processor type not found " + code);
@@ -125,7 +135,6 @@ public sealed partial class VirtualHost
             }
             catch (Exception e)
             {
-                // a package must never take the client's timer thread down with it
                 CoreLog.Exception(e);
             }
         }
