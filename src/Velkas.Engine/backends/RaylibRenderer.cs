@@ -1,0 +1,330 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Velkas.Engine.Core;
+using Velkas.Engine.Diagnostics;
+using RColor = Raylib_cs.Color;
+using Color = Velkas.Engine.Rendering.Color;
+using Mesh = Velkas.Engine.Rendering.Mesh;
+using Material = Velkas.Engine.Rendering.Material;
+using Texture = Velkas.Engine.Rendering.Texture;
+using Velkas.Engine.Rendering;
+
+namespace Velkas.Engine.Backends;
+
+/// <summary>Draws with raylib: a lit shader for meshes, TrueType text, scissor clipping, screenshots.</summary>
+internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform float lit;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(l + v);
+            float spec = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 4.0 + glossiness * 96.0) * glossiness : 0.0;
+            vec3 shaded = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + emission;
+            finalColor = vec4(mix(base.rgb + emission, shaded, lit), base.a);
+        }
+        """;
+
+    private sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int UvVersion;
+    }
+
+    private readonly Shader shader;
+    private Raylib_cs.Material material;
+    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locEmission, locGloss, locLit;
+    private readonly Font regular, bold;
+    private readonly bool ownFonts;
+    private readonly Texture2D white, dot;
+    private readonly List<Texture2D> textures = [];
+    private readonly List<Raylib_cs.Mesh> meshes = [];
+    private readonly Stack<Rect> clips = new();
+    private Camera3D camera;
+    private string? capturePath;
+
+    public RaylibRenderer()
+    {
+        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locGloss = Raylib.GetShaderLocation(shader, "glossiness");
+        locLit = Raylib.GetShaderLocation(shader, "lit");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+
+        var whiteImage = Raylib.GenImageColor(1, 1, RColor.White);
+        white = Raylib.LoadTextureFromImage(whiteImage);
+        Raylib.UnloadImage(whiteImage);
+        var dotImage = Raylib.GenImageGradientRadial(32, 32, 0.3f, RColor.White, new RColor(255, 255, 255, 0));
+        dot = Raylib.LoadTextureFromImage(dotImage);
+        Raylib.UnloadImage(dotImage);
+        Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
+
+        (regular, bold, ownFonts) = LoadFonts();
+    }
+
+    private static (Font, Font, bool) LoadFonts()
+    {
+        string[] dirs = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF"];
+        var dir = dirs.FirstOrDefault(d => File.Exists(Path.Combine(d, "DejaVuSans.ttf")));
+        if (dir is null)
+        {
+            Log.Warning("DejaVu fonts not found: text uses the built-in pixel font");
+            var f = Raylib.GetFontDefault();
+            return (f, f, false);
+        }
+        // Latin, Latin-1, Latin Extended-A, Greek and Cyrillic cover the translated texts
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x17F - 0xA0 + 1))
+            .Concat(Enumerable.Range(0x391, 0x3C9 - 0x391 + 1)).Concat(Enumerable.Range(0x400, 0x45F - 0x400 + 1))
+            .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC]).ToArray();
+        Font Load(string file)
+        {
+            var font = Raylib.LoadFontEx(Path.Combine(dir, file), 48, codepoints, codepoints.Length);
+            Raylib.GenTextureMipmaps(ref font.Texture);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return font;
+        }
+        return (Load("DejaVuSans.ttf"), Load("DejaVuSans-Bold.ttf"), true);
+    }
+
+    public bool RequestCapture(string path)
+    {
+        capturePath = path;
+        return true;
+    }
+
+    private static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    public void BeginFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(16, 18, 22, 255));
+    }
+
+    public void BeginCamera(in CameraView view)
+    {
+        if (view.Clear == CameraClear.SolidColor) Raylib.ClearBackground(C(view.Background));
+        else if (view.Clear == CameraClear.DepthOnly) ClearDepth();
+        camera = new Camera3D(view.Position, view.Target, view.Up,
+            view.Orthographic ? view.OrthographicSize * 2 : view.FieldOfView,
+            view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        SetVec3(locLightDir, view.LightDirection);
+        SetVec3(locLightColor, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B));
+        SetVec3(locAmbient, new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B));
+        SetVec3(locViewPos, view.Position);
+    }
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private bool depthClearMissing;
+
+    /// <summary>Lets a second camera (a tray layer) draw over everything drawn so far.</summary>
+    private void ClearDepth()
+    {
+        if (depthClearMissing) return;
+        Rlgl.DrawRenderBatchActive();
+        try { GlClear(0x100); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthClearMissing = true;
+            Log.Warning("depth-only cameras draw without clearing depth: " + e.Message);
+        }
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
+
+    public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world)
+    {
+        var gpu = Upload(mesh);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } t ? Upload(t) : white;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(mat.Color);
+        var e = mat.GetColor("_EmissionColor");
+        SetVec3(locEmission, new Vector3(e.R, e.G, e.B));
+        SetFloat(locGloss, mat.GetFloat("_Glossiness"));
+        SetFloat(locLit, mat.Lit ? 1f : 0f);
+        // raylib takes column-major matrices
+        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(world));
+    }
+
+    public void DrawBillboard(Texture? texture, Vector3 position, Vector2 size, Color color)
+    {
+        var tex = texture is null ? dot : Upload(texture);
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        Raylib.DrawBillboardPro(camera, tex, src, position, camera.Up, size, size / 2, 0, C(color));
+    }
+
+    public void EndCamera() => Raylib.EndMode3D();
+
+    public void DrawRect(Rect rect, Color color) =>
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), C(color));
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint) =>
+        Raylib.DrawTexturePro(Upload(texture), new Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0, C(tint));
+
+    public void DrawText(string text, Vector2 position, float fontSize, Color color, bool isBold) =>
+        Raylib.DrawTextEx(isBold ? bold : regular, text, position, fontSize, 0, C(color));
+
+    public Vector2 MeasureText(string text, float fontSize, bool isBold) =>
+        Raylib.MeasureTextEx(isBold ? bold : regular, text, fontSize, 0);
+
+    public void PushClip(Rect rect)
+    {
+        var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
+        clips.Push(r);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        Raylib.EndScissorMode();
+        if (clips.Count > 0)
+        {
+            var r = clips.Peek();
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    public void EndFrame()
+    {
+        if (capturePath is { } path)
+        {
+            capturePath = null;
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var full = Path.GetFullPath(path);
+            if (!Raylib.ExportImage(image, full)) Log.Error("could not save screenshot: " + full);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
+    }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.BackendHandle is GpuMesh gpu)
+        {
+            if (gpu.UvVersion != mesh.UvVersion)
+            {
+                var uv = mesh.UV;
+                fixed (Vector2* p = uv) Raylib.UpdateMeshBuffer(gpu.Mesh, 1, p, uv.Length * sizeof(Vector2), 0);
+                gpu.UvVersion = mesh.UvVersion;
+            }
+            return gpu;
+        }
+        var m = new Raylib_cs.Mesh(mesh.Vertices.Length, mesh.Triangles.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var v = mesh.Vertices[i];
+            var n = mesh.Normals[i];
+            var t = mesh.UV[i];
+            m.Vertices[i * 3] = v.X; m.Vertices[i * 3 + 1] = v.Y; m.Vertices[i * 3 + 2] = v.Z;
+            m.Normals[i * 3] = n.X; m.Normals[i * 3 + 1] = n.Y; m.Normals[i * 3 + 2] = n.Z;
+            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
+        }
+        for (var i = 0; i < mesh.Triangles.Length; i++) m.Indices[i] = (ushort)mesh.Triangles[i];
+        Raylib.UploadMesh(ref m, true);
+        meshes.Add(m);
+        gpu = new GpuMesh { Mesh = m, UvVersion = mesh.UvVersion };
+        mesh.BackendHandle = gpu;
+        return gpu;
+    }
+
+    private Texture2D Upload(Texture texture)
+    {
+        if (texture.BackendHandle is Texture2D existing)
+        {
+            if (texture.BackendVersion != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(existing, p);
+                texture.BackendVersion = texture.Version;
+            }
+            return existing;
+        }
+        Texture2D tex;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = p,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Smooth)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        textures.Add(tex);
+        texture.BackendHandle = tex;
+        texture.BackendVersion = texture.Version;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures) Raylib.UnloadTexture(t);
+        foreach (var m in meshes) Raylib.UnloadMesh(m);
+        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(dot);
+        if (ownFonts)
+        {
+            Raylib.UnloadFont(regular);
+            Raylib.UnloadFont(bold);
+        }
+        Raylib.UnloadShader(shader);
+    }
+}

@@ -1,0 +1,26 @@
+using Velkas.Engine.Audio;
+using Velkas.Engine.Rendering;
+
+namespace Velkas.Engine.Core;
+
+/// <summary>What a host needs of a platform: a window (or none), input, drawing, sound, clipboard.</summary>
+public interface IBackend : IDisposable
+{
+    string Name { get; }
+    bool IsHeadless { get; }
+    int Width { get; }
+    int Height { get; }
+    bool IsFocused { get; }
+    bool IsMinimized { get; }
+    /// <summary>The window's close button was pressed.</summary>
+    bool CloseRequested { get; }
+    IRenderer Renderer { get; }
+    IAudioDevice Audio { get; }
+    string ClipboardText { get; set; }
+
+    void PollInput(RawInput input);
+    void SetTargetFrameRate(int fps);
+    void OpenUrl(string url);
+    /// <summary>Saves the last drawn frame as PNG; false when there is no picture.</summary>
+    bool SaveScreenshot(string path);
+}

@@ -1,0 +1,37 @@
+namespace Velkas.Engine.Rendering;
+
+/// <summary>
+/// A simple lit material: a main colour and texture lit by the scene's light, plus named float and colour values
+/// ("_Glossiness" 0..1 for the highlight, "_EmissionColor" for glow). Unlit materials ignore the light.
+/// </summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+
+    public Material(Color color, Texture? mainTexture = null)
+    {
+        Color = color;
+        MainTexture = mainTexture;
+    }
+
+    public Color Color { get => GetColor("_Color"); set => colors["_Color"] = value; }
+    public Texture? MainTexture { get; set; }
+    public bool Lit { get; set; } = true;
+    public bool Transparent => Color.A < 0.999f;
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name, float fallback = 0f) => floats.GetValueOrDefault(name, fallback);
+    public bool HasFloat(string name) => floats.ContainsKey(name);
+    public void SetColor(string name, Color value) => colors[name] = value;
+    public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : name == "_Color" ? Color.White : Color.Black;
+    public bool HasColor(string name) => colors.ContainsKey(name);
+
+    public Material Copy()
+    {
+        var m = new Material(Color, MainTexture) { Lit = Lit };
+        foreach (var (k, v) in floats) m.floats[k] = v;
+        foreach (var (k, v) in colors) m.colors[k] = v;
+        return m;
+    }
+}
