@@ -19,6 +19,12 @@ public sealed class IdentificationTests
         Assert.True(Assert.IsType<DrelVelkasBasicRoomInfoDTO>(pending.record).empty);
     }
 
+    [Theory]
+    [InlineData("0", "19700101000000")]
+    [InlineData("1700000000", "20231114221320")]
+    public void Time_text_of_the_digest_is_the_utc_date(string seconds, string expected) =>
+        Assert.Equal(expected, Identification.timeText(seconds));
+
     [Fact]
     public async Task Server_time_is_sent_as_decimal_unix_seconds()
     {
@@ -72,7 +78,7 @@ public sealed class IdentificationTests
         await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, "guest-1"));
         var time = await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_IDENTIFY);
         await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION,
-            Identification.saltedDigest(Salt, time.text, "guest-1")));
+            Identification.saltedDigest(Salt, Identification.timeText(time.text), "guest-1")));
         await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_IDENTIFIED);
         var coins = await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE);
         Assert.Equal(777, Assert.IsType<DrelCoinsDTO>(coins.record).amount);
@@ -89,7 +95,7 @@ public sealed class IdentificationTests
         await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, "dave"));
         var time = await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_IDENTIFY);
         await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION,
-            Identification.saltedDigest(Salt, time.text, "dave")));
+            Identification.saltedDigest(Salt, Identification.timeText(time.text), "dave")));
         var answer = await c.WaitForAnyAsync(RequestFactory.PACKAGE_TYPE_IDENTIFIED, RequestFactory.PACKAGE_TYPE_NOTIFY_ERROR);
         Assert.Equal(RequestFactory.PACKAGE_TYPE_NOTIFY_ERROR, answer.type);
     }

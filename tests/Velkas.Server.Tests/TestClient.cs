@@ -46,7 +46,7 @@ public sealed class TestClient : IAsyncDisposable
         await SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, id));
         var time = await WaitForAsync(RequestFactory.PACKAGE_TYPE_IDENTIFY);
         await SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION,
-            Credentials.IdentificationDigest(credentialDigest, time.text, id)));
+            Credentials.IdentificationDigest(credentialDigest, Identification.timeText(time.text), id)));
         var answer = await WaitForAnyAsync(RequestFactory.PACKAGE_TYPE_IDENTIFIED, RequestFactory.PACKAGE_TYPE_NOTIFY_ERROR);
         return answer.type == RequestFactory.PACKAGE_TYPE_IDENTIFIED;
     }

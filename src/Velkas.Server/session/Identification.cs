@@ -13,9 +13,11 @@ internal sealed class Identification(IVelkasStore store, string handshakeSalt, T
 {
     public enum Result { Accepted, AcceptedNewGuest, Refused }
 
-    public Result verify(string playerId, string serverTime, string answer)
+    /// <summary>Checks the answer to the server time <paramref name="serverSeconds"/> that was sent to the client.</summary>
+    public Result verify(string playerId, string serverSeconds, string answer)
     {
         var now = time.GetUtcNow().UtcDateTime;
+        string serverTime = timeText(serverSeconds);
         var credential = store.GetCredential(playerId);
         if (credential is not null)
             return Credentials.VerifyIdentification(credential, serverTime, playerId, answer, now) ? Result.Accepted : Result.Refused;
@@ -24,7 +26,19 @@ internal sealed class Identification(IVelkasStore store, string handshakeSalt, T
         return store.FindPlayer(playerId) is null ? Result.AcceptedNewGuest : Result.Accepted;
     }
 
-    /// <summary>The salted digest: MD5 over salt, server time, "::" and the player id.</summary>
+    /// <summary>
+    /// The time text both sides put into the digest: the server's Unix seconds as the UTC date yyyyMMddHHmmss
+    /// (the year in plain decimal, the rest two digits each).
+    /// </summary>
+    public static string timeText(string serverSeconds)
+    {
+        long seconds = long.Parse(serverSeconds, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
+        var date = DateTime.UnixEpoch.AddSeconds(seconds);
+        return date.Year.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + date.ToString("MMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The salted digest: MD5 over salt, time text, "::" and the player id.</summary>
     public static string saltedDigest(string salt, string serverTime, string playerId) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(salt + serverTime + "::" + playerId)));
 
