@@ -7,9 +7,9 @@ namespace Velkas.Server.Tests;
 /// Plays a seat through a client from the packages it receives: on its turn it opens a round with one two and
 /// challenges any bid it finds, so every round ends after two decisions.
 /// </summary>
-public sealed class ScriptedPlayer(TestClient client, byte seat)
+public sealed class ScriptedPlayer(ITableLink link, byte seat)
 {
-    private static readonly byte[] GAME_TYPES =
+    public static readonly byte[] GAME_TYPES =
     [
         RequestFactory.PACKAGE_TYPE_SET_TURN, RequestFactory.PACKAGE_TYPE_ROLLING_DICE,
         RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, RequestFactory.PACKAGE_TYPE_GAMEOVER,
@@ -26,7 +26,6 @@ public sealed class ScriptedPlayer(TestClient client, byte seat)
     private int decisions;
     private int rounds;
 
-    public TestClient client { get; } = client;
     public byte seat { get; } = seat;
     public int rejections { get; private set; }
     public int decisionsMade { get; private set; }
@@ -47,13 +46,13 @@ public sealed class ScriptedPlayer(TestClient client, byte seat)
         {
             await actIfMyTurnAsync();
             if (decisionsMade >= stopAfter) return null;
-            var p = await client.WaitForAnyAsync(GAME_TYPES, null);
-            switch (p.record)
+            var record = await link.NextGameRecordAsync();
+            switch (record)
             {
                 case DrelSetTurnDTO t:
                     turn = t.turn;
                     break;
-                case DrelRollDiceDTO r when p.type == RequestFactory.PACKAGE_TYPE_ROLLING_DICE:
+                case DrelRollDiceDTO r when r.type == RequestFactory.PACKAGE_TYPE_ROLLING_DICE:
                     turn = r.turn;
                     roundHasBid = false;
                     roundOver = false;
@@ -85,10 +84,19 @@ public sealed class ScriptedPlayer(TestClient client, byte seat)
         acted = key;
         decisionsMade++;
         if (roundHasBid)
-            await client.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)0,
+            await link.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)0,
                 Dice.dieFaceToNum(DieFace.INVALID), seat, (byte)0));
         else
-            await client.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)1,
+            await link.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)1,
                 Dice.dieFaceToNum(DieFace.TWO), seat, (byte)0));
     }
+}
+
+/// <summary>Where a scripted player reads the table's records from and sends its decisions to.</summary>
+public interface ITableLink
+{
+    /// <summary>The next record of one of <see cref="ScriptedPlayer.GAME_TYPES"/>, in arrival order.</summary>
+    Task<DrelServerPackageBaseDTO?> NextGameRecordAsync();
+
+    Task SendAsync(byte[] frame);
 }

@@ -12,7 +12,7 @@ public sealed record Received(byte type, DrelServerPackageBaseDTO? record, strin
 /// A minimal protocol client for the tests: it writes framed packages with the wire offset and parses everything
 /// the server sends into records, keeping them in arrival order for the test to wait on.
 /// </summary>
-public sealed class TestClient : IAsyncDisposable
+public sealed class TestClient : IAsyncDisposable, ITableLink
 {
     private static readonly TimeSpan WAIT = TimeSpan.FromSeconds(20);
 
@@ -57,6 +57,8 @@ public sealed class TestClient : IAsyncDisposable
         PackageFormatter.addWireOffset(bytes, wireOffset);
         await stream.WriteAsync(bytes);
     }
+
+    public async Task<DrelServerPackageBaseDTO?> NextGameRecordAsync() => (await WaitForAnyAsync(ScriptedPlayer.GAME_TYPES, null)).record;
 
     /// <summary>Bytes exactly as given, no offset added.</summary>
     public async Task SendRawAsync(byte[] bytes) => await stream.WriteAsync(bytes);
