@@ -77,9 +77,10 @@ internal sealed partial class Room
         return n;
     }
 
+    /// <summary>A start-early vote; during the break after a game it counts for the next one.</summary>
     private void onVote(byte seat)
     {
-        if (!isJoinable) return;
+        if (!isJoinable && status != GameUtils.STATUS_WINNER_SHOW) return;
         seats[seat]!.vote = true;
         sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FORCE_TO_START, seat, (byte)votes()));
         considerStart();
@@ -376,7 +377,6 @@ internal sealed partial class Room
             var s = seats[seat];
             if (s is null) continue;
             s.inGame = false;
-            s.vote = false;
             s.autoPlay = false;
             if (s.left || s.peer is null)
             {
@@ -385,6 +385,7 @@ internal sealed partial class Room
             }
         }
         closeIfEmpty();
+        if (!closed) considerStart();
     }
 
     /// <summary>A seat or spectator back at a running table: the hands shown by skips and who plays on auto-play.</summary>

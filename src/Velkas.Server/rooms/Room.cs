@@ -321,6 +321,10 @@ internal sealed partial class Room : Actor<IRoomMessage>
         switch (p.type)
         {
             case RequestFactory.PACKAGE_TYPE_FORCE_TO_START: onVote((byte)seat); break;
+            case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN:
+                onVote((byte)seat);
+                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN, (byte)votes()));
+                break;
             case RequestFactory.PACKAGE_TYPE_AUTO_PLAY: onAutoPlay((byte)seat, p.b1 != 0); break;
             case RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT:
                 m.peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT, secondsLeft()));
