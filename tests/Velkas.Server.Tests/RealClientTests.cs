@@ -97,9 +97,9 @@ public sealed class RealClientTests : IDisposable
             long price = TablePrice.entryPrice(52, 1);
             var (first, _) = TablePrice.split(52, 1, 5);
             string winnerId = ids[Array.IndexOf(seats, winner)];
-            Assert.Equal(TestServer.START_COINS - price + first, t.store.FindPlayer(winnerId)!.Coins);
-            var link = winnerId == ids[4] ? back : players[Array.IndexOf(seats, winner)];
+            var link = players[Array.IndexOf(seats, winner)];
             await link.NextAsync<DrelCoinsDTO>(c => c is not DrelDiamondsDTO && c.amount == TestServer.START_COINS - price + first);
+            Assert.Equal(TestServer.START_COINS - price + first, t.store.FindPlayer(winnerId)!.Coins);
         }
         finally
         {

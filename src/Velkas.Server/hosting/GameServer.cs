@@ -48,7 +48,10 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
     {
         await gateway.DisposeAsync().ConfigureAwait(false);
         await udp.DisposeAsync().ConfigureAwait(false);
-        foreach (var room in ctx.rooms.all.ToList()) room.Tell(new CloseRoom());
+        var rooms = ctx.rooms.all.ToList();
+        foreach (var room in rooms) room.Tell(new CloseRoom());
+        await Task.WhenAny(Task.WhenAll(rooms.Select(r => r.Completion)), Task.Delay(TimeSpan.FromSeconds(5), cancellationToken)).ConfigureAwait(false);
+        await ctx.ledger.drainAsync().ConfigureAwait(false);
         CoreLog.Written -= forwardCoreLog;
         log.LogInformation("Game server stopped");
     }

@@ -15,7 +15,10 @@ internal sealed class ServerContext
         players = new PlayerDirectory();
         rooms = new RoomDirectory(spec => new Room(this, spec));
         identification = new Identification(store, options.HandshakeSalt, time);
+        ledger = new Ledger(store, loggers.CreateLogger<Ledger>());
     }
+
+    public Ledger ledger { get; }
 
     public GameServerOptions options { get; }
     public IVelkasStore store { get; }

@@ -30,27 +30,32 @@ internal sealed partial class Room
 
     // ---- timers ----
 
+    // one timer per room, re-armed; a fire carries the generation it was armed for
     private void arm(TimerKind kind, TimeSpan delay)
     {
-        disarm();
-        long g = ++generation;
+        if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
+        Interlocked.Increment(ref generation);
         armedKind = kind;
         armedUntil = Environment.TickCount64 + (long)delay.TotalMilliseconds;
-        timer = ctx.time.CreateTimer(_ => Tell(new TimerElapsed(g)), null, delay < TimeSpan.Zero ? TimeSpan.Zero : delay, Timeout.InfiniteTimeSpan);
+        timer ??= ctx.time.CreateTimer(_ => Tell(new TimerElapsed(Interlocked.Read(ref generation))), null,
+            Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
     }
 
     private void disarm()
     {
-        timer?.Dispose();
-        timer = null;
+        Interlocked.Increment(ref generation);
         armedKind = TimerKind.None;
+        timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
     private void onTimer(long g)
     {
-        if (g != generation) return;
+        // a fire already under way when the timer was re-armed may carry the new generation: it is early
+        if (g != Interlocked.Read(ref generation) || armedKind == TimerKind.None) return;
+        if (Environment.TickCount64 + 15 < armedUntil) return;
         var kind = armedKind;
-        disarm();
+        armedKind = TimerKind.None;
         switch (kind)
         {
             case TimerKind.Expire: closeIfEmpty(); break;
@@ -116,10 +121,10 @@ internal sealed partial class Room
         {
             var s = seats[seat];
             if (s is null) continue;
-            var record = store.FindPlayer(s.id);
-            if (record is null || record.Coins < price)
+            // the room's own account of the balance: read on entry, changed by this room's charges and prizes
+            if (s.card.coins < price)
             {
-                s.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+                post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
                 s.session.Tell(new SeatReleased(this));
                 freeSeat(seat);
             }
@@ -139,13 +144,12 @@ internal sealed partial class Room
             hands[seat] = [DieFace.INVALID, DieFace.INVALID, DieFace.INVALID, DieFace.INVALID, DieFace.INVALID];
             var s = seats[seat];
             if (s is null) continue;
-            long coins = store.AddCoins(s.id, -price) ?? 0;
-            s.card = s.card with { coins = coins };
+            s.card = s.card with { coins = s.card.coins - price };
+            ctx.ledger.Tell(new CoinsChange(s.id, -price, s.peer));
             s.inGame = true;
             s.vote = false;
             s.autoPlay = s.peer is null;
             s.left = false;
-            sendBalance(s, coins);
             for (int i = 0; i < dice; i++) hands[seat][i] = Dice.GetAtRandom();
             playersAtStart++;
         }
@@ -172,9 +176,9 @@ internal sealed partial class Room
 
         for (byte seat = 0; seat < SEATS; seat++)
             if (seats[seat]?.peer is { } p)
-                p.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(seat)));
+                post(p, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(seat)));
         foreach (var s in spectators)
-            s.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(spectatorCode(s))));
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(spectatorCode(s))));
         scheduleTurn();
     }
 
@@ -199,7 +203,7 @@ internal sealed partial class Room
         var s = seats[seat]!;
         if (table is null || !s.inGame)
         {
-            s.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? seat,
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? seat,
                 RequestFactory.DECISION_REJECTED_REASON_1_INVALID_TURN));
             return;
         }
@@ -350,18 +354,18 @@ internal sealed partial class Room
             var s = seats[seat];
             if (s is not { inGame: true }) continue;
             long prize = seat == winner ? firstCoins : seat == second ? secondCoins : 0;
-            long coins = (prize != 0 ? store.AddCoins(s.id, prize) : store.FindPlayer(s.id)?.Coins) ?? s.card.coins;
-            s.card = s.card with { coins = coins, games = s.card.games + 1 };
-            store.AddToCounter(s.id, PlayerCounters.GAMES_PLAYED, 1);
-            if (!s.left) store.AddToCounter(s.id, PlayerCounters.GAMES_COMPLETED, 1);
-            if (seat == winner) store.AddToCounter(s.id, PlayerCounters.GAMES_WON, 1);
-            if (t.knockout[seat] > 0) store.AddToCounter(s.id, PlayerCounters.KNOCKOUT, t.knockout[seat]);
-            if (gameOverFrames[seat] is { } frame) s.peer?.Send(frame);
-            sendBalance(s, coins);
+            s.card = s.card with { coins = s.card.coins + prize, games = s.card.games + 1 };
+            if (gameOverFrames[seat] is { } frame) post(s.peer, frame);
+            ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_PLAYED, 1));
+            if (!s.left) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_COMPLETED, 1));
+            if (seat == winner) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_WON, 1));
+            if (t.knockout[seat] > 0) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.KNOCKOUT, t.knockout[seat]));
+            // the balance follows the game over and the counters
+            ctx.ledger.Tell(new CoinsChange(s.id, prize, s.peer));
         }
         var watched = winner >= 0 ? gameOverFrames[winner] : null;
         if (watched is not null)
-            foreach (var s in spectators) s.peer?.Send(watched);
+            foreach (var s in spectators) post(s.peer, watched);
         log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins}",
             id, winner, firstCoins, second, secondCoins);
         arm(TimerKind.Break, TimeSpan.FromSeconds(ctx.options.BreakSeconds));
@@ -395,11 +399,11 @@ internal sealed partial class Room
         for (byte seat = 0; seat < SEATS; seat++)
         {
             if (t.dice_num[seat] > 0)
-                peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS, seat, roomLine(seat)));
+                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS, seat, roomLine(seat)));
             if (t.diceRevealed[seat])
-                peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE, seat, GameUtils.get5DiceHandInUShort(t.players_dice[seat])));
+                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE, seat, GameUtils.get5DiceHandInUShort(t.players_dice[seat])));
             if (seats[seat] is { autoPlay: true } && seat != viewer)
-                peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)1));
+                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)1));
         }
     }
 

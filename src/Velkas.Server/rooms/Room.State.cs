@@ -106,8 +106,8 @@ internal sealed partial class Room
         var t = table;
         int seated = seatedCount();
         int tableDice = t?.getTableTotalDice() ?? 0;
-        long key = status | ((long)seated << 8) | ((long)spectators.Count << 16) | ((long)(t?.wave ?? 0) << 24) | ((long)tableDice << 32)
-            | ((long)seatMask() << 40);
+        // rounds and dice are only shown in look-ups: refreshed with the next change of seats or status
+        long key = status | ((long)seated << 8) | ((long)spectators.Count << 16) | ((long)seatMask() << 40);
         if (key == publishedKey) return;
         publishedKey = key;
         var ids = new List<string>(SEATS);

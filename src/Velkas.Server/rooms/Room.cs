@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Velkas.Net;
 using Velkas.Rules;
-using Velkas.Store;
 using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
 
 namespace Velkas.Server;
@@ -58,7 +57,50 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case TimerElapsed m: onTimer(m.generation); break;
             case CloseRoom: close(); break;
         }
+        flushOut();
         if (!closed) publish();
+    }
+
+    // everything a message makes the room send leaves at its end, one block per connection
+    private readonly List<(IPeer peer, byte[] frame)> outgoing = [];
+    private readonly List<byte[]> gathered = [];
+
+    private void post(IPeer? peer, byte[] frame)
+    {
+        if (peer is not null) outgoing.Add((peer, frame));
+    }
+
+    private void flushOut()
+    {
+        int count = outgoing.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var peer = outgoing[i].peer;
+            if (peer is null) continue;
+            gathered.Clear();
+            int length = 0;
+            for (int j = i; j < count; j++)
+            {
+                if (!ReferenceEquals(outgoing[j].peer, peer)) continue;
+                gathered.Add(outgoing[j].frame);
+                length += outgoing[j].frame.Length;
+                outgoing[j] = (null!, outgoing[j].frame);
+            }
+            if (gathered.Count == 1)
+            {
+                peer.Send(gathered[0]);
+                continue;
+            }
+            var block = new byte[length];
+            int at = 0;
+            foreach (var frame in gathered)
+            {
+                frame.CopyTo(block, at);
+                at += frame.Length;
+            }
+            peer.Send(block);
+        }
+        outgoing.Clear();
     }
 
     protected override void OnFailure(IRoomMessage message, Exception error) =>
@@ -103,20 +145,20 @@ internal sealed partial class Room : Actor<IRoomMessage>
         log.LogInformation("Player {PlayerId} sits at seat {Seat} of room {RoomId}", m.card.id, seat, id);
 
         cancelCountdown();
-        m.peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState((byte)seat)));
+        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState((byte)seat)));
         sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, (byte)seat, enterLine(taken)));
         sendJoinRecords(m.peer, (byte)seat);
         considerStart();
     }
 
     // the own seat's mini-game records; the seat's tickets record (78) comes last and completes the join
-    private static void sendJoinRecords(IPeer peer, byte seat)
+    private void sendJoinRecords(IPeer peer, byte seat)
     {
         const byte ROLLS_LEFT = 50;
         const ushort NO_DICE = 0x7FFF;
-        peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_WILD_DICE, seat, ROLLS_LEFT, NO_DICE));
-        peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, seat, (ushort)0));
-        peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME, seat, (ushort)0));
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_WILD_DICE, seat, ROLLS_LEFT, NO_DICE));
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, seat, (ushort)0));
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME, seat, (ushort)0));
     }
 
     /// <summary>A player who still holds a seat comes back (reconnection, re-entry): the seat and the table are restored.</summary>
@@ -136,7 +178,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         if (old is not null && !ReferenceEquals(old, m.peer)) old.Close();
         m.session.Tell(new SeatGranted(this, seat, false));
         log.LogInformation("Player {PlayerId} is back at seat {Seat} of room {RoomId}", s.id, seat, id);
-        m.peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState(seat)));
+        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState(seat)));
         if (table is not null && s.inGame)
         {
             sendRestoredTable(m.peer, seat);
@@ -174,14 +216,14 @@ internal sealed partial class Room : Actor<IRoomMessage>
         }
         byte code = spectatorCode(existing);
         m.session.Tell(new SeatGranted(this, code, true));
-        m.peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, roomState(code)));
+        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, roomState(code)));
         sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_ENTER_ROOM, code,
             PackageFormatter.makeSpectatorLine(slotOf(existing, 0))));
         if (table is not null) sendRestoredTable(m.peer, code);
     }
 
-    private static void reject(IPeer peer, Rejection reason) =>
-        peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)reason));
+    private void reject(IPeer peer, Rejection reason) =>
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)reason));
 
     // ---- leaving ----
 
@@ -197,7 +239,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         int seat = seatOf(playerId);
         if (seat < 0)
         {
-            if (leaving && !quiet) peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+            if (leaving && !quiet) post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
             return;
         }
         var s = seats[seat]!;
@@ -207,7 +249,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         if (leaving && !ReferenceEquals(s.peer, peer) && s.peer is not null) return;
         if (leaving)
         {
-            if (!quiet) peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+            if (!quiet) post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
             s.session.Tell(new SeatReleased(this));
         }
 
@@ -256,7 +298,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
     {
         byte code = spectatorCode(spectator);
         spectators.Remove(spectator);
-        if (tellLeaver && spectator.peer is { } p) p.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+        if (tellLeaver && spectator.peer is { } p) post(p, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
         spectator.session.Tell(new SeatReleased(this));
         sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM, code));
     }
@@ -273,16 +315,17 @@ internal sealed partial class Room : Actor<IRoomMessage>
         if (closed) return;
         closed = true;
         disarm();
+        timer?.Dispose();
         foreach (var s in seats)
         {
             if (s is null) continue;
             ctx.rooms.unseat(s.id, id);
-            s.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
             s.session.Tell(new SeatReleased(this));
         }
         foreach (var s in spectators)
         {
-            s.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
             s.session.Tell(new SeatReleased(this));
         }
         ctx.rooms.remove(id);
@@ -314,7 +357,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         if (seat < 0)
         {
             if (isTableAction(p.type))
-                m.peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? 0,
+                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? 0,
                     RequestFactory.DECISION_REJECTED_REASON_12_PLAYER_IS_SPECTATOR));
             return;
         }
@@ -327,10 +370,10 @@ internal sealed partial class Room : Actor<IRoomMessage>
                 break;
             case RequestFactory.PACKAGE_TYPE_AUTO_PLAY: onAutoPlay((byte)seat, p.b1 != 0); break;
             case RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT:
-                m.peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT, secondsLeft()));
+                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT, secondsLeft()));
                 break;
             case RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED:
-                m.peer.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED));
+                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED));
                 break;
             case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED:
                 break;
@@ -385,25 +428,21 @@ internal sealed partial class Room : Actor<IRoomMessage>
 
     private void sendToAll(byte[] frame)
     {
-        foreach (var s in seats) s?.peer?.Send(frame);
-        foreach (var s in spectators) s.peer?.Send(frame);
+        foreach (var s in seats) post(s?.peer, frame);
+        foreach (var s in spectators) post(s.peer, frame);
     }
 
     private void sendToAllBut(IPeer except, byte[] frame)
     {
         foreach (var s in seats)
-            if (s?.peer is { } p && !ReferenceEquals(p, except)) p.Send(frame);
+            if (s?.peer is { } p && !ReferenceEquals(p, except)) post(p, frame);
         foreach (var s in spectators)
-            if (s.peer is { } p && !ReferenceEquals(p, except)) p.Send(frame);
+            if (s.peer is { } p && !ReferenceEquals(p, except)) post(p, frame);
     }
 
     private void sendToSeat(byte seat, byte[] frame)
     {
-        if (seat < SEATS) seats[seat]?.peer?.Send(frame);
+        if (seat < SEATS) post(seats[seat]?.peer, frame);
     }
 
-    private void sendBalance(RoomSeat s, long coins) =>
-        s.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)coins));
-
-    private IVelkasStore store => ctx.store;
 }
