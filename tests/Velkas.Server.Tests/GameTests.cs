@@ -29,6 +29,12 @@ public sealed class GameTests
                 Assert.All(states[i].slots, s => Assert.True(s.enabled));
             }
 
+            // the buy-in is charged at the start
+            long price = TablePrice.entryPrice(52, 1);
+            foreach (var c in clients)
+                await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE,
+                    r => r.record is DrelCoinsDTO coins && coins.amount == TestServer.START_COINS - price);
+
             var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
             for (int i = 0; i < 5; i++) players[i].restore(states[i]);
             var overs = await Task.WhenAll(players.Select(p => p.PlayAsync()));
@@ -39,7 +45,6 @@ public sealed class GameTests
             var reasons = clients.SelectMany(c => c.snapshot()).Select(r => r.record).OfType<DrelDecisionRejectedDTO>().Select(r => r.reason);
             Assert.Empty(reasons);
 
-            long price = TablePrice.entryPrice(52, 1);
             var (first, second) = TablePrice.split(52, 1, 5);
             byte secondSeat = (byte)Array.IndexOf(overs[0]!.pack.position, (byte)2);
             for (int i = 0; i < 5; i++)

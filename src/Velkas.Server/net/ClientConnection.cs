@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Sockets;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Velkas.Net;
 
@@ -11,8 +10,9 @@ namespace Velkas.Server;
 public enum CloseReason { ClientClosed, Idle, BadInput, ServerClosed, Error }
 
 /// <summary>
-/// One client socket: the reading loop parses packages and tells them to the session, the writing loop sends
-/// queued packages in order, at most one write outstanding. Packages already offset on the wire both ways.
+/// One client socket: the reading loop parses packages and tells them to the session. Packages to the client are
+/// written at once while the socket takes them, else queued in order for the writing loop (one write outstanding).
+/// Every byte carries the wire offset both ways.
 /// </summary>
 internal sealed class ClientConnection : IPeer
 {
@@ -26,8 +26,13 @@ internal sealed class ClientConnection : IPeer
     private readonly byte wireOffset;
     private readonly TimeSpan idle;
     private readonly ILogger log;
-    private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(
-        new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = false });
+    // sending: written at once while the socket takes it; otherwise queued in order for the writing loop
+    private readonly object sendLock = new();
+    private readonly Queue<byte[]> backlog = new();
+    private readonly SemaphoreSlim wake = new(0);
+    private byte[] scratch = new byte[512];
+    private bool writerActive;
+    private bool closeRequested;
     private readonly CancellationTokenSource closing = new();
     private int closed;
 
@@ -47,6 +52,8 @@ internal sealed class ClientConnection : IPeer
         this.log = log;
         remote = socket.RemoteEndPoint;
         socket.NoDelay = true;
+        // writes never wait on the socket: what it cannot take at once goes to the writing loop
+        socket.Blocking = false;
     }
 
     public void Start()
@@ -57,17 +64,65 @@ internal sealed class ClientConnection : IPeer
 
     public void Send(byte[] frame)
     {
-        if (Volatile.Read(ref closed) == 0)
-            outgoing.Writer.TryWrite(frame);
+        lock (sendLock)
+        {
+            if (closed != 0 || closeRequested) return;
+            if (!writerActive && backlog.Count == 0)
+            {
+                if (scratch.Length < frame.Length) scratch = new byte[Math.Max(frame.Length, scratch.Length * 2)];
+                frame.CopyTo(scratch, 0);
+                PackageFormatter.addWireOffset(scratch.AsSpan(0, frame.Length), wireOffset);
+                int sent = trySend(scratch.AsSpan(0, frame.Length));
+                if (sent == frame.Length) return;
+                if (sent < 0) return;
+                backlog.Enqueue(scratch.AsSpan(sent, frame.Length - sent).ToArray());
+            }
+            else
+            {
+                var copy = (byte[])frame.Clone();
+                PackageFormatter.addWireOffset(copy, wireOffset);
+                backlog.Enqueue(copy);
+            }
+            if (!writerActive)
+            {
+                writerActive = true;
+                wake.Release();
+            }
+        }
     }
 
-    public void Close() => outgoing.Writer.TryComplete();
+    // a write that never waits: the bytes the socket took now, -1 when the connection is gone
+    private int trySend(ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            int n = socket.Send(bytes, SocketFlags.None, out SocketError error);
+            if (error == SocketError.Success) return n;
+            if (error == SocketError.WouldBlock) return 0;
+        }
+        catch (ObjectDisposedException) { }
+        Task.Run(shutdown);
+        return -1;
+    }
+
+    public void Close()
+    {
+        lock (sendLock)
+        {
+            closeRequested = true;
+            if (!writerActive)
+            {
+                writerActive = true;
+                wake.Release();
+            }
+        }
+    }
 
     /// <summary>Sends one last package (an error), then closes.</summary>
     public void CloseWith(byte[] frame)
     {
-        outgoing.Writer.TryWrite(frame);
-        outgoing.Writer.TryComplete();
+        Send(frame);
+        Close();
     }
 
     private async Task ReadLoopAsync()
@@ -146,36 +201,42 @@ internal sealed class ClientConnection : IPeer
 
     private async Task WriteLoopAsync()
     {
-        var reader = outgoing.Reader;
         var block = new byte[WRITE_BLOCK];
         try
         {
-            while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            while (true)
             {
-                int used = 0;
-                while (used < WRITE_BLOCK && reader.TryPeek(out var frame))
+                await wake.WaitAsync(closing.Token).ConfigureAwait(false);
+                while (true)
                 {
-                    if (frame.Length > WRITE_BLOCK - used)
+                    int used = 0;
+                    byte[]? large = null;
+                    bool finish;
+                    lock (sendLock)
                     {
-                        if (used > 0) break;
-                        // a package larger than the block goes alone
-                        reader.TryRead(out _);
-                        var copy = (byte[])frame.Clone();
-                        PackageFormatter.addWireOffset(copy, wireOffset);
-                        await socket.SendAsync(copy, SocketFlags.None).ConfigureAwait(false);
-                        continue;
+                        while (backlog.Count > 0 && used + backlog.Peek().Length <= WRITE_BLOCK)
+                        {
+                            var next = backlog.Dequeue();
+                            next.CopyTo(block, used);
+                            used += next.Length;
+                        }
+                        if (used == 0 && backlog.Count > 0) large = backlog.Dequeue();
+                        finish = used == 0 && large is null;
+                        if (finish)
+                        {
+                            writerActive = false;
+                            if (closeRequested) return;
+                        }
                     }
-                    reader.TryRead(out _);
-                    frame.CopyTo(block, used);
-                    PackageFormatter.addWireOffset(block.AsSpan(used, frame.Length), wireOffset);
-                    used += frame.Length;
+                    if (finish) break;
+                    var bytes = large is not null ? large.AsMemory() : block.AsMemory(0, used);
+                    int sent = 0;
+                    while (sent < bytes.Length)
+                        sent += await socket.SendAsync(bytes[sent..], SocketFlags.None, closing.Token).ConfigureAwait(false);
                 }
-                int sent = 0;
-                while (sent < used)
-                    sent += await socket.SendAsync(block.AsMemory(sent, used - sent), SocketFlags.None).ConfigureAwait(false);
             }
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException)
+        catch (Exception e) when (e is SocketException or ObjectDisposedException or IOException or OperationCanceledException)
         {
             log.LogDebug("Connection {ConnectionId} stopped writing: {Error}", connectionId, e.Message);
         }
@@ -188,7 +249,6 @@ internal sealed class ClientConnection : IPeer
     private void shutdown()
     {
         if (Interlocked.Exchange(ref closed, 1) != 0) return;
-        outgoing.Writer.TryComplete();
         try { socket.Shutdown(SocketShutdown.Both); } catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
         closing.Cancel();
         socket.Dispose();
