@@ -60,6 +60,7 @@ public sealed class ServerBench : IBench
 
             // measure from here on
             var cpuBefore = server.TotalProcessorTime;
+            var clientCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             long decisionsBefore = tables.Sum(t => Interlocked.Read(ref t.decisions));
             foreach (var t in tables) t.measuring = true;
             var window = Stopwatch.StartNew();
@@ -73,6 +74,7 @@ public sealed class ServerBench : IBench
             foreach (var t in tables) t.measuring = false;
             server.Refresh();
             var cpu = server.TotalProcessorTime - cpuBefore;
+            var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpuBefore;
             double elapsed = window.Elapsed.TotalSeconds;
             long decisions = tables.Sum(t => Interlocked.Read(ref t.decisions)) - decisionsBefore;
             stop.Cancel();
@@ -89,6 +91,7 @@ public sealed class ServerBench : IBench
             Console.WriteLine($"broadcast p99    {p99:F3} ms  (target < 10 ms at 2000 clients / 400 tables)");
             Console.WriteLine($"server CPU       {cpu.TotalMilliseconds * 1000 / Math.Max(1, decisions):F1} us per decision ({cpu.TotalSeconds / elapsed:F2} cores)");
             Console.WriteLine($"server peak mem  {peak / (1024.0 * 1024):F0} MiB");
+            Console.WriteLine($"bench clients    {clientCpu.TotalSeconds / elapsed:F2} cores of {Environment.ProcessorCount}");
             return decisions > 0 ? 0 : 1;
         }
         finally
@@ -143,7 +146,6 @@ public sealed class ServerBench : IBench
         info.Environment["VELKAS_GameServer__TurnSeconds"] = "30";
         info.Environment["VELKAS_Store__DataFolder"] = folder;
         info.Environment["Logging__LogLevel__Default"] = "Warning";
-        info.Environment["DOTNET_gcServer"] = "1";
         var process = Process.Start(info) ?? throw new InvalidOperationException("server did not start");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };

@@ -32,11 +32,16 @@ public sealed class TestClient : IAsyncDisposable, ITableLink
     public static async Task<TestClient> ConnectAsync(IPEndPoint server)
     {
         var client = new TestClient();
-        await client.tcp.ConnectAsync(server);
-        client.tcp.NoDelay = true;
-        client.stream = client.tcp.GetStream();
-        client.reading = Task.Run(client.ReadLoopAsync);
+        await client.ConnectToAsync(server);
         return client;
+    }
+
+    public async Task ConnectToAsync(IPEndPoint server)
+    {
+        await tcp.ConnectAsync(server);
+        tcp.NoDelay = true;
+        stream = tcp.GetStream();
+        reading = Task.Run(ReadLoopAsync);
     }
 
     /// <summary>The identification handshake with the digest of the player's credential.</summary>

@@ -15,6 +15,7 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
     private readonly ServerContext ctx;
     private readonly TcpGateway gateway;
     private readonly UdpSink udp;
+    private int stopped;
 
     public GameServer(IOptions<GameServerOptions> options, IVelkasStore store, ILoggerFactory loggers, TimeProvider? time = null)
     {
@@ -46,6 +47,7 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
 
     public async Task StopAsync(CancellationToken cancellationToken)
     {
+        if (Interlocked.Exchange(ref stopped, 1) != 0) return;
         await gateway.DisposeAsync().ConfigureAwait(false);
         await udp.DisposeAsync().ConfigureAwait(false);
         var rooms = ctx.rooms.all.ToList();
