@@ -43,6 +43,12 @@ internal sealed class ClientConnection : IPeer
     public Action<ClientPackage>? onPackage;
     public Action<CloseReason>? onClosed;
 
+    /// <summary>
+    /// Where the session sends the player's table packages (decisions, chat, votes): straight to its room's
+    /// mailbox, without a stop at the session. Set and cleared by the session only.
+    /// </summary>
+    public volatile RoomRoute? route;
+
     public ClientConnection(long id, Socket socket, byte wireOffset, TimeSpan idle, ILogger log)
     {
         connectionId = id;
@@ -159,7 +165,9 @@ internal sealed class ClientConnection : IPeer
                         goto done;
                     }
                     var package = ClientPackage.from(req);
-                    if (package is not null) onPackage?.Invoke(package);
+                    if (package is null) continue;
+                    if (route is { } r && RoomRoute.carries(package.type)) r.room.Tell(new PlayerAction(r.playerId, this, package));
+                    else onPackage?.Invoke(package);
                 }
                 if (processor.oversizePackages > 0 || processor.invalidChecksums + processor.unknownTypes > MAX_BAD_PACKAGES)
                 {
@@ -256,4 +264,17 @@ internal sealed class ClientConnection : IPeer
 
     /// <summary>Closes at once without sending what is queued (server stop).</summary>
     public void Abort() => shutdown();
+}
+
+/// <summary>The room a session's table packages go to, and as whom.</summary>
+internal sealed record RoomRoute(Room room, string playerId)
+{
+    /// <summary>Packages the room handles by itself; everything else goes to the session.</summary>
+    public static bool carries(byte type) => type is RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION
+        or RequestFactory.PACKAGE_TYPE_SET_DIRECTION or RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE
+        or RequestFactory.PACKAGE_TYPE_SKIP_TURN or RequestFactory.PACKAGE_TYPE_SEND_TEXT
+        or RequestFactory.PACKAGE_TYPE_EMOTION_ICON or RequestFactory.PACKAGE_TYPE_FORCE_TO_START
+        or RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT or RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED
+        or RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED or RequestFactory.PACKAGE_TYPE_AUTO_PLAY
+        or RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN;
 }

@@ -41,8 +41,8 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
         {
             case PackageArrived m when stage != Stage.Closed: onPackage(m.package); break;
             case ConnectionEnded m: onEnded(m.reason); break;
-            case SeatGranted m: room = m.room; break;
-            case SeatReleased m when ReferenceEquals(room, m.room): room = null; break;
+            case SeatGranted m: setRoom(m.room); break;
+            case SeatReleased m when ReferenceEquals(room, m.room): setRoom(null); break;
             case SessionReplaced: onReplaced(); break;
         }
     }
@@ -54,6 +54,12 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
     }
 
     private void send(byte[] frame) => connection.Send(frame);
+
+    private void setRoom(Room? target)
+    {
+        room = target;
+        connection.route = target is null || stage != Stage.Identified ? null : new RoomRoute(target, playerId);
+    }
 
     private void fail(ConnectionError error)
     {
@@ -96,7 +102,7 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
             case RequestFactory.PACKAGE_TYPE_LEAVE_ROOM:
                 if (room is null || !room.Tell(new LeaveRoom(playerId, connection)))
                 {
-                    room = null;
+                    setRoom(null);
                     send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
                 }
                 break;
@@ -258,12 +264,14 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
             return;
         }
         if (room is not null && !ReferenceEquals(room, target))
-        {
             room.Tell(new LeaveRoom(playerId, connection, quiet: true));
-            room = null;
-        }
+        // packages sent right behind the entry already go to the room, which ignores them unless it seats the player
+        setRoom(target);
         if (!target.Tell(new EnterRoom(card(), this, connection, seatWish, asSpectator)))
+        {
+            setRoom(null);
             send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)Rejection.ROOM_ID_NOT_FOUND));
+        }
     }
 
     // ---- the end ----
@@ -286,7 +294,7 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
             room?.Tell(new PeerLost(playerId, connection));
             ctx.players.release(playerId, this);
         }
-        room = null;
+        setRoom(null);
         log.LogDebug("Connection {ConnectionId} of {PlayerId} ended: {Reason}", connection.connectionId, playerId, reason);
         StopMailbox();
     }
