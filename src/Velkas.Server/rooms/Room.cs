@@ -211,7 +211,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         }
         else
         {
-            existing = new RoomSeat(m.card, m.session, m.peer);
+            existing = new RoomSeat(m.card, m.session, m.peer) { spectatorCode = freeSpectatorCode() };
             spectators.Add(existing);
         }
         byte code = spectatorCode(existing);
@@ -400,7 +400,14 @@ internal sealed partial class Room : Actor<IRoomMessage>
 
     private RoomSeat? spectatorOf(string playerId) => spectators.Find(s => s.id == playerId);
 
-    private byte spectatorCode(RoomSeat spectator) => (byte)(FIRST_SPECTATOR_CODE + Math.Max(0, spectators.IndexOf(spectator)));
+    private static byte spectatorCode(RoomSeat spectator) => spectator.spectatorCode;
+
+    private byte freeSpectatorCode()
+    {
+        for (int code = FIRST_SPECTATOR_CODE; code < byte.MaxValue; code++)
+            if (!spectators.Exists(s => s.spectatorCode == code)) return (byte)code;
+        return byte.MaxValue - 1;
+    }
 
     private int findFreeSeat(byte wish)
     {

@@ -19,5 +19,8 @@ internal sealed class RoomSeat(PlayerCard card, PlayerSession session, IPeer pee
 
     public bool autoPlay;
 
+    /// <summary>A spectator's place code (5 and above), kept while it watches.</summary>
+    public byte spectatorCode;
+
     public string id => card.id;
 }
