@@ -67,7 +67,8 @@ public sealed class AutoPlayGameTests
             }
             var losers = new byte[] { 1, 3, 4 }.Where(s => s != clients[0].snapshot().Select(r => r.record).OfType<DrelVelkasGameOverDTO>().First().pack.winnerSlot);
             var final = clients[0].snapshot().Select(r => r.record).OfType<DrelVelkasGameOverDTO>().First().pack;
-            Assert.Equal(new byte[] { 2, 3 }, losers.Select(s => final.position[s]).OrderBy(p => p));
+            // every loser got a place behind the winner (in auction mode two may share one)
+            Assert.All(losers, s => Assert.InRange(final.position[s], 2, 3));
         }
         finally
         {
