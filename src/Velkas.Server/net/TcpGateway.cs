@@ -18,7 +18,7 @@ internal sealed class TcpGateway(ServerContext ctx, ILogger<TcpGateway> log) : I
 
     public void Start()
     {
-        var address = IPAddress.Parse(ctx.options.Host);
+        var address = ListenAddress.resolve(ctx.options.Host);
         foreach (int port in new[] { ctx.options.Port, ctx.options.FallbackPort }.Where((p, i) => i == 0 || p > 0).Distinct())
         {
             var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);

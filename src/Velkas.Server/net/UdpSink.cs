@@ -17,7 +17,7 @@ internal sealed class UdpSink(ServerContext ctx, ILogger<UdpSink> log) : IAsyncD
     public void Start()
     {
         if (ctx.options.UdpPort <= 0) return;
-        var address = IPAddress.Parse(ctx.options.Host);
+        var address = ListenAddress.resolve(ctx.options.Host);
         socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
         socket.Bind(new IPEndPoint(address, ctx.options.UdpPort));
         log.LogInformation("Game server listening on {EndPoint} (UDP)", socket.LocalEndPoint);
