@@ -94,7 +94,7 @@ public static class TableSceneDemo
         graph.work[MatchGraph.ROLL] = _ => roll.step();
         graph.work[MatchGraph.CAMERA_UP] = _ =>
         {
-            model.view.ShowStatusText("Your turn: drop a token on the table to bid, or call DOUBT");
+            model.view.ShowStatusText("Your turn: drop a token on the table to bid, or call DOUBT.");
             model.view.showAvatarGlow(BTPlayers.LocalPlayer);
             return true;
         };
