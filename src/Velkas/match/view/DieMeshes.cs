@@ -14,7 +14,7 @@ public static class DieMeshes
 {
     public const float EDGE = 1f;
     private const float Radius = 0.13f;
-    private const int ArcSteps = 4;
+    private const int ArcSteps = 3;
     private const float PipRadius = 0.085f;
     private const int PipSegments = 14;
 

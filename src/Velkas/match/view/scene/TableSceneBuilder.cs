@@ -111,7 +111,7 @@ public static class TableSceneBuilder
 
         var floor = new GameObject("Floor", table.Transform);
         var floorMaterial = new Material(TableColours.shade(look.Background, 1.6f), FloorTexture(look.Background));
-        Renderer(floor, MeshBuilder.Disc(90f, 64), floorMaterial);
+        Renderer(floor, MeshBuilder.Disc(48f, 64), floorMaterial);
         floor.Transform.LocalPosition = new Vector3(0, -6f, 0);
 
         // soft shadow of the table on the floor
