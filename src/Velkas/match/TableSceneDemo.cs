@@ -44,33 +44,7 @@ public static class TableSceneDemo
         var services = new DemoTableServices { room = room };
         model.mainMenuSetup = true;
 
-        var controller = objects.root.AddComponent(new MainGame
-        {
-            board_theme = look.Theme,
-            graphObject = objects.graphObject,
-            tokensHolder = objects.tokensHolderObject,
-            avatars = objects.avatars,
-            playerColours = objects.playerColourObjects,
-            reverseUI = objects.reverseUI,
-            reverseRightButton = objects.reverseRightButton,
-            reverseLeftButton = objects.reverseLeftButton,
-            ruleConfirmPanelUI = objects.ruleConfirmPanelUI,
-            playerSegmentColours = objects.playerSegmentColours,
-            playerSegmentAnimationControllers = objects.playerSegmentAnimationControllers,
-            turnArrowRight = objects.turnArrowRight,
-            turnArrowLeft = objects.turnArrowLeft,
-            directionRing = objects.directionRing,
-            swipePanelTemplate = objects.swipePanelTemplate,
-            backButton = objects.backButton,
-            turnsPrizeListButton = objects.turnsPrizeListButton,
-            autionPrizeListButton = objects.autionPrizeListButton,
-            challengesButton = objects.challengesButton,
-            arms = objects.arms,
-            lives = objects.lives,
-            model = model,
-            client = client,
-            services = services,
-        });
+        var controller = TableScenes.AddController(objects, model, client, services);
         controller.graphFactory = mg => DemoGraph(mg, objects, client);
         return controller;
     }

@@ -88,6 +88,7 @@ public partial class MainGame : Component
         }
         theme = board_theme;
         GameView.theme = board_theme;
+        client ??= DrelTableClient.fromApplication();
         model.session = new TableMatchSession(services, () => client);
         if (services.section == GameSectionMode.OFFLINE) services.prepareOfflineTable();
         bt ??= graphFactory?.Invoke(this);
