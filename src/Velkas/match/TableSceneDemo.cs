@@ -145,6 +145,7 @@ public static class TableSceneDemo
         public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) => Application.Quit();
         public void showStatusPopup(string text) { }
         public void dismissPopup() { }
+        public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
         public void play(string sound) { }
         public void play(string sound, float value) { }
         public void playVoice(string voice, float delay, float gap) { }

@@ -23,6 +23,7 @@ public interface ITableServices
     void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey);
     void showStatusPopup(string text);
     void dismissPopup();
+    void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers);
 
     void play(string sound);
     void play(string sound, float value);
@@ -78,6 +79,9 @@ public sealed class ApplicationTableServices : ITableServices
     public void showStatusPopup(string text) => app.showStatusPopup(text);
 
     public void dismissPopup() => app.dismissPopup();
+
+    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+        app.showPrizeTablePopup(gameMode, auctionMode, multiplier, totalPlayers);
 
     public void play(string sound) => SoundManagerX.instance?.play(sound);
     public void play(string sound, float value) => SoundManagerX.instance?.play(sound, value);

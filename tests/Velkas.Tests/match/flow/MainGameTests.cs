@@ -298,4 +298,12 @@ public class MainGameTests(TableScene scene)
         Assert.Equal(0, game.forcedResynchronisations);
         Assert.False(client.gamePlayPackageReceived);
     }
+
+    [Fact]
+    public void The_prize_buttons_show_the_prize_table_of_the_room()
+    {
+        var t = new Table(Room(buyin: 43, mode: 51));
+        t.game.showPrizeTablePopup();
+        Assert.Contains("prizes 51 True 43 5", t.services.calls);
+    }
 }
