@@ -1,1 +1,5 @@
-Console.WriteLine("Velkas game server");
+using Microsoft.Extensions.Hosting;
+using Velkas.Server;
+
+using var host = ServerHost.CreateBuilder(args).Build();
+await host.RunAsync();

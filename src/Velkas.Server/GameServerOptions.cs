@@ -1,0 +1,58 @@
+using Velkas.Net;
+
+namespace Velkas.Server;
+
+/// <summary>The game server's settings, bound from the "GameServer" section and VELKAS_GameServer__* variables.</summary>
+public sealed class GameServerOptions
+{
+    public const string Section = "GameServer";
+
+    /// <summary>Address the listeners bind to.</summary>
+    public string Host { get; set; } = "127.0.0.1";
+
+    /// <summary>The configured TCP port; 0 takes a free port.</summary>
+    public int Port { get; set; } = 9933;
+
+    /// <summary>The second TCP port clients try after a failure on the configured one; 0 turns it off.</summary>
+    public int FallbackPort { get; set; } = 1080;
+
+    /// <summary>The UDP port of the voice side channel; 0 turns it off.</summary>
+    public int UdpPort { get; set; } = 1080;
+
+    /// <summary>Added to every TCP byte sent and taken from every byte received.</summary>
+    public byte WireOffset { get; set; } = PackageFormatter.BYTES_SHIFTED;
+
+    /// <summary>
+    /// The shared handshake salt of clients that identify without a per-player credential. Empty (the default)
+    /// accepts only players whose credential the store holds.
+    /// </summary>
+    public string HandshakeSalt { get; set; } = "";
+
+    /// <summary>A connection that sends nothing for this long is closed (the client pings every 8 s).</summary>
+    public double IdleSeconds { get; set; } = 11;
+
+    /// <summary>Seconds of a turn before the server plays for the seat.</summary>
+    public double TurnSeconds { get; set; } = 25;
+
+    /// <summary>Delay before the server plays for a seat on auto-play.</summary>
+    public double AutoPlayDelaySeconds { get; set; } = 1;
+
+    /// <summary>Start countdown once every seated player voted or the table is full.</summary>
+    public int CountdownSeconds { get; set; } = 5;
+
+    /// <summary>Pause after the game over before the room waits for players again.</summary>
+    public double BreakSeconds { get; set; } = 5;
+
+    public int MinPlayersToStart { get; set; } = 2;
+
+    public int MaxSpectators { get; set; } = 20;
+
+    /// <summary>Longest nickname kept, in characters.</summary>
+    public int NicknameMaxLength { get; set; } = 20;
+
+    /// <summary>Coins of a guest created on first contact.</summary>
+    public long NewPlayerCoins { get; set; } = 10_000;
+
+    /// <summary>Connections accepted at once; further ones are closed at once.</summary>
+    public int MaxConnections { get; set; } = 20_000;
+}

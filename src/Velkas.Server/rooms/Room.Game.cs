@@ -1,0 +1,473 @@
+using Microsoft.Extensions.Logging;
+using Velkas.Net;
+using Velkas.Rules;
+
+namespace Velkas.Server;
+
+// The waiting room's votes and countdown, and the online table: the table rules' own code, its answers routed to
+// the seats, turn timers, auto-play and the end of the game.
+internal sealed partial class Room
+{
+    private enum TimerKind { None, Expire, Countdown, Turn, AutoPlay, Break }
+
+    private const byte NO_TIMER_SECONDS = 255;
+
+    private readonly TableOutbox outbox;
+    private VelkasTable? table;
+    private readonly byte[]?[] gameOverFrames = new byte[SEATS][];
+    private bool gameOverSeen;
+    private int autoSeat = -1;
+    private bool autoRejected;
+    private int playersAtStart;
+    private long turnKey = -1;
+
+    private ITimer? timer;
+    private long generation;
+    private TimerKind armedKind;
+    private long armedUntil;
+
+    private TimeSpan autoPlayDelay => TimeSpan.FromSeconds(ctx.options.AutoPlayDelaySeconds);
+
+    // ---- timers ----
+
+    // one timer per room, re-armed; a fire carries the generation it was armed for
+    private void arm(TimerKind kind, TimeSpan delay)
+    {
+        if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
+        Interlocked.Increment(ref generation);
+        armedKind = kind;
+        armedUntil = Environment.TickCount64 + (long)delay.TotalMilliseconds;
+        timer ??= ctx.time.CreateTimer(_ => Tell(new TimerElapsed(Interlocked.Read(ref generation))), null,
+            Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private void disarm()
+    {
+        Interlocked.Increment(ref generation);
+        armedKind = TimerKind.None;
+        timer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+    }
+
+    private void onTimer(long g)
+    {
+        // a fire already under way when the timer was re-armed may carry the new generation: it is early
+        if (g != Interlocked.Read(ref generation) || armedKind == TimerKind.None) return;
+        if (Environment.TickCount64 + 15 < armedUntil) return;
+        var kind = armedKind;
+        armedKind = TimerKind.None;
+        switch (kind)
+        {
+            case TimerKind.Expire: closeIfEmpty(); break;
+            case TimerKind.Countdown: startGame(); break;
+            case TimerKind.Turn: onTurnTimeout(); break;
+            case TimerKind.AutoPlay: playForAutoSeats(); break;
+            case TimerKind.Break: resetAfterGame(); break;
+        }
+    }
+
+    private byte secondsLeft()
+    {
+        if (armedKind != TimerKind.Turn) return NO_TIMER_SECONDS;
+        long ms = Math.Max(0, armedUntil - Environment.TickCount64);
+        return (byte)Math.Min(NO_TIMER_SECONDS - 1, (ms + 999) / 1000);
+    }
+
+    // ---- waiting room ----
+
+    private int votes()
+    {
+        int n = 0;
+        foreach (var s in seats) if (s is { vote: true }) n++;
+        return n;
+    }
+
+    /// <summary>A start-early vote; during the break after a game it counts for the next one.</summary>
+    private void onVote(byte seat)
+    {
+        if (!isJoinable && status != GameUtils.STATUS_WINNER_SHOW) return;
+        seats[seat]!.vote = true;
+        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FORCE_TO_START, seat, (byte)votes()));
+        considerStart();
+    }
+
+    /// <summary>The countdown starts once every seated player voted (two at least) or the table is full.</summary>
+    private void considerStart()
+    {
+        if (status != GameUtils.STATUS_WAITING_FOR_PLAYERS) return;
+        int seated = seatedCount();
+        if (seated < Math.Max(1, ctx.options.MinPlayersToStart)) return;
+        if (seated < SEATS && votes() < seated) return;
+        status = GameUtils.STATUS_STARTING_A_NEW_GAME;
+        int seconds = Math.Clamp(ctx.options.CountdownSeconds, 0, 250);
+        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_STARTING_NEWGAME_COUNTDOWN, (byte)seconds));
+        arm(TimerKind.Countdown, TimeSpan.FromSeconds(seconds));
+    }
+
+    private void cancelCountdown()
+    {
+        if (status != GameUtils.STATUS_STARTING_A_NEW_GAME) return;
+        status = GameUtils.STATUS_WAITING_FOR_PLAYERS;
+        disarm();
+    }
+
+    // ---- the game ----
+
+    private void startGame()
+    {
+        if (status != GameUtils.STATUS_STARTING_A_NEW_GAME) return;
+        long price = TablePrice.entryPrice(mode, buyin);
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            var s = seats[seat];
+            if (s is null) continue;
+            // the room's own account of the balance: read on entry, changed by this room's charges and prizes
+            if (s.card.coins < price)
+            {
+                post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+                s.session.Tell(new SeatReleased(this));
+                freeSeat(seat);
+            }
+        }
+        status = GameUtils.STATUS_WAITING_FOR_PLAYERS;
+        if (seatedCount() < Math.Max(1, ctx.options.MinPlayersToStart))
+        {
+            considerStart();
+            return;
+        }
+
+        int dice = RoomMode.dicePerPlayer(mode);
+        var hands = new DieFace[SEATS][];
+        playersAtStart = 0;
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            hands[seat] = [DieFace.INVALID, DieFace.INVALID, DieFace.INVALID, DieFace.INVALID, DieFace.INVALID];
+            var s = seats[seat];
+            if (s is null) continue;
+            s.card = s.card with { coins = s.card.coins - price };
+            ctx.ledger.Tell(new CoinsChange(s.id, -price, s.peer));
+            s.inGame = true;
+            s.vote = false;
+            s.autoPlay = s.peer is null;
+            s.left = false;
+            for (int i = 0; i < dice; i++) hands[seat][i] = Dice.GetAtRandom();
+            playersAtStart++;
+        }
+
+        table = new VelkasTable(outbox, null, hands)
+        {
+            log = tableLog,
+            logError = message => log.LogWarning("Room {RoomId} table: {Message}", id, message),
+            enforceSkipAndRerollRules = true,
+            isTurnsMode = !RoomMode.isAuction(mode),
+            _groupMode = mode,
+            buyIn = buyin,
+            totalPlayersBuyIn = (byte)playersAtStart,
+            dice_animation = (byte)DiceRNG.randomInt(VelkasTable.MAX_DICE_ANIMATIONS),
+        };
+        uint rules = TableRuleSet.rulesFor(mode, buyin);
+        if (rules != 0) table.setRule(rules);
+        table.turn = randomSeatInGame();
+        status = GameUtils.STATUS_WAITING_FOR_ACTION;
+        turnKey = -1;
+        Array.Clear(gameOverFrames);
+        gameOverSeen = false;
+        log.LogInformation("Room {RoomId} starts a game with {Players} players, mode {Mode}, buy-in {BuyIn}", id, playersAtStart, mode, buyin);
+
+        for (byte seat = 0; seat < SEATS; seat++)
+            if (seats[seat]?.peer is { } p)
+                post(p, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(seat)));
+        foreach (var s in spectators)
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(spectatorCode(s))));
+        scheduleTurn();
+    }
+
+    private void tableLog(string message)
+    {
+        if (log.IsEnabled(LogLevel.Trace)) log.LogTrace("Room {RoomId} table: {Message}", id, message);
+    }
+
+    private byte randomSeatInGame()
+    {
+        int start = DiceRNG.randomInt(SEATS);
+        for (int i = 0; i < SEATS; i++)
+        {
+            int seat = (start + i) % SEATS;
+            if (seats[seat] is { inGame: true }) return (byte)seat;
+        }
+        return 0;
+    }
+
+    private void onTableAction(byte seat, ClientPackage p)
+    {
+        var s = seats[seat]!;
+        if (table is null || !s.inGame)
+        {
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? seat,
+                RequestFactory.DECISION_REJECTED_REASON_1_INVALID_TURN));
+            return;
+        }
+        switch (p.type)
+        {
+            case RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION:
+                table.responseDecisionMade(new Request4Byte { byteValue = p.b1, byteValue2 = p.b2, byteValue3 = seat, byteValue4 = p.b4 });
+                break;
+            case RequestFactory.PACKAGE_TYPE_SET_DIRECTION:
+                table.responseSetDirection(new Request2Byte { byteValue = seat, byteValue2 = p.b2 });
+                break;
+            case RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE:
+                table.responseRerollDiceInGame(new Request1Byte { byteValue = seat });
+                break;
+            case RequestFactory.PACKAGE_TYPE_SKIP_TURN:
+                table.responseSkipTurn(new Request1Byte { byteValue = seat });
+                break;
+        }
+        afterTableChange();
+    }
+
+    private void onAutoPlay(byte seat, bool on)
+    {
+        var s = seats[seat]!;
+        if (s.autoPlay == on) return;
+        s.autoPlay = on;
+        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, on ? (byte)1 : (byte)0));
+        if (table is not null) scheduleTurn(force: true);
+    }
+
+    private bool isSeatToPlay(byte seat) =>
+        table is not null && (table.isTurnsMode ? table.turn == seat && table.holdsDice(seat) : table.hasToDecide(seat));
+
+    /// <summary>Runs after every change of the table: the end of the game, the next turn's timer.</summary>
+    private void afterTableChange()
+    {
+        if (table is null) return;
+        if (gameOverSeen)
+        {
+            gameOverSeen = false;
+            if (table.getTotalPlayersWithAtLeastOneDie() > 1)
+            {
+                // the table's rules end the game when its seat 0 is out, as offline where seat 0 is the player;
+                // online the others play on
+                for (int seat = 0; seat < SEATS; seat++)
+                    if (table.dice_num[seat] > 0) table.position[seat] = 0;
+                Array.Clear(gameOverFrames);
+                table.increaseWaveAndRollNewDice();
+            }
+            else
+            {
+                finishGame();
+                return;
+            }
+        }
+        scheduleTurn();
+    }
+
+    private void scheduleTurn(bool force = false)
+    {
+        if (table is null) return;
+        long key = ((long)table.wave << 32) | ((long)table.turn << 24) | ((long)table.decisions.Count << 8) | (uint)table.auction_decisions.Count;
+        if (!force && key == turnKey && armedKind is TimerKind.Turn or TimerKind.AutoPlay) return;
+        turnKey = key;
+        bool autoPending = false;
+        for (byte seat = 0; seat < SEATS; seat++)
+            if (seats[seat] is { inGame: true, autoPlay: true } && isSeatToPlay(seat)) autoPending = true;
+        if (autoPending) arm(TimerKind.AutoPlay, autoPlayDelay);
+        else arm(TimerKind.Turn, TimeSpan.FromSeconds(ctx.options.TurnSeconds));
+    }
+
+    private void onTurnTimeout()
+    {
+        if (table is null) return;
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            var s = seats[seat];
+            if (s is not { inGame: true } || !isSeatToPlay(seat) || s.autoPlay) continue;
+            s.autoPlay = true;
+            sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)1));
+            log.LogInformation("Seat {Seat} of room {RoomId} ran out of time and is played for", seat, id);
+        }
+        playForAutoSeats();
+    }
+
+    private void playForAutoSeats()
+    {
+        if (table is null) return;
+        bool played = false;
+        for (byte seat = 0; seat < SEATS && table is not null && !gameOverSeen; seat++)
+        {
+            if (seats[seat] is not { inGame: true, autoPlay: true } || !isSeatToPlay(seat)) continue;
+            playFor(seat);
+            played = true;
+            if (table.isTurnsMode) break;
+        }
+        if (table is null) return;
+        if (played) afterTableChange();
+        else scheduleTurn(force: true);
+    }
+
+    // tries the auto-player's choices until the table takes one; its refusals go to nobody
+    private void playFor(byte seat)
+    {
+        var choices = AutoPlayer.candidates(table!, seat);
+        autoSeat = seat;
+        try
+        {
+            foreach (var choice in choices)
+            {
+                autoRejected = false;
+                table!.responseDecisionMade(new Request4Byte
+                {
+                    byteValue = choice.amount,
+                    byteValue2 = choice.faceNumber,
+                    byteValue3 = seat,
+                    byteValue4 = 0,
+                });
+                if (!autoRejected) return;
+            }
+        }
+        finally
+        {
+            autoSeat = -1;
+        }
+    }
+
+    private void endAbandonedGame()
+    {
+        for (byte seat = 0; seat < SEATS; seat++)
+            if (seats[seat] is { inGame: true } s) s.autoPlay = true;
+        scheduleTurn(force: true);
+    }
+
+    private void finishGame()
+    {
+        var t = table!;
+        status = GameUtils.STATUS_WINNER_SHOW;
+        int winner = -1, second = -1;
+        for (int seat = 0; seat < SEATS; seat++)
+        {
+            if (t.dice_num[seat] > 0) winner = seat;
+            if (t.position[seat] == 2) second = seat;
+        }
+        var (firstCoins, secondCoins) = TablePrice.split(mode, buyin, playersAtStart);
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            var s = seats[seat];
+            if (s is not { inGame: true }) continue;
+            long prize = seat == winner ? firstCoins : seat == second ? secondCoins : 0;
+            s.card = s.card with { coins = s.card.coins + prize, games = s.card.games + 1 };
+            if (gameOverFrames[seat] is { } frame) post(s.peer, frame);
+            ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_PLAYED, 1));
+            if (!s.left) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_COMPLETED, 1));
+            if (seat == winner) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_WON, 1));
+            if (t.knockout[seat] > 0) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.KNOCKOUT, t.knockout[seat]));
+            // the balance follows the game over and the counters
+            ctx.ledger.Tell(new CoinsChange(s.id, prize, s.peer));
+        }
+        var watched = winner >= 0 ? gameOverFrames[winner] : null;
+        if (watched is not null)
+            foreach (var s in spectators) post(s.peer, watched);
+        log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins}",
+            id, winner, firstCoins, second, secondCoins);
+        arm(TimerKind.Break, TimeSpan.FromSeconds(ctx.options.BreakSeconds));
+    }
+
+    /// <summary>After the break: seats of players who are gone are freed; the others wait for the next game.</summary>
+    private void resetAfterGame()
+    {
+        table = null;
+        status = GameUtils.STATUS_WAITING_FOR_PLAYERS;
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            var s = seats[seat];
+            if (s is null) continue;
+            s.inGame = false;
+            s.autoPlay = false;
+            if (s.left || s.peer is null)
+            {
+                if (!s.left) s.session.Tell(new SeatReleased(this));
+                freeSeat(seat);
+            }
+        }
+        closeIfEmpty();
+        if (!closed) considerStart();
+    }
+
+    /// <summary>A seat or spectator back at a running table: the hands shown by skips and who plays on auto-play.</summary>
+    private void sendRestoredTable(IPeer peer, byte viewer)
+    {
+        var t = table!;
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            if (t.dice_num[seat] > 0)
+                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS, seat, roomLine(seat)));
+            if (t.diceRevealed[seat])
+                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE, seat, GameUtils.get5DiceHandInUShort(t.players_dice[seat])));
+            if (seats[seat] is { autoPlay: true } && seat != viewer)
+                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)1));
+        }
+    }
+
+    // ---- the table's answers ----
+
+    private void routeToAll(byte[] package)
+    {
+        if (package.Length > 4 && package[4] == RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS)
+        {
+            // the table's stats lines know no players: each seat's line is written from the room's record
+            foreach (var (type, at, length) in FrameSplitter.split(package))
+            {
+                if (type == RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS && length > 9)
+                {
+                    byte seat = package[at + 9];
+                    if (seat < SEATS && seats[seat] is not null)
+                        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS, seat, roomLine(seat)));
+                }
+                else
+                {
+                    sendToAll(package.AsSpan(at, length).ToArray());
+                }
+            }
+            return;
+        }
+        sendToAll(package);
+    }
+
+    private void routeToSeat(byte seat, byte[] package)
+    {
+        if (package.Length > 4 && package[4] == RequestFactory.PACKAGE_TYPE_GAMEOVER)
+        {
+            if (seat < SEATS) gameOverFrames[seat] = package;
+            gameOverSeen = true;
+            return;
+        }
+        sendToSeat(seat, package);
+    }
+
+    private void routeReply(byte seat, byte[] package)
+    {
+        if (seat == autoSeat)
+        {
+            autoRejected = true;
+            return;
+        }
+        sendToSeat(seat, package);
+    }
+
+    private sealed class TableOutbox(Room room) : ITableOutbox
+    {
+        public void toAll(byte[] package) => room.routeToAll(package);
+
+        public void toSeat(byte seat, byte[] package) => room.routeToSeat(seat, package);
+
+        public void reply(byte seat, byte[] package) => room.routeReply(seat, package);
+    }
+}
+
+/// <summary>Names of the players' counters in the store.</summary>
+public static class PlayerCounters
+{
+    public const string GAMES_PLAYED = "games_played";
+    public const string GAMES_COMPLETED = "games_completed";
+    public const string GAMES_WON = "games_won";
+    public const string KNOCKOUT = "knockout";
+}

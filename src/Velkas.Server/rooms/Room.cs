@@ -1,0 +1,455 @@
+using Microsoft.Extensions.Logging;
+using Velkas.Net;
+using Velkas.Rules;
+using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
+
+namespace Velkas.Server;
+
+/// <summary>
+/// One room as an actor: its seats, spectators, the waiting room and the table, changed only by its own messages
+/// in order. It reaches players only through their connections' send queues and their sessions' mailboxes.
+/// </summary>
+internal sealed partial class Room : Actor<IRoomMessage>
+{
+    public const int SEATS = 5;
+    public const byte FIRST_SPECTATOR_CODE = 5;
+
+    // a room nobody entered is dropped after this long
+    private static readonly TimeSpan EMPTY_ROOM_LIFETIME = TimeSpan.FromSeconds(60);
+
+    private readonly ServerContext ctx;
+    private readonly ILogger log;
+    private readonly RoomSeat?[] seats = new RoomSeat?[SEATS];
+    private readonly List<RoomSeat> spectators = [];
+    private byte status = GameUtils.STATUS_WAITING_FOR_PLAYERS;
+    private bool closed;
+
+    public uint id { get; }
+    public byte mode { get; }
+    public ushort buyin { get; }
+    public bool isPublic { get; }
+
+    public Room(ServerContext ctx, RoomSpec spec)
+    {
+        this.ctx = ctx;
+        log = ctx.loggers.CreateLogger<Room>();
+        id = spec.id;
+        mode = spec.mode;
+        buyin = spec.buyin;
+        isPublic = spec.isPublic;
+        outbox = new TableOutbox(this);
+        publish();
+        arm(TimerKind.Expire, EMPTY_ROOM_LIFETIME);
+        StartMailbox();
+    }
+
+    public string name => (isPublic ? "Table " : "Private table ") + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    protected override void Receive(IRoomMessage message)
+    {
+        if (closed) return;
+        switch (message)
+        {
+            case EnterRoom m: onEnter(m); break;
+            case LeaveRoom m: onLeave(m.playerId, m.peer, leaving: true, m.quiet); break;
+            case PeerLost m: onLeave(m.playerId, m.peer, leaving: false); break;
+            case PlayerAction m: onAction(m); break;
+            case TimerElapsed m: onTimer(m.generation); break;
+            case CloseRoom: close(); break;
+        }
+        flushOut();
+        if (!closed) publish();
+    }
+
+    // everything a message makes the room send leaves at its end, one block per connection
+    private readonly List<(IPeer peer, byte[] frame)> outgoing = [];
+    private readonly List<byte[]> gathered = [];
+
+    private void post(IPeer? peer, byte[] frame)
+    {
+        if (peer is not null) outgoing.Add((peer, frame));
+    }
+
+    private void flushOut()
+    {
+        int count = outgoing.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var peer = outgoing[i].peer;
+            if (peer is null) continue;
+            gathered.Clear();
+            int length = 0;
+            for (int j = i; j < count; j++)
+            {
+                if (!ReferenceEquals(outgoing[j].peer, peer)) continue;
+                gathered.Add(outgoing[j].frame);
+                length += outgoing[j].frame.Length;
+                outgoing[j] = (null!, outgoing[j].frame);
+            }
+            if (gathered.Count == 1)
+            {
+                peer.Send(gathered[0]);
+                continue;
+            }
+            var block = new byte[length];
+            int at = 0;
+            foreach (var frame in gathered)
+            {
+                frame.CopyTo(block, at);
+                at += frame.Length;
+            }
+            peer.Send(block);
+        }
+        outgoing.Clear();
+    }
+
+    protected override void OnFailure(IRoomMessage message, Exception error) =>
+        log.LogError(error, "Room {RoomId} failed on {Message}", id, message?.GetType().Name);
+
+    // ---- entering ----
+
+    private void onEnter(EnterRoom m)
+    {
+        if (m.asSpectator)
+        {
+            enterAsSpectator(m);
+            return;
+        }
+        int existing = seatOf(m.card.id);
+        if (existing >= 0)
+        {
+            rejoin((byte)existing, m);
+            return;
+        }
+        if (spectatorOf(m.card.id) is { } watching) removeSpectator(watching, tellLeaver: false);
+        if (!isJoinable)
+        {
+            reject(m.peer, Rejection.GAME_RUNNING_CLIENT_DIDNT_MATCH);
+            return;
+        }
+        int seat = findFreeSeat(m.seatWish);
+        if (seat < 0)
+        {
+            reject(m.peer, Rejection.MAX_CAPACITY_REACHED);
+            return;
+        }
+        if (m.card.coins < TablePrice.entryPrice(mode, buyin))
+        {
+            reject(m.peer, Rejection.INSUFFICIENT_FUNDS);
+            return;
+        }
+        var taken = new RoomSeat(m.card, m.session, m.peer);
+        seats[seat] = taken;
+        ctx.rooms.seat(m.card.id, id);
+        m.session.Tell(new SeatGranted(this, (byte)seat, false));
+        log.LogInformation("Player {PlayerId} sits at seat {Seat} of room {RoomId}", m.card.id, seat, id);
+
+        cancelCountdown();
+        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState((byte)seat)));
+        sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, (byte)seat, enterLine(taken)));
+        sendJoinRecords(m.peer, (byte)seat);
+        considerStart();
+    }
+
+    // the own seat's mini-game records; the seat's tickets record (78) comes last and completes the join
+    private void sendJoinRecords(IPeer peer, byte seat)
+    {
+        const byte ROLLS_LEFT = 50;
+        const ushort NO_DICE = 0x7FFF;
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_WILD_DICE, seat, ROLLS_LEFT, NO_DICE));
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, seat, (ushort)0));
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME, seat, (ushort)0));
+    }
+
+    /// <summary>A player who still holds a seat comes back (reconnection, re-entry): the seat and the table are restored.</summary>
+    private void rejoin(byte seat, EnterRoom m)
+    {
+        var s = seats[seat]!;
+        if (s.left)
+        {
+            // a player who left may not take the seat back before the game ends
+            reject(m.peer, Rejection.MARKED_TO_BE_REMOVED);
+            return;
+        }
+        var old = s.peer;
+        s.card = m.card;
+        s.session = m.session;
+        s.peer = m.peer;
+        if (old is not null && !ReferenceEquals(old, m.peer)) old.Close();
+        m.session.Tell(new SeatGranted(this, seat, false));
+        log.LogInformation("Player {PlayerId} is back at seat {Seat} of room {RoomId}", s.id, seat, id);
+        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState(seat)));
+        if (table is not null && s.inGame)
+        {
+            sendRestoredTable(m.peer, seat);
+            if (s.autoPlay)
+            {
+                s.autoPlay = false;
+                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)0));
+            }
+        }
+        sendJoinRecords(m.peer, seat);
+    }
+
+    private void enterAsSpectator(EnterRoom m)
+    {
+        if (seatOf(m.card.id) >= 0 && seats[seatOf(m.card.id)] is { left: false })
+        {
+            reject(m.peer, Rejection.CLIENT_ALREADY_EXISTS);
+            return;
+        }
+        var existing = spectatorOf(m.card.id);
+        if (existing is null && spectators.Count >= ctx.options.MaxSpectators)
+        {
+            reject(m.peer, Rejection.ENTER_ROOM_REJECTED_EXCEED_SPECTATORS_LIMIT);
+            return;
+        }
+        if (existing is not null)
+        {
+            existing.peer = m.peer;
+            existing.session = m.session;
+        }
+        else
+        {
+            existing = new RoomSeat(m.card, m.session, m.peer) { spectatorCode = freeSpectatorCode() };
+            spectators.Add(existing);
+        }
+        byte code = spectatorCode(existing);
+        m.session.Tell(new SeatGranted(this, code, true));
+        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, roomState(code)));
+        sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_ENTER_ROOM, code,
+            PackageFormatter.makeSpectatorLine(slotOf(existing, 0))));
+        if (table is not null) sendRestoredTable(m.peer, code);
+    }
+
+    private void reject(IPeer peer, Rejection reason) =>
+        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)reason));
+
+    // ---- leaving ----
+
+    private void onLeave(string playerId, IPeer peer, bool leaving, bool quiet = false)
+    {
+        if (spectatorOf(playerId) is { } spectator)
+        {
+            if (!ReferenceEquals(spectator.peer, peer)) return;
+            removeSpectator(spectator, tellLeaver: leaving && !quiet);
+            closeIfEmpty();
+            return;
+        }
+        int seat = seatOf(playerId);
+        if (seat < 0)
+        {
+            if (leaving && !quiet) post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+            return;
+        }
+        var s = seats[seat]!;
+        // a stale connection's loss says nothing about the player's current one
+        if (!leaving && !ReferenceEquals(s.peer, peer)) return;
+        // only the player's current connection may give up its seat
+        if (leaving && !ReferenceEquals(s.peer, peer) && s.peer is not null) return;
+        if (leaving)
+        {
+            if (!quiet) post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+            s.session.Tell(new SeatReleased(this));
+        }
+
+        if (table is not null && s.inGame)
+        {
+            // the seat stays in the game and is played for
+            s.peer = null;
+            if (leaving)
+            {
+                s.left = true;
+                ctx.rooms.unseat(playerId, id);
+                if (!s.autoPlay)
+                {
+                    s.autoPlay = true;
+                    sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, (byte)seat, (byte)1));
+                }
+                if (isSeatToPlay((byte)seat)) arm(TimerKind.AutoPlay, autoPlayDelay);
+            }
+            else
+            {
+                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DISCONNECTED, (byte)seat));
+            }
+            log.LogInformation("Player {PlayerId} {Action} room {RoomId} mid-game; seat {Seat} is kept", playerId,
+                leaving ? "left" : "lost the connection to", id, seat);
+            if (everyPlayerAway()) endAbandonedGame();
+            return;
+        }
+        freeSeat((byte)seat);
+        if (!leaving) s.session.Tell(new SeatReleased(this));
+        closeIfEmpty();
+        if (!closed) considerStart();
+    }
+
+    private void freeSeat(byte seat)
+    {
+        var s = seats[seat];
+        if (s is null) return;
+        seats[seat] = null;
+        ctx.rooms.unseat(s.id, id);
+        cancelCountdown();
+        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_LEAVE_ROOM, seat));
+        log.LogInformation("Seat {Seat} of room {RoomId} is free", seat, id);
+    }
+
+    private void removeSpectator(RoomSeat spectator, bool tellLeaver)
+    {
+        byte code = spectatorCode(spectator);
+        spectators.Remove(spectator);
+        if (tellLeaver && spectator.peer is { } p) post(p, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+        spectator.session.Tell(new SeatReleased(this));
+        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM, code));
+    }
+
+    private void closeIfEmpty()
+    {
+        if (spectators.Count > 0) return;
+        foreach (var s in seats) if (s is not null) return;
+        close();
+    }
+
+    private void close()
+    {
+        if (closed) return;
+        closed = true;
+        disarm();
+        timer?.Dispose();
+        foreach (var s in seats)
+        {
+            if (s is null) continue;
+            ctx.rooms.unseat(s.id, id);
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+            s.session.Tell(new SeatReleased(this));
+        }
+        foreach (var s in spectators)
+        {
+            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+            s.session.Tell(new SeatReleased(this));
+        }
+        ctx.rooms.remove(id);
+        log.LogInformation("Room {RoomId} closed", id);
+        StopMailbox();
+    }
+
+    // ---- actions ----
+
+    private void onAction(PlayerAction m)
+    {
+        var p = m.package;
+        int seat = seatOf(m.playerId);
+        var spectator = seat < 0 ? spectatorOf(m.playerId) : null;
+        // only the player's current connection speaks for it
+        if (seat >= 0 ? !ReferenceEquals(seats[seat]!.peer, m.peer) : spectator is null || !ReferenceEquals(spectator.peer, m.peer))
+            return;
+        switch (p.type)
+        {
+            case RequestFactory.PACKAGE_TYPE_SEND_TEXT:
+                string line = PlayerTexts.cleanChat(p.text);
+                if (line.Length > 0)
+                    sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SEND_TEXT, seat >= 0 ? (byte)seat : spectatorCode(spectator!), line));
+                return;
+            case RequestFactory.PACKAGE_TYPE_EMOTION_ICON:
+                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, seat >= 0 ? (byte)seat : spectatorCode(spectator!), p.b1, p.b2));
+                return;
+        }
+        if (seat < 0)
+        {
+            if (isTableAction(p.type))
+                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? 0,
+                    RequestFactory.DECISION_REJECTED_REASON_12_PLAYER_IS_SPECTATOR));
+            return;
+        }
+        switch (p.type)
+        {
+            case RequestFactory.PACKAGE_TYPE_FORCE_TO_START: onVote((byte)seat); break;
+            case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN:
+                onVote((byte)seat);
+                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN, (byte)votes()));
+                break;
+            case RequestFactory.PACKAGE_TYPE_AUTO_PLAY: onAutoPlay((byte)seat, p.b1 != 0); break;
+            case RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT:
+                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT, secondsLeft()));
+                break;
+            case RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED:
+                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED));
+                break;
+            case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED:
+                break;
+            default:
+                if (isTableAction(p.type)) onTableAction((byte)seat, p);
+                break;
+        }
+    }
+
+    private static bool isTableAction(byte type) => type is RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION
+        or RequestFactory.PACKAGE_TYPE_SET_DIRECTION or RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE
+        or RequestFactory.PACKAGE_TYPE_SKIP_TURN;
+
+    // ---- seats ----
+
+    private bool isJoinable => status is GameUtils.STATUS_IDLE or GameUtils.STATUS_WAITING_FOR_PLAYERS or GameUtils.STATUS_STARTING_A_NEW_GAME;
+
+    private int seatOf(string playerId)
+    {
+        for (int i = 0; i < SEATS; i++)
+            if (seats[i] is { } s && s.id == playerId) return i;
+        return -1;
+    }
+
+    private RoomSeat? spectatorOf(string playerId) => spectators.Find(s => s.id == playerId);
+
+    private static byte spectatorCode(RoomSeat spectator) => spectator.spectatorCode;
+
+    private byte freeSpectatorCode()
+    {
+        for (int code = FIRST_SPECTATOR_CODE; code < byte.MaxValue; code++)
+            if (!spectators.Exists(s => s.spectatorCode == code)) return (byte)code;
+        return byte.MaxValue - 1;
+    }
+
+    private int findFreeSeat(byte wish)
+    {
+        if (wish < SEATS && seats[wish] is null) return wish;
+        for (int i = 0; i < SEATS; i++)
+            if (seats[i] is null) return i;
+        return -1;
+    }
+
+    private int seatedCount()
+    {
+        int n = 0;
+        foreach (var s in seats) if (s is not null) n++;
+        return n;
+    }
+
+    private bool everyPlayerAway()
+    {
+        foreach (var s in seats)
+            if (s is { inGame: true, peer: not null }) return false;
+        return true;
+    }
+
+    // ---- sending ----
+
+    private void sendToAll(byte[] frame)
+    {
+        foreach (var s in seats) post(s?.peer, frame);
+        foreach (var s in spectators) post(s.peer, frame);
+    }
+
+    private void sendToAllBut(IPeer except, byte[] frame)
+    {
+        foreach (var s in seats)
+            if (s?.peer is { } p && !ReferenceEquals(p, except)) post(p, frame);
+        foreach (var s in spectators)
+            if (s.peer is { } p && !ReferenceEquals(p, except)) post(p, frame);
+    }
+
+    private void sendToSeat(byte seat, byte[] frame)
+    {
+        if (seat < SEATS) post(seats[seat]?.peer, frame);
+    }
+
+}

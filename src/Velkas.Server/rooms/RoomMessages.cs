@@ -1,0 +1,41 @@
+namespace Velkas.Server;
+
+/// <summary>What a room knows of a player who asks for a seat: a copy, read from the store by the session.</summary>
+public sealed record PlayerCard(string id, string nickname, long coins, uint games, uint createDate)
+{
+    public const string COUNTRY_CODE = "ZZ";
+}
+
+internal interface IRoomMessage;
+
+/// <summary>ENTER_ROOM, REENTER_ROOM and ENTER_ROOM_AS_SPECTATOR; the seat wish is only a wish.</summary>
+internal sealed record EnterRoom(PlayerCard card, PlayerSession session, IPeer peer, byte seatWish, bool asSpectator) : IRoomMessage;
+
+/// <summary>LEAVE_ROOM; a quiet leave (the player moves to another room) sends no LEAVE_ROOM_SUCCESS.</summary>
+internal sealed record LeaveRoom(string playerId, IPeer peer, bool quiet = false) : IRoomMessage;
+
+/// <summary>The player's connection is gone; a seat in a running game stays for a reconnection.</summary>
+internal sealed record PeerLost(string playerId, IPeer peer) : IRoomMessage;
+
+/// <summary>A table action, chat line, emote, vote or query; the seat is the room's record of the player.</summary>
+internal sealed record PlayerAction(string playerId, IPeer peer, ClientPackage package) : IRoomMessage;
+
+internal sealed record TimerElapsed(long generation) : IRoomMessage;
+
+/// <summary>Every seat and spectator is told to go; the room stops.</summary>
+internal sealed record CloseRoom : IRoomMessage;
+
+internal interface ISessionMessage;
+
+internal sealed record PackageArrived(ClientPackage package) : ISessionMessage;
+
+internal sealed record ConnectionEnded(CloseReason reason) : ISessionMessage;
+
+/// <summary>The room granted a seat (or a spectator place).</summary>
+internal sealed record SeatGranted(Room room, byte seat, bool spectator) : ISessionMessage;
+
+/// <summary>The player no longer belongs to the room.</summary>
+internal sealed record SeatReleased(Room room) : ISessionMessage;
+
+/// <summary>The same player identified on another connection.</summary>
+internal sealed record SessionReplaced : ISessionMessage;

@@ -1,0 +1,62 @@
+using Velkas.Net;
+
+namespace Velkas.Server;
+
+/// <summary>The rule bits of an online table, by the table identifier its buy-in carries.</summary>
+public static class TableRuleSet
+{
+    public const ushort POINTS_BUYIN_TABLE = 3;
+    public const ushort TOURNAMENT_BUYIN_TABLE_EXTRA_RULES = 8;
+    public const ushort PREMIUM_BUYIN_TABLE = 43;
+    public const ushort MILLIONAIRES_BUYIN_TABLE = 286;
+
+    private const uint ALL_RULES = VelkasTable.RULE_PALIFICO | VelkasTable.RULE_REVERSE | VelkasTable.RULE_CALZA
+        | VelkasTable.RULE_REROLL | VelkasTable.RULE_SKIP;
+
+    public static uint rulesFor(ushort tableId) => tableId switch
+    {
+        <= 2 => 0,
+        POINTS_BUYIN_TABLE => VelkasTable.RULE_REVERSE | VelkasTable.RULE_CALZA,
+        4 => VelkasTable.RULE_REVERSE,
+        TOURNAMENT_BUYIN_TABLE_EXTRA_RULES or PREMIUM_BUYIN_TABLE or MILLIONAIRES_BUYIN_TABLE => ALL_RULES,
+        _ => VelkasTable.RULE_PALIFICO | VelkasTable.RULE_REVERSE | VelkasTable.RULE_CALZA,
+    };
+
+    /// <summary>Auction tables play without table rules.</summary>
+    public static uint rulesFor(byte mode, ushort tableId) => RoomMode.isAuction(mode) ? 0 : rulesFor(tableId);
+}
+
+/// <summary>The room mode byte: dice per player times ten, plus 1 for auction mode or 2 for turns mode.</summary>
+public static class RoomMode
+{
+    public const byte DEFAULT = 52;
+
+    public static bool isAuction(byte mode) => mode % 10 == 1;
+
+    public static int dicePerPlayer(byte mode) => mode / 10;
+
+    public static bool isValid(byte mode) => mode % 10 is 1 or 2 && dicePerPlayer(mode) is >= 1 and <= 5;
+}
+
+/// <summary>Coins of a table: what a seat pays to play and what the pot holds.</summary>
+public static class TablePrice
+{
+    public const int COINS_PER_DIE = VelkasTable.costToPerDie;
+    public const int FEE_PER_BUYIN = 50;
+    public const float FIRST_PLACE_SHARE = 0.75f;
+
+    /// <summary>What a seat pays at the start: its dice' share of the pot and the table fee.</summary>
+    public static long entryPrice(byte mode, ushort buyin) => (long)buyin * (RoomMode.dicePerPlayer(mode) * COINS_PER_DIE + FEE_PER_BUYIN);
+
+    /// <summary>The coins at stake among <paramref name="players"/> paying seats.</summary>
+    public static long pot(byte mode, ushort buyin, int players) => (long)RoomMode.dicePerPlayer(mode) * buyin * players * COINS_PER_DIE;
+
+    /// <summary>First and second place's coins: the whole pot to the winner in auction mode or with fewer than two players.</summary>
+    public static (long first, long second) split(byte mode, ushort buyin, int players)
+    {
+        long whole = pot(mode, buyin, players);
+        if (players < 2 || RoomMode.isAuction(mode)) return (whole, 0);
+        long first = (long)MathF.Round(whole * FIRST_PLACE_SHARE, MidpointRounding.ToEven);
+        return (first, whole - first);
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+using Velkas.Net;
+using ConnectionError = Velkas.Net.DrelErrorDTO.ConnectionError;
+using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
+
+namespace Velkas.Server;
+
+/// <summary>
+/// One client connection's player, as an actor: the identification handshake, the player's own requests
+/// (nickname, room look-ups, creating and entering rooms) and the forwarding of table packages to its room.
+/// </summary>
+internal sealed class PlayerSession : Actor<ISessionMessage>
+{
+    private enum Stage { Fresh, Challenged, Identified, Closed }
+
+    private readonly ServerContext ctx;
+    private readonly ILogger<PlayerSession> log;
+    private readonly ClientConnection connection;
+    private Stage stage = Stage.Fresh;
+    private string playerId = "";
+    private string serverTime = "";
+    private string nickname = PlayerTexts.DEFAULT_NICKNAME;
+    private Room? room;
+
+    public PlayerSession(ServerContext ctx, ClientConnection connection)
+    {
+        this.ctx = ctx;
+        this.connection = connection;
+        log = ctx.loggers.CreateLogger<PlayerSession>();
+        connection.onPackage = p => Tell(new PackageArrived(p));
+        connection.onClosed = r => Tell(new ConnectionEnded(r));
+        StartMailbox();
+    }
+
+    public string id => playerId;
+
+    protected override void Receive(ISessionMessage message)
+    {
+        switch (message)
+        {
+            case PackageArrived m when stage != Stage.Closed: onPackage(m.package); break;
+            case ConnectionEnded m: onEnded(m.reason); break;
+            case SeatGranted m: setRoom(m.room); break;
+            case SeatReleased m when ReferenceEquals(room, m.room): setRoom(null); break;
+            case SessionReplaced: onReplaced(); break;
+        }
+    }
+
+    protected override void OnFailure(ISessionMessage message, Exception error)
+    {
+        log.LogError(error, "Session of {PlayerId} failed on {Message}", playerId, message?.GetType().Name);
+        if (stage != Stage.Identified) fail(ConnectionError.DATABASE_ERROR);
+    }
+
+    private void send(byte[] frame) => connection.Send(frame);
+
+    private void setRoom(Room? target)
+    {
+        room = target;
+        connection.route = target is null || stage != Stage.Identified ? null : new RoomRoute(target, playerId);
+    }
+
+    private void fail(ConnectionError error)
+    {
+        if (stage == Stage.Closed) return;
+        connection.CloseWith(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NOTIFY_ERROR, (byte)error));
+    }
+
+    // ---- packages ----
+
+    private void onPackage(ClientPackage p)
+    {
+        switch (p.type)
+        {
+            case RequestFactory.PACKAGE_TYPE_PING:
+                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PING, p.text));
+                return;
+            case RequestFactory.PACKAGE_TYPE_IDENTIFY:
+                onIdentify(p);
+                return;
+        }
+        // nothing but the handshake counts before identification
+        if (stage != Stage.Identified) return;
+        switch (p.type)
+        {
+            case RequestFactory.PACKAGE_TYPE_NICKNAME: onNickname(p.text); break;
+            case RequestFactory.PACKAGE_TYPE_CREATE_ROOM: onCreateRoom(p); break;
+            case RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR:
+                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, ctx.rooms.find(p.u32) is not null ? p.u32 : 0u));
+                break;
+            case RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO:
+                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO, Room.basicRoom(ctx.rooms.summary(p.u32))));
+                break;
+            case RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM: onFindAnyRoom(p); break;
+            case RequestFactory.PACKAGE_TYPE_ROOM_AVAILABILITY: onAvailability(p); break;
+            case RequestFactory.PACKAGE_TYPE_ENTER_ROOM:
+            case RequestFactory.PACKAGE_TYPE_REENTER_ROOM:
+                enter(p.u32, p.b1, asSpectator: false);
+                break;
+            case RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR: enter(p.u32, p.b1, asSpectator: true); break;
+            case RequestFactory.PACKAGE_TYPE_LEAVE_ROOM:
+                if (room is null || !room.Tell(new LeaveRoom(playerId, connection)))
+                {
+                    setRoom(null);
+                    send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+                }
+                break;
+            default:
+                room?.Tell(new PlayerAction(playerId, connection, p));
+                break;
+        }
+    }
+
+    // ---- identification ----
+
+    private void onIdentify(ClientPackage p)
+    {
+        if (stage == Stage.Identified) return;
+        if (p.b1 != RequestFactory.DIALOG_SERVER_VERSION)
+        {
+            log.LogInformation("Connection {ConnectionId} speaks version {Version}", connection.connectionId, p.b1);
+            fail(p.b1 < RequestFactory.DIALOG_SERVER_VERSION ? ConnectionError.LOWER_VERSION : ConnectionError.HIGHER_VERSION);
+            return;
+        }
+        if (stage == Stage.Fresh)
+        {
+            if (string.IsNullOrEmpty(p.text))
+            {
+                fail(ConnectionError.PLAYER_ID_EMPTY);
+                return;
+            }
+            if (!PlayerTexts.isValidPlayerId(p.text))
+            {
+                log.LogWarning("Connection {ConnectionId} identified with a malformed player id", connection.connectionId);
+                fail(ConnectionError.INVALID_REQUEST);
+                return;
+            }
+            playerId = p.text;
+            serverTime = ctx.time.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
+            stage = Stage.Challenged;
+            send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, serverTime));
+            return;
+        }
+
+        var result = ctx.identification.verify(playerId, serverTime, p.text);
+        if (result == Identification.Result.Refused)
+        {
+            log.LogWarning("Player {PlayerId} failed identification from {Remote}", playerId, connection.remote);
+            fail(ConnectionError.INVALID_REQUEST);
+            stage = Stage.Closed;
+            return;
+        }
+        var record = ctx.store.FindPlayer(playerId);
+        if (record is null)
+        {
+            ctx.store.CreatePlayer(playerId, "", PlayerTexts.DEFAULT_NICKNAME, ctx.time.GetUtcNow().UtcDateTime);
+            if (ctx.options.NewPlayerCoins > 0) ctx.store.AddCoins(playerId, ctx.options.NewPlayerCoins);
+            record = ctx.store.FindPlayer(playerId);
+            log.LogInformation("Player {PlayerId} created on first contact", playerId);
+        }
+        nickname = record?.Nickname is { Length: > 0 } n ? n : PlayerTexts.DEFAULT_NICKNAME;
+        stage = Stage.Identified;
+        ctx.players.claim(playerId, this)?.Tell(new SessionReplaced());
+        log.LogInformation("Player {PlayerId} identified on connection {ConnectionId}", playerId, connection.connectionId);
+
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFIED));
+        sendProfile(record?.Coins ?? 0, record?.Diamonds ?? 0);
+        sendPendingRoom();
+    }
+
+    private void sendProfile(long coins, long diamonds)
+    {
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)coins));
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, (double)diamonds));
+        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_PLAYED, PlayerCounters.GAMES_PLAYED);
+        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_COMPLETED, PlayerCounters.GAMES_COMPLETED);
+        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_WON, PlayerCounters.GAMES_WON);
+        sendCounter(RequestFactory.PLAYER_PROFILE_KNOCKOUT, PlayerCounters.KNOCKOUT);
+    }
+
+    private void sendCounter(byte index, string counter)
+    {
+        long value = Math.Clamp(ctx.store.GetCounter(playerId, counter), 0, uint.MaxValue);
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_UINT, index, (uint)value));
+    }
+
+    /// <summary>The room the player still sits in, or the empty record.</summary>
+    private void sendPendingRoom()
+    {
+        RoomSummary? pending = ctx.rooms.roomOf(playerId) is { } roomId ? ctx.rooms.summary(roomId) : null;
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, Room.basicRoom(pending)));
+    }
+
+    private void onNickname(string text)
+    {
+        nickname = PlayerTexts.cleanNickname(text, ctx.options.NicknameMaxLength);
+        ctx.store.SetNickname(playerId, nickname);
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NICKNAME, nickname));
+    }
+
+    // ---- rooms ----
+
+    private PlayerCard card()
+    {
+        var record = ctx.store.FindPlayer(playerId);
+        uint created = record is null ? 0 : (uint)Math.Clamp(new DateTimeOffset(record.CreatedUtc, TimeSpan.Zero).ToUnixTimeSeconds(), 0, uint.MaxValue);
+        uint games = (uint)Math.Clamp(ctx.store.GetCounter(playerId, PlayerCounters.GAMES_PLAYED), 0, uint.MaxValue);
+        return new PlayerCard(playerId, nickname, record?.Coins ?? 0, games, created);
+    }
+
+    private void onCreateRoom(ClientPackage p)
+    {
+        byte mode = p.b1;
+        ushort buyin = p.u16;
+        if (mode == 0 && buyin == 0)
+        {
+            mode = RoomMode.DEFAULT;
+            buyin = 1;
+        }
+        uint created = 0;
+        if (RoomMode.isValid(mode) && buyin > 0 && card().coins >= TablePrice.entryPrice(mode, buyin))
+        {
+            if (p.u32 != 0)
+                created = ctx.rooms.find(p.u32) is not null ? p.u32 : 0;
+            else if (!string.IsNullOrEmpty(p.text))
+                created = ctx.rooms.create(mode, buyin, isPublic: false).id;
+            else
+                created = (ctx.rooms.findOpen(mode, buyin) ?? ctx.rooms.create(mode, buyin, isPublic: true)).id;
+        }
+        log.LogInformation("Player {PlayerId} asked for a room of mode {Mode}, buy-in {BuyIn}: {RoomId}", playerId, mode, buyin, created);
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, created));
+    }
+
+    private void onFindAnyRoom(ClientPackage p)
+    {
+        var found = ctx.rooms.allSummaries
+            .Where(s => s.isPublic && s.seated > 0 && (p.b1 == 0 || s.mode == p.b1) && (p.u16 == 0 || s.buyin == p.u16))
+            .OrderBy(s => s.id)
+            .Skip((int)Math.Min(p.u32, int.MaxValue))
+            .FirstOrDefault();
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM, Room.findRoom(found)));
+    }
+
+    private void onAvailability(ClientPackage p)
+    {
+        int total = 0, available = 0;
+        foreach (var s in ctx.rooms.allSummaries)
+        {
+            if (!s.isPublic || s.mode != p.b1 || s.buyin != p.u16) continue;
+            total++;
+            if (s.isWaiting && s.hasFreeSeat) available++;
+        }
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_AVAILABILITY, p.b1, p.u16,
+            (ushort)Math.Min(available, ushort.MaxValue), (ushort)Math.Min(total, ushort.MaxValue)));
+    }
+
+    private void enter(uint roomId, byte seatWish, bool asSpectator)
+    {
+        var target = ctx.rooms.find(roomId);
+        if (target is null)
+        {
+            send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)Rejection.ROOM_ID_NOT_FOUND));
+            return;
+        }
+        if (room is not null && !ReferenceEquals(room, target))
+            room.Tell(new LeaveRoom(playerId, connection, quiet: true));
+        // packages sent right behind the entry already go to the room, which ignores them unless it seats the player
+        setRoom(target);
+        if (!target.Tell(new EnterRoom(card(), this, connection, seatWish, asSpectator)))
+        {
+            setRoom(null);
+            send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)Rejection.ROOM_ID_NOT_FOUND));
+        }
+    }
+
+    // ---- the end ----
+
+    private void onReplaced()
+    {
+        log.LogInformation("Player {PlayerId} identified elsewhere; connection {ConnectionId} closes", playerId, connection.connectionId);
+        stage = Stage.Closed;
+        connection.Close();
+    }
+
+    private void onEnded(CloseReason reason)
+    {
+        if (reason == CloseReason.Idle) fail(ConnectionError.INACTIVITY_TIMEOUT);
+        else if (reason == CloseReason.BadInput) fail(ConnectionError.INVALID_PACKAGE);
+        else connection.Close();
+        stage = Stage.Closed;
+        if (playerId.Length > 0)
+        {
+            room?.Tell(new PeerLost(playerId, connection));
+            ctx.players.release(playerId, this);
+        }
+        setRoom(null);
+        log.LogDebug("Connection {ConnectionId} of {PlayerId} ended: {Reason}", connection.connectionId, playerId, reason);
+        StopMailbox();
+    }
+}
