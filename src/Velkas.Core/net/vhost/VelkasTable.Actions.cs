@@ -38,7 +38,32 @@ public sealed partial class VelkasTable
             return RequestFactory.DECISION_REJECTED_REASON_14_MAX_LIMIT_REACHED;
         if (enforceSkipAndRerollRules && !hasRule(RULE_SKIP))
             return RequestFactory.DECISION_REJECTED_REASON_10_INVALID_TABLE_STAKE;
+        // the bidder could neither raise nor challenge its own bid: the round would never end
+        if (skipHandsBackUnbeatableBid(seat))
+            return RequestFactory.DECISION_REJECTED_REASON_14_MAX_LIMIT_REACHED;
         return 0;
+    }
+
+    /// <summary>True when a skip by <paramref name="seat"/> gives the turn back to the owner of a bid that owner cannot raise.</summary>
+    public bool skipHandsBackUnbeatableBid(byte seat)
+    {
+        if (bids.Count == 0) return false;
+        int next = seat;
+        for (int i = 0; i < MAX_PLAYERS_PER_ROOM; i++)
+        {
+            next = nextSeat(next);
+            if (next != seat && dice_num[next] > 0 && !skippedTurn[next]) break;
+        }
+        var last = bids[^1];
+        return next == (byte)last.owner && !canRaise((byte)next, last);
+    }
+
+    // the highest bid open to the seat: all the dice on ones, or on the locked face under palifico
+    private bool canRaise(byte seat, Velkas.Rules.PlayerBid last)
+    {
+        bool locked = palifico != Velkas.Rules.DieFace.INVALID && dice_num[seat] > 1;
+        var highest = new Velkas.Rules.PlayerBid((byte)Math.Min(getTableTotalDice(), byte.MaxValue), locked ? last.die : Velkas.Rules.DieFace.ONE);
+        return highest > last;
     }
 
     /// <summary>REROLL_INGAME_DICE from a seat, at any time before it decides in the round; the turn stays.</summary>

@@ -183,9 +183,12 @@ public sealed partial class VelkasTable
         knockout[by]++;
     }
 
-    private void sendRevealAllDice() =>
+    private void sendRevealAllDice()
+    {
+        allDiceRevealed?.Invoke();
         outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REVEAL_ALL_DICE,
             packedHand(0), packedHand(1), packedHand(2), packedHand(3), packedHand(4)));
+    }
 
     /// <summary>The turn moves to the next seat holding dice that has not skipped since the last decision.</summary>
     public void jumpToNextPlayer()
@@ -200,6 +203,9 @@ public sealed partial class VelkasTable
     }
 
     /// <summary>PLAYER_DECISION_REJECTED with the seat byte and reason, to the seat that acted.</summary>
-    private void reject(byte actingSeat, byte namedSeat, byte reason) =>
+    private void reject(byte actingSeat, byte namedSeat, byte reason)
+    {
         outbox.reply(actingSeat, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, namedSeat, reason));
+        decisionRejected?.Invoke(actingSeat, reason);
+    }
 }

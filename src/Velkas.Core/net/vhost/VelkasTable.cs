@@ -75,6 +75,12 @@ public sealed partial class VelkasTable
     /// <summary>Runs after every verdict that leads to a next round, before the round is cleared.</summary>
     public Action? roundRevealed;
 
+    /// <summary>Runs when a verdict reveals every hand, before any die is taken or given.</summary>
+    public Action? allDiceRevealed;
+
+    /// <summary>Runs for every rejection, with the seat whose action it was and the reason.</summary>
+    public Action<byte, byte>? decisionRejected;
+
     /// <summary>Receives the table's log lines.</summary>
     public Action<string> log = CoreLog.Info;
 
