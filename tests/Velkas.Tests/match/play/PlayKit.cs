@@ -83,10 +83,11 @@ internal static class PlayKit
     }
 
     /// <summary>Applies a bid of <paramref name="owner"/> to the model as the draining task would.</summary>
-    public static void Bid(VelkasGameModel m, byte amount, DieFace face, BTPlayers owner)
+    public static void Bid(VelkasGameModel m, byte amount, DieFace face, BTPlayers owner, bool seen = true)
     {
         Assert.True(m.addBid(amount, face, owner));
         m.addPlayerDecision(owner, false, false, m.getLastBid());
+        m.playersDecisions[^1].seen = seen;
     }
 
     public static T Run<T>(T task, Blackboard board, int frames = 1, float dt = 1f / 60) where T : ActionTask
