@@ -20,7 +20,7 @@ public static class DieMeshes
 
     // texture points (u, v with v upward) inside the cells the costume mapping moves
     private static readonly Vector2 BodyUv = new(0.0625f, 0.97f);
-    private static readonly Vector2 PipUv = new(0.0156f, 0.906f);
+    private static readonly Vector2 PipUv = new(0.0156f, 0.922f);
     private const float FaceCellU = 0.625f;
     private const float PictureBandU = 0.375f;
     private const float Cell = 0.0625f;

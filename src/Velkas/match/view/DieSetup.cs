@@ -35,7 +35,11 @@ public class DieSetup : Component
     public GameObject? sparklesEffect;
     public int _gridDieEffect = -1;
 
-    protected override void Start() => updateUV(isHidden);
+    protected override void Start()
+    {
+        // a die painted before its first frame (a roll that started with the scene) keeps its paint
+        if (_gridIndex < 0) updateUV(isHidden);
+    }
 
     public void RefreshMeshFromCostume(bool setAsHidden) => updateUV(setAsHidden);
 

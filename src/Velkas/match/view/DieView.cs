@@ -38,10 +38,14 @@ public class DieView : Component, IRolledDie
     public void initialize()
     {
         initialized = true;
+        // a die a roll has already painted keeps its pose and its face
+        if (painted) return;
         refreshInitialRotation();
         resetEffects();
         hide();
     }
+
+    private bool painted;
 
     public void refreshInitialRotation()
     {
@@ -71,6 +75,7 @@ public class DieView : Component, IRolledDie
         if (!findSetup()) return;
         dieSetup!.reloadCostumeIndex = dieCostume;
         dieSetup.updateUV(showHidden);
+        painted = true;
     }
 
     public void setFaceRotationPointingUp()

@@ -21,6 +21,7 @@ public class WorldAnchor : Component
         float scale = canvas?.ScaleFactor ?? 1f;
         var rt = GameObject.GetOrAddComponent<RectTransform>();
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
         rt.AnchoredPosition = new Vector2(p.X, p.Y) / MathF.Max(scale, 1e-3f);
     }
 }
