@@ -24,6 +24,10 @@ public class MoveCamera : ActionTask
 {
     public float seconds = 0.5f;
     public Vector3 targetPosition, targetEulerAngle;
+
+    /// <summary>The target rotation itself, when the scene gives one instead of Euler angles.</summary>
+    public Quaternion? targetRotation;
+
     public bool cameraMovesDown;
     private Vector3 fromPos;
     private Quaternion fromRot, toRot;
@@ -45,7 +49,7 @@ public class MoveCamera : ActionTask
         cam = (m.cameraControl.camera ?? Camera.Main)?.Transform;
         fromPos = cam?.Position ?? targetPosition;
         fromRot = cam?.Rotation ?? Quaternion.Identity;
-        toRot = Transform.FromEuler(targetEulerAngle);
+        toRot = targetRotation ?? Transform.FromEuler(targetEulerAngle);
     }
 
     protected override void OnUpdate()
@@ -92,7 +96,11 @@ public class RollDiceStart : ActionTask
         };
         if (index < 0) index = DiceRNG.randomRange(0, VelkasTable.MAX_DICE_ANIMATIONS);
         rolling = index;
-        m.diceRoller.start(m.localPlayer.dice, localPlayerDice, index);
+        var views = localPlayerDice;
+        for (int i = 0; i < views.Length; i++) views[i]?.setShown(i < m.localPlayer.dice.Count);
+        m.diceRoller.loader.frameTime = () => Time.DeltaTime;
+        m.diceRoller.playSound = name => MatchSound.play(name);
+        m.diceRoller.start(m.localPlayer.dice, views.Take(m.localPlayer.dice.Count).ToArray(), index);
         EndAction(true);
     }
 }
@@ -382,6 +390,7 @@ public class CarryOnGame : ActionTask
     protected override void OnUpdate()
     {
         VelkasGameModel.instance.continueGame();
+        WireTable.roundStarted();
         EndAction(true);
     }
 }

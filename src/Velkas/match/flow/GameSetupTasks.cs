@@ -177,6 +177,9 @@ public class StartNewGame : ActionTask
         m.analytics.LogScreen((m.isAuctionMode() ? "NewLocalAuctionGame" : "NewLocalTurnsGame") + (m.tutorialMode ? "TUT" : ""));
         var first = startingPlayer.Value;
         m.lastRoundActingPlayer = first != BTPlayers.InvalidPlayer ? first : m.getStartingPlayer();
+        m.view.setAllTheDiceCostumes();
+        m.view.refreshPlayersAvatars();
+        WireTable.roundStarted();
         EndAction(true);
     }
 }

@@ -63,9 +63,17 @@ public static class MatchLink
         showInfoPopup(loc.GetLocalizedValue(titleKey), loc.GetLocalizedValue(textKey));
     }
 
+    /// <summary>The table's own resynchronisation, when the in-match controller provides one.</summary>
+    public static Action? resync;
+
     /// <summary>Drops what was received and reconnects, after which the server restores the table.</summary>
     public static void forceResynch()
     {
+        if (resync is { } own)
+        {
+            own();
+            return;
+        }
         Log.Info("+++ FORCE SYNCHRONIZATION +++");
         var c = client;
         if (c is null) return;

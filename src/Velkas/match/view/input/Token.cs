@@ -20,8 +20,6 @@ public class Token : Component
     private const float FLIGHT_SPEED_KEEP = 0.9f;
     private const float LANDING_DISTANCE_SQ = 1f;
     private const float LANDING_HEIGHT = 3f;
-    private const float DRAG_HEIGHT = 6f;
-    private const float LIFT_HEIGHT = 5f;
     private const float RETURN_SPEED = 4f;
 
     public PlaceBidFunc? onPlaceBid;
@@ -98,7 +96,15 @@ public class Token : Component
         draggingObject!.captureTouch = active && !(m.tutorialMode && m.tutorialCounter == 5);
     }
 
-    public bool capturesTouch => draggingObject?.captureTouch ?? false;
+    public bool capturesTouch
+    {
+        get => draggingObject?.captureTouch ?? false;
+        set
+        {
+            initialize();
+            draggingObject!.captureTouch = value;
+        }
+    }
 
     public void resetDragging()
     {
@@ -142,11 +148,8 @@ public class Token : Component
             removeFinger();
             flyingToTable = returningToOrigin = false;
             cam ??= TokensCamera.get();
-            if (cam is not null)
-            {
-                var p = cam.ScreenToWorldPoint(d.currentDraggingPos, d.cameraDistance);
-                Transform.Position = p with { Y = DRAG_HEIGHT + LIFT_HEIGHT * d.offDistancePercentage };
-            }
+            // the token follows the finger at the depth it was picked up; the lift above the finger is on screen
+            if (cam is not null) Transform.Position = cam.ScreenToWorldPoint(d.currentDraggingPos, d.cameraDistance);
             VelkasGameModel.instance.lastTouchIteration = (float)Time.ElapsedTime;
             return;
         }

@@ -27,6 +27,9 @@ public class TokensHolder : Component
     public Animator? anim;
 
     public int flipState;
+
+    /// <summary>The object the flip animation runs on; the tray itself when it has no animator of its own.</summary>
+    public GameObject? animationObject;
     public Token[] tokens = [];
     private bool animatorEnabled = true;
     private bool started;
@@ -43,6 +46,8 @@ public class TokensHolder : Component
     {
         if (started) return;
         started = true;
+        // the scene places the tray where it shows; it slides 12 units toward the far side to hide
+        upPosition = Transform.Position;
         downPosition = upPosition - 12f * new Vector3(0, 0, 1);
         lastAnimation = -1;
         Transform.Position = downPosition;
@@ -84,7 +89,7 @@ public class TokensHolder : Component
 
     public bool isCurrentlyVisible() => GameObject.ActiveSelf;
 
-    public bool isAnimationObjectAvailable() => anim is not null && anim.GameObject.ActiveInHierarchy;
+    public bool isAnimationObjectAvailable() => (anim?.GameObject ?? animationObject) is { ActiveInHierarchy: true };
 
     public void toggleAnimatorOnAndOff(bool enabled)
     {
