@@ -129,6 +129,11 @@ public class WireTable : ActionTask
         if (!b.Has(PlayTasks.LAST_PLAYER_ACTING)) b.Add(PlayTasks.LAST_PLAYER_ACTING, BTPlayers.InvalidPlayer);
         if (!b.Has(BotPlayer.BOTS_FIXED_DECISIONS)) b.Add(BotPlayer.BOTS_FIXED_DECISIONS, new List<PlayerBid>());
         if (!b.Has("SavedMatchState")) b.Add("SavedMatchState", 0);
+        // every die records its resting pose from the scene before anything moves it
+        var view = VelkasGameModel.instance.view;
+        for (int s = 0; s < VelkasGameModel.SEATS; s++)
+            foreach (var d in view.diceViewsOf(s))
+                if (d is not null && d.initialPosition == Vector3.Zero) d.initialize();
         var main = (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>()
                    ?? EngineObject.FindObjectOfType<MainGame>();
         if (main is not null) attach(main, b);

@@ -37,6 +37,7 @@ public static class PracticeTable
         VelkaDiceProbabilities.initialize();
         var o = TableSceneBuilder.Build(TableLook.ByName(options.look));
         BiddingInputSetup.attach(o);
+        TableEffectsSetup.attach(o);
         var model = VelkasGameModel.instance;
         byte first = (byte)DiceRNG.randomInt(VelkasGameModel.SEATS);
         var room = Room(options, first);

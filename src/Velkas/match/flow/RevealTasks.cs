@@ -159,7 +159,8 @@ public class RevealDice : ActionTask
             isLocalPlayerDieList.Add(true);
         }
         if (lastBid is null) return;
-        counter_ui ??= counterPanel?.GetComponent<RevealDiceCounter>() ?? counterPanel?.GetComponentInChildren<RevealDiceCounter>(true);
+        counter_ui ??= counterPanel?.GetComponent<RevealDiceCounter>() ?? counterPanel?.GetComponentInChildren<RevealDiceCounter>(true)
+                       ?? (RevealDiceCounter.onTable is { } c && EngineObject.IsAlive(c) ? c : null);
         if (counter_ui is null) return;
         counter_ui.resetAndShow(lastBid.amount, lastBid.die);
         chance = VelkaDiceProbabilities.getBidChance(m.totalDice, lastBid);

@@ -46,7 +46,8 @@ public class SubstractDiceFromLosers : ActionTask
     {
         var m = model;
         m.ResetSkippedTurn();
-        counter_ui ??= counterPanel?.GetComponentInChildren<RevealDiceCounter>(true);
+        counter_ui ??= counterPanel?.GetComponentInChildren<RevealDiceCounter>(true)
+                       ?? (RevealDiceCounter.onTable is { } c && EngineObject.IsAlive(c) ? c : null);
         counter_ui?.hide();
         lastBid = m.getLastBid();
         won = m.didPlayerWonRound();

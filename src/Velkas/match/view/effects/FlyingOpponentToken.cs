@@ -18,8 +18,13 @@ public class FlyingOpponentToken : Component
     public float t;
     public Vector3 p;
 
-    /// <summary>The bid drawn on the token while it flies.</summary>
+    /// <summary>The bid drawn on the token while it flies, and the heads-up object that carries it.</summary>
     public BidEntryUI? entry;
+
+    public GameObject? label;
+
+    /// <summary>The face of the bid, as its number.</summary>
+    public Velkas.Engine.UI.Label? faceText;
 
     private bool started;
 
@@ -45,6 +50,8 @@ public class FlyingOpponentToken : Component
         fromPos = centre + initPos - START_BACK * Transform.Forward;
         Transform.Position = fromPos;
         entry?.setBid(d.bid);
+        if (faceText is not null) faceText.Text = d.bid is { } b ? Dice.dieFaceToNum(b.die).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+        label?.SetActive(true);
         GameObject.SetActive(true);
         SoundManagerX.instance?.play("turn-success");
     }
@@ -58,6 +65,7 @@ public class FlyingOpponentToken : Component
         Transform.Position = fromPos + p;
         t += Time.DeltaTime;
         if (t < FLIGHT_SECONDS) return;
+        label?.SetActive(false);
         GameObject.SetActive(false);
         VelkasGameModel.instance.view.ringParticles?.Play();
     }

@@ -42,6 +42,8 @@ public static class BiddingInputSetup
             t.targetMiddleTable = landing;
             t.cam = o.tokensCamera;
             if (t.GetComponent<BoxCollider>() is { } box) box.Size = new Vector3(2.2f, 0.8f, 2.2f);
+            // the amount over a token shows only with the token
+            t.front?.GameObject.SetActive(t.GameObject.ActiveInHierarchy);
         }
         var centre = o.flyingOpponentToken.Transform.Parent?.GameObject;
         o.flyingOpponentToken.targetMiddleTable = centre;

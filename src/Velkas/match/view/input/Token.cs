@@ -43,6 +43,14 @@ public class Token : Component
 
     protected override void Start() => initialize();
 
+    // the amount is drawn over the token: it shows and hides with it
+    protected override void OnEnable() => front?.GameObject.SetActive(true);
+
+    protected override void OnDisable()
+    {
+        if (front is not null && IsAlive(front)) front.GameObject.SetActive(false);
+    }
+
     public void initialize()
     {
         if (GameObject.ActiveSelf && initialPosition.LengthSquared() < 0.0000000001f)
