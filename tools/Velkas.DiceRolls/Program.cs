@@ -5,6 +5,7 @@ using Velkas.DiceRolls;
 //   dotnet run -c Release --project tools/Velkas.DiceRolls -- [rolls] [atlas] [--seed N] [--out FOLDER]
 // rolls: the recorded rolls assets/dice/{1..5}/{0..99}.bytes; atlas: the costume atlas assets/Textures/dice_costumes.png.
 // With neither, both are made. The seed defaults to a fixed value so that the output does not change between runs.
+// For trials: --dice N and --count K make fewer recordings, --jobs J limits the threads, --verbose tells every throw.
 var seed = RollSet.DEFAULT_SEED;
 var output = "assets";
 var makeRolls = false;
@@ -24,7 +25,7 @@ for (int i = 0; i < args.Length; i++)
         case "--verbose": RollSet.Probe = Console.WriteLine; break;
         case "--out" when i + 1 < args.Length: output = args[++i]; break;
         default:
-            Console.Error.WriteLine("usage: [rolls] [atlas] [--seed N] [--out FOLDER] [--verbose]");
+            Console.Error.WriteLine("usage: [rolls] [atlas] [--seed N] [--out FOLDER] [--dice N] [--count K] [--jobs J] [--verbose]");
             return 2;
     }
 }

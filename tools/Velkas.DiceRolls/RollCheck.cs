@@ -41,7 +41,7 @@ public static class RollCheck
             if (DieOrientation.TiltDegrees(q) > MAX_TILT_DEGREES) return $"die {d} rests tilted";
             if (MathF.Abs(p.Y - DiceRollStage.RESTING_HEIGHT) > MAX_HEIGHT_ERROR) return $"die {d} does not rest on the table";
             var flat = new Vector2(p.X - DiceRollStage.LANDING_CENTRE.X, p.Z - DiceRollStage.LANDING_CENTRE.Z);
-            if (flat.Length() > DiceRollStage.LANDING_RADIUS - DiceRollStage.DIE_EDGE) return $"die {d} rests outside the landing disc";
+            if (flat.Length() > DiceRollStage.LANDING_RADIUS - DiceRollStage.DIE_EDGE) return $"die {d} rests outside the landing disc at {p}";
         }
         return null;
     }

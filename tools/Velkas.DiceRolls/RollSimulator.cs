@@ -24,7 +24,7 @@ internal static class RollSimulator
 
     private const float GRAVITY = 60f;
     // contacts are found once per world step: small steps keep fast dice from reaching into the table
-    private const int STEPS_PER_FRAME = 8;
+    private const int STEPS_PER_FRAME = 12;
     private const int SUBSTEPS = 1;
     private const float REST_SPEED = 0.05f;
     private const int REST_FRAMES = 12;
@@ -46,25 +46,25 @@ internal static class RollSimulator
         table.AddShape(new BoxShape(80f, 2f, 80f));
         table.Position = new JVector(0, DiceRollStage.TABLE_TOP_Y - 1f, 0);
         table.MotionType = MotionType.Static;
-        table.Friction = 0.55f;
-        table.Restitution = 0.35f;
+        table.Friction = 0.4f;
+        table.Restitution = 0.5f;
 
         var bodies = new RigidBody[dice];
-        var throwVelocity = new Vector3(Range(rng, -1.5f, 1.5f), Range(rng, 0f, 2f), -Range(rng, 7f, 11f));
+        var throwVelocity = new Vector3(Range(rng, -1.5f, 1.5f), Range(rng, 0.5f, 2.5f), -Range(rng, 6f, 9f));
         var starts = StartPositions(dice, rng);
         for (int d = 0; d < dice; d++)
         {
             var body = world.CreateRigidBody();
             body.AddShape(new BoxShape(DiceRollStage.DIE_EDGE));
-            body.Friction = 0.45f;
-            body.Restitution = 0.4f;
-            body.EnableCcd = true;
-            body.Damping = (0.0015f, 0.004f);
+            body.Friction = 0.35f;
+            body.Restitution = 0.5f;
+            // damping is taken per world step: about 10 % of the speed and 30 % of the spin a second
+            body.Damping = (0.1f / (60 * STEPS_PER_FRAME), 0.3f / (60 * STEPS_PER_FRAME));
             body.Position = ToJ(starts[d]);
             body.Orientation = ToJ(RandomOrientation(rng));
             var v = throwVelocity + new Vector3(Range(rng, -0.8f, 0.8f), Range(rng, -0.5f, 0.5f), Range(rng, -0.8f, 0.8f));
             body.Velocity = ToJ(v);
-            body.AngularVelocity = new JVector(Range(rng, -18f, 18f), Range(rng, -18f, 18f), Range(rng, -18f, 18f));
+            body.AngularVelocity = new JVector(Range(rng, -12f, 12f), Range(rng, -12f, 12f), Range(rng, -12f, 12f));
             bodies[d] = body;
         }
 
@@ -86,7 +86,7 @@ internal static class RollSimulator
     /// <summary>Start points above the player's edge of the table, far enough apart that no two dice touch.</summary>
     private static Vector3[] StartPositions(int dice, Random rng)
     {
-        var centre = new Vector3(Range(rng, -1f, 1f), Range(rng, 5.5f, 7f), Range(rng, 8.5f, 9.5f));
+        var centre = new Vector3(Range(rng, -1f, 1f), Range(rng, 4.5f, 6f), Range(rng, 9f, 10f));
         if (dice == 1) return [centre];
         // corners of a regular polygon whose sides exceed a die's diagonal (1.74)
         float radius = 0.95f / MathF.Sin(MathF.PI / dice);

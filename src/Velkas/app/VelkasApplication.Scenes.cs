@@ -106,7 +106,7 @@ public sealed partial class VelkasApplication
             var key = i == 0 ? "local" : "bot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var dice = (byte)TutorialHands[i].Count(f => f <= DieFace.SIX);
             var slot = RequestPlayerSlot.Empty;
-            if (bots.TryGetValue(key, out var bot))
+            if (tutorialCharacter(bots, key, i) is { } bot)
             {
                 slot.id = bot.id;
                 slot.country_code = bot.country_code;
@@ -117,6 +117,14 @@ public sealed partial class VelkasApplication
             request.slots[i] = slot;
         }
         return new DrelVelkasRoomInfoDTO(request);
+    }
+
+    // a table without "bot1".."bot4" gives the seats its characters in their order
+    private static BotCharacterData? tutorialCharacter(Dictionary<string, BotCharacterData> bots, string key, int seat)
+    {
+        if (bots.TryGetValue(key, out var bot)) return bot;
+        if (seat == 0) return null;
+        return bots.Where(b => b.Key != "local" && b.Value.id != BotCharacterData.EMPTY_ID).Select(b => b.Value).Skip(seat - 1).FirstOrDefault();
     }
 
     /// <summary>Drops everything of the connection and reopens the menu at the online options.</summary>

@@ -104,6 +104,7 @@ public sealed partial class VelkasApplication
         rewardPayout = s.createRewardPayout();
         consentRegion = s.createConsentRegion();
         matchEntry = s.matchEntry();
+        s.attachNeighbours(this);
     }
 
     public void initializePushNotifications()

@@ -18,6 +18,15 @@ public static class TableSceneDemo
 {
     public const string SCENE = "TableDemo";
 
+    /// <summary>The engine frames in which the local dice were rolling (for the frame benchmark).</summary>
+    public static readonly HashSet<long> rollFrames = [];
+
+    /// <summary>How many more times the roll plays after the first (the frame benchmark wants many roll frames).</summary>
+    public static int extraRolls;
+
+    /// <summary>Seconds the table waits before the dice are thrown (the camera settles, textures are uploaded).</summary>
+    public const float SETTLE_SECONDS = 0.8f;
+
     /// <summary>Registers the scene under <see cref="SCENE"/>; <paramref name="look"/> is "wood", "tokio", "jungle" or "sand".</summary>
     public static void Register(string look = "wood", int seed = 7) =>
         SceneManager.Register(SCENE, _ => Build(TableLook.ByName(look), seed));
@@ -91,10 +100,20 @@ public static class TableSceneDemo
                 foreach (var d in seat) d.hide();
             return true;
         };
-        graph.work[MatchGraph.ROLL] = _ => roll.step();
+        int rollsLeft = extraRolls;
+        float settle = 0;
+        graph.work[MatchGraph.CAMERA_DOWN] = _ => (settle += Time.DeltaTime) >= SETTLE_SECONDS;
+        graph.work[MatchGraph.ROLL] = _ =>
+        {
+            rollFrames.Add(Time.FrameCount);
+            if (!roll.step()) return false;
+            if (rollsLeft-- <= 0) return true;
+            roll.animationIndex = -1;
+            return false;
+        };
         graph.work[MatchGraph.CAMERA_UP] = _ =>
         {
-            model.view.ShowStatusText("Your turn: drop a token on the table to bid, or call DOUBT");
+            model.view.ShowStatusText("Your turn: drop a token on the table to bid, or call DOUBT.");
             model.view.showAvatarGlow(BTPlayers.LocalPlayer);
             return true;
         };

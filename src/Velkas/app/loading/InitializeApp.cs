@@ -3,7 +3,10 @@ using Velkas.Rules;
 
 namespace Velkas.App;
 
-/// <summary>Start-up of the process (once, guarded by the bid-chance table), and the focus and quit handlers.</summary>
+/// <summary>
+/// Start-up of the process, once, guarded by the bid-chance table. The focus and quit handlers and the start-up
+/// request go to <see cref="AppLifecycle"/>, which outlives the loading scene.
+/// </summary>
 public sealed class InitializeApp : Component
 {
     /// <summary>Loads the bid-chance table; true only for the call that did the loading.</summary>
@@ -24,7 +27,8 @@ public sealed class InitializeApp : Component
             app.init(popup_templates);
             CountryFlags.load(app.country_flags);
             loadEmotes();
-            if (app.tcp_client is { } client) StartRoutine(client.getExternalIPAddress());
+            var lifecycle = AppLifecycle.ensure();
+            if (app.tcp_client is { } client) lifecycle.run(client.getExternalIPAddress());
         }
         catch (Exception e)
         {
@@ -32,15 +36,6 @@ public sealed class InitializeApp : Component
         }
     }
 
-    protected override void OnApplicationFocus(bool hasFocus)
-    {
-        if (hasFocus && VelkasApplication.exists) VelkasApplication.instance.tcp_client?.forceInmediateReconnectionIfDisconnected();
-    }
-
-    protected override void OnApplicationQuit()
-    {
-        if (VelkasApplication.exists) VelkasApplication.instance.destroy();
-    }
 }
 
 /// <summary>Starts the engine vendor's gaming services; this platform has none, so nothing waits for it.</summary>

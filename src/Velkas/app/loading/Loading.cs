@@ -37,9 +37,6 @@ public sealed class Loading : Component
     private float waited;
     private bool startupTimedOut, loginTimedOut;
 
-    /// <summary>Sends the tracking post; replaced in tests.</summary>
-    public static Func<IReadOnlyList<KeyValuePair<string, string>>, WebExchange?> postTracking { get; set; } = TrackingForm.Post;
-
     protected override void Start()
     {
         timer = 0;
@@ -172,8 +169,7 @@ public sealed class Loading : Component
     private IEnumerator sendTracking(string desc)
     {
         Log.Info("<color=#11FF66>(Loading) sendConnectionTracking...</color>");
-        www = postTracking(TrackingForm.Build(TrackingDevice.Current(), "loading_error", desc));
-        if (www is null) yield break;
+        www = TrackingForm.Post(TrackingForm.Build(TrackingDevice.Current(), "loading_error", desc));
         while (!www.IsDone) yield return null;
         Log.Info("<color=#11FF66>sendConnectionTracking comm:</color> " + www.Result + " " + www.Text);
         www.Dispose();

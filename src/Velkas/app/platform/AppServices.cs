@@ -1,5 +1,6 @@
 using Velkas.Engine.Core;
 using Velkas.Net;
+using Velkas.Rules;
 
 namespace Velkas.App.Platform;
 
@@ -30,10 +31,22 @@ public sealed class AppServices
 
     public Func<IAdsManager> createAdsManager { get; set; } = () => new NoAds();
     public Func<IFacebookManager> createFacebookManager { get; set; } = () => new NoFacebook();
-    public Func<IGameServerClient> createGameServerClient { get; set; } = () => new OfflineGameServerClient();
+    public Func<IGameServerClient> createGameServerClient { get; set; } = () => new DrelGameServerClient(new DrelTCPClient());
     public Func<IRewardPayout> createRewardPayout { get; set; } = () => new NoRewardPayout();
     public Func<IConsentRegion> createConsentRegion { get; set; } = () => new EeaConsentRegion();
 
     /// <summary>Where the match set-up values go; the match model once it is attached.</summary>
-    public Func<IMatchEntry> matchEntry { get; set; } = () => MatchEntryValues.instance;
+    public Func<IMatchEntry> matchEntry { get; set; } = () => new ModelMatchEntry();
+
+    /// <summary>Hands the controller to the match model and the game-server client once every manager exists.</summary>
+    public Action<VelkasApplication> attachNeighbours { get; set; } = app =>
+    {
+        var session = new AppSession(app);
+        VelkasGameModel.instance.session = session;
+        if (app.tcp_client is DrelGameServerClient drel)
+        {
+            drel.client.services.session = session;
+            drel.client.services.popups = new ClientPopups(app);
+        }
+    };
 }

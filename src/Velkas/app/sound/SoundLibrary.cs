@@ -23,6 +23,7 @@ public static class SoundLibrary
             _clips = Directory.Exists(folder)
                 ? Directory.GetFiles(folder, "*.wav")
                     .Order(StringComparer.Ordinal)
+                    .AsParallel().AsOrdered()
                     .Select(f => AudioClip.FromWav(Path.GetFileNameWithoutExtension(f), File.ReadAllBytes(f)))
                     .OfType<AudioClip>()
                     .ToArray()

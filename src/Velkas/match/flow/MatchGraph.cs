@@ -33,8 +33,11 @@ public sealed class MatchGraph
     /// <summary>Fills a placeholder by its name: the work runs every frame until it reports true.</summary>
     public readonly Dictionary<string, Func<Blackboard, bool>> work = new(StringComparer.Ordinal);
 
+    private readonly VelkasGameModel model;
+
     public MatchGraph(VelkasGameModel model)
     {
+        this.model = model;
         drain = new ProcessCommunicationPackages(model);
         pending = new ExecutePendingDecision(model);
         board.Add("GameType", BTGameType.TurnsMode);
@@ -75,7 +78,9 @@ public sealed class MatchGraph
             .Build();
 
         var machine = new StateMachineBuilder("Match")
-            .State("Start", Nodes.Sequence("Start", task(SET_VIEW_ELEMENTS),
+            .State("Start", Nodes.Sequence("Start",
+                Nodes.Do("match variables", b => model.blackboard = b),
+                task(SET_VIEW_ELEMENTS),
                 Nodes.Selector(
                     Nodes.Sequence(Nodes.Check("StartNewGame?", b => b.Get<int>("GameState") == (int)BTGameStates.StartNewGame), task(NEW_GAME)),
                     task(RESUME_GAME)),

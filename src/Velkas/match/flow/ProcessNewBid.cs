@@ -60,8 +60,12 @@ public class ProcessNewBid : ActionTask
         board.TryGet(BID_CALZA, out calza);
         if (!board.TryGet(BID_DATA, out PlayerBid? data) || data is null)
         {
+            if (!doubt)
+            {
+                Log.Error("ProcessNewBid: a bid of " + owner + " without \"" + BID_DATA + "\"");
+                return false;
+            }
             data = new PlayerBid();
-            if (board.Has(BID_DATA)) board.Set(BID_DATA, data);
         }
         bid = data;
         bid.owner = owner;

@@ -10,7 +10,7 @@ namespace Velkas.Match.View;
 /// </summary>
 public static class DieAtlas
 {
-    public const string RESOURCE = "dice/costumes";
+    public const string RESOURCE = DieAtlasLayout.TEXTURE;
     private const int Size = 512;
 
     private static Texture? _texture;

@@ -6,24 +6,21 @@ namespace Velkas.Match.View;
 /// <summary>
 /// The two die meshes, generated once: rounded cubes of edge 1 whose texture coordinates follow the costume
 /// texture's layout. The pip mesh puts its rounded body in the first fill cell, its pips (raised discs) in the
-/// first pip cell and every flat face in the face cell u 0.625..0.6875, v 0..0.0625; the picture mesh puts face n's
-/// picture in the bottom band at u 0.375 + (n − 1) / 16, v 0..0.0625. Face 1 lies on +Z, 6 on −Z, 5 on +Y,
+/// first pip cell and every flat face in the face cell of <see cref="DieAtlasLayout.FACE"/>; the picture mesh puts face
+/// n's picture in <see cref="DieAtlasLayout.Picture"/>. Face 1 lies on +Z, 6 on −Z, 5 on +Y,
 /// 2 on −Y, 3 on −X and 4 on +X.
 /// </summary>
 public static class DieMeshes
 {
     public const float EDGE = 1f;
     private const float Radius = 0.13f;
-    private const int ArcSteps = 4;
+    private const int ArcSteps = 3;
     private const float PipRadius = 0.085f;
     private const int PipSegments = 14;
 
     // texture points (u, v with v upward) inside the cells the costume mapping moves
-    private static readonly Vector2 BodyUv = new(0.0625f, 0.97f);
-    private static readonly Vector2 PipUv = new(0.0156f, 0.922f);
-    private const float FaceCellU = 0.625f;
-    private const float PictureBandU = 0.375f;
-    private const float Cell = 0.0625f;
+    private static readonly Vector2 BodyUv = DieAtlasLayout.BODY.centre;
+    private static readonly Vector2 PipUv = DieAtlasLayout.PIP.centre;
 
     private static Mesh? _one, _all;
 
@@ -75,7 +72,6 @@ public static class DieMeshes
         var lines = new List<float>();
         for (int k = 0; k <= ArcSteps; k++) lines.Add(-h + Radius * k / ArcSteps);
         for (int k = ArcSteps; k >= 0; k--) lines.Add(h - Radius * k / ArcSteps);
-        lines.RemoveAt(ArcSteps + 1); // −flat and +flat stay once each
         for (int f = 1; f <= 6; f++)
         {
             var (n, r, u) = Faces[f];
@@ -97,8 +93,8 @@ public static class DieMeshes
                     if (isFlat)
                     {
                         float s = (x + flat) / (2 * flat), t = (y + flat) / (2 * flat);
-                        float u0 = pictures ? PictureBandU + (f - 1) * Cell : FaceCellU;
-                        uv = new Vector2(u0 + s * Cell * 0.999f, t * Cell * 0.999f);
+                        var cell = (pictures ? DieAtlasLayout.Picture(f) : DieAtlasLayout.FACE).inset(DieAtlasLayout.CELL_INSET);
+                        uv = cell.min + new Vector2(s, t) * cell.size;
                         normal = n;
                     }
                     idx[c] = m.add(p, normal, uv);

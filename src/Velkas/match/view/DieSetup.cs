@@ -10,16 +10,8 @@ namespace Velkas.Match.View;
 /// take the cells of the costume (see <see cref="DieMeshes"/> for the layout), and a hidden die shows blank faces
 /// in its body colour. Six costumes also carry an effect object.
 /// </summary>
-public class DieSetup : Component
+public partial class DieSetup : Component
 {
-    public enum DieType
-    {
-        DOTS = 0,
-        FACE_ONE = 1,
-        FACE_SIX = 2,
-        ALL_FACES = 3,
-    }
-
     public const int COSTUMES = 57;
 
     public bool isHidden = true;
@@ -53,11 +45,13 @@ public class DieSetup : Component
             Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Invalid gridIndex {0}", _gridIndex));
             return;
         }
-        var (kind, cell) = DieCostumeCells.cellOf(_gridIndex);
+        costumeCell(_gridIndex, out var kind, out int cell);
         type = kind;
         var source = kind == DieType.ALL_FACES ? DieMeshes.dice_all_mesh : DieMeshes.dice_one_mesh;
         _uvs = source.UV;
-        var mapped = DieCostumeCells.mapUV(_uvs, kind, cell, setAsHidden);
+        if (updateUV(_uvs, _gridIndex, setAsHidden) is not { } result) return;
+        if (!result.mapping.fillKnown) Log.Error("gridIndex is higher than fill list");
+        var mapped = result.uvs;
         // the costume layout counts v upward; the engine samples textures from the top row down
         for (int i = 0; i < mapped.Length; i++) mapped[i] = new Vector2(mapped[i].X, 1f - mapped[i].Y);
         var mesh = new Mesh(source.Vertices, source.Normals, mapped, source.Triangles, source.Name);
@@ -74,14 +68,14 @@ public class DieSetup : Component
             sparklesEffect = null;
         }
         if (sparklesEffect is not null) return;
-        var template = cell switch
+        var template = effectForCell(cell) switch
         {
-            31 => dieSparklesEffectTemplate,
-            34 => dieFrostSmokeEffectTemplate,
-            47 => dieShineEffectTemplate,
-            46 => dieHalloweenEffectTemplate,
-            50 => dieDiamondEffectTemplate,
-            52 => dieFireEffectTemplate,
+            DieEffect.Sparkles => dieSparklesEffectTemplate,
+            DieEffect.FrostSmoke => dieFrostSmokeEffectTemplate,
+            DieEffect.Shine => dieShineEffectTemplate,
+            DieEffect.Halloween => dieHalloweenEffectTemplate,
+            DieEffect.Diamond => dieDiamondEffectTemplate,
+            DieEffect.Fire => dieFireEffectTemplate,
             _ => null,
         };
         if (template is null) return;

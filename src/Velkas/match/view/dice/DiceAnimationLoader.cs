@@ -53,12 +53,14 @@ public class DiceAnimationLoader
         }
     }
 
-    /// <summary>The orientation that turns face number <paramref name="fromFace"/> (1 to 6) up.</summary>
+    /// <summary>
+    /// The orientation that turns face number <paramref name="fromFace"/> (1 to 6) up; no turn for any other number
+    /// (the number of an INVALID or HIDDEN die).
+    /// </summary>
     public static Quaternion getDiceFace(int fromFace)
     {
         initializeDieFaces();
-        if (fromFace is < 1 or > 6) throw new ArgumentOutOfRangeException(nameof(fromFace), fromFace, "face number 1 to 6");
-        return FACE_ROTATIONS[fromFace];
+        return fromFace is >= 1 and <= 6 ? FACE_ROTATIONS[fromFace] : Quaternion.Identity;
     }
 
     /// <summary>

@@ -11,7 +11,7 @@ public static class DiceRollStage
 {
     public const float TABLE_TOP_Y = 0f;
     public const float DIE_EDGE = 1f;
-    public const float LANDING_RADIUS = 6f;
+    public const float LANDING_RADIUS = 7f;
 
     public static readonly Vector3 LANDING_CENTRE = new(0f, 0f, 3f);
 

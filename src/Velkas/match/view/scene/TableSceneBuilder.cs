@@ -111,7 +111,7 @@ public static class TableSceneBuilder
 
         var floor = new GameObject("Floor", table.Transform);
         var floorMaterial = new Material(TableColours.shade(look.Background, 1.6f), FloorTexture(look.Background));
-        Renderer(floor, MeshBuilder.Disc(90f, 64), floorMaterial);
+        Renderer(floor, MeshBuilder.Disc(48f, 64), floorMaterial);
         floor.Transform.LocalPosition = new Vector3(0, -6f, 0);
 
         // soft shadow of the table on the floor
@@ -395,6 +395,7 @@ public static class TableSceneBuilder
             var t = token.AddComponent<Token>();
             t.capturesTouch = false;
             t.front = BidEntry(o.hud, "tokenAmount" + k, token.Transform, o.tokensCamera, 26, new Vector3(0, 0.3f, 1.2f));
+            t.front.amountText!.Color = new Color(0.16f, 0.09f, 0.04f);
             t.chance = token.AddComponent<WinningChance>();
             o.biddingTokens[k] = t;
         }
@@ -508,13 +509,15 @@ public static class TableSceneBuilder
         o.avatars = new GameObject("avatars", hud.Transform);
         o.avatars.AddComponent<RectTransform>().Stretch();
         var status = Child(o.avatars, "StatusText", "", 20, new Color(1f, 0.96f, 0.85f));
-        status.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(900, 30), new Vector2(0.5f, 0f));
+        status.RectTransform.Place(new Vector2(0f, 0f), new Vector2(18, 64), new Vector2(340, 60), new Vector2(0f, 0f));
+        status.WordWrap = true;
+        status.Alignment = TextAlign.TopLeft;
 
         o.playerAvatarSlots = new UIPlayerSlot[5];
         for (int s = 0; s < 5; s++)
         {
             var anchor = new GameObject("avatarAnchor" + s, o.root.Transform);
-            anchor.Transform.Position = s == 0 ? new Vector3(-11.5f, 0.2f, 10.5f) : SeatPoint(s, TABLE_RADIUS + 1.6f, 0, 0.2f);
+            anchor.Transform.Position = s == 0 ? new Vector3(-14.2f, 0.2f, 8.6f) : SeatPoint(s, TABLE_RADIUS + 1.6f, 0, 0.2f);
             var slot = new GameObject("playerSlot" + s, hud.Transform);
             slot.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.06f, 0.78f) }).RectTransform
                 .Place(Vector2.Zero, Vector2.Zero, new Vector2(172, 44));
