@@ -19,7 +19,7 @@ public class AnimateNewBid : ActionTask
     public bool showingTokenAnimation;
     private PlayerDecision? flying;
 
-    private static VelkasGameModel model => VelkasGameModel.instance;
+    private static VelkasGameModel model => MatchLink.model;
 
     public override string Label => "AnimateNewBid";
 
@@ -216,7 +216,7 @@ public class ResetTableSegments : ActionTask
 
     protected override void OnExecute()
     {
-        VelkasGameModel.instance.view.resetAllTableSegments();
+        MatchLink.model.view.resetAllTableSegments();
         EndAction(true);
     }
 }

@@ -25,7 +25,7 @@ public class BotPlayer : ActionTask
     /// <summary>A uniform float from 0 to 4 s inclusive for the auction think time; replaceable in tests.</summary>
     public static Func<float> extraAuctionThink = () => DiceRNG.randomInt(4001) / 1000f;
 
-    private static VelkasGameModel model => VelkasGameModel.instance;
+    private static VelkasGameModel model => MatchLink.model;
 
     public override string Label
     {

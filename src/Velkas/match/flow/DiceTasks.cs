@@ -37,7 +37,7 @@ public class MoveCamera : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         m.cameraInBiddingPosition = false;
         cameraMovesDown = targetPosition.Z < 6;
         if (cameraMovesDown) m.view.toggleBiddingUI(false);
@@ -61,7 +61,7 @@ public class MoveCamera : ActionTask
             cam.Rotation = Quaternion.Normalize(Quaternion.Slerp(fromRot, toRot, h));
         }
         if (h < 1) return;
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         if (!cameraMovesDown && m.getLastBid() is null)
             MatchSound.play(m.wave <= 1 ? "roundStart-roundBeginFirst" : "roundStart-roundBegin");
         m.cameraInBiddingPosition = !cameraMovesDown;
@@ -78,13 +78,13 @@ public class RollDiceStart : ActionTask
     public int rolling;
 
     /// <summary>The tutorial is running with its counter started: its rolls are picked at random.</summary>
-    public static Func<bool> tutorialStarted = () => VelkasGameModel.instance.tutorialMode && VelkasGameModel.instance.tutorialCounter != 0;
+    public static Func<bool> tutorialStarted = () => MatchLink.model.tutorialMode && MatchLink.model.tutorialCounter != 0;
 
     public override string Label => "Roll Dice Start";
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         if (localPlayerDice.Length == 0) localPlayerDice = m.view.localPlayerDiceView;
         if (localPlayerDiceBT.Value is { } list && list.Count == localPlayerDice.Length) localPlayerDice = [.. list];
         MatchSound.play("roundStart-diceShake", m.localPlayer.dice.Count);
@@ -110,11 +110,11 @@ public class ThrowingDiceAnimating : ActionTask
 {
     public override string Label => "Throwing Dice Animating";
 
-    protected override void OnExecute() => VelkasGameModel.instance.diceRoller.resetAnimation();
+    protected override void OnExecute() => MatchLink.model.diceRoller.resetAnimation();
 
     protected override void OnUpdate()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         if (m.diceRoller.execute()) return;
         if (m.session.currentRoom is not null && MatchLink.client is { } c && c.isReady() && !c.isSpectator)
             MatchLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED));
@@ -148,11 +148,11 @@ public class MoveAllDice : ActionTask
 
     public override string Label => "Move All Dice";
 
-    private static DieView[] local => VelkasGameModel.instance.view.localPlayerDiceView;
+    private static DieView[] local => MatchLink.model.view.localPlayerDiceView;
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         max_dice = max_local_dice = 0;
         Array.Clear(progress);
         var l = local;
@@ -177,7 +177,7 @@ public class MoveAllDice : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         time += DeltaTime;
         if (time >= IntervalBetweenDice)
         {
@@ -260,7 +260,7 @@ public class SortDicePositions : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         var views = m.view.localPlayerDiceView;
         var places = m.view.targetPositions;
         animating = false;
@@ -331,10 +331,11 @@ public class SortDicePositions : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         var views = m.view.localPlayerDiceView;
         var places = m.view.targetPositions;
-        localTime = (float)(Time.ElapsedTime - startingTime);
+        // the graph's own clock: the task's time since it started
+        localTime = ElapsedTime;
         animating = false;
         for (int p = 0; p < diceOrderObjects.Length; p++)
         {
@@ -389,7 +390,7 @@ public class CarryOnGame : ActionTask
 
     protected override void OnUpdate()
     {
-        VelkasGameModel.instance.continueGame();
+        MatchLink.model.continueGame();
         WireTable.roundStarted();
         EndAction(true);
     }
@@ -402,7 +403,7 @@ public class ResetAllDice : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         for (int s = 0; s < VelkasGameModel.SEATS; s++)
         {
             var views = m.view.diceViewsOf(s);
@@ -431,7 +432,7 @@ public class SetVisibilityToAll : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         var list = objs.Value ?? [.. m.view.localPlayerDiceView];
         for (int i = 0; i < list.Count; i++)
         {
@@ -481,7 +482,7 @@ public class SetLocalPlayerDiceAtRandom : ActionTask
         MatchSound.play("accusation-countBad", n, 0);
         var hand = new Dice();
         for (int i = 0; i < n; i++) hand.Add(Dice.GetAtRandom());
-        VelkasGameModel.instance.localPlayer.dice = hand;
+        MatchLink.model.localPlayer.dice = hand;
         EndAction(true);
     }
 }

@@ -42,7 +42,7 @@ public class SetViewElements : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         var v = m.view;
         copy(v);
         if (playersSlots is { } slots) v.playerAvatarSlots = [.. slots];
@@ -170,7 +170,7 @@ public class StartNewGame : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         m.startNewGame(gameType.Value, localPlayerDice.Value ?? [], bot1Dice.Value ?? [], bot2Dice.Value ?? [],
             bot3Dice.Value ?? [], bot4Dice.Value ?? []);
         m.tutorialMode = tutorialMode.Value;
@@ -205,7 +205,7 @@ public class SaveGameState : ActionTask
     {
         var b = Blackboard;
         if (b.TryGet(state, out int current) && current != value) b.Set(state, value);
-        if (MatchLink.isOfflineSection && !VelkasGameModel.instance.tutorialMode) save(VelkasGameModel.instance);
+        if (MatchLink.isOfflineSection && !MatchLink.model.tutorialMode) save(MatchLink.model);
         EndAction(true);
     }
 

@@ -28,7 +28,7 @@ public class LocalPlayerPlaceBid : ActionTask
     public bool replaySent;
     public float replayTimer;
 
-    private static VelkasGameModel model => VelkasGameModel.instance;
+    private static VelkasGameModel model => MatchLink.model;
     private static GameView view => model.view;
 
     public override string Label

@@ -40,6 +40,9 @@ public static class MatchLink
 {
     public static IMatchClient? client;
 
+    /// <summary>The match model of the table the tasks run on; the process-wide one unless the table has its own.</summary>
+    public static VelkasGameModel model = VelkasGameModel.instance;
+
     public static Func<bool> isPopupOpen = () => false;
 
     /// <summary>Shows an information popup: title and text already localised.</summary>
@@ -82,7 +85,7 @@ public static class MatchLink
         c.disconnect(true);
     }
 
-    public static byte ownSlot => VelkasGameModel.instance.session.currentRoom?.playerSlot ?? 0;
+    public static byte ownSlot => MatchLink.model.session.currentRoom?.playerSlot ?? 0;
 
     public static bool isReplay => DataLoader.game.replay;
 }

@@ -69,7 +69,7 @@ public class MoveTurnIndicator : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         seat = chooseSeat(m, doubt.Value, owner.Value, setOnLoser);
         if (seat == BTPlayers.InvalidPlayer)
         {

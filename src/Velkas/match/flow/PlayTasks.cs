@@ -75,21 +75,21 @@ public static class PlayTasks
         Node[] seats(int from = 0) => [.. Enumerable.Range(from, VelkasGameModel.SEATS).Select(i => seat((BTPlayers)i))];
         // asked again every frame: a seat may become free to act later, and the decision's event ends the turn
         return Nodes.RepeatForever(Nodes.Sequence("Turn",
-            Nodes.Do("lastPlayerActing", b => b.Set(LAST_PLAYER_ACTING, TurnRules.currentTurn(VelkasGameModel.instance))),
+            Nodes.Do("lastPlayerActing", b => b.Set(LAST_PLAYER_ACTING, TurnRules.currentTurn(MatchLink.model))),
             new ToggleUIVisibility { show = true, player = BTPlayers.LocalPlayer },
             Nodes.Selector("Who acts",
                 new DrainWithoutEvent(),
                 Nodes.Sequence("Single reveal", Nodes.Check("single reveal?",
-                    _ => VelkasGameModel.instance.revealSinglePlayerDice != BTPlayers.InvalidPlayer), new RevealSinglePlayerDice(),
+                    _ => MatchLink.model.revealSinglePlayerDice != BTPlayers.InvalidPlayer), new RevealSinglePlayerDice(),
                     Nodes.Check("then the turn", _ => false)),
-                Nodes.Sequence("Auction", Nodes.Check("auction?", _ => VelkasGameModel.instance.isAuctionMode()),
+                Nodes.Sequence("Auction", Nodes.Check("auction?", _ => MatchLink.model.isAuctionMode()),
                     Nodes.Parallel("Everyone decides", ParallelPolicy.FirstSuccess, seats())),
                 Nodes.Selector("Turns", seats()))));
     }
 
     /// <summary>Whether the bidding of the round is over once the decisions applied so far have been shown.</summary>
     public static bool biddingOver(Blackboard b) =>
-        VelkasGameModel.instance.getNextUnseenDecision() is null && CheckForEndOfMatch.isOver(VelkasGameModel.instance);
+        MatchLink.model.getNextUnseenDecision() is null && CheckForEndOfMatch.isOver(MatchLink.model);
 }
 
 /// <summary>
@@ -102,7 +102,7 @@ public class DrainWithoutEvent : ActionTask
 
     protected override void OnExecute()
     {
-        if (!VelkasGameModel.instance.isThereAnyPendingPackage())
+        if (!MatchLink.model.isThereAnyPendingPackage())
         {
             EndAction(false);
             return;
@@ -130,12 +130,12 @@ public class WireTable : ActionTask
         if (!b.Has(BotPlayer.BOTS_FIXED_DECISIONS)) b.Add(BotPlayer.BOTS_FIXED_DECISIONS, new List<PlayerBid>());
         if (!b.Has("SavedMatchState")) b.Add("SavedMatchState", 0);
         // every die records its resting pose from the scene before anything moves it
-        var view = VelkasGameModel.instance.view;
+        var view = MatchLink.model.view;
         for (int s = 0; s < VelkasGameModel.SEATS; s++)
             foreach (var d in view.diceViewsOf(s))
                 if (d is not null && d.initialPosition == Vector3.Zero) d.initialize();
-        var main = (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>()
-                   ?? EngineObject.FindObjectOfType<MainGame>();
+        var main = EngineObject.FindObjectsOfType<MainGame>(true).FirstOrDefault(g => g.bt == Owner)
+                   ?? (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>();
         if (main is not null) attach(main, b);
         EndAction(true);
     }
@@ -144,6 +144,7 @@ public class WireTable : ActionTask
     public static void attach(MainGame main, Blackboard board)
     {
         var client = main.client;
+        MatchLink.model = main.model;
         MatchLink.client = client is null ? null : new TableClientLink(client);
         MatchLink.resync = main.forceResynch;
         MatchLink.isOfflineSection = main.services.section != Velkas.App.GameSectionMode.ONLINE;
@@ -153,7 +154,8 @@ public class WireTable : ActionTask
             if (main.model.comm_packs.Count > 0) drain.RunNow(board);
             return main.model.comm_packs.Count == 0;
         };
-        if (client is not null)
+        // like the table's own listener, only at a table set up for a game
+        if (client is not null && main.model.mainMenuSetup)
         {
             var listener = new TableListener("PLAYTASKS");
             listener.setFunc(RequestFactory.PACKAGE_TYPE_REVEAL_ALL_DICE, _ => RoundReveal.onAllDiceRevealed());
@@ -179,7 +181,7 @@ public class GameOverCheck : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         if (m.game_over_dto is not null)
         {
             Log.Info("GAME OVER reached: the game ends");

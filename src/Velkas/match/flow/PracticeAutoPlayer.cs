@@ -14,7 +14,7 @@ public class PracticeAutoPlayer : Component
     public Random policy = new(5);
     private float waited;
 
-    private static VelkasGameModel m => VelkasGameModel.instance;
+    private static VelkasGameModel m => MatchLink.model;
 
     protected override void Update()
     {

@@ -16,9 +16,9 @@ public class CheckForEndOfMatch : ConditionTask
     /// Applies the queued game-play packages now, so that none is lost when the auction ends; true when the queue is
     /// empty afterwards. The match graph's owner sets it to its draining task.
     /// </summary>
-    public static Func<bool> drainPending = () => VelkasGameModel.instance.comm_packs.Count == 0;
+    public static Func<bool> drainPending = () => MatchLink.model.comm_packs.Count == 0;
 
-    protected override bool OnCheck() => isOver(VelkasGameModel.instance);
+    protected override bool OnCheck() => isOver(MatchLink.model);
 
     public static bool isOver(VelkasGameModel m)
     {
@@ -102,7 +102,7 @@ public class RevealDice : ActionTask
 
     public override string Label => "Reveal Dice";
 
-    private static VelkasGameModel model => VelkasGameModel.instance;
+    private static VelkasGameModel model => MatchLink.model;
 
     protected override void OnExecute()
     {
@@ -300,7 +300,7 @@ public class RevealSinglePlayerDice : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         var seat = m.revealSinglePlayerDice;
         if (seat == BTPlayers.InvalidPlayer)
         {
@@ -393,7 +393,7 @@ public class ResolveWinner : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         m.tutorialCounter++;
         Log.Info("<color=#00FFFF>TutorialCounter:" + m.tutorialCounter + "</color>");
         var last = m.getLastBid();

@@ -36,7 +36,7 @@ public class SubstractDiceFromLosers : ActionTask
 
     public override string Label => "Substract Dice From Losers";
 
-    private static VelkasGameModel model => VelkasGameModel.instance;
+    private static VelkasGameModel model => MatchLink.model;
     private static GameData game => DataLoader.game;
     private static bool offline => MatchLink.isOfflineSection;
 

@@ -20,7 +20,7 @@ public class ToggleUIVisibility : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         avatars?.SetActive(show);
         var last = lastPlayerActing.Value;
         m.view.showWaitingForOthersMessage(show, last);
@@ -54,7 +54,7 @@ public class ToggleBiddingUI : ActionTask
 
     protected override void OnExecute()
     {
-        VelkasGameModel.instance.view.toggleBiddingUI(show && !MatchLink.isSpectator);
+        MatchLink.model.view.toggleBiddingUI(show && !MatchLink.isSpectator);
         EndAction(true);
     }
 }
@@ -69,7 +69,7 @@ public class SetTokenValues : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         foreach (var t in m.view.biddingTokens) t?.chance?.setLocalPlayerDice(m.localPlayer.dice);
         m.view.biddingOffSet = 0;
         m.view.refreshBidOptions(false, false, true);

@@ -44,7 +44,7 @@ public class UpdateThermometer : ActionTask
 
     protected override void OnExecute()
     {
-        var m = VelkasGameModel.instance;
+        var m = MatchLink.model;
         if (reset)
         {
             animator?.SetBool("risk", false);

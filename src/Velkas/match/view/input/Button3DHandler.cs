@@ -25,6 +25,13 @@ public class Button3DHandler : Component
 
     public ButtonID id;
     public OnTapFunc? onTapTrigger;
+
+    /// <summary>The tap action as a plain delegate (the same slot as <see cref="onTapTrigger"/>).</summary>
+    public Action? onTap
+    {
+        get => onTapTrigger is { } f ? () => f() : null;
+        set => onTapTrigger = value is null ? null : () => value();
+    }
     public Vector3 positionUp, positionDown;
     private bool recorded;
 

@@ -68,6 +68,17 @@ public class Token : Component
         front ??= GameObject.GetComponentInChildren<BidEntryUI>(true);
     }
 
+    /// <summary>The finger holds the token now.</summary>
+    public bool dragging
+    {
+        get => draggingObject?.dragging ?? false;
+        set
+        {
+            initialize();
+            draggingObject!.dragging = value;
+        }
+    }
+
     public bool isMoving => (draggingObject?.dragging ?? false) || flyingToTable || returningToOrigin;
 
     public bool setBid(PlayerBid b, bool forceUpdate)
