@@ -6,6 +6,7 @@ using Velkas.Engine.Graph;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using Velkas.Match.View;
+using Velkas.Net;
 using Velkas.Rules;
 
 namespace Velkas.Match.Flow;
@@ -236,10 +237,19 @@ public sealed class OfflineGameSnapshot(VelkasGameModel model) : IOfflineGameSna
 
     public IReadOnlyList<PlayerBid> bids => model.bids;
 
-    public int getPlayerTotalDice(int seat) => model.diceDefOf(seat)?.Count ?? 0;
+    // the offline game server holds every seat's real hand; the table only shows the local one
+    private VelkasTable? table => MatchLink.client?.vhost?.table;
+
+    public int getPlayerTotalDice(int seat) =>
+        table is { } t && seat is >= 0 and < VelkasTable.MAX_PLAYERS_PER_ROOM ? t.dice_num[seat] : model.diceDefOf(seat)?.Count ?? 0;
 
     public DieFace getPlayerDie(int seat, int index)
     {
+        if (table is { } t && seat is >= 0 and < VelkasTable.MAX_PLAYERS_PER_ROOM)
+        {
+            var faces = t.players_dice[seat].Where(f => f is >= DieFace.ONE and <= DieFace.SIX).ToArray();
+            return index < faces.Length && index < t.dice_num[seat] ? faces[index] : DieFace.INVALID;
+        }
         var hand = model.getPlayer((BTPlayers)seat)?.dice;
         return hand is not null && index < hand.Count ? hand[index] : DieFace.INVALID;
     }

@@ -129,4 +129,36 @@ public sealed class WholeGameTests : IDisposable
         Play(new PracticeTable.Options(auction: true, rules: 0, dicePerPlayer: 3, seed: 7));
         Assert.True(drags + digitBids > 0, "the local player never bid");
     }
+
+    [Fact]
+    public void The_game_saved_after_a_round_holds_the_table_as_the_game_server_has_it()
+    {
+        DataLoader.game.clear();
+        PracticeTable.Build(new PracticeTable.Options(rules: VelkasGameModel.RULE_CALZA, dicePerPlayer: 3, seed: 21));
+        host.Step();
+        double limit = Time.ElapsedTime + 600;
+        while (m.wave < 2 && !gameOver && Time.ElapsedTime < limit)
+        {
+            if (localMayAct) act();
+            host.Advance(0.1f);
+        }
+        Assert.Equal(2, m.wave);
+        var table = PracticeTable.client!.vhost.table;
+        var saved = new GameData();
+        saved.load();
+        Assert.True(saved.valid);
+        Assert.Equal(m.wave, saved.round);
+        for (int seat = 0; seat < VelkasGameModel.SEATS; seat++)
+        {
+            var dealt = table.players_dice[seat].Where(f => f is >= DieFace.ONE and <= DieFace.SIX).Take(table.dice_num[seat]);
+            Assert.Equal(dealt.Select(GameUtils.ConvertDieFaceToBTDieFaces), saved.diceDefOf(seat));
+            Assert.Equal(m.diceDefOf(seat)!.Count, saved.diceDefOf(seat).Count);
+        }
+        Assert.Equal(m.localPlayer.score, saved.localPlayerScore);
+        Assert.Equal(m.bots.Select(b => b.score), new[] { saved.bot1Score, saved.bot2Score, saved.bot3Score, saved.bot4Score });
+        var room = saved.restoreReqFromData();
+        Assert.NotNull(room);
+        var hands = saved.restoreDiceFacesFromData();
+        Assert.Equal(m.localPlayer.dice.OrderBy(f => f), hands[0].Where(f => f != DieFace.INVALID).OrderBy(f => f));
+    }
 }
