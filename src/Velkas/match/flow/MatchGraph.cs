@@ -53,7 +53,8 @@ public sealed class MatchGraph
     }
 
     private Node task(string name) =>
-        PlayTasks.node(name, () => new PlaceholderTask(name, work.GetValueOrDefault(name))) ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
+        PlayTasks.node(name, work.ContainsKey(name), () => new PlaceholderTask(name, work.GetValueOrDefault(name)))
+        ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
 
     private static Node next(BTGameMatchStates state) =>
         Nodes.Do("MatchState = " + state, b => b.Set("MatchState", (int)state));
