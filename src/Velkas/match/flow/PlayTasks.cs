@@ -157,7 +157,12 @@ public class WireTable : ActionTask
         var drain = new ProcessCommunicationPackages(main.model) { client = () => main.client, forceResynch = main.forceResynch };
         CheckForEndOfMatch.drainPending = () =>
         {
-            if (main.model.comm_packs.Count > 0) drain.RunNow(board);
+            if (main.model.comm_packs.Count > 0)
+            {
+                // this drain starts from the count the table holds, as the graph's own drain would
+                if (main.services.room is { } r) drain.decisions_made = r.total_decisions_made;
+                drain.RunNow(board);
+            }
             return main.model.comm_packs.Count == 0;
         };
         // like the table's own listener, only at a table set up for a game
