@@ -133,13 +133,15 @@ public class WireTable : ActionTask
         if (!b.Has(PlayTasks.LAST_PLAYER_ACTING)) b.Add(PlayTasks.LAST_PLAYER_ACTING, BTPlayers.InvalidPlayer);
         if (!b.Has(BotPlayer.BOTS_FIXED_DECISIONS)) b.Add(BotPlayer.BOTS_FIXED_DECISIONS, new List<PlayerBid>());
         if (!b.Has("SavedMatchState")) b.Add("SavedMatchState", 0);
+        var main = EngineObject.FindObjectsOfType<MainGame>(true).FirstOrDefault(g => g.bt == Owner)
+                   ?? (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>();
         // every die records its resting pose from the scene before anything moves it
-        var view = MatchLink.model.view;
+        var view = (main?.model ?? MatchLink.model).view;
+        BiddingInputSetup.attach(view);
+        TableEffectsSetup.attach(view);
         for (int s = 0; s < VelkasGameModel.SEATS; s++)
             foreach (var d in view.diceViewsOf(s))
                 if (d is not null && d.initialPosition == Vector3.Zero) d.initialize();
-        var main = EngineObject.FindObjectsOfType<MainGame>(true).FirstOrDefault(g => g.bt == Owner)
-                   ?? (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>();
         if (main is not null) attach(main, b);
         EndAction(true);
     }
