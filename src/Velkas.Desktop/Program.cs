@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velkas.App;
 using Velkas.Engine.Backends;
+using Velkas.Desktop;
 using Velkas.Engine.Core;
 using Velkas.Match.Flow;
 

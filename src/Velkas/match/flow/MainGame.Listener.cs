@@ -37,7 +37,12 @@ public partial class MainGame
         on<DrelRevealDiceDTO>(PACKAGE_TYPE_REVEAL_ALL_DICE, responseRevealDice);
         on<DrelDecisionRejectedDTO>(PACKAGE_TYPE_PLAYER_DECISION_REJECTED, responseDecisionRejected);
         on<DrelRollDiceDTO>(PACKAGE_TYPE_ROLLING_DICE, r => responseRollDice(r, newRound: true));
-        on<DrelRollDiceDTO>(PACKAGE_TYPE_REROLLING_DICE, r => responseRollDice(r, newRound: false));
+        on<DrelRollDiceDTO>(PACKAGE_TYPE_REROLLING_DICE, r =>
+        {
+            // the package names the rerolling seat; another seat's new hand is not ours to hold
+            if (room is { } g && r.turn != g.playerSlot) return;
+            responseRollDice(r, newRound: false);
+        });
         on<DrelPlayerSetDirectionDTO>(PACKAGE_TYPE_SET_DIRECTION, responsePlayerSetDirection);
         on<DrelSecondsLeftDTO>(PACKAGE_TYPE_TURN_SECONDS_LEFT, responseTurnSecondsLeft);
         on<DrelUpdatePlayerStatsDTO>(PACKAGE_TYPE_UPDATE_PLAYER_STATS, responseUpdatePlayerStats);

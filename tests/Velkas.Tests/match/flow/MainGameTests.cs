@@ -167,6 +167,18 @@ public class MainGameTests(TableScene scene)
         Assert.Null(t.model.game_over_dto);
     }
 
+    [Fact]
+    public void Another_seats_reroll_leaves_the_own_hand_and_the_turn_alone()
+    {
+        var t = new Table(Room(playerSlot: 2));
+        t.Deliver(Roll(RequestFactory.PACKAGE_TYPE_REROLLING_DICE, seat: 3));
+        Assert.Null(t.model.carry_on_dto);
+
+        var own = Roll(RequestFactory.PACKAGE_TYPE_REROLLING_DICE, seat: 2);
+        t.Deliver(own);
+        Assert.Same(own, t.model.carry_on_dto);
+    }
+
     [Theory]
     [InlineData(1, 1.5f, 1f)]
     [InlineData(1, 0.25f, 0.75f)]

@@ -125,8 +125,8 @@ internal static class Records
     public static DrelSecondsLeftDTO Seconds(byte s) =>
         new(Make(new Request1Byte { byteValue = s }, RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT));
 
-    public static DrelRollDiceDTO Roll(byte type) =>
-        new(Make(new RequestByteByteAndShort { byteValue = 0, byte2Value = 3, shortValue = 0x7FFF }, type));
+    public static DrelRollDiceDTO Roll(byte type, byte seat = 0) =>
+        new(Make(new RequestByteByteAndShort { byteValue = seat, byte2Value = 3, shortValue = 0x7FFF }, type));
 
     private static T Make<T>(T r, byte type) where T : RequestBase
     {
