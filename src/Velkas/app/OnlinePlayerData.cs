@@ -1,4 +1,5 @@
 using Velkas.Engine.Diagnostics;
+using Velkas.Net;
 
 namespace Velkas.App;
 
@@ -10,6 +11,9 @@ public class OnlinePlayerData
     public uint games_played, games_completed, games_won, dice_collected, honesty, velka, follower, knockout,
         current_group_id, pokes, data1, data2, tag, collect_counter, tournament_counter, crown_wins;
     public byte wallet, notifications_active, public_profile, offline_chat_new_message;
+
+    /// <summary>The record of the room the player is in, or none.</summary>
+    public DrelVelkasRoomInfoDTO? group;
 
     public long GetCoins() => signed(coins, "coins");
     public long GetDiamonds() => signed(diamonds, "diamonds");

@@ -1,0 +1,48 @@
+using Velkas.Engine.Core;
+using Velkas.Rules;
+
+namespace Velkas.App;
+
+/// <summary>
+/// Start-up of the process, once, guarded by the bid-chance table. The focus and quit handlers and the start-up
+/// request go to <see cref="AppLifecycle"/>, which outlives the loading scene.
+/// </summary>
+public sealed class InitializeApp : Component
+{
+    /// <summary>Loads the bid-chance table; true only for the call that did the loading.</summary>
+    public static Func<bool> loadBidChanceTable { get; set; } = VelkaDiceProbabilities.initialize;
+
+    /// <summary>Loads the emote sprites from their bundle; the match view sets it.</summary>
+    public static Action loadEmotes { get; set; } = () => { };
+
+    public Template?[]? popup_templates;
+    public Loading? loading;
+
+    protected override void Start()
+    {
+        try
+        {
+            if (!loadBidChanceTable()) return;
+            var app = VelkasApplication.instance;
+            app.init(popup_templates);
+            CountryFlags.load(app.country_flags);
+            loadEmotes();
+            var lifecycle = AppLifecycle.ensure();
+            if (app.tcp_client is { } client) lifecycle.run(client.getExternalIPAddress());
+        }
+        catch (Exception e)
+        {
+            loading?.sendErrorTracking(e.Message + "\n" + e.Source + "\n" + e.StackTrace);
+        }
+    }
+
+}
+
+/// <summary>Starts the engine vendor's gaming services; this platform has none, so nothing waits for it.</summary>
+public sealed class InitializeUGS : Component
+{
+    public string environment = "production";
+    public Loading? loading;
+
+    protected override void Start() => Platform.NotAvailable.Note("gaming services (" + environment + ")");
+}

@@ -1,0 +1,52 @@
+using Velkas.Engine.Core;
+using Velkas.Net;
+using Velkas.Rules;
+
+namespace Velkas.App.Platform;
+
+/// <summary>
+/// How the application controller makes each of its managers. Every default does nothing and reports
+/// "not available", so that start-up never waits on a service this device lacks; the issues that bring a
+/// service replace its factory before the controller is first used.
+/// </summary>
+public sealed class AppServices
+{
+    public Action configureScreen { get; set; } = () =>
+    {
+        Application.TargetFrameRate = 60;
+        Screen.SleepTimeout = Screen.NeverSleep;
+    };
+
+    public Action loadData { get; set; } = DataLoader.loadAll;
+    public Func<string> pushToken { get; set; } = () => DataLoader.device.push_token;
+    public Func<long> startUpCounter { get; set; } = () => DataLoader.device.startUpCounter;
+
+    public Func<IPushNotifications> createPushNotifications { get; set; } = () => new NoPushNotifications();
+    public Func<HttpManager> createHttpManager { get; set; } = () => new HttpManager();
+    public Func<IVelkasAnalytics> createAnalytics { get; set; } = () => new NoAnalytics();
+    public Func<IPlatformManager> createPlatformManager { get; set; } = () => new NoPlatformManager();
+
+    /// <summary>The Apple sign-in scene singleton as it is now; none when its object has not woken.</summary>
+    public Func<IAppleLoginManager?> findAppleLoginManager { get; set; } = () => null;
+
+    public Func<IAdsManager> createAdsManager { get; set; } = () => new NoAds();
+    public Func<IFacebookManager> createFacebookManager { get; set; } = () => new NoFacebook();
+    public Func<IGameServerClient> createGameServerClient { get; set; } = () => new DrelGameServerClient(new DrelTCPClient());
+    public Func<IRewardPayout> createRewardPayout { get; set; } = () => new NoRewardPayout();
+    public Func<IConsentRegion> createConsentRegion { get; set; } = () => new EeaConsentRegion();
+
+    /// <summary>Where the match set-up values go; the match model once it is attached.</summary>
+    public Func<IMatchEntry> matchEntry { get; set; } = () => new ModelMatchEntry();
+
+    /// <summary>Hands the controller to the match model and the game-server client once every manager exists.</summary>
+    public Action<VelkasApplication> attachNeighbours { get; set; } = app =>
+    {
+        var session = new AppSession(app);
+        VelkasGameModel.instance.session = session;
+        if (app.tcp_client is DrelGameServerClient drel)
+        {
+            drel.client.services.session = session;
+            drel.client.services.popups = new ClientPopups(app);
+        }
+    };
+}

@@ -1,0 +1,154 @@
+using Velkas.Engine.Diagnostics;
+
+namespace Velkas.App.Platform;
+
+/// <summary>The answer of a platform service that is not on this device.</summary>
+public static class NotAvailable
+{
+    public const string Status = "not available";
+
+    internal static void Note(string service) => Log.Info(service + ": " + Status);
+}
+
+/// <summary>Push notifications: callbacks, the delivered ones, the permission and the device token.</summary>
+public interface IPushNotifications
+{
+    bool isAvailable { get; }
+    void registerCallbacks();
+    /// <summary>Handles the notifications the platform delivered while the application was closed.</summary>
+    void handleDeliveredNotifications();
+    void initializePushNotifications();
+}
+
+/// <summary>The analytics facade.</summary>
+public interface IVelkasAnalytics
+{
+    bool isAvailable { get; }
+    void LogEvent(string eventName, string category, string label, long value);
+    void LogTutorialBegin();
+}
+
+/// <summary>The platform's game services: its login runs from construction.</summary>
+public interface IPlatformManager
+{
+    bool isAvailable { get; }
+    /// <summary>The login is no longer in progress (finished, failed or never started).</summary>
+    bool isReady { get; }
+    bool isLoginInProgress { get; }
+    bool isLoggedIn { get; }
+    string user_id { get; }
+    string first_name { get; }
+}
+
+/// <summary>Sign-in with Apple, taken from its scene object when there is one.</summary>
+public interface IAppleLoginManager
+{
+    bool isAvailable { get; }
+    bool isLoginInProgress { get; }
+    bool isLoggedIn { get; }
+    string user_id { get; }
+    string first_name { get; }
+}
+
+/// <summary>Ads with their consent question.</summary>
+public interface IAdsManager
+{
+    bool isAvailable { get; }
+    bool bannerShowing { get; set; }
+    void HideBanner();
+    /// <summary>Hands the stored consent to the ads service again.</summary>
+    void RefreshConsent();
+}
+
+/// <summary>The social network facade.</summary>
+public interface IFacebookManager
+{
+    bool isAvailable { get; }
+    bool isLoginInProgress { get; }
+    bool isLoggedIn { get; }
+    string user_id { get; }
+    string first_name { get; }
+    void TrackEventTutorialStarts();
+}
+
+/// <summary>Pays the rewards for watched videos, interstitials, invites and shares.</summary>
+public interface IRewardPayout
+{
+    bool isAvailable { get; }
+}
+
+/// <summary>The region rule of the consent question.</summary>
+public interface IConsentRegion
+{
+    bool IsEEAUser(string countryCode);
+}
+
+public sealed class NoPushNotifications : IPushNotifications
+{
+    public bool isAvailable => false;
+    public void registerCallbacks() { }
+    public void handleDeliveredNotifications() { }
+    public void initializePushNotifications() => NotAvailable.Note("push notifications");
+}
+
+public sealed class NoAnalytics : IVelkasAnalytics
+{
+    public bool isAvailable => false;
+    public void LogEvent(string eventName, string category, string label, long value) { }
+    public void LogTutorialBegin() { }
+}
+
+/// <summary>No game services: the login is never in progress, so nothing waits for it.</summary>
+public sealed class NoPlatformManager : IPlatformManager
+{
+    public bool isAvailable => false;
+    public bool isReady => true;
+    public bool isLoginInProgress => false;
+    public bool isLoggedIn => false;
+    public string user_id => "";
+    public string first_name => "";
+}
+
+public sealed class NoAppleLogin : IAppleLoginManager
+{
+    public bool isAvailable => false;
+    public bool isLoginInProgress => false;
+    public bool isLoggedIn => false;
+    public string user_id => "";
+    public string first_name => "";
+}
+
+public sealed class NoAds : IAdsManager
+{
+    public bool isAvailable => false;
+    public bool bannerShowing { get; set; }
+    public void HideBanner() { }
+    public void RefreshConsent() { }
+}
+
+public sealed class NoFacebook : IFacebookManager
+{
+    public bool isAvailable => false;
+    public bool isLoginInProgress => false;
+    public bool isLoggedIn => false;
+    public string user_id => "";
+    public string first_name => "";
+    public void TrackEventTutorialStarts() { }
+}
+
+public sealed class NoRewardPayout : IRewardPayout
+{
+    public bool isAvailable => false;
+}
+
+/// <summary>The countries of the consent region (EEA, the United Kingdom and Switzerland), by upper-case code.</summary>
+public sealed class EeaConsentRegion : IConsentRegion
+{
+    private static readonly HashSet<string> Countries = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU",
+        "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO", "GB", "CH",
+    };
+
+    public bool IsEEAUser(string countryCode) => Countries.Contains(countryCode ?? "");
+}

@@ -1,0 +1,26 @@
+using Velkas.Engine.Core;
+
+namespace Velkas.App;
+
+/// <summary>The game's start: registers its scenes and enters the loading scene. Call once the host exists.</summary>
+public static class GameEntry
+{
+    /// <summary>Registers the loading scene and every target scene (the ones already registered are kept).</summary>
+    public static void RegisterScenes()
+    {
+        SceneManager.Register(SceneNames.LOADING, LoadingScene.Build);
+        foreach (var name in SceneNames.Targets)
+            if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, PlaceholderScene.Builder(name));
+    }
+
+    /// <summary>Registers the scenes and loads "Loading", which starts the process and goes on to the main menu.</summary>
+    public static void Start()
+    {
+        // the saved device settings take the window's size and the machine's description
+        DeviceInfo.screenWidth = () => Screen.Width;
+        DeviceInfo.screenHeight = () => Screen.Height;
+        DeviceInfo.deviceModel = () => Application.Platform + " " + Environment.OSVersion.Version;
+        RegisterScenes();
+        SceneManager.LoadScene(SceneNames.LOADING);
+    }
+}
