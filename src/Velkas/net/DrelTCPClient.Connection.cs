@@ -142,6 +142,8 @@ public sealed partial class DrelTCPClient
                     }
                     remotePort = settings.alternativePort;
                 }
+                // a failed address closed its socket: the attempt goes on with the next one
+                connecting = true;
                 var tcp = newSocket(address.AddressFamily);
                 client = tcp;
                 _connectionInfo = string.Format(CultureInfo.InvariantCulture, "{0}:{1} ({2}:{3})", server, remotePort, address.AddressFamily, address);
@@ -283,6 +285,8 @@ public sealed partial class DrelTCPClient
     {
         var request = (RequestByteAndString)package;
         string time = HandshakeDigest.timeText(request.utfString);
+        if (settings.identificationSecret == IdentificationSecret.ServiceCredential && string.IsNullOrEmpty(settings.serviceToken()))
+            Log("<color=#AA3366>no service credential yet:</color> the server will not accept the identification");
         string digest = HandshakeDigest.answer(settings, time, ID);
         Log("identifying... as <b>" + ID + "</b>");
         sendBytesInmediatelly(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, digest));

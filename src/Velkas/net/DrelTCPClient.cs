@@ -269,7 +269,7 @@ public sealed partial class DrelTCPClient
                 var previous = pendingWrite;
                 if (previous is { IsCompleted: false } && !previous.Wait(settings.ioTimeout))
                     throw new IOException("the previous write did not complete");
-                var write = testWriteFault is { } fault ? Task.FromException(fault) : s.WriteAsync(bytes, 0, bytes.Length);
+                var write = testWriter is { } writer ? writer(s, bytes) : s.WriteAsync(bytes, 0, bytes.Length);
                 pendingWrite = write.ContinueWith(t => CompleteWrite(t, s), CancellationToken.None,
                     TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             }
@@ -459,8 +459,8 @@ public sealed partial class DrelTCPClient
 
     internal NetworkStream? currentStream => stream;
 
-    /// <summary>When set, every write on the stream completes with this failure.</summary>
-    internal volatile Exception? testWriteFault;
+    /// <summary>When set, writes on the stream go through it (to delay or fail them).</summary>
+    internal volatile Func<NetworkStream, byte[], Task>? testWriter;
 
     // ---- diagnostics ----
 

@@ -68,6 +68,7 @@ public abstract class ClientTestKit : AppDataFolder, IDisposable
     protected readonly ConcurrentQueue<string> logLines = new();
     protected readonly ConcurrentQueue<(string message, string? thread)> threadLines = new();
     private readonly Action<string, string, LogType> capture;
+    private readonly Action<Velkas.Diagnostics.CoreLogLevel, string, string?> coreCapture = (_, message, _) => Log.Info(message);
 
     protected ClientTestKit()
     {
@@ -77,6 +78,7 @@ public abstract class ClientTestKit : AppDataFolder, IDisposable
             threadLines.Enqueue((message, Thread.CurrentThread.Name));
         };
         Log.MessageReceived += capture;
+        Velkas.Diagnostics.CoreLog.Written += coreCapture;
         DataLoader.blocked.Clear();
         DataLoader.following.Clear();
         DataLoader.mute.Clear();
@@ -150,6 +152,7 @@ public abstract class ClientTestKit : AppDataFolder, IDisposable
         foreach (var client in clients) client.destroy();
         foreach (var server in servers) server.Dispose();
         Log.MessageReceived -= capture;
+        Velkas.Diagnostics.CoreLog.Written -= coreCapture;
         base.Dispose();
     }
 }

@@ -226,14 +226,47 @@ public class ConnectionTests : ClientTestKit
         var client = Identified(server);
         Assert.NotNull(server.WaitFor(RequestFactory.PACKAGE_TYPE_PING));
 
-        client.testWriteFault = new IOException("broken pipe");
+        client.testWriter = (_, _) => Task.FromException(new IOException("broken pipe"));
         client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SEND_TEXT, "lost"), true);
 
         Assert.True(WaitUntil(() => logLines.Any(l => l.Contains("disconnected. reason:WritingError", StringComparison.Ordinal))), string.Join("\n", logLines.TakeLast(15)));
         Assert.Contains("(CompleteWrite) broken pipe", client.lastError, StringComparison.Ordinal);
-        client.testWriteFault = null;
+        client.testWriter = null;
         Assert.True(WaitUntil(() => client.isReady() && server.acceptedConnections == 2));
         Assert.DoesNotContain(server.all, p => p.text == "lost");
+    }
+
+    [Fact]
+    public void A_slow_write_holds_the_queue_and_the_bytes_queued_meanwhile_follow_in_one_write_in_order()
+    {
+        using var server = NewServer();
+        var settings = FastSettings();
+        settings.waitToPing = TimeSpan.FromSeconds(60);
+        var client = Identified(server, settings);
+        Assert.NotNull(server.WaitFor(RequestFactory.PACKAGE_TYPE_PING));
+        var gate = new TaskCompletionSource();
+        var writes = new System.Collections.Concurrent.ConcurrentQueue<int>();
+        client.testWriter = async (stream, bytes) =>
+        {
+            writes.Enqueue(bytes.Length);
+            if (writes.Count == 1) await gate.Task;
+            await stream.WriteAsync(bytes);
+        };
+        byte[] Text(string text) => PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SEND_TEXT, text);
+
+        client.addToWriteBuffer(Text("a"), true);
+        Assert.True(WaitUntil(() => writes.Count == 1));
+        client.addToWriteBuffer(Text("b"), true);
+        Thread.Sleep(60);
+        client.addToWriteBuffer(Text("c"), true);
+        Thread.Sleep(60);
+        Assert.Single(writes);
+
+        gate.SetResult();
+        Assert.True(WaitUntil(() => writes.Count == 2));
+        Assert.Equal(Text("b").Length + Text("c").Length, writes.Last());
+        var texts = new[] { server.WaitFor(RequestFactory.PACKAGE_TYPE_SEND_TEXT), server.WaitFor(RequestFactory.PACKAGE_TYPE_SEND_TEXT), server.WaitFor(RequestFactory.PACKAGE_TYPE_SEND_TEXT) };
+        Assert.Equal(["a", "b", "c"], texts.Select(t => t?.text));
     }
 
     [Fact]
@@ -296,5 +329,107 @@ public class ConnectionTests : ClientTestKit
         Assert.Contains(logLines, l => l.Contains("Timer thread ended.", StringComparison.Ordinal));
         Assert.True(WaitUntil(() => logLines.Any(l => l.Contains("Communication thread ended.", StringComparison.Ordinal))));
         Assert.DoesNotContain(logLines, l => l.Contains("thread did not end in time", StringComparison.Ordinal));
+    }
+}
+
+public class DisconnectionReportTests : ClientTestKit
+{
+    private DrelTCPClient LostConnection(ScriptedServer server, RecordingPopups popups, List<string> events)
+    {
+        var settings = FastSettings();
+        settings.waitToReconnect = TimeSpan.FromSeconds(60);
+        var client = Identified(server, settings);
+        client.services.popups = popups;
+        client.callback.onDisconnected = () => events.Add("onDisconnected");
+        server.CloseCurrent();
+        Assert.True(WaitUntil(() => !client.isClientAvailable()));
+        return client;
+    }
+
+    [Fact]
+    public void A_lost_identified_connection_is_reported_once_with_the_popup()
+    {
+        using var server = NewServer();
+        var popups = new RecordingPopups();
+        var events = new List<string>();
+        var client = LostConnection(server, popups, events);
+
+        client.processCallback();
+        client.processCallback();
+
+        Assert.Equal(["onDisconnected"], events);
+        Assert.Equal(Velkas.App.LocalizationManager.instance.GetLocalizedValue("generic.popup.connection_lost_title"), Assert.Single(popups.shown).title);
+    }
+
+    [Fact]
+    public void With_an_attempt_under_way_the_loss_runs_the_action_without_the_popup()
+    {
+        using var server = NewServer();
+        var popups = new RecordingPopups();
+        var events = new List<string>();
+        var client = LostConnection(server, popups, events);
+        client.testConnecting = true;
+
+        client.processCallback();
+
+        Assert.Equal(["onDisconnected"], events);
+        Assert.Empty(popups.shown);
+    }
+
+    [Fact]
+    public void Giving_up_before_the_next_frame_reports_nothing()
+    {
+        using var server = NewServer();
+        var popups = new RecordingPopups();
+        var events = new List<string>();
+        var client = LostConnection(server, popups, events);
+
+        client.disconnect(false);
+        client.processCallback();
+
+        Assert.Empty(events);
+        Assert.Empty(popups.shown);
+    }
+
+    [Theory]
+    [InlineData(RequestFactory.PACKAGE_TYPE_BUY_DIE, true)]
+    [InlineData(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, true)]
+    [InlineData(RequestFactory.PACKAGE_TYPE_SEND_TEXT, false)]
+    public void Only_important_packages_refused_while_the_link_is_down_tell_the_player(byte type, bool told)
+    {
+        var client = NewClient(threads: false);
+        var popups = new RecordingPopups();
+        client.services.popups = popups;
+
+        bool queued = client.addToWriteBuffer(PackageFormatter.make(type, (byte)1), true);
+
+        Assert.False(queued);
+        Assert.Equal(told ? 1 : 0, popups.shown.Count);
+    }
+
+    [Fact]
+    public void Connect_without_a_host_uses_the_default_and_a_pending_switch_wins()
+    {
+        var client = NewClient(new DrelClientSettings { defaultServer = "default.example" }, threads: false);
+        client.connect("", 443, "p1", "Ana");
+        Assert.Equal("default.example", client.server);
+        Assert.Equal(443, client.port);
+
+        client.switch_server = "other.example";
+        client.switch_port = 9000;
+        client.connect("game.example", 443, "p1", "Ana");
+        Assert.Equal("other.example", client.server);
+        Assert.Equal(9000, client.port);
+        Assert.True(client.tryToReconnect);
+    }
+
+    [Fact]
+    public void The_last_error_text_is_emptied_once_it_grows_past_its_limit()
+    {
+        var client = NewClient(threads: false);
+        client.AddToLastError(new string('x', 65001));
+        client.AddToLastError("next");
+
+        Assert.Equal("next", client.lastError);
     }
 }

@@ -22,6 +22,9 @@ internal sealed class ScriptedServer : IDisposable
     private volatile Socket? current;
     private int connections;
 
+    // the reading side answers pings while a test sends: whole writes never interleave
+    private static readonly object sendGate = new();
+
     public readonly BlockingCollection<ClientPackage> received = new();
     public readonly ConcurrentQueue<ClientPackage> all = new();
 
@@ -146,11 +149,25 @@ internal sealed class ScriptedServer : IDisposable
         PackageFormatter.addWireOffset(bytes);
         try
         {
-            socket.Send(bytes);
+            lock (sendGate) socket.Send(bytes);
         }
         catch (Exception)
         {
             // the client went away; the test sees it on the client's side
+        }
+    }
+
+    /// <summary>Sends one package in two writes split after <paramref name="at"/> bytes, with a pause between them.</summary>
+    public void SendSplit(byte[] package, int at)
+    {
+        var socket = current ?? throw new InvalidOperationException("no connection");
+        var bytes = (byte[])package.Clone();
+        PackageFormatter.addWireOffset(bytes);
+        lock (sendGate)
+        {
+            socket.Send(bytes, 0, at, SocketFlags.None);
+            Thread.Sleep(50);
+            socket.Send(bytes, at, bytes.Length - at, SocketFlags.None);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Velkas.Engine.Audio;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
@@ -488,6 +487,4 @@ public sealed partial class SoundManagerX : Component
         if (music_play_clip_after_fadeout && music_clip is not null) startMusic(music_clip);
         music_play_clip_after_fadeout = false;
     }
-
-    internal static string invariant(float v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -157,6 +157,18 @@ public sealed class SoundManagerTests : SoundHarness
     }
 
     [Fact]
+    public void Saving_a_volume_state_restores_the_master_volume_and_writes_the_device_settings()
+    {
+        DataLoader.loadAll();
+        File.Delete(PathOf(DeviceData.deviceFileName));
+        sound.SetMasterVolume(0.5f);
+        sound.setVolumeState(VolumeState.MUSIC_AND_FX, true);
+        Assert.Equal(1f, sound.master_volume);
+        Assert.True(File.Exists(PathOf(DeviceData.deviceFileName)));
+        Assert.All(sound.pool, s => Assert.Equal(1f, s.Volume));
+    }
+
+    [Fact]
     public void A_token_drop_queues_its_tile_sounds()
     {
         sound.play("turn-success");

@@ -75,6 +75,7 @@ public sealed class LoadingTests : AppHarness
     public void While_the_start_up_request_runs_its_status_shows_and_no_scene_loads()
     {
         client.startupProcessed = false;
+        client.holdStartup = true;
         client.startupStatus = "ConnectionError";
         GameEntry.Start();
         host.Advance(3f);
@@ -82,7 +83,7 @@ public sealed class LoadingTests : AppHarness
         Assert.Equal(SceneNames.LOADING, Active);
         Assert.Equal("ConnectionError", StatusText);
 
-        client.startupProcessed = true;
+        client.holdStartup = false;
         Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 2f));
     }
 
@@ -91,6 +92,7 @@ public sealed class LoadingTests : AppHarness
     {
         Velkas.App.Loading.startupTimeoutSeconds = 2f;
         client.startupProcessed = false;
+        client.holdStartup = true;
         GameEntry.Start();
         host.Advance(1.5f);
         Assert.Equal(SceneNames.LOADING, Active);

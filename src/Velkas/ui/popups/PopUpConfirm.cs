@@ -1,0 +1,31 @@
+using Velkas.Engine.Core;
+using Velkas.Engine.UI;
+
+namespace Velkas.UI;
+
+/// <summary>A question with an OK and a Cancel button.</summary>
+public class PopUpConfirm : Component
+{
+    public Label? confirm_description;
+    public Label? confirm_title;
+    public Label? confirm_button_caption_ok;
+    public Label? confirm_button_caption_cancel;
+    public Button? confirm_button_ok;
+    public Button? confirm_button_cancel;
+    public Action? onOk;
+    public Action? onCancel;
+
+    public void setup(string title, string content, string okCaption, string cancelCaption)
+    {
+        UiKit.setText(confirm_title, title);
+        UiKit.setText(confirm_description, content);
+        UiKit.setText(confirm_button_caption_ok, okCaption);
+        UiKit.setText(confirm_button_caption_cancel, cancelCaption);
+        confirm_button_ok?.OnClick.AddListener(OnButtonOKClick);
+        confirm_button_cancel?.OnClick.AddListener(OnButtonCancelClick);
+    }
+
+    public void OnButtonOKClick() => PopupButtons.close(onOk);
+
+    public void OnButtonCancelClick() => PopupButtons.close(onCancel);
+}

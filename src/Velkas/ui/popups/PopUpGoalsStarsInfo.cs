@@ -1,0 +1,46 @@
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Engine.UI;
+
+namespace Velkas.UI;
+
+/// <summary>The goals of a campaign level with the stars earned for each.</summary>
+public class PopUpGoalsStarsInfo : Component
+{
+    public GameObject?[] stars_on = [];
+    public GameObject?[] stars_off = [];
+    public Label? goal0;
+    public Label? goal1;
+    public Label? goal2;
+    public Button? button;
+
+    public void setup(LevelData level, bool[] stars)
+    {
+        GoalSheet.show(level, stars, stars_on, stars_off, goal0, goal1, goal2);
+        button?.OnClick.AddListener(OnButtonClick);
+        UiSound.play("ui-popUpOpen");
+    }
+
+    public void OnButtonClick() => PopupButtons.close(null);
+}
+
+/// <summary>Stars and goal texts of a level, shared by the goals sheet and the offline results.</summary>
+public static class GoalSheet
+{
+    public static void show(LevelData level, bool[] stars, GameObject?[] starsOn, GameObject?[] starsOff, Label? goal0, Label? goal1, Label? goal2)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(stars);
+        for (var i = 0; i < stars.Length; i++)
+        {
+            if (i < starsOn.Length) UiKit.show(starsOn[i], stars[i]);
+            if (i < starsOff.Length) UiKit.show(starsOff[i], !stars[i]);
+        }
+        UiKit.setText(goal0, goalText(level, 0));
+        UiKit.setText(goal1, goalText(level, 1));
+        UiKit.setText(goal2, goalText(level, 2));
+    }
+
+    private static string goalText(LevelData level, int k) =>
+        k < level.goals.Length && level.goals[k] is { } goal ? UiText.get(goal.description) : "";
+}

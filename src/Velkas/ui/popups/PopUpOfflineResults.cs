@@ -1,0 +1,35 @@
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Engine.UI;
+
+namespace Velkas.UI;
+
+/// <summary>The end of a campaign level: its stars and goals; the button returns to the title screen.</summary>
+public class PopUpOfflineResults : Component
+{
+    public GameObject?[] stars_on = [];
+    public GameObject?[] stars_off = [];
+    public Label? goal0;
+    public Label? goal1;
+    public Label? goal2;
+    public Button? button;
+
+    private bool clicked;
+
+    public void setup(LevelData level, bool[] stars)
+    {
+        GoalSheet.show(level, stars, stars_on, stars_off, goal0, goal1, goal2);
+        button?.OnClick.AddListener(OnButtonClick);
+        UiSound.play("ui-popUpOpen");
+    }
+
+    public void OnButtonClick()
+    {
+        if (clicked) return;
+        clicked = true;
+        UiPlatform.matchGraphContainer()?.SetActive(false);
+        UiSound.play(PopupButtons.CLOSE_SOUND);
+        Popups.ui.dismissPopup();
+        UiPlatform.leaveOfflineGameToTitle();
+    }
+}

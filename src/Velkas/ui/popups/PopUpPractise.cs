@@ -1,0 +1,18 @@
+using Velkas.Engine.Core;
+
+namespace Velkas.UI;
+
+/// <summary>A choice among practice options; each option button of the template carries its number.</summary>
+public class PopUpPractise : Component
+{
+    public Action<int>? onOk;
+    public Action? onCancel;
+
+    public void setup()
+    {
+    }
+
+    public void OnButtonOKClick(int option) => PopupButtons.close(onOk, option);
+
+    public void OnButtonCancelClick() => PopupButtons.close(onCancel);
+}

@@ -1,0 +1,154 @@
+using System.Globalization;
+using System.Numerics;
+using Velkas.App;
+using Velkas.Engine.Backends;
+using Velkas.Engine.Core;
+using Velkas.Engine.Rendering;
+using Velkas.Engine.UI;
+using Velkas.Net;
+using Velkas.UI;
+
+// Opens one interface screen on the desktop backend and saves it:
+//   Velkas.UiShot --view map|results|offline-results|prize|goals|info|confirm|available|coins|status
+//                 [--lang en|es] [--frames N] [--screenshot FILE]
+var view = "map";
+var lang = "en";
+var frames = 0;
+string? screenshot = null;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--view" when i + 1 < args.Length: view = args[++i]; break;
+        case "--lang" when i + 1 < args.Length: lang = args[++i]; break;
+        case "--screenshot" when i + 1 < args.Length: screenshot = args[++i]; break;
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
+            frames = n;
+            i++;
+            break;
+        default:
+            Console.Error.WriteLine($"Velkas.UiShot: unknown or incomplete option \"{args[i]}\"");
+            return 2;
+    }
+}
+if (frames == 0) frames = view == "results" ? 260 : 90;
+
+// never touch the player's own data folder
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("VELKAS_DATA_DIR")))
+{
+    var temp = Path.Combine(Path.GetTempPath(), "velkas-uishot");
+    Directory.CreateDirectory(temp);
+    Environment.SetEnvironmentVariable("VELKAS_DATA_DIR", temp);
+}
+SavedFiles.install();
+Velkas.Engine.Diagnostics.Log.MessageReceived += (message, stack, type) =>
+{
+    if (type is Velkas.Engine.Diagnostics.LogType.Error or Velkas.Engine.Diagnostics.LogType.Exception) Console.Error.WriteLine(type + ": " + message + "\n" + stack);
+};
+CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(lang == "es" ? "es-ES" : "en-US");
+LocalizationManager.instance.load(lang);
+
+RaylibHost host;
+try
+{
+    host = new RaylibHost(new WindowOptions("Velkas UI", 1280, 720));
+}
+catch (NoDisplayException e)
+{
+    Console.Error.WriteLine("Velkas.UiShot cannot start: " + e.Message);
+    return 3;
+}
+
+using (host)
+{
+    host.TargetFrameRate = 60;
+    SceneManager.Register("UiShot", _ => UiShotScene.build(view));
+    SceneManager.LoadScene("UiShot");
+    host.Run(frames, screenshot);
+}
+if (screenshot is not null && !File.Exists(screenshot))
+{
+    Console.Error.WriteLine("Velkas.UiShot: the screenshot was not written: " + screenshot);
+    return 1;
+}
+return 0;
+
+/// <summary>A table-green backdrop under a canvas, with the chosen screen opened on it.</summary>
+internal static class UiShotScene
+{
+    public static void build(string view)
+    {
+        var cam = new GameObject("Camera").AddComponent(new Camera());
+        cam.Background = Color.FromHex("#0F3B2E");
+        var canvas = new GameObject("Canvas").AddComponent(new Canvas { ReferenceHeight = 720 });
+        var felt = new GameObject("Felt", canvas.Transform);
+        felt.AddComponent(new Image { Color = Color.FromHex("#14513F") }).RectTransform.Stretch();
+        canvas.GameObject.AddComponent(new Opener { view = view, canvas = canvas });
+    }
+
+    /// <summary>Opens the screen on the first frame, once the scene and its canvas are the active ones.</summary>
+    private sealed class Opener : Component
+    {
+        public string view = "";
+        public Canvas? canvas;
+
+        protected override void Start() => open(view, canvas!);
+    }
+
+    private static void open(string view, Canvas canvas)
+    {
+        var popups = new PopupService(PopupTemplates.create());
+        Popups.ui = popups;
+        var campaign = DataLoader.offline_campaign;
+        if (campaign.levels.Count == 0) campaign.load();
+        var player = DataLoader.player;
+        switch (view)
+        {
+            case "map":
+                player.getLevelProgression(0).markAsCompleted(true, true, true);
+                player.getLevelProgression(1).markAsCompleted(true, false, true);
+                player.getLevelProgression(2).markAsCompleted(true, true, false);
+                player.getLevelProgression(3).markAsCompleted(true, false, false);
+                OfflineLevelsMap.build(canvas.Transform, new Vector2(1280, 420));
+                break;
+            case "results":
+                UiPlatform.roomSeat = seat => ("id" + seat, "ES", new[] { "Lucía", "Pablo", "Tomás", "Marta", "Hugo" }[seat]);
+                UiPlatform.confirmedPlayAgain = () => 2;
+                var over = new RequestVelkasGameOver { mode = 52, totalPlayersBuyIn = 4, buyin = 3, slot = 1, winnerSlot = 1 };
+                byte[] places = [2, 1, 3, 4, 5];
+                places.CopyTo(over.position, 0);
+                over.tickets_collected[1] = 7;
+                popups.showYouWonPopup(over, null, null);
+                break;
+            case "offline-results":
+                popups.showOfflineResultsPopup(campaign.levels[2], [true, false, true]);
+                break;
+            case "goals":
+                popups.showGoalsStarsPopup(campaign.levels[5], [true, true, false]);
+                break;
+            case "prize":
+                popups.showPrizeTablePopup(52, false, 3, 4);
+                break;
+            case "confirm":
+                popups.showConfirmPopup(UiText.get("generic.popup.leave_game_title"), UiText.get("generic.popup.leave_game_desc"), null, null,
+                    "generic.buttons.leave", "generic.buttons.stay");
+                break;
+            case "available":
+                var room = (DrelVelkasBasicRoomInfoDTO)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(DrelVelkasBasicRoomInfoDTO));
+                room.buyin = 3;
+                room.name = "";
+                room.players_ids = ["Ana", "Bruno", "0", "Carla", ""];
+                popups.showAvailablePopup(room, null, null);
+                break;
+            case "coins":
+                popups.showGetFreeCoinsPopup(350);
+                break;
+            case "status":
+                popups.showStatusPopup(UiText.get("generic.popup.status_reconnecting"));
+                break;
+            default:
+                popups.showInfoPopup(UiText.get("generic.popup.system_info_title"), UiText.get("generic.popup.no_ads_available"), null, "generic.buttons.ok");
+                break;
+        }
+    }
+}
