@@ -31,7 +31,7 @@ public sealed class StartupBench : IBench
             var windowed = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
                 ? Measure(runs, "window", xvfb: false, service.Endpoint)
                 : HasXvfb() ? Measure(runs, "window", xvfb: true, service.Endpoint) : null;
-            if (windowed is null) Console.WriteLine("window  : skipped (no DISPLAY and no xvfb-run)");
+            if (!HasXvfb() && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) Console.WriteLine("window  : skipped (no DISPLAY and no xvfb-run)");
             else status |= Report(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? "window" : "Xvfb", windowed);
         }
         // headless frames take no real time, so the 2 s pause after the refused request is only real in a window
@@ -64,7 +64,7 @@ public sealed class StartupBench : IBench
         var data = Path.Combine(Path.GetTempPath(), "velkas-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
-            for (var i = 0; i < runs; i++)
+            for (int i = 0, failures = 0; i < runs; i++)
             {
                 var info = xvfb ? new ProcessStartInfo("xvfb-run") : new ProcessStartInfo(self);
                 if (xvfb)
@@ -91,6 +91,12 @@ public sealed class StartupBench : IBench
                     return null;
                 }
                 var line = stdout.Result.Split('\n').FirstOrDefault(l => l.StartsWith(ResultPrefix, StringComparison.Ordinal));
+                // xvfb-run now and then loses the race for a display number; such a run is tried again
+                if (line is null && xvfb && ++failures <= 3)
+                {
+                    i--;
+                    continue;
+                }
                 if (line is null)
                 {
                     Console.Error.WriteLine($"{mode} run {i + 1} failed (exit {p.ExitCode}): " + string.Join(" | ", stderr.Result.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(5)));
