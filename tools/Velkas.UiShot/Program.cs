@@ -46,7 +46,6 @@ Velkas.Engine.Diagnostics.Log.MessageReceived += (message, stack, type) =>
     if (type is Velkas.Engine.Diagnostics.LogType.Error or Velkas.Engine.Diagnostics.LogType.Exception) Console.Error.WriteLine(type + ": " + message + "\n" + stack);
 };
 CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(lang == "es" ? "es-ES" : "en-US");
-LocalizationManager.instance.load(lang);
 
 RaylibHost host;
 try
@@ -62,6 +61,10 @@ catch (NoDisplayException e)
 using (host)
 {
     host.TargetFrameRate = 60;
+    UiPopupTemplates.register();
+    VelkasApplication.instance.init(PopupTemplates.table);
+    // the controller's start-up loads the device's language; the chosen one wins
+    LocalizationManager.instance.load(lang);
     SceneManager.Register("UiShot", _ => UiShotScene.build(view));
     SceneManager.LoadScene("UiShot");
     host.Run(frames, screenshot);
@@ -97,8 +100,7 @@ internal static class UiShotScene
 
     private static void open(string view, Canvas canvas)
     {
-        var popups = new PopupService(PopupTemplates.create());
-        Popups.ui = popups;
+        var popups = Popups.ui;
         var campaign = DataLoader.offline_campaign;
         if (campaign.levels.Count == 0) campaign.load();
         var player = DataLoader.player;

@@ -52,7 +52,7 @@ public static class UiKit
         return image;
     }
 
-    public static Label Text_(string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 position,
+    public static Label TextLabel(string name, Transform parent, string text, float fontSize, Vector2 anchor, Vector2 position,
         Vector2 size, TextAlign align = TextAlign.Center, Color? color = null, bool bold = false)
     {
         var go = Node(name, parent);
@@ -62,7 +62,7 @@ public static class UiKit
     }
 
     /// <summary>A coloured button with a centred caption; returns the button and its caption.</summary>
-    public static (Button button, Label caption) Button_(string name, Transform parent, Color color, Vector2 anchor,
+    public static (Button button, Label caption) CaptionButton(string name, Transform parent, Color color, Vector2 anchor,
         Vector2 position, Vector2 size, float fontSize = 24)
     {
         var go = Node(name, parent);

@@ -35,10 +35,6 @@ public static class UiPlatform
 
     public static Action refreshAdsConsent { get; set; } = () => app?.adsManager?.RefreshConsent();
 
-    /// <summary>Whether the player's country is in the targeted-ads consent region.</summary>
-    public static Func<bool> inConsentRegion { get; set; } =
-        () => app?.consentRegion?.IsEEAUser(DataLoader.player.country_code) ?? false;
-
     /// <summary>The players' chat server invitation, a setting of ours.</summary>
     public static string discordInviteUrl { get; set; } = "https://discord.gg/velkas";
 

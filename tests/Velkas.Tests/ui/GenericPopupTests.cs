@@ -3,11 +3,12 @@ using Velkas.Engine.Core;
 using Velkas.Engine.IO;
 using Velkas.Engine.UI;
 using Velkas.Net;
+using Velkas.Tests.App;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class GenericPopupTests : UiHost
 {
     [Fact]
@@ -21,7 +22,7 @@ public sealed class GenericPopupTests : UiHost
         click("OkButton");
         Assert.False(openDuringCallback);
         Assert.False(popups.isPopupOpen());
-        Assert.Equal(["ui-popUpOpen", "ui-popUpClose"], soundNames);
+        Assert.Equal(["ui-popUpClose"], soundNames);
     }
 
     [Theory]
@@ -57,7 +58,6 @@ public sealed class GenericPopupTests : UiHost
         host.Step();
         Assert.NotNull(popup?.GetComponent<PopUpInfo>());
         Assert.Single(canvas.Transform.Children, c => c.GameObject.ActiveSelf);
-        Assert.Equal("ui-popUpOpenLong", soundNames[0]);
     }
 
     [Fact]
@@ -103,26 +103,17 @@ public sealed class GenericPopupTests : UiHost
     [Fact]
     public void The_reconnection_ticker_closes_once_the_client_is_ready_and_another_text_waits()
     {
-        var ready = false;
-        var previous = UiPlatform.clientReady;
-        UiPlatform.clientReady = () => ready;
-        try
-        {
-            popups.showStatusPopup(UiText.get("generic.popup.status_reconnecting"));
-            host.Advance(2f);
-            Assert.True(popups.isPopupOpen());
-            ready = true;
-            host.Step();
-            Assert.False(popups.isPopupOpen());
+        client.ready = false;
+        popups.showStatusPopup(UiText.get("generic.popup.status_reconnecting"));
+        host.Advance(2f);
+        Assert.True(popups.isPopupOpen());
+        client.ready = true;
+        host.Step();
+        Assert.False(popups.isPopupOpen());
 
-            popups.showStatusPopup("Loading...");
-            host.Advance(3f);
-            Assert.True(popups.isPopupOpen());
-        }
-        finally
-        {
-            UiPlatform.clientReady = previous;
-        }
+        popups.showStatusPopup("Loading...");
+        host.Advance(3f);
+        Assert.True(popups.isPopupOpen());
     }
 
     [Theory]
@@ -240,6 +231,7 @@ public sealed class GenericPopupTests : UiHost
     [Fact]
     public void Outside_the_consent_region_consent_counts_as_given_without_a_popup()
     {
+        DataLoader.player.country_code = "US";
         popups.showAdsConsentPopup();
         Assert.False(popups.isPopupOpen());
         Assert.Equal(1, Prefs.GetInt("IsTargetedAdsPopupShown"));
@@ -249,20 +241,14 @@ public sealed class GenericPopupTests : UiHost
     [Fact]
     public void Declining_targeted_ads_stores_the_refusal()
     {
-        var previous = UiPlatform.inConsentRegion;
-        UiPlatform.inConsentRegion = () => true;
-        try
-        {
-            popups.showAdsConsentPopup();
-            host.Step();
-            Assert.Equal(1, Prefs.GetInt("IsTargetedAdsPopupShown"));
-            click("CancelButton");
-            Assert.Equal(0, Prefs.GetInt("IsConsentGiven", -1));
-        }
-        finally
-        {
-            UiPlatform.inConsentRegion = previous;
-        }
+        DataLoader.player.country_code = "ES";
+        popups.showAdsConsentPopup();
+        host.Step();
+        Assert.Equal(1, Prefs.GetInt("IsTargetedAdsPopupShown"));
+        var refreshed = ads.consentRefreshed;
+        click("CancelButton");
+        Assert.Equal(0, Prefs.GetInt("IsConsentGiven", -1));
+        Assert.Equal(refreshed + 1, ads.consentRefreshed);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Velkas.Tests.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
@@ -6,7 +7,7 @@ using Velkas.Net;
 
 namespace Velkas.Tests.UI;
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class HudWidgetTests : UiHost
 {
     private CounterText counter()
@@ -219,6 +220,68 @@ public sealed class HudWidgetTests : UiHost
         finally
         {
             HudSignals.newFollower = previous;
+        }
+    }
+
+    [Fact]
+    public void The_palifico_hint_plays_its_sound_and_goes_away_for_good()
+    {
+        var hint = new GameObject("Swipe", canvas.Transform);
+        var swipe = hint.AddComponent<SwipeControl>();
+        hint.SetActive(false);
+        swipe.show(1);
+        Assert.True(hint.ActiveSelf);
+        Assert.Equal(1, swipe.state);
+        Assert.Equal(["turn-palifico"], soundNames);
+        swipe.dismiss();
+        host.Step();
+        Assert.False(hint.ActiveSelf);
+        Assert.Null(hint.GetComponent<SwipeControl>());
+    }
+
+    [Fact]
+    public void The_auto_play_label_blinks_a_quarter_second_on_and_off_while_its_controller_runs()
+    {
+        var parent = new GameObject("AutoPlay", canvas.Transform);
+        var controller = parent.AddComponent<Velkas.Engine.Animation.Animator>();
+        var label = new GameObject("Label", parent.Transform).AddComponent(new Label { Text = "AUTO" });
+        var flashing = label.GameObject.AddComponent<AutoFlashing>();
+        host.Step();
+        flashing.Show();
+        Assert.True(label.Enabled);
+        host.Advance(0.3f);
+        Assert.False(label.Enabled);
+        host.Advance(0.25f);
+        Assert.True(label.Enabled);
+        controller.Enabled = false;
+        flashing.Show();
+        Assert.False(label.Enabled);
+    }
+
+    [Fact]
+    public void The_chat_marker_turns_off_once_and_on_once()
+    {
+        var unseen = false;
+        var previous = HudSignals.unseenChatMessage;
+        HudSignals.unseenChatMessage = () => unseen;
+        try
+        {
+            var marker = new GameObject("Marker", canvas.Transform);
+            var group = marker.AddComponent<CanvasGroup>();
+            var anim = marker.AddComponent<Velkas.Engine.Animation.Animator>();
+            var note = marker.AddComponent<ChatNewMessageNotification>();
+            host.Step();
+            Assert.Equal(-1, note.showing);
+            Assert.Equal(0f, group.Alpha);
+            Assert.False(anim.Enabled);
+            unseen = true;
+            host.Step();
+            Assert.Equal(1, note.showing);
+            Assert.True(anim.Enabled);
+        }
+        finally
+        {
+            HudSignals.unseenChatMessage = previous;
         }
     }
 

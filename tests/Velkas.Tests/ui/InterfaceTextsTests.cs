@@ -1,3 +1,4 @@
+using Velkas.Tests.App;
 using System.Text.RegularExpressions;
 using Velkas.App;
 using Velkas.Engine.IO;
@@ -5,7 +6,7 @@ using Velkas.Engine.IO;
 namespace Velkas.Tests.UI;
 
 /// <summary>Every text key the interface code names is in every shipped table.</summary>
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed partial class InterfaceTextsTests : UiHost
 {
     [GeneratedRegex("\"((?:generic|menu|local|campaign|dialog|challenge|online)\\.[A-Za-z0-9_]+(?:\\.[A-Za-z0-9_]+)+)\"")]

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Velkas.App;
+using Velkas.Tests.App;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class LevelMapTests : UiHost
 {
     private sealed class Card : IOfflineInfoPanelView

@@ -2,11 +2,12 @@ using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Net;
+using Velkas.Tests.App;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class ResultPopupTests : UiHost
 {
     private readonly Func<int, (string id, string country, string nickname)?> previousSeat = UiPlatform.roomSeat;
@@ -77,7 +78,7 @@ public sealed class ResultPopupTests : UiHost
         host.Step();
         Assert.Same(first, popup);
         Assert.Equal("990", textOf("Gems0"));
-        Assert.Equal(["ui-popUpOpen", "ui-popUpOpen"], soundNames);
+        Assert.True(popupOf<PopUpPrizeTable>().anim!.IsPlaying(PopUpPrizeTable.REFRESH_CLIP));
     }
 
     private static RequestVelkasGameOver gameOver(byte mode, ushort tickets, float stamp = 0)
@@ -110,7 +111,7 @@ public sealed class ResultPopupTests : UiHost
     {
         popups.showYouWonPopup(gameOver(52, 25), null, null);
         var p = popupOf<PopUpYouWon>();
-        Assert.Equal(["endResult-coin", "ui-popUpOpenLong"], soundNames);
+        Assert.Equal(["endResult-coin"], soundNames);
         var tickets = watch(p, w => w.ticketsText!.Text);
         Assert.Equal(["", "100", "200", "300", "400", "500", "600", "700", "800", "900", "1,000", "2,500"], tickets);
         Assert.Equal("1,320", p.pot1stText!.Text);
@@ -219,7 +220,7 @@ public sealed class ResultPopupTests : UiHost
         campaign.load();
         popups.showOfflineResultsPopup(campaign.levels[3], [true, true, false]);
         host.Step();
-        Assert.Equal(["ui-popUpOpen", "ui-popUpOpenLong"], soundNames);
+        Assert.Equal(["ui-popUpOpen"], soundNames);
         click("ContinueButton");
         Assert.False(container.ActiveSelf);
         Assert.False(openWhenLeaving);

@@ -3,6 +3,7 @@ using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.Tests.App;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
@@ -34,7 +35,7 @@ public sealed class RecordingScroller : QvSimpleScroller
     }
 }
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class ScrollerPhysicsTests : UiHost
 {
     private static QvSimpleScrollableItem[] list(int count, float dist, float headAt = 0)
@@ -92,6 +93,19 @@ public sealed class ScrollerPhysicsTests : UiHost
         Assert.Equal(0f, items[0].position);
         Assert.Same(items[0], s.middleItem);
         Assert.Equal(3, s.getTotalItems());
+    }
+
+    [Theory]
+    [InlineData(68f, 0)]
+    [InlineData(60f, 1)]
+    public void The_start_push_settles_on_the_head_unless_the_spacing_is_below_about_67(float dist, int settles)
+    {
+        var items = list(3, dist);
+        var s = scroller(items);
+        runUntilStill(s);
+        Assert.Same(items[settles], s.middleItem);
+        Assert.Equal(0f, items[settles].position, 3);
+        Assert.Equal(-settles * dist, items[0].position, 3);
     }
 
     [Fact]

@@ -2,11 +2,12 @@ using System.Numerics;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
+using Velkas.Tests.App;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
 
-[Collection(UiCollection.Name)]
+[Collection(AppDataCollection.Name)]
 public sealed class SmallComponentTests : UiHost
 {
     private GameObject buttonAt(string name, Vector2 size)
@@ -71,21 +72,7 @@ public sealed class SmallComponentTests : UiHost
         Assert.Equal(1, taps);
     }
 
-    private (LoadingIntro intro, LoadingOutro outro) curtains()
-    {
-        var introGo = new GameObject("LoadingIntro", canvas.Transform);
-        var introAnim = introGo.AddComponent<Animator>();
-        introAnim.AddClip(new AnimationClip(LoadingIntro.CLIP, 0.5f, (_, _) => { }));
-        var intro = introGo.AddComponent(new LoadingIntro { animator = introAnim });
-        var outroGo = new GameObject("LoadingOutro", canvas.Transform);
-        var outroAnim = outroGo.AddComponent<Animator>();
-        outroAnim.AddClip(new AnimationClip(LoadingOutro.CLIP, 0.5f, (_, _) => { }));
-        var outro = outroGo.AddComponent(new LoadingOutro { animator = outroAnim, intro = intro });
-        intro.outro = outro;
-        introGo.SetActive(false);
-        outroGo.SetActive(false);
-        return (intro, outro);
-    }
+    private (LoadingIntro intro, LoadingOutro outro) curtains() => LoadingCurtainViews.build(canvas.Transform);
 
     [Fact]
     public void An_intro_without_the_loader_never_loads_and_chains_into_the_outro()
@@ -98,12 +85,12 @@ public sealed class SmallComponentTests : UiHost
             var (intro, outro) = curtains();
             intro.playIntro(false);
             Assert.False(intro.ready);
-            host.Advance(0.6f);
+            host.Advance(0.4f);
             Assert.True(intro.ready);
             Assert.True(outro.ready);
             Assert.False(intro.GameObject.ActiveSelf);
             Assert.True(outro.GameObject.ActiveSelf);
-            host.Advance(0.6f);
+            host.Advance(0.4f);
             Assert.False(outro.GameObject.ActiveSelf);
             Assert.Equal(0, loads);
         }
@@ -125,9 +112,10 @@ public sealed class SmallComponentTests : UiHost
             outro.GameObject.SetActive(true);
             intro.playIntro(true);
             Assert.False(outro.GameObject.ActiveSelf);
-            host.Advance(0.3f);
+            host.Advance(0.2f);
             Assert.Equal(0, loads);
-            host.Advance(0.3f);
+            Assert.InRange(intro.GetComponent<CanvasGroup>()!.Alpha, 0.3f, 0.8f);
+            host.Advance(0.2f);
             Assert.Equal(1, loads);
             Assert.True(intro.GameObject.ActiveSelf);
             Assert.False(outro.GameObject.ActiveSelf);
@@ -136,6 +124,26 @@ public sealed class SmallComponentTests : UiHost
         {
             LoadingIntro.enterLoadingScene = previous;
         }
+    }
+
+    [Theory]
+    [InlineData((ushort)3, (ushort)10, "3 / 10")]
+    [InlineData((ushort)0, (ushort)10, "10")]
+    public void A_lobby_page_shows_available_of_total_or_the_total_alone(ushort available, ushort total, string text)
+    {
+        var page = new GameObject("Page", canvas.Transform);
+        page.AddComponent<RectTransform>().AnchoredPosition = new Vector2(-773, 0);
+        var item = page.AddComponent(new QvScrollableItem { players = new GameObject("Players", page.Transform).AddComponent<Label>() });
+        var next = new GameObject("Next", canvas.Transform).AddComponent<QvScrollableItem>();
+        item.nextItem = next;
+        item.init();
+        Assert.Same(next, item.next);
+        Assert.Same(item, next.prev);
+        Assert.Equal(-773f, item.position);
+        item.setPlayersAmountText(available, total);
+        Assert.Equal(text, item.players!.Text);
+        item.position = 120;
+        Assert.Equal(new Vector2(120, 0), page.GetComponent<RectTransform>()!.AnchoredPosition);
     }
 
     [Fact]

@@ -1,50 +1,41 @@
 using System.Globalization;
 using Velkas.App;
-using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
 using Velkas.Engine.IO;
 using Velkas.Engine.UI;
+using Velkas.Tests.App;
+using Velkas.Tests.App.Core;
 using Velkas.UI;
 
 namespace Velkas.Tests.UI;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class UiCollection
-{
-    public const string Name = "ui headless";
-}
-
 /// <summary>
-/// A headless engine with a 1280 × 720 canvas, the popup interface over the shipped templates, English texts,
-/// a data folder of its own and a record of every sound event played.
+/// A headless engine with a 1280 × 720 canvas, the application controller over recording services with this
+/// folder's popup templates registered, English texts, and a record of every sound event the interface plays.
 /// </summary>
-public abstract class UiHost : IDisposable
+[Collection(AppDataCollection.Name)]
+public abstract class UiHost : AppHarness, IDisposable
 {
-    protected readonly HeadlessHost host = new();
     protected readonly List<(string name, float p1, float p2)> sounds = [];
     protected readonly Canvas canvas;
-    protected readonly PopupService popups;
+    protected readonly IPopupInterface popups = new ApplicationPopups();
     private readonly CultureInfo previousCulture = CultureInfo.CurrentCulture;
-    private readonly string? previousData = Environment.GetEnvironmentVariable("VELKAS_DATA_DIR");
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "velkas-ui-" + Guid.NewGuid().ToString("N"));
     private readonly Action<string, float, float> record;
 
     protected UiHost()
     {
         Log.WriteToConsole = false;
-        Directory.CreateDirectory(folder);
-        Environment.SetEnvironmentVariable("VELKAS_DATA_DIR", folder);
-        AppFiles.Reset();
-        SavedFiles.install();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-        LocalizationManager.instance.load("en");
         Prefs.DeleteAll();
         record = (n, a, b) => sounds.Add((n, a, b));
         UiSound.Played += record;
-        canvas = new GameObject("Canvas").AddComponent(new Canvas());
-        popups = new PopupService(PopupTemplates.create());
+        UiPopupTemplates.register();
+        App.init(PopupTemplates.table);
+        // building the controller loads the device's language; the tests read English
+        LocalizationManager.instance.load("en");
         Popups.ui = popups;
+        canvas = new GameObject("Canvas").AddComponent(new Canvas());
         host.Step();
     }
 
@@ -67,15 +58,12 @@ public abstract class UiHost : IDisposable
     {
     }
 
-    public void Dispose()
+    public new void Dispose()
     {
         Finish();
         UiSound.Played -= record;
         CultureInfo.CurrentCulture = previousCulture;
-        host.Dispose();
-        Environment.SetEnvironmentVariable("VELKAS_DATA_DIR", previousData);
-        AppFiles.Reset();
-        try { Directory.Delete(folder, true); } catch (IOException) { }
+        base.Dispose();
         GC.SuppressFinalize(this);
     }
 }

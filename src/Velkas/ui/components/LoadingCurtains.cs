@@ -79,3 +79,37 @@ public class LoadingOutro : Component, ILoadingOutro
 
     private LoadingIntro? findIntro() => intro is not null && IsAlive(intro) ? intro : intro = FindObjectOfType<LoadingIntro>(true);
 }
+
+/// <summary>Builds the two curtains of a scene: full-screen covers that fade in (intro) and out (outro).</summary>
+public static class LoadingCurtainViews
+{
+    public const float SECONDS = 0.35f;
+
+    public static (LoadingIntro intro, LoadingOutro outro) build(Transform canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var introGo = cover("LoadingIntro", canvas, out var introGroup);
+        var introAnim = introGo.AddComponent<Animator>();
+        introAnim.AddClip(new AnimationClip(LoadingIntro.CLIP, SECONDS, (_, t) => introGroup.Alpha = t));
+        var intro = introGo.AddComponent(new LoadingIntro { animator = introAnim });
+
+        var outroGo = cover("LoadingOutro", canvas, out var outroGroup);
+        var outroAnim = outroGo.AddComponent<Animator>();
+        outroAnim.AddClip(new AnimationClip(LoadingOutro.CLIP, SECONDS, (_, t) => outroGroup.Alpha = 1 - t));
+        var outro = outroGo.AddComponent(new LoadingOutro { animator = outroAnim, intro = intro });
+        intro.outro = outro;
+        introGo.SetActive(false);
+        outroGo.SetActive(false);
+        return (intro, outro);
+    }
+
+    private static GameObject cover(string name, Transform canvas, out CanvasGroup group)
+    {
+        var go = new GameObject(name, canvas);
+        go.AddComponent(new Image { Color = UiKit.Card }).RectTransform.Stretch();
+        group = go.AddComponent<CanvasGroup>();
+        var label = new GameObject("Text", go.Transform).AddComponent(new Label { Text = UiText.get("generic.loading"), FontSize = 30, Color = UiKit.Muted });
+        label.RectTransform.Stretch();
+        return go;
+    }
+}

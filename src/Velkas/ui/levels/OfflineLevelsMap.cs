@@ -71,9 +71,9 @@ public static class OfflineLevelsMap
             }).RectTransform.Stretch();
             view.rules[k] = icon;
         }
-        view.turnsBadge = UiKit.Text_("TurnsBadge", root.Transform, UiText.get("challenge.menu.turnmode"), 18, new Vector2(0.5f, 0.5f),
+        view.turnsBadge = UiKit.TextLabel("TurnsBadge", root.Transform, UiText.get("challenge.menu.turnmode"), 18, new Vector2(0.5f, 0.5f),
             new Vector2(0, 126), new Vector2(200, 26), color: UiKit.Muted).GameObject;
-        view.auctionBadge = UiKit.Text_("AuctionBadge", root.Transform, UiText.get("challenge.menu.auctionmode"), 18, new Vector2(0.5f, 0.5f),
+        view.auctionBadge = UiKit.TextLabel("AuctionBadge", root.Transform, UiText.get("challenge.menu.auctionmode"), 18, new Vector2(0.5f, 0.5f),
             new Vector2(0, 126), new Vector2(200, 26), color: UiKit.Gold).GameObject;
         return view;
     }

@@ -29,22 +29,61 @@ public interface IPopupInterface
     void showGoalsStarsPopup(LevelData level, bool[] stars);
     void showOfflineResultsPopup(LevelData level, bool[] stars);
     void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel);
-    void showPrizeTablePopup(byte gameMode, bool auctionMode, ushort multiplier, byte totalPlayers);
-    void refreshPrizeTablePopupIfOpen(byte gameMode, bool auctionMode, ushort multiplier, byte totalPlayers);
+    void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers);
+    void refreshPrizeTablePopupIfOpen(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers);
     void showRewardedVideoPopup(uint total);
     void showAdsConsentPopup();
     void showDiscordPopup();
     void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel);
 }
 
-/// <summary>Where the popups find the popup interface.</summary>
+/// <summary>Where the popups find the popup interface: the application controller's, unless replaced.</summary>
 public static class Popups
 {
     private static IPopupInterface? _ui;
 
     public static IPopupInterface ui
     {
-        get => _ui ??= new PopupService(PopupTemplates.create());
+        get => _ui ??= new ApplicationPopups();
         set => _ui = value;
     }
+}
+
+/// <summary>The popup interface of <see cref="VelkasApplication"/>.</summary>
+public sealed class ApplicationPopups : IPopupInterface
+{
+    private static VelkasApplication app => VelkasApplication.instance;
+
+    public bool isPopupOpen() => app.isPopupOpen();
+    public GameObject? getCurrentPopup() => app.getCurrentPopup();
+    public void dismissPopup() => app.dismissPopup();
+    public void dismissStatusPopup() => app.dismissStatusPopup();
+    public void dismissPopupAfterSystemBackButton() => app.dismissPopupAfterSystemBackButton();
+    public void showInfoPopup(string title, string content, Action? onOk, string captionKey) => app.showInfoPopup(title, content, onOk, captionKey);
+    public void showErrorPopup(string title, string content) => app.showErrorPopup(title, content);
+
+    public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) =>
+        app.showConfirmPopup(title, content, onOk, onCancel, okCaptionKey, cancelCaptionKey);
+
+    public void showStatusPopup(string text) => app.showStatusPopup(text);
+    public void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => app.showYouWonPopup(gameOver, onBack, onRematch);
+    public void showRulesPopup() => app.showRulesPopup();
+    public void showAuctionRulesPopup() => app.showAuctionRulesPopup();
+    public void showNotEnoughMoneyPopup(ulong amountNeeded) => app.showNotEnoughMoneyPopup(amountNeeded);
+    public void showConvertDiamondsPopup(ulong amountNeeded) => app.showConvertDiamondsPopup(amountNeeded);
+    public void showGetFreeCoinsPopup(ulong amountNeeded) => app.showGetFreeCoinsPopup(amountNeeded);
+    public void showGoalsStarsPopup(LevelData level, bool[] stars) => app.showGoalsStarsPopup(level, stars);
+    public void showOfflineResultsPopup(LevelData level, bool[] stars) => app.showOfflineResultsPopup(level, stars);
+    public void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) => app.showPractisePopup(onSelectedOption, onCancel);
+
+    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+        app.showPrizeTablePopup(gameMode, auctionMode, multiplier, totalPlayers);
+
+    public void refreshPrizeTablePopupIfOpen(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+        app.refreshPrizeTablePopupIfOpen(gameMode, auctionMode, multiplier, totalPlayers);
+
+    public void showRewardedVideoPopup(uint total) => app.showRewardedVideoPopup(total);
+    public void showAdsConsentPopup() => app.showAdsConsentPopup();
+    public void showDiscordPopup() => app.showDiscordPopup();
+    public void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) => app.showAvailablePopup(room, onOk, onCancel);
 }

@@ -1,3 +1,4 @@
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
@@ -6,14 +7,14 @@ using Velkas.Net;
 namespace Velkas.UI;
 
 /// <summary>The summary of a friend's table before joining it: name, cost and who sits there.</summary>
-public class PopUpAvailable : Component
+public class PopUpAvailable : Component, IPopUpAvailable
 {
     public Label? TableNameText;
     public Label? TableCostText;
     public PopupPlayerSlot?[] slots = [];
     public Image? currencyIcon;
-    public Action? onOk;
-    public Action? onCancel;
+    public Action? onOk { get; set; }
+    public Action? onCancel { get; set; }
     public Sprite? coinIcon;
     public Sprite? gemIcon;
     public Button? okButton;

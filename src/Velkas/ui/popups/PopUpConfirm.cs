@@ -1,10 +1,11 @@
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
 /// <summary>A question with an OK and a Cancel button.</summary>
-public class PopUpConfirm : Component
+public class PopUpConfirm : Component, IPopUpConfirm
 {
     public Label? confirm_description;
     public Label? confirm_title;
@@ -12,8 +13,8 @@ public class PopUpConfirm : Component
     public Label? confirm_button_caption_cancel;
     public Button? confirm_button_ok;
     public Button? confirm_button_cancel;
-    public Action? onOk;
-    public Action? onCancel;
+    public Action? onOk { get; set; }
+    public Action? onCancel { get; set; }
 
     public void setup(string title, string content, string okCaption, string cancelCaption)
     {

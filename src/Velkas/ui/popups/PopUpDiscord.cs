@@ -1,10 +1,11 @@
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
 /// <summary>The invitation to the players' chat server: OK ends it for good, "later" lets it come again.</summary>
-public class PopUpDiscord : Component
+public class PopUpDiscord : Component, IPopUpDiscord
 {
     public const string SHOWN_KEY = "DiscordPopupShown";
 

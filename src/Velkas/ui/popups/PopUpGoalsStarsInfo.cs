@@ -5,7 +5,7 @@ using Velkas.Engine.UI;
 namespace Velkas.UI;
 
 /// <summary>The goals of a campaign level with the stars earned for each.</summary>
-public class PopUpGoalsStarsInfo : Component
+public class PopUpGoalsStarsInfo : Component, IPopUpGoalsStarsInfo
 {
     public GameObject?[] stars_on = [];
     public GameObject?[] stars_off = [];

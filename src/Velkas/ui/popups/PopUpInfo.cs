@@ -1,16 +1,17 @@
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
 /// <summary>A message with one button; Return or keypad Enter count as its click.</summary>
-public class PopUpInfo : Component
+public class PopUpInfo : Component, IPopUpInfo
 {
     public Label? information_description;
     public Label? information_title;
     public Label? information_button_caption;
     public Button? information_button;
-    public Action? onOk;
+    public Action? onOk { get; set; }
 
     private bool clicked;
 

@@ -1,3 +1,4 @@
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 using Velkas.Rules;
@@ -5,10 +6,10 @@ using Velkas.Rules;
 namespace Velkas.UI;
 
 /// <summary>Missing coins and the ways to get more (templates 8, 14 and 15 show different buttons).</summary>
-public class PopUpNotEnoughCoins : Component
+public class PopUpNotEnoughCoins : Component, IPopUpNotEnoughCoins
 {
     public Label? textNeeded;
-    public ulong amount_needed;
+    public ulong amount_needed { get; set; }
     public Label? collectText;
     public Button? collectButton;
 

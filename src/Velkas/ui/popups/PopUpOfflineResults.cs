@@ -5,7 +5,7 @@ using Velkas.Engine.UI;
 namespace Velkas.UI;
 
 /// <summary>The end of a campaign level: its stars and goals; the button returns to the title screen.</summary>
-public class PopUpOfflineResults : Component
+public class PopUpOfflineResults : Component, IPopUpOfflineResults
 {
     public GameObject?[] stars_on = [];
     public GameObject?[] stars_off = [];

@@ -1,3 +1,4 @@
+using Velkas.App;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
@@ -5,7 +6,7 @@ using Velkas.Engine.UI;
 namespace Velkas.UI;
 
 /// <summary>What the pots of the current table are worth for the current number of paying players.</summary>
-public class PopUpPrizeTable : Component
+public class PopUpPrizeTable : Component, IPopUpPrizeTable
 {
     public const string REFRESH_CLIP = "refresh";
 
@@ -57,8 +58,12 @@ public class PopUpPrizeTable : Component
         rulesButton?.OnClick.AddListener(showRulesPopup);
     }
 
+    /// <summary>The room mode byte, its auction flag, the buy-in and the paying players, as the popup interface passes them.</summary>
+    public void setup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+        setup((byte)gameMode, auctionMode, (ushort)multiplier, (byte)Math.Clamp(totalPlayers, 0, 255));
+
     /// <summary>Plays the refresh animation after a set-up in place.</summary>
-    public void playRefresh() => anim?.Play(REFRESH_CLIP);
+    public void restartAnimation() => anim?.Play(REFRESH_CLIP);
 
     public void showRulesPopup() => Popups.ui.showRulesPopup();
 

@@ -1,10 +1,11 @@
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
 /// <summary>The notice of coins granted for a watched video or a redeemed voucher.</summary>
-public class PopUpRewaredVideo : Component
+public class PopUpRewaredVideo : Component, IPopUpRewaredVideo
 {
     public Button? button;
     public Label? amount;

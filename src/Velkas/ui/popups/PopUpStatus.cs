@@ -1,11 +1,12 @@
 using System.Globalization;
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
 /// <summary>A progress text that counts the seconds it has been up; it closes itself after 25 s, or when the awaited reconnection is made.</summary>
-public class PopUpStatus : Component
+public class PopUpStatus : Component, IPopUpStatus
 {
     public const float MAX_SECONDS = 25f;
 

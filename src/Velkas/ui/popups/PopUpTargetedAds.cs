@@ -1,10 +1,11 @@
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
 /// <summary>The targeted-ads consent question; the answer stays in the key-value store.</summary>
-public class PopUpTargetedAds : Component
+public class PopUpTargetedAds : Component, IPopUpTargetedAds
 {
     public const string SHOWN_KEY = "IsTargetedAdsPopupShown";
     public const string CONSENT_KEY = "IsConsentGiven";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velkas.App;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
@@ -12,7 +13,7 @@ namespace Velkas.UI;
 /// The end of an online match: every place, the pots counted up, the lottery tickets won, a shrinking time bar and
 /// the players who asked for a rematch.
 /// </summary>
-public class PopUpYouWon : Component
+public class PopUpYouWon : Component, IPopUpYouWon
 {
     public enum STATE { COUNTING_UP_COINS = 0, PAUSE_AFTER_COINS = 1, COUNTING_UP_TICKETS = 2, SECONDS_LEFT = 3 }
 
@@ -25,8 +26,8 @@ public class PopUpYouWon : Component
     public int seconds = 10;
     public Button? button_back;
     public Button? button_rematch;
-    public Action? onBack;
-    public Action? onRematch;
+    public Action? onBack { get; set; }
+    public Action? onRematch { get; set; }
     public STATE state;
     public int _temp;
     public ushort _tickets;

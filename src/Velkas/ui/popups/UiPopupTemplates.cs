@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velkas.App;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
@@ -6,21 +7,29 @@ using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
-/// <summary>The popup templates of the interface, by their numbers in the popup table.</summary>
-public static class PopupTemplates
+/// <summary>The popup templates of the interface, by their numbers in the application's popup table.</summary>
+public static class UiPopupTemplates
 {
-    public const int INFO = 0, CONFIRM = 1, YOU_WON = 2, STATUS = 4, RULES = 7, NOT_ENOUGH_COINS = 8, GOALS_STARS = 10,
-        OFFLINE_RESULTS = 12, AUCTION_RULES = 13, CONVERT_DIAMONDS = 14, FREE_COINS = 15, PRACTISE = 17, PRIZE_TABLE = 18,
-        REWARDED_VIDEO = 22, ADS_CONSENT = 23, DISCORD = 24, AVAILABLE = 25;
+    private const int INFO = PopupIndex.INFO, CONFIRM = PopupIndex.CONFIRM, YOU_WON = PopupIndex.YOU_WON, STATUS = PopupIndex.STATUS,
+        NOT_ENOUGH_COINS = PopupIndex.NOT_ENOUGH_MONEY, GOALS_STARS = PopupIndex.GOALS_STARS, OFFLINE_RESULTS = PopupIndex.OFFLINE_RESULTS,
+        CONVERT_DIAMONDS = PopupIndex.CONVERT_DIAMONDS, FREE_COINS = PopupIndex.GET_FREE_COINS, PRACTISE = PopupIndex.PRACTISE,
+        PRIZE_TABLE = PopupIndex.PRIZE_TABLE, REWARDED_VIDEO = PopupIndex.REWARDED_VIDEO, ADS_CONSENT = PopupIndex.ADS_CONSENT,
+        DISCORD = PopupIndex.DISCORD, AVAILABLE = PopupIndex.AVAILABLE;
 
-    public const int TABLE_SIZE = 42;
+    /// <summary>Puts this folder's templates into the application's table (before the first scene hands it over).</summary>
+    public static void register()
+    {
+        var table = create();
+        for (var i = 0; i < table.Length; i++)
+            if (table[i] is { } template) PopupTemplates.register(i, template);
+    }
 
     private static readonly Vector2 Top = new(0.5f, 0f), Middle = new(0.5f, 0.5f), Bottom = new(0.5f, 1f);
 
-    /// <summary>A table of <see cref="TABLE_SIZE"/> entries with this folder's templates in their places.</summary>
+    /// <summary>A full-size table with this folder's templates in their places.</summary>
     public static Template?[] create()
     {
-        var table = new Template?[TABLE_SIZE];
+        var table = new Template?[PopupIndex.COUNT];
         table[INFO] = Template.FromFactory("PopUpInfo", info);
         table[CONFIRM] = Template.FromFactory("PopUpConfirm", confirm);
         table[YOU_WON] = Template.FromFactory("PopUpYouWon", youWon);
@@ -40,10 +49,10 @@ public static class PopupTemplates
     }
 
     private static Label title(GameObject card, float width, string text = "") =>
-        UiKit.Text_("Title", card.Transform, text, 34, Top, new Vector2(0, 22), new Vector2(width - 40, 48), color: UiKit.Gold, bold: true);
+        UiKit.TextLabel("Title", card.Transform, text, 34, Top, new Vector2(0, 22), new Vector2(width - 40, 48), color: UiKit.Gold, bold: true);
 
     private static Label body(GameObject card, Vector2 position, Vector2 size, float font = 26, string text = "") =>
-        UiKit.Text_("Description", card.Transform, text, font, Top, position, size);
+        UiKit.TextLabel("Description", card.Transform, text, font, Top, position, size);
 
     private static GameObject info(Transform? parent)
     {
@@ -52,7 +61,7 @@ public static class PopupTemplates
         popup.information_title = title(card, 620);
         popup.information_description = body(card, new Vector2(0, 86), new Vector2(560, 130));
         (popup.information_button, popup.information_button_caption) =
-            UiKit.Button_("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(0, -26), new Vector2(240, 66));
+            UiKit.CaptionButton("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(0, -26), new Vector2(240, 66));
         return root;
     }
 
@@ -62,8 +71,8 @@ public static class PopupTemplates
         var (root, card) = UiKit.PopupFrame(name, parent, new Vector2(660, 350));
         var t = title(card, 660);
         var d = body(card, new Vector2(0, 86), new Vector2(600, 150));
-        var (ok, okCaption) = UiKit.Button_("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 66));
-        var (cancel, cancelCaption) = UiKit.Button_("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -26), new Vector2(250, 66));
+        var (ok, okCaption) = UiKit.CaptionButton("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 66));
+        var (cancel, cancelCaption) = UiKit.CaptionButton("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -26), new Vector2(250, 66));
         return (root, t, d, ok, okCaption, cancel, cancelCaption);
     }
 
@@ -98,7 +107,7 @@ public static class PopupTemplates
     {
         var (root, card) = UiKit.PopupFrame("PopUpStatus", parent, new Vector2(560, 130));
         var popup = root.AddComponent<PopUpStatus>();
-        popup.content = UiKit.Text_("Content", card.Transform, "", 28, Middle, Vector2.Zero, new Vector2(520, 100));
+        popup.content = UiKit.TextLabel("Content", card.Transform, "", 28, Middle, Vector2.Zero, new Vector2(520, 100));
         return root;
     }
 
@@ -117,7 +126,7 @@ public static class PopupTemplates
         popup.textNeeded = body(card, new Vector2(0, 80), new Vector2(600, 80));
         Button add(string name, string key, Color color, Vector2 anchor, Vector2 pos, Action click)
         {
-            var (b, caption) = UiKit.Button_(name, card.Transform, color, anchor, pos, new Vector2(280, 62), 22);
+            var (b, caption) = UiKit.CaptionButton(name, card.Transform, color, anchor, pos, new Vector2(280, 62), 22);
             caption.Text = UiText.get(key);
             b.OnClick.AddListener(click);
             return b;
@@ -156,7 +165,7 @@ public static class PopupTemplates
             var star = UiKit.Star("Star" + k, card.Transform, Top, new Vector2(-280, y + 4), 56);
             off[k] = star.Transform.Children[0].GameObject;
             on[k] = star.Transform.Children[1].GameObject;
-            goals[k] = UiKit.Text_("Goal" + k, card.Transform, "", 24, Top, new Vector2(40, y), new Vector2(540, 64), TextAlign.Left);
+            goals[k] = UiKit.TextLabel("Goal" + k, card.Transform, "", 24, Top, new Vector2(40, y), new Vector2(540, 64), TextAlign.Left);
         }
         return (root, card, on, off, goals);
     }
@@ -167,7 +176,7 @@ public static class PopupTemplates
         var popup = g.root.AddComponent<PopUpGoalsStarsInfo>();
         (popup.stars_on, popup.stars_off) = (g.on, g.off);
         (popup.goal0, popup.goal1, popup.goal2) = (g.goals[0], g.goals[1], g.goals[2]);
-        var (button, caption) = UiKit.Button_("OkButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(240, 64));
+        var (button, caption) = UiKit.CaptionButton("OkButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(240, 64));
         caption.Text = UiText.get("generic.buttons.ok");
         popup.button = button;
         return g.root;
@@ -179,7 +188,7 @@ public static class PopupTemplates
         var popup = g.root.AddComponent<PopUpOfflineResults>();
         (popup.stars_on, popup.stars_off) = (g.on, g.off);
         (popup.goal0, popup.goal1, popup.goal2) = (g.goals[0], g.goals[1], g.goals[2]);
-        var (button, caption) = UiKit.Button_("ContinueButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(260, 64));
+        var (button, caption) = UiKit.CaptionButton("ContinueButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(260, 64));
         caption.Text = UiText.get("generic.buttons.continue");
         popup.button = button;
         return g.root;
@@ -194,11 +203,11 @@ public static class PopupTemplates
         for (var i = 0; i < options.Length; i++)
         {
             var option = i;
-            var (b, caption) = UiKit.Button_("Option" + i, card.Transform, UiKit.Neutral, Top, new Vector2(i == 0 ? -150 : 150, 110), new Vector2(260, 80));
+            var (b, caption) = UiKit.CaptionButton("Option" + i, card.Transform, UiKit.Neutral, Top, new Vector2(i == 0 ? -150 : 150, 110), new Vector2(260, 80));
             caption.Text = UiText.get(options[i]);
             b.OnClick.AddListener(() => popup.OnButtonOKClick(option));
         }
-        var (cancel, cancelCaption) = UiKit.Button_("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(0, -24), new Vector2(240, 62));
+        var (cancel, cancelCaption) = UiKit.CaptionButton("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(0, -24), new Vector2(240, 62));
         cancelCaption.Text = UiText.get("generic.buttons.cancel");
         cancel.OnClick.AddListener(popup.OnButtonCancelClick);
         return root;
@@ -210,8 +219,8 @@ public static class PopupTemplates
         var popup = root.AddComponent<PopUpRewaredVideo>();
         title(card, 560, UiText.get("generic.popup.reward_title"));
         body(card, new Vector2(0, 80), new Vector2(500, 40), 24, UiText.get("generic.popup.reward_desc"));
-        popup.amount = UiKit.Text_("Amount", card.Transform, "", 54, Top, new Vector2(0, 124), new Vector2(500, 70), color: UiKit.Gold, bold: true);
-        var (button, caption) = UiKit.Button_("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(240, 64));
+        popup.amount = UiKit.TextLabel("Amount", card.Transform, "", 54, Top, new Vector2(0, 124), new Vector2(500, 70), color: UiKit.Gold, bold: true);
+        var (button, caption) = UiKit.CaptionButton("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(240, 64));
         caption.Text = UiText.get("generic.buttons.ok");
         popup.button = button;
         return root;
@@ -222,25 +231,25 @@ public static class PopupTemplates
         var (root, card) = UiKit.PopupFrame("PopUpPrizeTable", parent, new Vector2(640, 540));
         var popup = root.AddComponent<PopUpPrizeTable>();
         title(card, 640, UiText.get("menu.prizetable.title"));
-        popup.gameTypeText = UiKit.Text_("GameType", card.Transform, "", 24, Top, new Vector2(0, 70), new Vector2(560, 34), color: UiKit.Muted);
-        UiKit.Text_("CoinsHeader", card.Transform, UiText.get("menu.prizetable.coins"), 22, Top, new Vector2(20, 110), new Vector2(200, 30), color: UiKit.Muted);
-        UiKit.Text_("GemsHeader", card.Transform, UiText.get("menu.prizetable.gems"), 22, Top, new Vector2(210, 110), new Vector2(200, 30), color: UiKit.Muted);
+        popup.gameTypeText = UiKit.TextLabel("GameType", card.Transform, "", 24, Top, new Vector2(0, 70), new Vector2(560, 34), color: UiKit.Muted);
+        UiKit.TextLabel("CoinsHeader", card.Transform, UiText.get("menu.prizetable.coins"), 22, Top, new Vector2(20, 110), new Vector2(200, 30), color: UiKit.Muted);
+        UiKit.TextLabel("GemsHeader", card.Transform, UiText.get("menu.prizetable.gems"), 22, Top, new Vector2(210, 110), new Vector2(200, 30), color: UiKit.Muted);
         var coins = new Label[2];
         var gems = new Label[5];
         for (var k = 0; k < 5; k++)
         {
             var y = 146 + k * 54;
             UiKit.Box("Row" + k, card.Transform, UiKit.Inset, Top, new Vector2(0, y), new Vector2(580, 46));
-            UiKit.Text_("Place" + k, card.Transform, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", 26,
+            UiKit.TextLabel("Place" + k, card.Transform, (k + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", 26,
                 Top, new Vector2(-220, y), new Vector2(80, 46), color: UiKit.Gold, bold: true);
-            if (k < 2) coins[k] = UiKit.Text_("Coins" + k, card.Transform, "", 26, Top, new Vector2(20, y), new Vector2(200, 46));
-            gems[k] = UiKit.Text_("Gems" + k, card.Transform, "", 26, Top, new Vector2(210, y), new Vector2(200, 46));
+            if (k < 2) coins[k] = UiKit.TextLabel("Coins" + k, card.Transform, "", 26, Top, new Vector2(20, y), new Vector2(200, 46));
+            gems[k] = UiKit.TextLabel("Gems" + k, card.Transform, "", 26, Top, new Vector2(210, y), new Vector2(200, 46));
         }
         (popup.pot1stTextCoins, popup.pot2ndTextCoins) = (coins[0], coins[1]);
         (popup.pot1stTextGems, popup.pot2ndTextGems, popup.pot3rdTextGems, popup.pot4thTextGems, popup.pot5thTextGems) = (gems[0], gems[1], gems[2], gems[3], gems[4]);
-        var (back, backCaption) = UiKit.Button_("BackButton", card.Transform, UiKit.Ok, Bottom, new Vector2(130, -24), new Vector2(220, 62));
+        var (back, backCaption) = UiKit.CaptionButton("BackButton", card.Transform, UiKit.Ok, Bottom, new Vector2(130, -24), new Vector2(220, 62));
         backCaption.Text = UiText.get("generic.buttons.ok");
-        var (rules, rulesCaption) = UiKit.Button_("RulesButton", card.Transform, UiKit.Neutral, Bottom, new Vector2(-130, -24), new Vector2(220, 62));
+        var (rules, rulesCaption) = UiKit.CaptionButton("RulesButton", card.Transform, UiKit.Neutral, Bottom, new Vector2(-130, -24), new Vector2(220, 62));
         rulesCaption.Text = UiText.get("menu.prizetable.rules");
         (popup.backButton, popup.rulesButton) = (back, rules);
         var anim = card.AddComponent<Animator>();
@@ -269,15 +278,15 @@ public static class PopupTemplates
         var (root, card) = UiKit.PopupFrame("PopUpAvailable", parent, new Vector2(700, 400));
         var popup = root.AddComponent<PopUpAvailable>();
         title(card, 700, UiText.get("menu.joingame.available"));
-        popup.TableNameText = UiKit.Text_("TableName", card.Transform, "", 28, Top, new Vector2(0, 74), new Vector2(600, 40), bold: true);
+        popup.TableNameText = UiKit.TextLabel("TableName", card.Transform, "", 28, Top, new Vector2(0, 74), new Vector2(600, 40), bold: true);
         popup.coinIcon = Sprite.Whole(UiArt.disc);
         popup.gemIcon = Sprite.Whole(UiArt.star);
         popup.currencyIcon = UiKit.Box("Currency", card.Transform, UiKit.Gold, Top, new Vector2(-64, 124), new Vector2(36, 36));
-        popup.TableCostText = UiKit.Text_("TableCost", card.Transform, "", 28, Top, new Vector2(64, 118), new Vector2(200, 48), TextAlign.Left, UiKit.Gold, true);
+        popup.TableCostText = UiKit.TextLabel("TableCost", card.Transform, "", 28, Top, new Vector2(64, 118), new Vector2(200, 48), TextAlign.Left, UiKit.Gold, true);
         popup.slots = [.. Enumerable.Range(0, 5).Select(i => slot(card.Transform, "Slot" + i, Top, new Vector2((i - 2) * 110, 186), 84))];
-        var (ok, okCaption) = UiKit.Button_("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 64));
+        var (ok, okCaption) = UiKit.CaptionButton("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 64));
         okCaption.Text = UiText.get("generic.buttons.ok");
-        var (cancel, cancelCaption) = UiKit.Button_("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -26), new Vector2(250, 64));
+        var (cancel, cancelCaption) = UiKit.CaptionButton("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -26), new Vector2(250, 64));
         cancelCaption.Text = UiText.get("generic.buttons.cancel");
         (popup.okButton, popup.cancelButton) = (ok, cancel);
         return root;
@@ -288,35 +297,35 @@ public static class PopupTemplates
         var (root, card) = UiKit.PopupFrame("PopUpYouWon", parent, new Vector2(860, 630));
         var popup = root.AddComponent<PopUpYouWon>();
         title(card, 860, UiText.get("menu.results.title"));
-        UiKit.Text_("GemsHeader", card.Transform, UiText.get("menu.prizetable.gems"), 22, Top, new Vector2(120, 72), new Vector2(180, 30), color: UiKit.Muted);
-        UiKit.Text_("CoinsHeader", card.Transform, UiText.get("menu.prizetable.coins"), 22, Top, new Vector2(300, 72), new Vector2(180, 30), color: UiKit.Muted);
+        UiKit.TextLabel("GemsHeader", card.Transform, UiText.get("menu.prizetable.gems"), 22, Top, new Vector2(120, 72), new Vector2(180, 30), color: UiKit.Muted);
+        UiKit.TextLabel("CoinsHeader", card.Transform, UiText.get("menu.prizetable.coins"), 22, Top, new Vector2(300, 72), new Vector2(180, 30), color: UiKit.Muted);
         var gems = new Label[5];
         var coins = new Label[2];
         for (var k = 0; k < 5; k++)
         {
             var y = 106 + k * 66;
             UiKit.Box("Row" + k, card.Transform, UiKit.Inset, Top, new Vector2(0, y), new Vector2(800, 58));
-            popup.positionsText[k] = UiKit.Text_("Place" + k, card.Transform, "", 30, Top, new Vector2(-350, y), new Vector2(70, 58), bold: true);
+            popup.positionsText[k] = UiKit.TextLabel("Place" + k, card.Transform, "", 30, Top, new Vector2(-350, y), new Vector2(70, 58), bold: true);
             popup.playerSlots[k] = slot(card.Transform, "Player" + k, Top, new Vector2(-260, y + 4), 50);
-            popup.playerSlots[k]!.nameLabel = UiKit.Text_("Name" + k, card.Transform, "", 26, Top, new Vector2(-90, y), new Vector2(240, 58), TextAlign.Left);
-            gems[k] = UiKit.Text_("Gems" + k, card.Transform, "", 28, Top, new Vector2(120, y), new Vector2(180, 58), color: UiKit.Gold, bold: true);
-            if (k < 2) coins[k] = UiKit.Text_("Coins" + k, card.Transform, "", 28, Top, new Vector2(300, y), new Vector2(180, 58));
+            popup.playerSlots[k]!.nameLabel = UiKit.TextLabel("Name" + k, card.Transform, "", 26, Top, new Vector2(-90, y), new Vector2(240, 58), TextAlign.Left);
+            gems[k] = UiKit.TextLabel("Gems" + k, card.Transform, "", 28, Top, new Vector2(120, y), new Vector2(180, 58), color: UiKit.Gold, bold: true);
+            if (k < 2) coins[k] = UiKit.TextLabel("Coins" + k, card.Transform, "", 28, Top, new Vector2(300, y), new Vector2(180, 58));
         }
         (popup.pot1stText, popup.pot2ndText, popup.pot3rdText, popup.pot4thText, popup.pot5thText) = (gems[0], gems[1], gems[2], gems[3], gems[4]);
         (popup.pot1stTextCoins, popup.pot2ndTextCoins) = (coins[0], coins[1]);
-        UiKit.Text_("TicketsCaption", card.Transform, UiText.get("menu.results.tickets"), 24, Top, new Vector2(-200, 444), new Vector2(300, 40), TextAlign.Right, UiKit.Muted);
-        popup.ticketsText = UiKit.Text_("Tickets", card.Transform, "", 28, Top, new Vector2(80, 444), new Vector2(200, 40), TextAlign.Left, bold: true);
+        UiKit.TextLabel("TicketsCaption", card.Transform, UiText.get("menu.results.tickets"), 24, Top, new Vector2(-200, 444), new Vector2(300, 40), TextAlign.Right, UiKit.Muted);
+        popup.ticketsText = UiKit.TextLabel("Tickets", card.Transform, "", 28, Top, new Vector2(80, 444), new Vector2(200, 40), TextAlign.Left, bold: true);
         UiKit.Box("TimeBarBack", card.Transform, UiKit.Inset, Top, new Vector2(0, 496), new Vector2(700, 12));
         var bar = UiKit.Box("TimeBar", card.Transform, UiKit.Gold, Top, new Vector2(-350, 496), new Vector2(700, 12));
         bar.RectTransform.Pivot = new Vector2(0, 0);
         popup.time_bar = bar.RectTransform;
-        UiKit.Text_("RematchCaption", card.Transform, UiText.get("menu.results.rematch_ready"), 22, Bottom, new Vector2(-60, -96), new Vector2(300, 34), TextAlign.Right, UiKit.Muted);
-        popup.rematchReady = UiKit.Text_("RematchReady", card.Transform, "", 24, Bottom, new Vector2(120, -96), new Vector2(40, 34), bold: true);
-        UiKit.Text_("RematchOf", card.Transform, "/", 24, Bottom, new Vector2(150, -96), new Vector2(20, 34));
-        popup.rematchAvailable = UiKit.Text_("RematchAvailable", card.Transform, "", 24, Bottom, new Vector2(180, -96), new Vector2(40, 34), bold: true);
-        var (back, backCaption) = UiKit.Button_("BackButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -22), new Vector2(250, 62));
+        UiKit.TextLabel("RematchCaption", card.Transform, UiText.get("menu.results.rematch_ready"), 22, Bottom, new Vector2(-60, -96), new Vector2(300, 34), TextAlign.Right, UiKit.Muted);
+        popup.rematchReady = UiKit.TextLabel("RematchReady", card.Transform, "", 24, Bottom, new Vector2(120, -96), new Vector2(40, 34), bold: true);
+        UiKit.TextLabel("RematchOf", card.Transform, "/", 24, Bottom, new Vector2(150, -96), new Vector2(20, 34));
+        popup.rematchAvailable = UiKit.TextLabel("RematchAvailable", card.Transform, "", 24, Bottom, new Vector2(180, -96), new Vector2(40, 34), bold: true);
+        var (back, backCaption) = UiKit.CaptionButton("BackButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -22), new Vector2(250, 62));
         backCaption.Text = UiText.get("generic.buttons.back");
-        var (rematch, rematchCaption) = UiKit.Button_("RematchButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -22), new Vector2(250, 62));
+        var (rematch, rematchCaption) = UiKit.CaptionButton("RematchButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -22), new Vector2(250, 62));
         rematchCaption.Text = UiText.get("menu.results.rematch");
         (popup.button_back, popup.button_rematch) = (back, rematch);
         var anim = rematch.GameObject.AddComponent<Animator>();
