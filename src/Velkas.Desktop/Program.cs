@@ -1,11 +1,14 @@
 using System.Globalization;
-using Velkas.Desktop;
+using Velkas.App;
 using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
+using Velkas.Lobby;
 
 // Options for automation: --frames N (quit after N frames), --screenshot FILE (save the last frame as PNG),
-// --timing (no frame-rate cap; print the median frame time).
+// --timing (no frame-rate cap; print the median frame time), --menu STEPS (comma-separated menu actions run one by
+// one once the menu is up: offline, online, practise_panel, campaign_panel, backButton, results).
 int frames = 0;
+string[] menuSteps = [];
 string? screenshot = null;
 var timing = false;
 for (var i = 0; i < args.Length; i++)
@@ -22,8 +25,11 @@ for (var i = 0; i < args.Length; i++)
         case "--timing":
             timing = true;
             break;
+        case "--menu" when i + 1 < args.Length:
+            menuSteps = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            break;
         default:
-            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing");
+            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, --menu STEPS");
             return 2;
     }
 }
@@ -42,8 +48,15 @@ catch (NoDisplayException e)
 using (host)
 {
     host.TargetFrameRate = timing ? 0 : 60;
-    FirstScene.Register();
-    SceneManager.LoadScene(FirstScene.Name);
+    // the loading scene starts the application and goes on to the menu
+    MainMenuScene.Register();
+    GameEntry.Start();
+    if (menuSteps.Length > 0)
+    {
+        var driver = new GameObject("MenuSteps");
+        driver.AddComponent(new MenuSteps { steps = menuSteps });
+        EngineObject.DontDestroyOnLoad(driver);
+    }
     host.Run(frames, screenshot);
     if (timing)
     {
@@ -58,3 +71,30 @@ if (screenshot is not null && !File.Exists(screenshot))
     return 1;
 }
 return 0;
+
+/// <summary>Runs menu actions one after another once the menu scene is up (screenshots of the menu's screens).</summary>
+internal sealed class MenuSteps : Component
+{
+    private const int FRAMES_BETWEEN = 45;
+
+    public string[] steps = [];
+    private int next, wait = FRAMES_BETWEEN;
+
+    protected override void Update()
+    {
+        if (next >= steps.Length || VelkasApplication.instance.menu_controller is not MainMenuController menu) return;
+        if (--wait > 0) return;
+        wait = FRAMES_BETWEEN;
+        var step = steps[next++];
+        Velkas.UI.Popups.ui.dismissPopup();
+        if (step == "results")
+        {
+            var levels = DataLoader.offline_campaign.levels;
+            if (levels.Count > 0) Velkas.UI.Popups.ui.showOfflineResultsPopup(levels[0], [true, false, true]);
+        }
+        else
+        {
+            menu.sendMessage(step);
+        }
+    }
+}
