@@ -31,15 +31,28 @@ public sealed class CornerCode
     }
 
     /// <summary>Applies the code to the player's records and remembers what it gave.</summary>
-    public static void apply(PlayerData player, IEnumerable<int> levelIds)
+    public static void apply(PlayerData player)
     {
         ArgumentNullException.ThrowIfNull(player);
+        var before = counts(player);
         player.applyKonamiCode();
         var boost = boostedLevels();
-        foreach (var id in levelIds) boost[id] = boost.GetValueOrDefault(id) + 1;
+        foreach (var (id, after) in counts(player))
+            if (after > before.GetValueOrDefault(id)) boost[id] = boost.GetValueOrDefault(id) + after - before.GetValueOrDefault(id);
         Prefs.SetString(PREF_BOOSTED_LEVELS, string.Join(",", boost.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Key}:{p.Value}"))));
         Prefs.SetInt(PREF_BALANCE_GRANTED, 1);
         Prefs.Save();
+    }
+
+    private static Dictionary<int, int> counts(PlayerData player)
+    {
+        var result = new Dictionary<int, int>();
+        foreach (var text in player.getProgressionStrings())
+        {
+            var record = new LevelProgression(text);
+            result[record.id] = record.completed_counter;
+        }
+        return result;
     }
 
     /// <summary>Whether the offline balance was set by the code (it is then not an earned balance).</summary>

@@ -136,7 +136,7 @@ public class MainMenuController : Component
         if (match.Value)
         {
             SoundManagerX.instance?.play("ui-popUpOpenLong");
-            CornerCode.apply(DataLoader.player, DataLoader.offline_campaign.levels.Select(l => l.id));
+            CornerCode.apply(DataLoader.player);
             VelkasApplication.instance.executeLoader("");
         }
         else
