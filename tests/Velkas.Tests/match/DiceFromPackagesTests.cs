@@ -83,7 +83,7 @@ public class DiceFromPackagesTests
             Assert.True(views[i].isShown);
             Assert.Equal(expected[i], views[i].face);
             Assert.Equal(new Vector3(i, 0.5f, -2), views[i].Transform.Position);
-            var up = Vector3.Transform(DieView.faceNormal(expected[i]), views[i].Transform.Rotation);
+            var up = Vector3.Transform(DieOrientation.LocalNormal(Dice.dieFaceToNum(expected[i])), views[i].Transform.Rotation);
             Assert.True(Vector3.Distance(Vector3.UnitY, up) < 1e-4f, $"die {i} face points {up}");
         }
         Assert.False(views[3].isShown);

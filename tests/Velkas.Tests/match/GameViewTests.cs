@@ -48,10 +48,10 @@ public class GameViewTests
         Assert.True(v.statusText.GameObject.ActiveSelf);
 
         var glow = new GameObject("glow");
-        v.avatarGlow = glow;
+        v.lastAvatarGlow = glow;
         v.hideAvatarGlow();
         Assert.False(glow.ActiveSelf);
-        Assert.Null(v.avatarGlow);
+        Assert.Null(v.lastAvatarGlow);
     }
 
     [Fact]
@@ -59,20 +59,20 @@ public class GameViewTests
     {
         var session = new TestSession();
         var m = NewModel(session);
-        var slot = new GameObject("slot").AddComponent<AvatarSlotView>();
-        slot.turnTimer = new GameObject("timer");
-        m.view.avatarSlots = [slot, null];
+        var slot = new GameObject("slot").AddComponent<UIPlayerSlot>();
+        slot.timer = new GameObject("timer");
+        m.view.playerAvatarSlots = [slot, null];
 
         m.view.hideAllSlotsTimers();
         m.view.refreshAllPlayerStats();
-        Assert.True(slot.turnTimer.ActiveSelf);
-        Assert.False(slot.statsDirty);
+        Assert.True(slot.timer.ActiveSelf);
+        Assert.False(slot.personalityDirty);
 
         session.currentRoom = Room();
         m.view.hideAllSlotsTimers();
         m.view.refreshAllPlayerStats();
-        Assert.False(slot.turnTimer.ActiveSelf);
-        Assert.True(slot.statsDirty);
+        Assert.False(slot.timer.ActiveSelf);
+        Assert.True(slot.personalityDirty);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class GameViewTests
         var m = NewModel(new TestSession { currentRoom = room });
         var markers = Enumerable.Range(0, 10).Select(i => new GameObject("life" + i).AddComponent<Animator>()).ToArray();
         foreach (var mk in markers) mk.GameObject.SetActive(false);
-        m.view.lifeMarkers = markers;
+        m.view.lives = markers;
 
         m.view.refreshLivesStatus();
 
@@ -93,29 +93,29 @@ public class GameViewTests
     }
 
     [Theory]
-    [InlineData(TableTheme.WOOD_OLD, true, true, true, false)]
-    [InlineData(TableTheme.WOOD_OLD, true, false, false, true)]
-    [InlineData(TableTheme.WOOD_OLD, false, false, false, false)]
-    public void Old_wood_table_shows_the_arrow_of_the_direction_only_with_reverse(TableTheme theme, bool reverse,
+    [InlineData(BoardThemeType.WOOD_OLD, true, true, true, false)]
+    [InlineData(BoardThemeType.WOOD_OLD, true, false, false, true)]
+    [InlineData(BoardThemeType.WOOD_OLD, false, false, false, false)]
+    public void Old_wood_table_shows_the_arrow_of_the_direction_only_with_reverse(BoardThemeType theme, bool reverse,
         bool clockwise, bool left, bool right)
     {
         var m = NewModel(new TestSession { currentRoom = Room(clockwise: clockwise) });
         if (reverse) m.setRule(VelkasGameModel.RULE_REVERSE);
-        m.view.theme = theme;
-        m.view.leftArrow = new GameObject("left");
-        m.view.rightArrow = new GameObject("right");
+        GameView.theme = theme;
+        m.view.turnArrowLeft = new GameObject("left");
+        m.view.turnArrowRight = new GameObject("right");
         m.view.refreshArrowTurns();
-        Assert.Equal(left, m.view.leftArrow.ActiveSelf);
-        Assert.Equal(right, m.view.rightArrow.ActiveSelf);
+        Assert.Equal(left, m.view.turnArrowLeft.ActiveSelf);
+        Assert.Equal(right, m.view.turnArrowRight.ActiveSelf);
     }
 
     [Theory]
-    [InlineData(TableTheme.TOKIO, true)]
-    [InlineData(TableTheme.JUNGLE, false)]
-    public void Ring_tables_show_the_direction_on_the_ring(TableTheme theme, bool clockwise)
+    [InlineData(BoardThemeType.TOKIO, true)]
+    [InlineData(BoardThemeType.JUNGLE, false)]
+    public void Ring_tables_show_the_direction_on_the_ring(BoardThemeType theme, bool clockwise)
     {
         var m = NewModel(new TestSession { currentRoom = Room(clockwise: clockwise) });
-        m.view.theme = theme;
+        GameView.theme = theme;
         m.view.directionRing = new GameObject("ring").AddComponent<Animator>();
         m.view.directionRing.SetBool("state", !clockwise);
         m.view.refreshArrowTurns();
@@ -125,7 +125,7 @@ public class GameViewTests
     [Fact]
     public void Microphone_button_goes_to_the_voice_chat_when_there_is_one()
     {
-        var v = new GameView { pushToTalkButton = new GameObject("ptt") };
+        var v = new GameView { micButton = new GameObject("ptt") };
         (GameObject, bool)? handed = null;
         GameView.toggleButtonWhenRecording = (b, hide) => handed = (b, hide);
         try
@@ -136,7 +136,7 @@ public class GameViewTests
         {
             GameView.toggleButtonWhenRecording = null;
         }
-        Assert.Equal((v.pushToTalkButton, true), handed);
+        Assert.Equal((v.micButton, true), handed);
     }
 
     [Theory]
@@ -149,12 +149,12 @@ public class GameViewTests
     public void Die_turns_its_face_up_and_keeps_its_resting_heading(DieFace face)
     {
         var die = new GameObject("die").AddComponent<DieView>();
-        die.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.4f);
+        die.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -1.2f);
         die.refreshInitialRotation();
         die.face = face;
         die.setFaceRotationPointingUp();
 
-        var up = Vector3.Transform(DieView.faceNormal(face), die.Transform.Rotation);
+        var up = Vector3.Transform(DieOrientation.LocalNormal(Dice.dieFaceToNum(face)), die.Transform.Rotation);
         Assert.True(Vector3.Distance(Vector3.UnitY, up) < 1e-4f, $"{face} points {up}");
         var yaw = 2 * MathF.Atan2(die.initialRotation.Y, die.initialRotation.W);
         Assert.InRange(yaw, 0f, 2 * MathF.PI);

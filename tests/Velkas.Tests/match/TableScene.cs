@@ -15,6 +15,8 @@ public sealed class TableScene : IDisposable
 {
     private readonly HeadlessHost host = new();
 
+    public HeadlessHost Host => host;
+
     public void Dispose() => host.Dispose();
 
     public static DieView[] DiceViews(int n) =>

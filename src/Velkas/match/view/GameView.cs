@@ -1,15 +1,18 @@
+using System.Globalization;
 using System.Numerics;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
+using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.App;
 using Velkas.Net;
 using Velkas.Rules;
 
 namespace Velkas.Match.View;
 
-/// <summary>The look of the table scene, which decides how the turn direction is drawn.</summary>
-public enum TableTheme
+/// <summary>The look of a table, which decides how the turn direction and the seat arms are drawn.</summary>
+public enum BoardThemeType
 {
     WOOD_OLD = 0,
     TOKIO = 1,
@@ -17,83 +20,106 @@ public enum TableTheme
 }
 
 /// <summary>
-/// The view of one table: every object of the table scene that the match model and the match flow redraw.
-/// The match scene attaches the scene objects when the table is set up; until then, and for any object a
-/// table lacks, the reference is empty and the operation that would touch it does nothing, so the model
-/// also runs without a scene.
+/// The view of one table: every object of the table scene and of its heads-up display that the match model, the
+/// match tasks and the in-match controller redraw, and the six bids the local player's tokens offer. The table
+/// scene fills the references when it starts; any reference a table lacks stays empty and the operation that
+/// would touch it does nothing, so the model also runs without a scene. Main thread only.
 /// </summary>
-public class GameView
+public partial class GameView
 {
     public const int SEATS = 5;
     private const int LIFE_MARKERS_PER_SEAT = 2;
+    public const int TOKENS = 6;
+
+    public enum RulesNotification
+    {
+        PALIFICO = 0,
+        REVERSA = 1,
+        CALZA = 2,
+        REROLL = 3,
+        SKIP = 4,
+    }
+
+    private static readonly string[] RuleChildren = ["palifico", "reversa", "calza", "reroll", "skip"];
 
     /// <summary>The model this view draws; set by the model that creates the view.</summary>
     public VelkasGameModel? model;
 
-    public bool[] autoPlayEnabled = new bool[SEATS];
+    /// <summary>The current table's theme; the in-match controller sets it when the scene starts.</summary>
+    public static BoardThemeType theme = BoardThemeType.WOOD_OLD;
 
+    // table and dice
     public Label? tableDiceUI;
     public DieView[] localPlayerDiceView = [];
     public DieView[] bot1DiceView = [];
     public DieView[] bot2DiceView = [];
     public DieView[] bot3DiceView = [];
     public DieView[] bot4DiceView = [];
+
+    // bidding
     public Token[] biddingTokens = [];
-
-    /// <summary>The local seat's bid segments, newest first.</summary>
+    public BidEntryUI[] localPlayerBidUI = [];
+    public BidEntryUI[][] botsBidUI = [[], [], [], []];
     public SegmentView[] localPlayerSegmentUI = [];
-
-    /// <summary>One array of segments per opponent seat (seat s is entry s − 1), newest first.</summary>
     public SegmentView[][] botsSegmentUI = [[], [], [], []];
-
     public GameObject?[] auctionPlayerCircles = [];
-
-    /// <summary>The resting places of the local dice.</summary>
+    public GameObject? localPlayerAvatarGlow;
+    public GameObject?[] botsAvatarsGlow = [];
     public GameObject?[] targetPositions = [];
-
     public SegmentView? lastBidScrollingTexture;
-    public GameObject? finger;
+    public GameObject? lastAvatarGlow;
+    public GameObject? emotesButton, chatButton, videoClipButton, micButton, autoButton, soundButton, spectatorsButton;
+    public Button3DHandler? plusBidUIButton, minusBidUIButton, doubtUIButton, calzaUIButton, reversaUIButton,
+        rerollUIButton, skipUIButton;
+    public GameObject? waitForOthers;
+    public byte biddingOffSet;
+    public RingParticles? ringParticles;
+    public GameObject? bidAreaUI;
+    public TokensHolder? tokensHolder;
 
-    /// <summary>The turn-direction sprite; mirrored horizontally for a counter-clockwise table.</summary>
+    // seats and colours
+    public MeshRenderer?[] playerColours = [];
+    public UIPlayerSlot?[] playerAvatarSlots = [];
+    public bool[] autoPlayEnabled = new bool[SEATS];
+    public Material?[] defaultPlayerSegmentColours = [];
+    public AnimationClip?[] defaultPlayerSegmentAnimationControllers = [];
+
+    // rules, turn and notices
+    public GameObject? rulesTop, rulesBottom;
+    public GameObject? reverseUI;
+    public GameObject? turnArrowRight, turnArrowLeft;
+
+    /// <summary>The direction sign; mirrored horizontally while play runs counter-clockwise.</summary>
     public GameObject? turnDirection;
 
-    public GameObject? turnsTopBar;
-    public GameObject? auctionTopBar;
-    public GameObject? heartContainer;
-    public GameObject? starsButton;
-    public GameObject? connectionSignalPanel;
+    public GameObject? finger;
+    public Template? swipePanelTemplate;
+    public GameObject? turnsTopBar, auctionTopBar;
+    public Label? turns1stPlacePrize, turns1stPlacePrizeCoins, turns2ndPlacePrize, auctionTablePot, auctionTablePotCoins;
     public GameObject? turnArrowCompass;
-    public Label? turns1stPlacePrize;
-    public Label? turns1stPlacePrizeCoins;
-    public Label? turns2ndPlacePrize;
-    public Label? auctionTablePot;
-    public Label? auctionTablePotCoins;
     public GoalNotification? goal_notification;
-
-    public Label? statusText;
-
-    /// <summary>The glow of the seat last highlighted.</summary>
-    public GameObject? avatarGlow;
-
-    /// <summary>The five avatar slots by seat.</summary>
-    public AvatarSlotView?[] avatarSlots = [];
-
-    /// <summary>Two life markers per seat, marker 2s + k for seat s.</summary>
-    public Animator?[] lifeMarkers = [];
-
-    public TableTheme theme = TableTheme.WOOD_OLD;
-
-    /// <summary>The direction ring of the <see cref="TableTheme.TOKIO"/> and <see cref="TableTheme.JUNGLE"/> tables.</summary>
+    public GameObject? heartContainer, starsButton, connectionSignalPanel;
+    public GameObject? BTContainer;
+    public FlyingOpponentToken? flyingOpponentToken;
     public Animator? directionRing;
-
-    public GameObject? leftArrow;
-    public GameObject? rightArrow;
-    public GameObject? pushToTalkButton;
+    public PlayerArm?[] tablePlayerArms = [];
+    public Animator?[] lives = [];
+    public Label? statusText;
+    public GameplayConfirmPanel? confirmPanelUI;
 
     /// <summary>Set by the voice chat while it exists: (button, hide) hands the push-to-talk button to it.</summary>
     public static Action<GameObject, bool>? toggleButtonWhenRecording;
 
+    /// <summary>Engine seconds now; the bidding input compares touch times with it.</summary>
+    public static Func<float> now = () => (float)Time.ElapsedTime;
+
     private DrelVelkasRoomInfoDTO? room => model?.session.currentRoom;
+
+    private static bool armTheme => theme is BoardThemeType.TOKIO or BoardThemeType.JUNGLE;
+
+    private static void play(string sound) => SoundManagerX.instance?.play(sound);
+
+    // ---------------------------------------------------------------- lookups
 
     /// <summary>The die views of seat 0..4; empty for any other seat.</summary>
     public DieView[] diceViewsOf(int seat) => seat switch
@@ -114,55 +140,344 @@ public class GameView
         _ => [],
     };
 
-    public void ShowStatusText(string text)
+    /// <summary>The bid entries of seat 0..4, newest first.</summary>
+    public BidEntryUI[] bidEntriesOf(int seat) => seat switch
     {
-        if (statusText is null) return;
-        statusText.Text = text;
-        statusText.GameObject.SetActive(true);
+        0 => localPlayerBidUI,
+        >= 1 and <= 4 when seat - 1 < botsBidUI.Length => botsBidUI[seat - 1] ?? [],
+        _ => [],
+    };
+
+    private UIPlayerSlot? slotOf(int seat) => seat >= 0 && seat < playerAvatarSlots.Length ? playerAvatarSlots[seat] : null;
+
+    // ---------------------------------------------------------------- seats and avatars
+
+    public void refreshPlayersAvatars()
+    {
+        Log.Info("refresh player stats and avatars");
+        var r = room;
+        if (r is null) return;
+        for (byte s = 0; s < SEATS; s++) RefreshPlayer(s, r.slotLocalToRemote(s));
+    }
+
+    public void RefreshPlayer(byte localSlot, byte remoteSlot)
+    {
+        var r = room;
+        if (r is null || remoteSlot >= r.slots.Length) return;
+        var record = r.slots[remoteSlot];
+        var slot = slotOf(localSlot);
+        slot?.clear();
+        if (remoteSlot == r.playerSlot) SetAuto(autoPlayEnabled[remoteSlot], false);
+        var arm = localSlot < tablePlayerArms.Length ? tablePlayerArms[localSlot] : null;
+        if (armTheme) arm?.setColour(remoteSlot);
+        var circle = localSlot < auctionPlayerCircles.Length ? auctionPlayerCircles[localSlot] : null;
+        if (string.IsNullOrEmpty(record.id))
+        {
+            slot?.SetWinStreak(0);
+            slot?.showAutoPlay(false);
+            setSeatMaterial(localSlot, 5);
+            if (armTheme) arm?.switchLight(false);
+        }
+        else
+        {
+            if (circle is not null && remoteSlot < defaultPlayerSegmentAnimationControllers.Length
+                && defaultPlayerSegmentAnimationControllers[remoteSlot] is { } clip)
+                circle.GetComponent<Animator>()?.AddClip(clip);
+            setSeatMaterial(localSlot, remoteSlot);
+            if (slot is not null)
+            {
+                slot.id = record.id;
+                slot.setNickname(record.nickname);
+                slot.country_code = record.country_code;
+                slot.loadAvatarPicture(false);
+                slot.setTapAnimation(0);
+                slot.refreshPersonality();
+                slot.showAutoPlay(autoPlayEnabled[remoteSlot]);
+                if (model?.hasRule(VelkasGameModel.RULE_REROLL) == true) slot.SetRerollCounter(record.rollAgainCounter);
+                if (model?.hasRule(VelkasGameModel.RULE_SKIP) == true) slot.SetSkipCounter(record.skipCounter);
+                slot.SetWinStreak(record.winStreak);
+            }
+        }
+        circle?.SetActive(false);
+    }
+
+    private void setSeatMaterial(int seat, int colour)
+    {
+        if (seat >= playerColours.Length || playerColours[seat] is not { } renderer) return;
+        if (colour < defaultPlayerSegmentColours.Length && defaultPlayerSegmentColours[colour] is { } material)
+            renderer.SharedMaterial = material;
+    }
+
+    public void setAllTheDiceCostumes()
+    {
+        var r = room;
+        if (r is null) return;
+        for (byte s = 0; s < SEATS; s++)
+        {
+            byte costume = r.slots[r.slotLocalToRemote(s)].dice_costume;
+            foreach (var d in diceViewsOf(s))
+                if (d is not null) d.dieCostume = costume;
+        }
+    }
+
+    public void refreshAllPlayerStats()
+    {
+        if (room is null) return;
+        foreach (var slot in playerAvatarSlots) slot?.refreshPersonality();
+    }
+
+    public void SetSkipCounter(byte localSlot, byte counter) => slotOf(localSlot)?.SetSkipCounter(counter);
+
+    public void SetRerollCounter(byte localSlot, byte counter) => slotOf(localSlot)?.SetRerollCounter(counter);
+
+    public void setAvatarTapAnimation(byte slot, int animation, bool resetAll)
+    {
+        if (resetAll)
+            for (int s = 0; s < playerAvatarSlots.Length; s++)
+                if (s != slot) playerAvatarSlots[s]?.setTapAnimation(0);
+        slotOf(slot)?.setTapAnimation(animation);
+    }
+
+    public void SetAuto(bool active, bool sendPackage) =>
+        emotesButton?.GetComponentInParent<EmotesPanel>()?.SetAuto(active, sendPackage);
+
+    /// <summary>The spectator count on its button, shown only while someone watches.</summary>
+    public void RefreshSpectators(int totalSpectators)
+    {
+        if (spectatorsButton is null) return;
+        var label = spectatorsButton.GetComponentInChildren<Label>(true);
+        if (label is not null) label.Text = totalSpectators.ToString("N0", CultureInfo.InvariantCulture);
+        spectatorsButton.SetActive(totalSpectators > 0);
+    }
+
+    public void toggleMicButton(bool show)
+    {
+        var hook = toggleButtonWhenRecording;
+        if (hook is null || micButton is null) return;
+        hook(micButton, !show);
+    }
+
+    // ---------------------------------------------------------------- turn, timers and direction
+
+    public void showAvatarGlow(BTPlayers player)
+    {
+        lastAvatarGlow?.SetActive(false);
+        int p = (int)player;
+        var glow = p == 0 ? localPlayerAvatarGlow : p >= 1 && p - 1 < botsAvatarsGlow.Length ? botsAvatarsGlow[p - 1] : null;
+        glow?.SetActive(true);
+        lastAvatarGlow = glow;
+        if (!armTheme) return;
+        for (int i = 0; i < tablePlayerArms.Length; i++) tablePlayerArms[i]?.switchLight(i == p);
+        showArmsInTokio();
     }
 
     public void hideAvatarGlow()
     {
-        avatarGlow?.SetActive(false);
-        avatarGlow = null;
+        lastAvatarGlow?.SetActive(false);
+        lastAvatarGlow = null;
+    }
+
+    public void showArmsInTokio()
+    {
+        if (!armTheme || model is null) return;
+        for (int i = 0; i < tablePlayerArms.Length; i++)
+        {
+            var arm = tablePlayerArms[i];
+            if (arm is null) continue;
+            if (model.diceDefOf(i) is { Count: > 0 }) arm.showAnimation(true, true);
+            else
+            {
+                arm.switchLight(false);
+                arm.showAnimation(false, true);
+            }
+        }
+    }
+
+    public void showCurrentTurnTimer(int secs)
+    {
+        var r = room;
+        var m = model;
+        if (r is not null && r.getGameType() == BTGameType.TurnsMode)
+        {
+            slotOf(r.slotRemoteToLocal(r.currentTurn))?.showTimer(secs);
+            return;
+        }
+        if (m is null || m.gameType != BTGameType.AuctionMode || r is null) return;
+        var last = m.getLastBid();
+        for (byte s = 0; s < SEATS; s++)
+        {
+            var slot = r.slots[r.slotLocalToRemote(s)];
+            if (slot.total_dice == 0 && m.diceDefOf(s) is not { Count: > 0 }) continue;
+            if (m.alreadySubmitedAuctionModeDecision(s)) continue;
+            if (m.getPlayer((BTPlayers)s) is { doubt: true }) continue;
+            if (last is not null && last.owner == (BTPlayers)s) continue;
+            slotOf(s)?.showTimer(secs);
+        }
     }
 
     public void hideAllSlotsTimers()
     {
         if (room is null) return;
-        for (int s = 0; s < SEATS && s < avatarSlots.Length; s++) avatarSlots[s]?.turnTimer?.SetActive(false);
+        hideCurrentTurnTimer();
+    }
+
+    public void hideCurrentTurnTimer()
+    {
+        foreach (var slot in playerAvatarSlots) slot?.hideTimer();
+    }
+
+    public void refreshArrowTurns()
+    {
+        var r = room;
+        if (r is null) return;
+        bool clockwise = r.clockwise;
+        if (armTheme)
+        {
+            directionRing?.SetBool("state", clockwise);
+            return;
+        }
+        bool reverse = model?.hasRule(VelkasGameModel.RULE_REVERSE) ?? false;
+        turnArrowLeft?.SetActive(reverse && clockwise);
+        turnArrowRight?.SetActive(reverse && !clockwise);
     }
 
     public void refreshLivesStatus()
     {
         Log.Info("-------------------------------------------------- POINTS -----------------------------------------");
         var r = room;
-        if (r is null || lifeMarkers.Length == 0) return;
-        for (int s = 0; s < SEATS; s++)
+        if (r is null || lives.Length == 0) return;
+        for (byte s = 0; s < SEATS; s++)
         {
-            int points = r.slots[r.slotLocalToRemote((byte)s)].points;
+            byte remote = r.slotLocalToRemote(s);
+            int points = r.slots[remote].points;
+            Log.Info("SLOT[" + s + "(" + remote + ")] = " + points);
             for (int k = 0; k < LIFE_MARKERS_PER_SEAT; k++)
             {
                 int m = s * LIFE_MARKERS_PER_SEAT + k;
-                if (m >= lifeMarkers.Length || lifeMarkers[m] is not { } marker) continue;
+                if (m >= lives.Length || lives[m] is not { } marker) continue;
                 marker.GameObject.SetActive(true);
                 marker.SetBool("state", k >= points);
             }
         }
     }
 
-    public byte howManyDiceVisible(DieView[] dice)
+    // ---------------------------------------------------------------- rule notices and panels
+
+    public void showRuleNotification(byte slotIndex, RulesNotification notification)
+    {
+        hideAllRulesNotification();
+        if (rulesTop is null || rulesBottom is null || slotIndex > 4) return;
+        var board = slotIndex is 2 or 3 ? rulesTop : rulesBottom;
+        board.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, slotIndex * 72f * MathF.PI / 180f);
+        var child = board.Transform.Find(RuleChildren[(int)notification])?.GameObject;
+        if (child is null) return;
+        child.SetActive(true);
+        child.GetComponent<Animator>()?.SetBool("state", true);
+        if (notification == RulesNotification.REVERSA && room is { } r) setTurnDirectionMirrored(!r.clockwise);
+    }
+
+    public void hideAllRulesNotification()
+    {
+        if (rulesTop is null || rulesBottom is null) return;
+        try
+        {
+            foreach (var board in new[] { rulesTop, rulesBottom })
+                foreach (var child in board.Transform.Children) child.GameObject.SetActive(false);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    public void showWaitingForOthersMessage(bool show, BTPlayers lastActing)
+    {
+        var m = model;
+        if (m is null || m.gameType != BTGameType.TurnsMode) return;
+        if (m.getLastBid() is not null && room is { } r) lastActing = (BTPlayers)r.slotRemoteToLocal(r.currentTurn);
+        bool visible = show && !m.tutorialMode && lastActing != BTPlayers.LocalPlayer && lastActing != BTPlayers.InvalidPlayer;
+        waitForOthers?.SetActive(visible);
+        if (visible) toggleBiddingUI(false);
+    }
+
+    public void ShowStatusText(string str)
+    {
+        if (statusText is null) return;
+        statusText.Text = str;
+        statusText.GameObject.SetActive(true);
+    }
+
+    public void showPalificoSwipe()
+    {
+        var canvas = VelkasApplicationCanvas.find();
+        if (swipePanelTemplate is null || canvas is null) return;
+        swipePanelTemplate.Instantiate(canvas.Transform).SetActive(true);
+    }
+
+    // ---------------------------------------------------------------- bidding area
+
+    public void toggleBiddingUI(bool show)
+    {
+        if (!toggleBidAreaUI(show)) return;
+        var m = model;
+        if (show)
+        {
+            foreach (var t in biddingTokens) t?.resetDragging();
+            bool touching = biddingTokens.Length > 0 && biddingTokens[0] is { capturesTouch: true };
+            if (!touching || tokensHolder is not { visible: true })
+            {
+                biddingOffSet = 0;
+                refreshBidOptions(false, false, false);
+            }
+            tokensHolder?.show();
+            SoundManagerX.instance?.vibrate();
+            play("turn-holderEnter");
+            if (m is not null && m.hasRule(VelkasGameModel.RULE_PALIFICO) && m.getLastBid() is null
+                && m.localPlayer.dice.Count == 1 && m.totalPlayersWith2DiceOrMore != 0)
+                showPalificoSwipe();
+        }
+        else
+        {
+            foreach (var t in biddingTokens) t?.setEnabled(false);
+            tokensHolder?.hide();
+            play("turn-holderExit");
+            if (m?.hasRule(VelkasGameModel.RULE_REVERSE) == true) reverseUI?.SetActive(false);
+            confirmPanelUI?.Hide();
+        }
+    }
+
+    public bool toggleBidAreaUI(bool active)
+    {
+        if (bidAreaUI is null) return false;
+        if (bidAreaUI.ActiveSelf == active) return false;
+        bidAreaUI.SetActive(active);
+        return true;
+    }
+
+    public bool isBidAreaVisible() => bidAreaUI is { ActiveSelf: true };
+
+    // ---------------------------------------------------------------- dice
+
+    public byte howManyDiceVisible(DieView[] diceList)
     {
         byte n = 0;
-        foreach (var d in dice)
-            if (d is not null && d.isShown) n++;
+        foreach (var d in diceList)
+            if (d is not null && d.GameObject.ActiveSelf) n++;
         return n;
     }
 
-    public void removeAllDiceFromScreen(DieView[] dice)
+    public void removeAllDiceFromScreen(DieView[] diceList)
     {
-        foreach (var d in dice) d?.hide();
+        foreach (var d in diceList)
+        {
+            if (d is null) continue;
+            d.resetEffects();
+            d.hide();
+            d.GameObject.SetActive(false);
+        }
     }
+
+    public bool doesBelongToLocalPlayer(DieView dView) => Array.IndexOf(localPlayerDiceView, dView) >= 0;
 
     /// <summary>Shows die view i of each seat exactly when <paramref name="diceOfSeat"/> gives more than i for that seat.</summary>
     public void showDiceUpTo(Func<int, int> diceOfSeat)
@@ -175,39 +490,9 @@ public class GameView
         }
     }
 
-    public void refreshArrowTurns()
-    {
-        var r = room;
-        if (r is null) return;
-        bool clockwise = r.clockwise;
-        switch (theme)
-        {
-            case TableTheme.TOKIO:
-            case TableTheme.JUNGLE:
-                directionRing?.SetBool("state", clockwise);
-                break;
-            case TableTheme.WOOD_OLD:
-                bool reverse = model?.hasRule(VelkasGameModel.RULE_REVERSE) ?? false;
-                leftArrow?.SetActive(reverse && clockwise);
-                rightArrow?.SetActive(reverse && !clockwise);
-                break;
-        }
-    }
+    // ---------------------------------------------------------------- small helpers for the model
 
-    public void refreshAllPlayerStats()
-    {
-        if (room is null) return;
-        for (int s = 0; s < SEATS && s < avatarSlots.Length; s++) avatarSlots[s]?.refreshPlayerStats();
-    }
-
-    public void toggleMicButton(bool show)
-    {
-        var hook = toggleButtonWhenRecording;
-        if (hook is null || pushToTalkButton is null) return;
-        hook(pushToTalkButton, !show);
-    }
-
-    /// <summary>Mirrors the turn-direction sprite horizontally, or puts it back.</summary>
+    /// <summary>Mirrors the turn-direction sign horizontally, or puts it back.</summary>
     public void setTurnDirectionMirrored(bool mirrored)
     {
         if (turnDirection is null) return;
@@ -217,7 +502,7 @@ public class GameView
         t.LocalScale = scale with { X = mirrored ? -x : x };
     }
 
-    /// <summary>Whether the turn-direction sprite is mirrored; false without one.</summary>
+    /// <summary>Whether the turn-direction sign is mirrored; false without one.</summary>
     public bool isTurnDirectionMirrored => turnDirection is not null && turnDirection.Transform.LocalScale.X < 0;
 
     public void forgetLastScrollingBid() => lastBidScrollingTexture = null;
@@ -230,143 +515,8 @@ public class GameView
     }
 }
 
-/// <summary>One die on the table: the face it shows and the pose it rests in.</summary>
-public class DieView : Component
+/// <summary>The application's canvas: the first root object of the scene with a canvas.</summary>
+internal static class VelkasApplicationCanvas
 {
-    // the local direction out of each face, opposite faces adding up to seven
-    private static readonly Vector3[] FaceNormals =
-    [
-        Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX, -Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY,
-    ];
-
-    private static readonly Quaternion[] FaceUpRotations = FaceNormals.Select(RotationToUp).ToArray();
-
-    public DieFace face = DieFace.INVALID;
-
-    /// <summary>The glow shown while the die counts in a reveal.</summary>
-    public GameObject? revealEffect;
-
-    public Vector3 initialPosition;
-
-    /// <summary>The resting rotation: about the vertical axis only.</summary>
-    public Quaternion initialRotation = Quaternion.Identity;
-
-    public bool isShown => GameObject.ActiveSelf;
-
-    /// <summary>The local direction out of face <paramref name="f"/> of a die; zero for a face that is not ONE..SIX.</summary>
-    public static Vector3 faceNormal(DieFace f) => f is >= DieFace.ONE and <= DieFace.SIX ? FaceNormals[(int)f] : Vector3.Zero;
-
-    public void refreshInitialRotation()
-    {
-        initialPosition = Transform.Position;
-        var ahead = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
-        float yaw = MathF.Atan2(ahead.X, ahead.Z);
-        if (yaw < 0) yaw += 2 * MathF.PI;
-        initialRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
-    }
-
-    public void setFaceRotationPointingUp()
-    {
-        if (face is < DieFace.ONE or > DieFace.SIX) return;
-        // first bring the face up, then turn about the vertical axis as the die rests
-        Transform.Rotation = Quaternion.Concatenate(FaceUpRotations[(int)face], initialRotation);
-    }
-
-    public void setShown(bool shown) => GameObject.SetActive(shown);
-
-    public void hide()
-    {
-        revealEffect?.SetActive(false);
-        GameObject.SetActive(false);
-    }
-
-    private static Quaternion RotationToUp(Vector3 normal)
-    {
-        float dot = Vector3.Dot(normal, Vector3.UnitY);
-        if (dot > 0.9999f) return Quaternion.Identity;
-        if (dot < -0.9999f) return Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
-        var axis = Vector3.Normalize(Vector3.Cross(normal, Vector3.UnitY));
-        return Quaternion.CreateFromAxisAngle(axis, MathF.Acos(dot));
-    }
-}
-
-/// <summary>One bid segment of a seat.</summary>
-public class SegmentView : Component
-{
-    public enum States
-    {
-        Disabled = 0,
-        Idle = 1,
-        Doubt = 2,
-        Lose = 3,
-        OldBid = 4,
-        Calza = 5,
-        CurrentBid = 6,
-        CorrectBid = 7,
-        Skip = 8,
-    }
-
-    public States state = States.Disabled;
-}
-
-/// <summary>One bid token of the local player's input, with its win-chance widget.</summary>
-public class Token : Component
-{
-    public WinningChance? chance;
-}
-
-/// <summary>The chance widget of a bid token: how many of the local dice count for each face.</summary>
-public class WinningChance : Component
-{
-    /// <summary>Per face ONE..SIX: the local dice that count for a bid on it.</summary>
-    public readonly byte[] localDicePerFace = new byte[(int)DieFace.TOTAL];
-
-    public int localHandSize;
-
-    public void setLocalPlayerDice(Dice hand)
-    {
-        ArgumentNullException.ThrowIfNull(hand);
-        Array.Clear(localDicePerFace);
-        foreach (var d in hand)
-        {
-            if (d == DieFace.ONE)
-            {
-                // a one counts for every face
-                for (int f = 0; f < localDicePerFace.Length; f++) localDicePerFace[f]++;
-            }
-            else if (d is > DieFace.ONE and <= DieFace.SIX)
-            {
-                localDicePerFace[(int)d]++;
-            }
-        }
-        localHandSize = hand.Count;
-    }
-}
-
-/// <summary>The notice shown when an offline goal is reached.</summary>
-public class GoalNotification : Component
-{
-    public Label? text;
-
-    public void showNotification(string message)
-    {
-        if (text is not null) text.Text = message;
-        GameObject.SetActive(true);
-    }
-}
-
-/// <summary>One seat's avatar slot: its turn timer and player statistics.</summary>
-public class AvatarSlotView : Component
-{
-    public GameObject? turnTimer;
-
-    /// <summary>The statistics are to be drawn again on the slot's next update.</summary>
-    public bool statsDirty;
-
-    public void refreshPlayerStats() => statsDirty = true;
-}
-
-/// <summary>The table camera's controller, driven by the match flow's camera tasks; its moves come with the table scene.</summary>
-public class CameraControl
-{
+    public static GameObject? find() => EngineObject.FindObjectOfType<Canvas>()?.GameObject;
 }

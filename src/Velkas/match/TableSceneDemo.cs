@@ -1,0 +1,187 @@
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Engine.Diagnostics;
+using Velkas.Engine.Graph;
+using Velkas.Match.Flow;
+using Velkas.Match.View;
+using Velkas.Net;
+using Velkas.Rules;
+
+namespace Velkas.Match;
+
+/// <summary>
+/// A table scene that plays by itself against the virtual host: the scene is built, the in-match controller starts
+/// the match graph, a new game is dealt from the room and the local player's dice fall from a recorded roll.
+/// Used by the desktop program's table option, the screenshot tool and the frame benchmark.
+/// </summary>
+public static class TableSceneDemo
+{
+    public const string SCENE = "TableDemo";
+
+    /// <summary>The engine frames in which the local dice were rolling (for the frame benchmark).</summary>
+    public static readonly HashSet<long> rollFrames = [];
+
+    /// <summary>How many more times the roll plays after the first (the frame benchmark wants many roll frames).</summary>
+    public static int extraRolls;
+
+    /// <summary>Seconds the table waits before the dice are thrown (the camera settles, textures are uploaded).</summary>
+    public const float SETTLE_SECONDS = 0.8f;
+
+    /// <summary>Registers the scene under <see cref="SCENE"/>; <paramref name="look"/> is "wood", "tokio", "jungle" or "sand".</summary>
+    public static void Register(string look = "wood", int seed = 7) =>
+        SceneManager.Register(SCENE, _ => Build(TableLook.ByName(look), seed));
+
+    /// <summary>Builds the table into the scene being loaded and starts its controller; returns the controller.</summary>
+    public static MainGame Build(TableLook look, int seed = 7)
+    {
+        var objects = TableSceneBuilder.Build(look);
+        var model = VelkasGameModel.instance;
+        var room = DemoRoom();
+        var hands = DemoHands(seed);
+        room.playerHandDice = hands[0];
+        var host = new VirtualHost(room, hands);
+        var client = new VirtualHostTableClient(host);
+        var services = new DemoTableServices { room = room };
+        model.mainMenuSetup = true;
+
+        var controller = objects.root.AddComponent(new MainGame
+        {
+            board_theme = look.Theme,
+            graphObject = objects.graphObject,
+            tokensHolder = objects.tokensHolderObject,
+            avatars = objects.avatars,
+            playerColours = objects.playerColourObjects,
+            reverseUI = objects.reverseUI,
+            reverseRightButton = objects.reverseRightButton,
+            reverseLeftButton = objects.reverseLeftButton,
+            ruleConfirmPanelUI = objects.ruleConfirmPanelUI,
+            playerSegmentColours = objects.playerSegmentColours,
+            playerSegmentAnimationControllers = objects.playerSegmentAnimationControllers,
+            turnArrowRight = objects.turnArrowRight,
+            turnArrowLeft = objects.turnArrowLeft,
+            directionRing = objects.directionRing,
+            swipePanelTemplate = objects.swipePanelTemplate,
+            backButton = objects.backButton,
+            turnsPrizeListButton = objects.turnsPrizeListButton,
+            autionPrizeListButton = objects.autionPrizeListButton,
+            challengesButton = objects.challengesButton,
+            arms = objects.arms,
+            lives = objects.lives,
+            model = model,
+            client = client,
+            services = services,
+        });
+        controller.graphFactory = mg => DemoGraph(mg, objects, client);
+        return controller;
+    }
+
+    private static GraphOwner DemoGraph(MainGame mg, TableSceneObjects objects, VirtualHostTableClient client)
+    {
+        var model = mg.model;
+        var graph = new MatchGraph(model);
+        graph.drain.client = () => client;
+        graph.drain.forceResynch = mg.forceResynch;
+        var roll = new TableRoll(model);
+        graph.work[MatchGraph.SET_VIEW_ELEMENTS] = b =>
+        {
+            objects.bindInto(model.view);
+            model.blackboard = b;
+            return true;
+        };
+        graph.work[MatchGraph.NEW_GAME] = b =>
+        {
+            model.startNewGame(b.Get<BTGameType>("GameType"), b.Get<List<BTDieFaces>>("localPlayerDiceDef"),
+                b.Get<List<BTDieFaces>>("bot1DiceDef"), b.Get<List<BTDieFaces>>("bot2DiceDef"),
+                b.Get<List<BTDieFaces>>("bot3DiceDef"), b.Get<List<BTDieFaces>>("bot4DiceDef"));
+            model.view.setAllTheDiceCostumes();
+            model.view.refreshPlayersAvatars();
+            model.view.resetAllTableSegments();
+            foreach (var seat in new[] { model.view.bot1DiceView, model.view.bot2DiceView, model.view.bot3DiceView, model.view.bot4DiceView })
+                foreach (var d in seat) d.hide();
+            return true;
+        };
+        int rollsLeft = extraRolls;
+        float settle = 0;
+        graph.work[MatchGraph.CAMERA_DOWN] = _ => (settle += Time.DeltaTime) >= SETTLE_SECONDS;
+        graph.work[MatchGraph.ROLL] = _ =>
+        {
+            rollFrames.Add(Time.FrameCount);
+            if (!roll.step()) return false;
+            if (rollsLeft-- <= 0) return true;
+            roll.animationIndex = -1;
+            return false;
+        };
+        graph.work[MatchGraph.CAMERA_UP] = _ =>
+        {
+            model.view.ShowStatusText("Your turn: drop a token on the table to bid, or call DOUBT.");
+            model.view.showAvatarGlow(BTPlayers.LocalPlayer);
+            return true;
+        };
+        graph.work[MatchGraph.LOCAL_TURN] = _ =>
+        {
+            model.view.toggleBiddingUI(true);
+            return true;
+        };
+        return graph.Owner(objects.graphObject);
+    }
+
+    public static DrelVelkasRoomInfoDTO DemoRoom()
+    {
+        string[] names = ["You", "Marisol", "Kenji", "Amara", "Olek"];
+        string[] countries = ["ES", "PE", "JP", "NG", "PL"];
+        var r = new RequestVelkasRoomInfo
+        {
+            playerSlot = 0,
+            currentTurn = 0,
+            mode = 52,
+            animation = 7,
+            buyin = 3,
+            status = GameUtils.STATUS_WAITING_FOR_ACTION,
+        };
+        for (int i = 0; i < 5; i++)
+        {
+            var slot = RequestPlayerSlot.Empty;
+            slot.enabled = true;
+            slot.id = i == 0 ? "PPPLOCAL" : "PPP" + i;
+            slot.nickname = names[i];
+            slot.country_code = countries[i];
+            slot.total_dice = 5;
+            slot.points = 2;
+            r.slots[i] = slot;
+        }
+        r.setTypeCode(RequestFactory.PACKAGE_TYPE_GET_ROOM_STATE);
+        return new DrelVelkasRoomInfoDTO(r);
+    }
+
+    public static DieFace[][] DemoHands(int seed)
+    {
+        var rng = new Random(seed);
+        return [.. Enumerable.Range(0, 5).Select(_ => Enumerable.Range(0, 5).Select(_ => (DieFace)rng.Next(6)).ToArray())];
+    }
+
+    /// <summary>The application's services for a table that runs on its own: nothing outside the scene is touched.</summary>
+    private sealed class DemoTableServices : ITableServices
+    {
+        public bool initialized => true;
+        public GameSectionMode section => GameSectionMode.OFFLINE;
+        public DrelVelkasRoomInfoDTO? room { get; set; }
+        public uint current_group_id { get; set; }
+        public string localize(string key) => key;
+        public void showInfoPopup(string title, string content, Action? onOk, string captionKey) => Log.Info(title);
+        public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) => Application.Quit();
+        public void showStatusPopup(string text) { }
+        public void dismissPopup() { }
+        public void play(string sound) { }
+        public void play(string sound, float value) { }
+        public void playVoice(string voice, float delay, float gap) { }
+        public bool voiceOn => false;
+        public void logEvent(string category, string action, string label, long value) { }
+        public void hideGamePlayBanner() { }
+        public void returnToMenu(BTMainMenuSections s, BTOnlineMenuSections o) => Application.Quit();
+        public bool clearSavedGame() => false;
+        public void substractCoins(long amount) { }
+        public void savePlayer() { }
+        public void prepareOfflineTable() { }
+        public void increaseReversaCounter() { }
+    }
+}

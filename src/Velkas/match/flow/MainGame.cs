@@ -1,0 +1,385 @@
+using System.Globalization;
+using Velkas.App;
+using Velkas.Engine.Animation;
+using Velkas.Engine.Core;
+using Velkas.Engine.Diagnostics;
+using Velkas.Engine.Graph;
+using Velkas.Engine.Rendering;
+using Velkas.Engine.UI;
+using Velkas.Match.View;
+using Velkas.Net;
+using Velkas.Rules;
+
+namespace Velkas.Match.Flow;
+
+/// <summary>
+/// The controller of a table scene. At the start it hands scene objects to the match view, fills the match graph's
+/// variables, registers the "MAINGAME" listener and starts the graph; every frame it pumps the client and runs the
+/// online turn countdown; it owns every way out of the table and the forced resynchronisation.
+/// </summary>
+public partial class MainGame : Component
+{
+    public const string LISTENER_NAME = "MAINGAME";
+    public const string FORCE_SYNC_LOG = "+++ FORCE SYNCHRONIZATION +++";
+    public const long LEAVING_CHARGE = 100;
+
+    // set in the scene
+    public BoardThemeType board_theme;
+    public GameObject? graphObject;
+    public GameObject? tokensHolder;
+    public GameObject? avatars;
+    public GameObject?[] playerColours = [];
+    public GameObject? reverseUI;
+    public Button? reverseRightButton, reverseLeftButton;
+    public GameplayConfirmPanel? ruleConfirmPanelUI;
+    public Material?[] playerSegmentColours = [];
+    public AnimationClip?[] playerSegmentAnimationControllers = [];
+    public GameObject? turnArrowRight, turnArrowLeft;
+    public Animator? directionRing;
+    public Template? swipePanelTemplate;
+    public Button? backButton, turnsPrizeListButton, autionPrizeListButton, challengesButton;
+    public PlayerArm?[] arms = [];
+    public Animator?[] lives = [];
+
+    /// <summary>The current table's theme.</summary>
+    public static BoardThemeType theme;
+
+    public int counter = 1;
+    public GraphOwner? bt;
+    public int secs;
+    public bool _trackingCritialErrorSent;
+    public float latency;
+    public readonly TableListener listener = new(LISTENER_NAME);
+
+    /// <summary>The match model this table drives; the process-wide one unless a test gives its own.</summary>
+    public VelkasGameModel model = VelkasGameModel.instance;
+
+    public ITableClient? client;
+    public ITableServices services = new ApplicationTableServices();
+
+    /// <summary>Builds the match graph for this table when the scene holds none.</summary>
+    public Func<MainGame, GraphOwner>? graphFactory;
+
+    /// <summary>Saves the screen to a file (development builds).</summary>
+    public Action<string> saveScreenshot = path => GameHost.Current.Backend.SaveScreenshot(path);
+
+    /// <summary>Runs after the forced resynchronisation (tests and logs).</summary>
+    public int forcedResynchronisations { get; private set; }
+
+    private bool leaving;
+    private bool started;
+
+    private DrelVelkasRoomInfoDTO? room => services.room;
+    private GameView view => model.view;
+
+    // ---------------------------------------------------------------- start
+
+    protected override void Start() => startTable();
+
+    /// <summary>The start sequence; runs once.</summary>
+    public void startTable()
+    {
+        if (started) return;
+        started = true;
+        if (!services.initialized)
+        {
+            Log.Error("Application isn't initialized.");
+            return;
+        }
+        theme = board_theme;
+        GameView.theme = board_theme;
+        model.session = new TableMatchSession(services, () => client);
+        if (services.section == GameSectionMode.OFFLINE) services.prepareOfflineTable();
+        bt ??= graphFactory?.Invoke(this);
+
+        backButton?.OnClick.AddListener(backToMainMenu);
+        turnsPrizeListButton?.OnClick.AddListener(showPrizeTablePopup);
+        autionPrizeListButton?.OnClick.AddListener(showPrizeTablePopup);
+        challengesButton?.OnClick.AddListener(showStarsPanel);
+
+        var v = view;
+        v.defaultPlayerSegmentColours = playerSegmentColours;
+        v.defaultPlayerSegmentAnimationControllers = playerSegmentAnimationControllers;
+        v.reverseUI = reverseUI;
+        v.turnArrowRight = turnArrowRight;
+        v.turnArrowLeft = turnArrowLeft;
+        v.directionRing = directionRing;
+        v.swipePanelTemplate = swipePanelTemplate;
+        v.tablePlayerArms = arms;
+        v.lives = lives;
+        v.confirmPanelUI = ruleConfirmPanelUI;
+        if (avatars?.Transform.Find("StatusText")?.GameObject is { } status && status.GetComponent<Label>() is { } label)
+        {
+            v.statusText = label;
+            // the status line stays on screen when the avatars object goes away
+            if (avatars.GetComponentInParent<Canvas>() is { } canvas) status.Transform.SetParent(canvas.Transform, false);
+        }
+
+        reverseRightButton?.OnClick.AddListener(setDirectionRight);
+        reverseLeftButton?.OnClick.AddListener(setDirectionLeft);
+
+        chooseTableBackground();
+
+        if (model.mainMenuSetup)
+        {
+            writeGraphVariables();
+            if (room is { } r)
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "NEW GAME STARTS! local player dice: {0}|{1}|{2}|{3}|{4}",
+                    r.playerHandDice[0], r.playerHandDice[1], r.playerHandDice[2], r.playerHandDice[3], r.playerHandDice[4]));
+            setupCommunicationListeners();
+        }
+
+        avatars?.SetActive(false);
+        tokensHolder?.SetActive(true);
+        graphObject?.SetActive(true);
+        bt?.Start();
+    }
+
+    private void writeGraphVariables()
+    {
+        var r = room;
+        var board = bt?.Blackboard;
+        if (board is null) return;
+        board.Set("GameType", r?.getGameType() ?? BTGameType.TurnsMode);
+        board.Set("GameState", (int)BTGameStates.StartNewGame);
+        board.Set("MatchState", (int)BTGameMatchStates.MoveCameraToDropPosition);
+        if (r is not null) board.Set("startingPlayer", (BTPlayers)r.slotRemoteToLocal(r.currentTurn));
+        if (board.Has("tutorialSteps"))
+        {
+            (board.Find("tutorialSteps")?.BoxedValue as System.Collections.IList)?.Clear();
+            (board.Find("botsFixedDecisions")?.BoxedValue as System.Collections.IList)?.Clear();
+        }
+        string[] defs = ["localPlayerDiceDef", "bot1DiceDef", "bot2DiceDef", "bot3DiceDef", "bot4DiceDef"];
+        for (byte s = 0; s < 5; s++)
+        {
+            var list = new List<BTDieFaces>();
+            if (r is not null)
+            {
+                var slot = r.slots[r.slotLocalToRemote(s)];
+                for (int j = 0; j < 5 && j < slot.total_dice; j++)
+                {
+                    if (s == 0) list.Add(GameUtils.ConvertDieFaceToBTDieFaces(r.playerHandDice[j]));
+                    else if (slot.enabled) list.Add(BTDieFaces.RANDOM);
+                }
+            }
+            board.Set(defs[s], list);
+        }
+    }
+
+    /// <summary>The table colour chosen from the game kind and the buy-in; no row keeps the scene's own.</summary>
+    public static (int index, bool fromConfig)? tableBackground(bool hasHost, bool online, DrelVelkasRoomInfoDTO? r,
+        bool auction, bool hostReverse, bool hostPalifico, bool tutorial)
+    {
+        if (hasHost)
+        {
+            if (auction) return (4, true);
+            if (hostReverse) return (3, true);
+            if (hostPalifico) return (2, true);
+            if (tutorial) return (0, true);
+            return (1, true);
+        }
+        if (!online || r is null) return null;
+        if ((r.mode & 1) != 0) return (4, true);
+        return r.buyin switch
+        {
+            1 => (0, true),
+            3 => (3, true),
+            5 => (1, false),
+            7 or 8 => (4, false),
+            13 => (5, true),
+            30 => (2, false),
+            43 => (6, true),
+            90 => (4, true),
+            286 => (7, true),
+            _ => null,
+        };
+    }
+
+    /// <summary>The background chosen at the start, for the menu controller that paints it.</summary>
+    public (int index, bool fromConfig)? chosenBackground { get; private set; }
+
+    private void chooseTableBackground()
+    {
+        var host = client?.vhost;
+        var r = room;
+        if (host is not null && model.doResumeOnlineGame && host.table.isTurnsMode)
+        {
+            foreach (byte s in model.testSkipSlots)
+            {
+                model.doResumeSkipDice[s] = true;
+                if (r is null || s != r.slotRemoteToLocal(r.currentTurn)) if (s < model.skippedTurn.Length) model.skippedTurn[s] = true;
+            }
+        }
+        chosenBackground = tableBackground(host is not null, services.section == GameSectionMode.ONLINE, r,
+            host is not null ? !host.table.isTurnsMode : r?.isAuctionMode() ?? false,
+            host?.hasRule(VelkasTable.RULE_REVERSE) ?? false, host?.hasRule(VelkasTable.RULE_PALIFICO) ?? false,
+            services.section == GameSectionMode.TUTORIAL);
+    }
+
+    // ---------------------------------------------------------------- every frame
+
+    protected override void Update() => frame(Time.DeltaTime);
+
+    /// <summary>One frame of the controller's work.</summary>
+    public void frame(float deltaTime)
+    {
+        client?.processCallback();
+        turnCountdown(deltaTime);
+        keys();
+        bt?.Update(deltaTime);
+    }
+
+    private void turnCountdown(float deltaTime)
+    {
+        if (services.section != GameSectionMode.ONLINE || model.timer_running < 0 || model.game_over_dto is not null) return;
+        model.timer_running += deltaTime;
+        int s = (int)Math.Round(Math.Max(0, model.server_seconds_left - model.timer_running), MidpointRounding.ToEven);
+        if (s > 9 || s == secs) return;
+        secs = s;
+        view.showCurrentTurnTimer(s);
+        services.play("turn-timer", s);
+    }
+
+    private void keys()
+    {
+        // a held key must not repeat the leave request every frame
+        if (Input.GetKeyDown(Key.Escape)) backToMainMenu();
+#if DEBUG
+        if (Input.GetKeyDown(Key.K)) takeScreenshot();
+#endif
+    }
+
+    /// <summary>A screenshot into a new file "screenshot{time}_{n}.png"; an earlier file is never overwritten.</summary>
+    public string takeScreenshot()
+    {
+        string path;
+        do path = string.Format(CultureInfo.InvariantCulture, "screenshot{0:yyyyMMdd-HHmmss}_{1}.png", DateTime.Now, counter++);
+        while (File.Exists(path));
+        saveScreenshot(path);
+        return path;
+    }
+
+    protected override void OnDisable() => disableCommunicationListeners();
+
+    protected override void OnApplicationPause(bool pauseStatus) => pause(pauseStatus);
+
+    public void pause(bool pauseStatus)
+    {
+        if (pauseStatus || room is null || client is null) return;
+        if (!client.gamePlayPackageReceived) return;
+        client.gamePlayPackageReceived = false;
+        forceResynch();
+    }
+
+    // ---------------------------------------------------------------- buttons
+
+    public void setDirectionLeft() => setDirection(false);
+
+    public void setDirectionRight() => setDirection(true);
+
+    private void setDirection(bool clockwise)
+    {
+        var r = room;
+        if (r is not null && r.clockwise == clockwise)
+        {
+            client?.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, r.playerSlot, clockwise ? (byte)1 : (byte)0), true);
+            model.setDirectionSent = true;
+        }
+        reverseUI?.SetActive(false);
+    }
+
+    public void showPrizeTablePopup() => Log.Info("prize table popup");
+
+    public void showStarsPanel() => Log.Info("stars panel");
+
+    // ---------------------------------------------------------------- leaving
+
+    /// <summary>The back button and the Escape key: leave, with confirmation while the local player still plays.</summary>
+    public void backToMainMenu()
+    {
+        if (leaving) return;
+        if (model.localPlayerDiceDef.Count > 0)
+        {
+            if (services.section == GameSectionMode.TUTORIAL)
+            {
+                backToBars();
+                return;
+            }
+            if (client?.AsSpectator == true)
+            {
+                onLeaveConfirmed();
+                return;
+            }
+            leaving = true;
+            services.showConfirmPopup(services.localize("generic.popup.leave_game_title"), services.localize("generic.popup.leave_game_desc"),
+                () => leaving = false, onLeaveConfirmed, "generic.buttons.stay", "generic.buttons.leave");
+            return;
+        }
+        onLeaveConfirmed();
+    }
+
+    public void onLeaveConfirmed()
+    {
+        leaving = true;
+        if (services.section != GameSectionMode.ONLINE)
+        {
+            backToBars();
+            return;
+        }
+        client?.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM), true);
+        services.showStatusPopup(services.localize("generic.popup.status_loading"));
+    }
+
+    /// <summary>Back to the menu scene; an unfinished offline game costs the leaving charge once.</summary>
+    public void backToBars()
+    {
+        try
+        {
+            Log.Info("..... back to bars!");
+            services.hideGamePlayBanner();
+            leaving = true;
+            if (view.BTContainer is { } container) container.SetActive(false);
+            // only an offline game pays for being left; an online table must not touch the saved offline game
+            if (services.section == GameSectionMode.OFFLINE && !model.didLocalPlayerWinTheEntireGame() && services.clearSavedGame())
+            {
+                services.substractCoins(LEAVING_CHARGE);
+                services.savePlayer();
+            }
+            if (services.section == GameSectionMode.ONLINE) services.returnToMenu(BTMainMenuSections.OnlineMenu, BTOnlineMenuSections.SelectBar);
+            else services.returnToMenu(BTMainMenuSections.TitleScreen, BTOnlineMenuSections.PlayerProfile);
+        }
+        catch (Exception e)
+        {
+            Log.Error("<color=#AA3366>(Exception MainGame::backToBars)</color> " + e.Message);
+            sendErrorTracking(e.Message + "\n" + e.Source + "\n" + e.StackTrace);
+        }
+    }
+
+    // ---------------------------------------------------------------- resynchronisation
+
+    /// <summary>
+    /// Drops what the client has not delivered and reconnects, after which the server restores the table. At an
+    /// offline table nothing travels and the virtual host holds the truth: the records stay and the table takes the
+    /// host's decision count, so the game goes on unchanged.
+    /// </summary>
+    public void forceResynch()
+    {
+        Log.Info(FORCE_SYNC_LOG);
+        forcedResynchronisations++;
+        if (client is null) return;
+        if (client.vhost is { } host)
+        {
+            if (room is { } r) r.total_decisions_made = host.table.decisions_made;
+            return;
+        }
+        client.clearAllCallbackPacks();
+        client.disconnect(true);
+    }
+
+    public void sendErrorTracking(string desc)
+    {
+        if (_trackingCritialErrorSent || string.IsNullOrEmpty(desc)) return;
+        _trackingCritialErrorSent = true;
+        Log.Info("<color=#11FF66>sendConnectionTracking... False</color>");
+    }
+}

@@ -1,0 +1,115 @@
+using Velkas.Engine.Graph;
+using Velkas.Rules;
+
+namespace Velkas.Match.Flow;
+
+/// <summary>
+/// The match graph: one state per step of a round, switched by "MatchState" (camera down, roll, sort, camera up,
+/// bidding, reveal, end check, ceremony), a new game first while "GameState" is StartNewGame, and the bidding as its
+/// own machine that drains every "PlayerDecision" and "PlayerDirection". Tasks of later parts of the game stand as
+/// named placeholders that end at once unless <see cref="work"/> fills them in.
+/// </summary>
+public sealed class MatchGraph
+{
+    public const string SET_VIEW_ELEMENTS = "SetViewElements";
+    public const string NEW_GAME = "NewGameSetup";
+    public const string RESUME_GAME = "RestoreGameFromRoom";
+    public const string CAMERA_DOWN = "MoveCameraToDropPosition";
+    public const string ROLL = "ThrowingDiceAnimating";
+    public const string SORT = "SortDicePositions";
+    public const string CAMERA_UP = "MoveCameraToBiddingPosition";
+    public const string LOCAL_TURN = "LocalPlayerPlaceBid";
+    public const string BOT_TURN = "BotTakesAction";
+    public const string BID_ANIMATION = "AnimateBid";
+    public const string REVEAL = "RevealDiceResults";
+    public const string END_CHECK = "CheckEndOfGame";
+    public const string NEXT_ROUND = "ContinueGame";
+    public const string CEREMONY = "GameOverCeremony";
+
+    public readonly Blackboard board = new();
+    public readonly ProcessCommunicationPackages drain;
+    public readonly ExecutePendingDecision pending;
+
+    /// <summary>Fills a placeholder by its name: the work runs every frame until it reports true.</summary>
+    public readonly Dictionary<string, Func<Blackboard, bool>> work = new(StringComparer.Ordinal);
+
+    private readonly VelkasGameModel model;
+
+    public MatchGraph(VelkasGameModel model)
+    {
+        this.model = model;
+        drain = new ProcessCommunicationPackages(model);
+        pending = new ExecutePendingDecision(model);
+        board.Add("GameType", BTGameType.TurnsMode);
+        board.Add("GameState", (int)BTGameStates.StartNewGame);
+        board.Add("MatchState", (int)BTGameMatchStates.MoveCameraToDropPosition);
+        board.Add("startingPlayer", BTPlayers.LocalPlayer);
+        foreach (var name in new[] { "localPlayerDiceDef", "bot1DiceDef", "bot2DiceDef", "bot3DiceDef", "bot4DiceDef" })
+            board.Add(name, new List<BTDieFaces>());
+        board.Add(ProcessNewBid.BID_DATA, new PlayerBid());
+        board.Add(ProcessNewBid.BID_OWNER, BTPlayers.InvalidPlayer);
+        board.Add(ProcessNewBid.BID_DOUBT, false);
+        board.Add(ProcessNewBid.BID_CALZA, false);
+    }
+
+    private Node task(string name) => new PlaceholderTask(name, work.GetValueOrDefault(name));
+
+    private static Node next(BTGameMatchStates state) =>
+        Nodes.Do("MatchState = " + state, b => b.Set("MatchState", (int)state));
+
+    /// <summary>The graph, to be run by a <see cref="GraphOwner"/> whose blackboard is <see cref="board"/>.</summary>
+    public Node Build()
+    {
+        var bidding = new StateMachineBuilder("Bidding")
+            .State("Turn", Nodes.Sequence("Turn",
+                Nodes.Selector(
+                    Nodes.Sequence(Nodes.Check("IsLocalTurn?", isLocalTurn), task(LOCAL_TURN)),
+                    task(BOT_TURN)),
+                Nodes.RepeatForever(Nodes.Wait(1f))))
+            .State("Drain", drain)
+            .State("Show", Nodes.Sequence("Show", task(BID_ANIMATION)))
+            .Final("Challenged")
+            .OnEvent("Turn", MainGame.EVENT_PLAYER_DECISION, "Drain")
+            .OnEvent("Turn", MainGame.EVENT_PLAYER_DIRECTION, "Drain")
+            .OnFinish("Drain", "Show")
+            .When("Show", "Challenged?", b => b.TryGet(ProcessNewBid.BID_DOUBT, out bool d) && d, "Challenged")
+            .OnFinish("Show", "Turn")
+            .Build();
+
+        var machine = new StateMachineBuilder("Match")
+            .State("Start", Nodes.Sequence("Start",
+                Nodes.Do("match variables", b => model.blackboard = b),
+                task(SET_VIEW_ELEMENTS),
+                Nodes.Selector(
+                    Nodes.Sequence(Nodes.Check("StartNewGame?", b => b.Get<int>("GameState") == (int)BTGameStates.StartNewGame), task(NEW_GAME)),
+                    task(RESUME_GAME)),
+                Nodes.Do("GameState = MatchCicle", b => b.Set("GameState", (int)BTGameStates.MatchCicle)),
+                Nodes.Do("enter round", b => b.Set("MatchState", -1)),
+                next(BTGameMatchStates.MoveCameraToDropPosition)))
+            .State(nameof(BTGameMatchStates.MoveCameraToDropPosition), Nodes.Sequence(task(CAMERA_DOWN), next(BTGameMatchStates.RollDiceAnimation)))
+            .State(nameof(BTGameMatchStates.RollDiceAnimation), Nodes.Sequence(task(ROLL), next(BTGameMatchStates.SortDicePositions)))
+            .State(nameof(BTGameMatchStates.SortDicePositions), Nodes.Sequence(task(SORT), next(BTGameMatchStates.MoveCameraToBiddingPosition)))
+            .State(nameof(BTGameMatchStates.MoveCameraToBiddingPosition), Nodes.Sequence(task(CAMERA_UP), next(BTGameMatchStates.AllPlayersBidding)))
+            .State(nameof(BTGameMatchStates.AllPlayersBidding), Nodes.Sequence(Nodes.SubGraph("Bidding", bidding), next(BTGameMatchStates.RevealDiceResults)))
+            .State(nameof(BTGameMatchStates.RevealDiceResults), Nodes.Sequence(task(REVEAL), next(BTGameMatchStates.CheckEndOfGame)))
+            .State(nameof(BTGameMatchStates.CheckEndOfGame), Nodes.Sequence(task(END_CHECK), task(NEXT_ROUND),
+                Nodes.Do("enter round", b => b.Set("MatchState", -1)), next(BTGameMatchStates.MoveCameraToDropPosition)))
+            .State(nameof(BTGameMatchStates.GameOverCeremony), task(CEREMONY))
+            .Start("Start");
+        foreach (BTGameMatchStates s in Enum.GetValues<BTGameMatchStates>())
+            machine.WhenVariable(StateMachineBuilder.AnyState, "MatchState", (int)s, s.ToString());
+        machine.WhenVariable(StateMachineBuilder.AnyState, "GameState", GameStateValues.FINISHED, nameof(BTGameMatchStates.GameOverCeremony));
+        // the server granted the room again: restore the table from it
+        machine.OnVariableChange(StateMachineBuilder.AnyState, "GameState", "Start",
+            when: v => v is int g && g == (int)BTGameStates.MatchCicle && resumeRequested);
+        return machine.Build();
+    }
+
+    /// <summary>Set by the room-granted handler through the model; the start state then restores instead of dealing.</summary>
+    public bool resumeRequested;
+
+    private static bool isLocalTurn(Blackboard b) => b.TryGet("startingPlayer", out BTPlayers p) && p == BTPlayers.LocalPlayer;
+
+    /// <summary>An owner for this graph on the object that carries it.</summary>
+    public GraphOwner Owner(object? host) => new("Match", Build(), board) { Host = host };
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Velkas.Engine.Rendering;
+
+namespace Velkas.Match.View;
+
+/// <summary>
+/// The two die meshes, generated once: rounded cubes of edge 1 whose texture coordinates follow the costume
+/// texture's layout. The pip mesh puts its rounded body in the first fill cell, its pips (raised discs) in the
+/// first pip cell and every flat face in the face cell of <see cref="DieAtlasLayout.FACE"/>; the picture mesh puts face
+/// n's picture in <see cref="DieAtlasLayout.Picture"/>. Face 1 lies on +Z, 6 on −Z, 5 on +Y,
+/// 2 on −Y, 3 on −X and 4 on +X.
+/// </summary>
+public static class DieMeshes
+{
+    public const float EDGE = 1f;
+    private const float Radius = 0.13f;
+    private const int ArcSteps = 3;
+    private const float PipRadius = 0.085f;
+    private const int PipSegments = 14;
+
+    // texture points (u, v with v upward) inside the cells the costume mapping moves
+    private static readonly Vector2 BodyUv = DieAtlasLayout.BODY.centre;
+    private static readonly Vector2 PipUv = DieAtlasLayout.PIP.centre;
+
+    private static Mesh? _one, _all;
+
+    public static Mesh dice_one_mesh => _one ??= Build(pictures: false);
+    public static Mesh dice_all_mesh => _all ??= Build(pictures: true);
+
+    /// <summary>Face number 1..6 → its outward direction and the two in-plane axes (right, up) as seen from outside.</summary>
+    private static readonly (Vector3 n, Vector3 r, Vector3 u)[] Faces =
+    [
+        default,
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ),
+        (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+    ];
+
+    // pip centres per face value, in units of the flat face's half-width
+    private static readonly Vector2[][] Pips =
+    [
+        [],
+        [new(0, 0)],
+        [new(-0.55f, 0.55f), new(0.55f, -0.55f)],
+        [new(-0.55f, 0.55f), new(0, 0), new(0.55f, -0.55f)],
+        [new(-0.55f, 0.55f), new(0.55f, 0.55f), new(-0.55f, -0.55f), new(0.55f, -0.55f)],
+        [new(-0.55f, 0.55f), new(0.55f, 0.55f), new(0, 0), new(-0.55f, -0.55f), new(0.55f, -0.55f)],
+        [new(-0.55f, 0.6f), new(0.55f, 0.6f), new(-0.55f, 0), new(0.55f, 0), new(-0.55f, -0.6f), new(0.55f, -0.6f)],
+    ];
+
+    private sealed class Parts
+    {
+        public readonly List<Vector3> v = [], n = [];
+        public readonly List<Vector2> t = [];
+        public readonly List<int> i = [];
+
+        public int add(Vector3 p, Vector3 normal, Vector2 uv)
+        {
+            v.Add(p); n.Add(normal); t.Add(uv);
+            return v.Count - 1;
+        }
+    }
+
+    private static Mesh Build(bool pictures)
+    {
+        var m = new Parts();
+        float h = EDGE / 2f, flat = h - Radius;
+        // grid lines of one face: the arc of the rounded edge, the flat span, the arc again
+        var lines = new List<float>();
+        for (int k = 0; k <= ArcSteps; k++) lines.Add(-h + Radius * k / ArcSteps);
+        for (int k = ArcSteps; k >= 0; k--) lines.Add(h - Radius * k / ArcSteps);
+        lines.RemoveAt(ArcSteps + 1); // −flat and +flat stay once each
+        for (int f = 1; f <= 6; f++)
+        {
+            var (n, r, u) = Faces[f];
+            for (int a = 0; a + 1 < lines.Count; a++)
+            for (int b = 0; b + 1 < lines.Count; b++)
+            {
+                bool isFlat = a == ArcSteps && b == ArcSteps;
+                var corners = new[] { (lines[a], lines[b]), (lines[a + 1], lines[b]), (lines[a + 1], lines[b + 1]), (lines[a], lines[b + 1]) };
+                var idx = new int[4];
+                for (int c = 0; c < 4; c++)
+                {
+                    var (x, y) = corners[c];
+                    var cube = n * h + r * x + u * y;
+                    var inner = Vector3.Clamp(cube, new Vector3(-flat), new Vector3(flat));
+                    var dir = cube - inner;
+                    var normal = dir.LengthSquared() < 1e-9f ? n : Vector3.Normalize(dir);
+                    var p = inner + normal * Radius;
+                    Vector2 uv = BodyUv;
+                    if (isFlat)
+                    {
+                        float s = (x + flat) / (2 * flat), t = (y + flat) / (2 * flat);
+                        var cell = (pictures ? DieAtlasLayout.Picture(f) : DieAtlasLayout.FACE).inset(DieAtlasLayout.CELL_INSET);
+                        uv = cell.min + new Vector2(s, t) * cell.size;
+                        normal = n;
+                    }
+                    idx[c] = m.add(p, normal, uv);
+                }
+                m.i.AddRange([idx[0], idx[2], idx[1], idx[0], idx[3], idx[2]]);
+            }
+            if (!pictures) AddPips(m, f, n, r, u, h, flat);
+        }
+        // the engine draws triangles counter-clockwise seen from outside; flip when the winding faces inward
+        FixWinding(m);
+        var mesh = new Mesh([.. m.v], [.. m.n], [.. m.t], [.. m.i], pictures ? "die-pictures" : "die-pips");
+        return mesh;
+    }
+
+    private static void AddPips(Parts m, int f, Vector3 n, Vector3 r, Vector3 u, float h, float flat)
+    {
+        foreach (var c in Pips[f])
+        {
+            var centre = n * (h + 0.004f) + r * (c.X * flat) + u * (c.Y * flat);
+            int mid = m.add(centre - n * 0.002f, n, PipUv);
+            int first = m.v.Count;
+            for (int s = 0; s < PipSegments; s++)
+            {
+                float a = s * MathF.Tau / PipSegments;
+                m.add(centre + (r * MathF.Cos(a) + u * MathF.Sin(a)) * PipRadius, n, PipUv);
+            }
+            for (int s = 0; s < PipSegments; s++)
+                m.i.AddRange([mid, first + s, first + (s + 1) % PipSegments]);
+        }
+    }
+
+    private static void FixWinding(Parts m)
+    {
+        for (int k = 0; k < m.i.Count; k += 3)
+        {
+            var a = m.v[m.i[k]]; var b = m.v[m.i[k + 1]]; var c = m.v[m.i[k + 2]];
+            var faceNormal = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(faceNormal, m.n[m.i[k]]) < 0) (m.i[k + 1], m.i[k + 2]) = (m.i[k + 2], m.i[k + 1]);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Velkas.Engine.Backends;
+using Velkas.Engine.Core;
+using Velkas.Match;
+
+// Opens the table scene in a window and plays a game start against the virtual host.
+//   --frames N         quit after N frames      --screenshot FILE   save the last frame as PNG
+//   --theme NAME       wood, tokio, jungle, sand --seed N           the dealt hands
+//   --timing           no frame-rate cap; print the median and 99th-percentile frame times of the frames of the roll
+//   --rolls N          throw the dice N times in a row
+// Under a headless machine: xvfb-run -a -s "-screen 0 1280x720x24" dotnet Velkas.TableShot.dll --frames 240 --screenshot table.png
+int frames = 0, seed = 7;
+string? screenshot = null;
+string theme = "wood";
+bool timing = false;
+for (int i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
+            frames = n; i++; break;
+        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var s):
+            seed = s; i++; break;
+        case "--screenshot" when i + 1 < args.Length:
+            screenshot = args[++i]; break;
+        case "--theme" when i + 1 < args.Length:
+            theme = args[++i]; break;
+        case "--timing":
+            timing = true; break;
+        case "--rolls" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var r):
+            TableSceneDemo.extraRolls = Math.Max(0, r - 1); i++; break;
+        default:
+            Console.Error.WriteLine($"TableShot: unknown or incomplete option \"{args[i]}\"");
+            return 2;
+    }
+}
+
+RaylibHost host;
+try
+{
+    host = new RaylibHost(new WindowOptions("Velkas table", 1280, 720));
+}
+catch (NoDisplayException e)
+{
+    Console.Error.WriteLine("TableShot cannot start: " + e.Message);
+    return 3;
+}
+using (host)
+{
+    host.TargetFrameRate = timing ? 0 : 60;
+    TableSceneDemo.Register(theme, seed);
+    SceneManager.LoadScene(TableSceneDemo.SCENE);
+    host.Run(frames, screenshot);
+    if (timing)
+    {
+        // frame i of the list is engine frame i + 1; the first frames load the scene and are left out
+        var times = host.FrameSeconds.Where((_, i) => i >= 3 && TableSceneDemo.rollFrames.Contains(i + 1)).Order().ToList();
+        double at(double q) => times.Count == 0 ? 0 : times[Math.Min(times.Count - 1, (int)(q * times.Count))] * 1000;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"roll frames: median {at(0.5):F3} ms, p99 {at(0.99):F3} ms over {times.Count} frames"));
+    }
+}
+if (screenshot is not null && !File.Exists(screenshot))
+{
+    Console.Error.WriteLine("TableShot: the screenshot was not written: " + screenshot);
+    return 1;
+}
+return 0;
