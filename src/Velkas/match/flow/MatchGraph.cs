@@ -52,7 +52,8 @@ public sealed class MatchGraph
         board.Add(ProcessNewBid.BID_CALZA, false);
     }
 
-    private Node task(string name) => new PlaceholderTask(name, work.GetValueOrDefault(name));
+    private Node task(string name) =>
+        PlayTasks.node(name, () => new PlaceholderTask(name, work.GetValueOrDefault(name))) ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
 
     private static Node next(BTGameMatchStates state) =>
         Nodes.Do("MatchState = " + state, b => b.Set("MatchState", (int)state));
@@ -72,7 +73,7 @@ public sealed class MatchGraph
             .OnEvent("Turn", MainGame.EVENT_PLAYER_DECISION, "Drain")
             .OnEvent("Turn", MainGame.EVENT_PLAYER_DIRECTION, "Drain")
             .OnFinish("Drain", "Show")
-            .When("Show", "Challenged?", b => b.TryGet(ProcessNewBid.BID_DOUBT, out bool d) && d, "Challenged")
+            .When("Show", "Challenged?", PlayTasks.biddingOver, "Challenged")
             .OnFinish("Show", "Turn")
             .Build();
 

@@ -88,9 +88,9 @@ public class ProcessNewBid : ActionTask
         var v = m.view;
         m.localPlayer_is_about_to_doubt = false;
         foreach (var b in new[] { v.plusBidUIButton, v.minusBidUIButton, v.doubtUIButton, v.calzaUIButton, v.reversaUIButton, v.rerollUIButton, v.skipUIButton })
-            if (b is not null) b.onTap = null;
+            if (b is not null) b.onTapTrigger = null;
         foreach (var t in v.biddingTokens)
-            if (t is not null) t.onDrop = null;
+            if (t is not null) t.onPlaceBid = null;
         var before = m.getLastBid();
         if (doubt)
         {

@@ -72,7 +72,6 @@ public static class DieMeshes
         var lines = new List<float>();
         for (int k = 0; k <= ArcSteps; k++) lines.Add(-h + Radius * k / ArcSteps);
         for (int k = ArcSteps; k >= 0; k--) lines.Add(h - Radius * k / ArcSteps);
-        lines.RemoveAt(ArcSteps + 1); // −flat and +flat stay once each
         for (int f = 1; f <= 6; f++)
         {
             var (n, r, u) = Faces[f];

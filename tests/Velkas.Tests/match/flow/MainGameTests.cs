@@ -106,7 +106,8 @@ public class MainGameTests(TableScene scene)
         TableScene.AttachDice(t.model.view);
         StartWithDice(t.model, 5, 5, 5, 5, 5);
         t.Deliver(Bid(0, 2, DieFace.TWO, 1), Bid(1, 3, DieFace.TWO, 2));
-        for (int i = 0; i < 4; i++) t.game.frame(0.02f);
+        // the round's camera, roll and sorting come first
+        for (int i = 0; i < 1500 && t.model.comm_packs.Count > 0; i++) t.game.frame(0.02f);
         Assert.Empty(t.model.comm_packs);
         Assert.Equal([BTPlayers.LocalPlayer, BTPlayers.Bot1], t.model.bids.Select(b => b.owner));
         Assert.Equal(0, t.client.disconnects);

@@ -395,6 +395,7 @@ public static class TableSceneBuilder
             var t = token.AddComponent<Token>();
             t.capturesTouch = false;
             t.front = BidEntry(o.hud, "tokenAmount" + k, token.Transform, o.tokensCamera, 26, new Vector3(0, 0.3f, 1.2f));
+            t.front.amountText!.Color = new Color(0.16f, 0.09f, 0.04f);
             t.chance = token.AddComponent<WinningChance>();
             o.biddingTokens[k] = t;
         }

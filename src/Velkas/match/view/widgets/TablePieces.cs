@@ -65,11 +65,6 @@ public class GoalNotification : Component
     }
 }
 
-/// <summary>The token that flies from an opponent's seat to the table centre with its bid.</summary>
-public class FlyingOpponentToken : Component
-{
-}
-
 /// <summary>The emote panel of the heads-up display, with the auto-play switch.</summary>
 public class EmotesPanel : Component
 {

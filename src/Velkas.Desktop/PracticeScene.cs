@@ -1,0 +1,47 @@
+using System.Globalization;
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Match.Flow;
+using Velkas.Match.View;
+using Velkas.Rules;
+
+namespace Velkas.Desktop;
+
+/// <summary>The practice table of the development entry, with sound; Escape leaves it (and the program).</summary>
+public static class PracticeScene
+{
+    public static void Register(PracticeTable.Options options, bool autoplay, string? momentsFolder) =>
+        SceneManager.Register(PracticeTable.SCENE, _ =>
+        {
+            if (SoundManagerX.instance is null) new GameObject(SoundManagerX.OBJECT_NAME).AddComponent<SoundManagerX>();
+            var table = PracticeTable.Build(options);
+            if (autoplay) table.GameObject.AddComponent<PracticeAutoPlayer>();
+            if (momentsFolder is not null) table.GameObject.AddComponent(new MomentShots { folder = momentsFolder });
+        });
+
+    /// <summary>Development: saves the screen the first time a bid flies in, halfway through a reveal and at its verdict.</summary>
+    private sealed class MomentShots : Component
+    {
+        public string folder = ".";
+        private readonly HashSet<string> taken = [];
+
+        protected override void LateUpdate()
+        {
+            var v = VelkasGameModel.instance.view;
+            if (v.flyingOpponentToken is { } token && token.isMoving() && token.t > 0.25f) shot("bid-in-flight");
+            if (RevealDiceCounter.onTable is { } c && c.GameObject.ActiveSelf)
+            {
+                if (!c.completed && c.total > 0 && c.current * 2 >= c.total) shot("reveal");
+                if (c.completed && !c.animating) shot("verdict");
+            }
+        }
+
+        private void shot(string name)
+        {
+            if (!taken.Add(name)) return;
+            Directory.CreateDirectory(folder);
+            GameHost.Current.Backend.SaveScreenshot(Path.Combine(folder, name + ".png"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"moment {name} at frame {Time.FrameCount}"));
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Velkas.App;
+using Velkas.Engine.Core;
+
+namespace Velkas.Match.View;
+
+/// <summary>One 3D button of the bidding area: it sinks while pressed and runs its tap action.</summary>
+public class Button3DHandler : Component
+{
+    public enum ButtonID
+    {
+        None = 0,
+        Increase = 1,
+        Decrease = 2,
+        Calza = 3,
+        Reversa = 4,
+        Velka = 5,
+        Reroll = 6,
+        Skip = 7,
+    }
+
+    public delegate void OnTapFunc();
+
+    private const float PRESS_DEPTH = 0.28f;
+
+    public ButtonID id;
+    public OnTapFunc? onTapTrigger;
+
+    /// <summary>The tap action as a plain delegate (the same slot as <see cref="onTapTrigger"/>).</summary>
+    public Action? onTap
+    {
+        get => onTapTrigger is { } f ? () => f() : null;
+        set => onTapTrigger = value is null ? null : () => value();
+    }
+    public Vector3 positionUp, positionDown;
+    private bool recorded;
+
+    protected override void Start() => record();
+
+    private void record()
+    {
+        if (recorded) return;
+        recorded = true;
+        positionUp = Transform.LocalPosition;
+        positionDown = positionUp + Vector3.UnitY * -PRESS_DEPTH;
+    }
+
+    public void OnDown()
+    {
+        record();
+        SoundManagerX.instance?.play("turn-buttonDown");
+        Transform.LocalPosition = positionDown;
+    }
+
+    public void OnUp()
+    {
+        record();
+        SoundManagerX.instance?.play("turn-buttonUp");
+        Transform.LocalPosition = positionUp;
+    }
+
+    public void OnTap() => onTapTrigger?.Invoke();
+}

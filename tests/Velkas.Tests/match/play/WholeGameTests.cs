@@ -1,0 +1,164 @@
+using System.Numerics;
+using Velkas.App;
+using Velkas.Engine.Backends;
+using Velkas.Engine.Core;
+using Velkas.Engine.Diagnostics;
+using Velkas.Match.Flow;
+using Velkas.Match.View;
+using Velkas.Net;
+using Velkas.Rules;
+using Velkas.Tests.App;
+
+namespace Velkas.Tests.Match.Play;
+
+/// <summary>A data folder of the test's own for the saved game.</summary>
+internal sealed class PlayData : AppDataFolder
+{
+    public string savedGame => PathOf(GameData.fileName);
+}
+
+/// <summary>
+/// Whole practice games through the real match graph, the real tasks and the virtual host; the local seat plays by
+/// injected input only: token drags with the pointer, digit keys and the held space bar.
+/// </summary>
+[Collection(TableSceneCollection.Name)]
+public sealed class WholeGameTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly PlayData data = new();
+    private readonly Random policy = new(11);
+    private int drags, digitBids, challenges;
+
+    public WholeGameTests() => Log.WriteToConsole = Environment.GetEnvironmentVariable("PLAY_TRACE") == "1";
+
+    public void Dispose()
+    {
+        host.Dispose();
+        data.Dispose();
+        MatchLink.client = null;
+        MatchLink.resync = null;
+    }
+
+    private static VelkasGameModel m => VelkasGameModel.instance;
+
+    private bool gameOver => m.game_over_dto is not null && PracticeTable.current?.bt?.Blackboard.Get<int>("GameState") == GameStateValues.FINISHED;
+
+    private static bool localMayAct =>
+        m.view.isBidAreaVisible() && m.view.biddingTokens.Length > 0 && m.view.biddingTokens[0].capturesTouch
+        && m.view.tokensHolder is { animating: 0 } && !m.waiting_for_server_resposne;
+
+    /// <summary>One decision of the local player, by input: a challenge on a risky bid, else a token.</summary>
+    private void act()
+    {
+        var last = m.getLastBid();
+        if (last is not null && (VelkaDiceProbabilities.getBidChance(m.totalDice, last) < 0.45f || policy.Next(6) == 0))
+        {
+            host.Input.KeyDown(Key.Space);
+            host.Advance(0.3f);
+            host.Input.KeyUp(Key.Space);
+            challenges++;
+            return;
+        }
+        var tokens = m.view.biddingTokens;
+        var shown = Enumerable.Range(0, tokens.Length).Where(i => tokens[i].GameObject.ActiveInHierarchy && !tokens[i].isMoving).ToList();
+        if (shown.Count == 0) return;
+        // prefer the lowest offer on a face the hand holds
+        int pick = shown.OrderBy(i => tokens[i].bid.amount * (i == 0 ? 2 : 1)).ThenBy(_ => policy.Next()).First();
+        if (policy.Next(2) == 0)
+        {
+            var key = new[] { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6 }[pick];
+            host.Input.KeyDown(key);
+            host.Advance(0.3f);
+            host.Input.KeyUp(key);
+            digitBids++;
+            return;
+        }
+        var cam = PracticeTable.objects!.tokensCamera;
+        var p = cam.WorldToScreenPoint(tokens[pick].Transform.Position);
+        var from = new Vector2(p.X, p.Y);
+        host.Input.Drag(from, new Vector2(from.X, from.Y - 330), steps: 12);
+        drags++;
+    }
+
+    private void Play(PracticeTable.Options options, int maxSeconds = 1500)
+    {
+        DataLoader.game.clear();
+        PracticeTable.Build(options);
+        host.Step();
+        if (PracticeTable.current?.bt is { } bt) bt.TraceStates = Log.WriteToConsole;
+        double limit = Time.ElapsedTime + maxSeconds;
+        double lastProgress = Time.ElapsedTime;
+        int decisions = 0;
+        while (!gameOver && Time.ElapsedTime < limit)
+        {
+            if (localMayAct) act();
+            host.Advance(0.1f);
+            if (m.playersDecisions.Count != decisions)
+            {
+                decisions = m.playersDecisions.Count;
+                lastProgress = Time.ElapsedTime;
+            }
+            Assert.True(Time.ElapsedTime - lastProgress < 90, "no decision for 90 s: the game stalled in " + m.wave + " waves");
+        }
+        Assert.True(gameOver, "the game did not reach its game-over package");
+        Assert.True(m.wave >= 2, "a game of two dice a seat takes more than one round");
+    }
+
+    public static TheoryData<uint> Rules => new()
+    {
+        0,
+        VelkasGameModel.RULE_PALIFICO,
+        VelkasGameModel.RULE_REVERSE,
+        VelkasGameModel.RULE_CALZA,
+        VelkasGameModel.RULE_REROLL,
+        VelkasGameModel.RULE_SKIP,
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void A_turns_game_plays_to_its_end_with_each_rule(uint rule)
+    {
+        Play(new PracticeTable.Options(rules: rule, dicePerPlayer: 3, seed: 100 + (int)rule));
+        Assert.True(drags + digitBids > 0, "the local player never bid");
+        Assert.True(challenges > 0, "the local player never challenged");
+    }
+
+    [Fact]
+    public void An_auction_game_plays_to_its_end()
+    {
+        Play(new PracticeTable.Options(auction: true, rules: 0, dicePerPlayer: 3, seed: 7));
+        Assert.True(drags + digitBids > 0, "the local player never bid");
+    }
+
+    [Fact]
+    public void The_game_saved_after_a_round_holds_the_table_as_the_game_server_has_it()
+    {
+        DataLoader.game.clear();
+        PracticeTable.Build(new PracticeTable.Options(rules: VelkasGameModel.RULE_CALZA, dicePerPlayer: 3, seed: 21));
+        host.Step();
+        double limit = Time.ElapsedTime + 600;
+        while (m.wave < 2 && !gameOver && Time.ElapsedTime < limit)
+        {
+            if (localMayAct) act();
+            host.Advance(0.1f);
+        }
+        Assert.Equal(2, m.wave);
+        var table = PracticeTable.client!.vhost.table;
+        var saved = new GameData();
+        saved.load();
+        Assert.True(saved.valid);
+        Assert.Equal(m.wave, saved.round);
+        for (int seat = 0; seat < VelkasGameModel.SEATS; seat++)
+        {
+            var dealt = table.players_dice[seat].Where(f => f is >= DieFace.ONE and <= DieFace.SIX).Take(table.dice_num[seat]);
+            Assert.Equal(dealt.Select(GameUtils.ConvertDieFaceToBTDieFaces), saved.diceDefOf(seat));
+            Assert.Equal(m.diceDefOf(seat)!.Count, saved.diceDefOf(seat).Count);
+        }
+        Assert.Equal(m.localPlayer.score, saved.localPlayerScore);
+        Assert.Equal(m.bots.Select(b => b.score), new[] { saved.bot1Score, saved.bot2Score, saved.bot3Score, saved.bot4Score });
+        var room = saved.restoreReqFromData();
+        Assert.NotNull(room);
+        var hands = saved.restoreDiceFacesFromData();
+        Assert.Equal(m.localPlayer.dice.OrderBy(f => f), hands[0].Where(f => f != DieFace.INVALID).OrderBy(f => f));
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Velkas.Engine.Core;
+using Velkas.Engine.Rendering;
+using Velkas.Match.View;
+using Velkas.Rules;
+using static Velkas.Tests.Rules.MatchTestKit;
+
+namespace Velkas.Tests.Match.View;
+
+[Collection(TableSceneCollection.Name)]
+public class DieViewTests
+{
+    private static DieView Die(byte costume = 0)
+    {
+        var go = new GameObject("die");
+        go.AddComponent(new MeshRenderer { SharedMesh = DieMeshes.dice_one_mesh });
+        var setup = go.AddComponent<DieSetup>();
+        var view = go.AddComponent<DieView>();
+        view.dieCostume = costume;
+        view.dieSetup = setup;
+        return view;
+    }
+
+    private static Vector2 EngineUv(Vector2 layoutUv) => new(layoutUv.X, 1f - layoutUv.Y);
+
+    [Fact]
+    public void A_shown_die_takes_its_costume_cells_and_a_hidden_one_is_blank_in_its_body_colour()
+    {
+        var die = Die(costume: 45);
+        die.SetMeshFromCostume(false);
+        var shown = die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh!.UV;
+        var expected = DieSetup.updateUV(DieMeshes.dice_one_mesh.UV, 45, false)!.uvs;
+        Assert.Equal(expected.Select(EngineUv), shown);
+        Assert.Equal(45, die.dieSetup!._gridIndex);
+
+        die.hide();
+        var hidden = die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh!.UV;
+        var blank = DieSetup.mappingFor(45)!.Value.blank;
+        // the body already sits on the blank point; hiding moves every face and pip vertex there too
+        Assert.True(hidden.Count(uv => uv == EngineUv(blank)) > shown.Count(uv => uv == EngineUv(blank)));
+        Assert.Equal(expected.Length, hidden.Length);
+    }
+
+    [Fact]
+    public void The_picture_costumes_use_the_picture_mesh()
+    {
+        var die = Die(costume: 51);
+        die.SetMeshFromCostume(false);
+        Assert.Equal(DieSetup.DieType.ALL_FACES, die.dieSetup!.type);
+        Assert.Same(DieMeshes.dice_all_mesh.Vertices, die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh!.Vertices);
+    }
+
+    [Fact]
+    public void A_costume_out_of_range_leaves_the_die_as_it_was()
+    {
+        var die = Die();
+        die.SetMeshFromCostume(false);
+        var before = die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh;
+        using var log = new LogCapture();
+        die.dieCostume = 57;
+        die.SetMeshFromCostume(false);
+        Assert.Same(before, die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh);
+        Assert.True(log.Has("Invalid gridIndex 57"));
+    }
+
+    [Fact]
+    public void Changing_costume_swaps_the_effect_and_reapplying_creates_nothing_new()
+    {
+        var die = Die(costume: 31);
+        var setup = die.dieSetup!;
+        setup.dieSparklesEffectTemplate = Template.FromFactory("Sparkles", p => new GameObject("Sparkles", p));
+        setup.dieFrostSmokeEffectTemplate = Template.FromFactory("Frost", p => new GameObject("Frost", p));
+        die.SetMeshFromCostume(false);
+        var sparkles = setup.sparklesEffect;
+        Assert.Equal("Sparkles", sparkles?.Name);
+        die.SetMeshFromCostume(true);
+        Assert.Same(sparkles, setup.sparklesEffect);
+        die.dieCostume = 34;
+        die.SetMeshFromCostume(false);
+        Assert.Equal("Frost", setup.sparklesEffect?.Name);
+        Assert.Equal(34, setup._gridDieEffect);
+    }
+
+    [Fact]
+    public void A_die_without_its_setup_reports_it_on_hide()
+    {
+        var die = new GameObject("bare").AddComponent<DieView>();
+        using var log = new LogCapture();
+        die.hide();
+        Assert.True(log.Has("DieSetup was not found"));
+    }
+
+    [Fact]
+    public void Every_die_mesh_vertex_lies_in_the_cell_its_part_belongs_to()
+    {
+        foreach (var uv in DieMeshes.dice_one_mesh.UV)
+            Assert.True(DieAtlasLayout.BODY.contains(uv) || DieAtlasLayout.PIP.contains(uv) || DieAtlasLayout.FACE.contains(uv), uv.ToString());
+        foreach (var uv in DieMeshes.dice_all_mesh.UV)
+            Assert.True(DieAtlasLayout.BODY.contains(uv) || Enumerable.Range(1, 6).Any(f => DieAtlasLayout.Picture(f).contains(uv)), uv.ToString());
+    }
+
+    [Fact]
+    public void A_reset_die_returns_to_its_resting_place_blank()
+    {
+        var die = Die();
+        die.Transform.Position = new Vector3(1, 0.5f, 2);
+        die.refreshInitialRotation();
+        die.face = DieFace.SIX;
+        die.SetMeshFromCostume(false);
+        die.showRevealEffectRight();
+        die.Transform.Position = new Vector3(5, 3, 5);
+        die.resetAll();
+        Assert.Equal(new Vector3(1, 0.5f, 2), die.Transform.Position);
+    }
+}
