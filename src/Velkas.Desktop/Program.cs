@@ -6,8 +6,10 @@ using Velkas.Lobby;
 
 // Options for automation: --frames N (quit after N frames), --screenshot FILE (save the last frame as PNG),
 // --timing (no frame-rate cap; print the median frame time), --menu STEPS (comma-separated menu actions run one by
-// one once the menu is up: offline, online, practise_panel, campaign_panel, backButton, results).
+// one once the menu is up: offline, online, practise_panel, campaign_panel, backButton, results, play_practise,
+// play_campaign), --headless (no window: runs --frames N frames of 1/60 s on the headless backend).
 int frames = 0;
+var headless = false;
 string[] menuSteps = [];
 string? screenshot = null;
 var timing = false;
@@ -25,13 +27,29 @@ for (var i = 0; i < args.Length; i++)
         case "--timing":
             timing = true;
             break;
+        case "--headless":
+            headless = true;
+            break;
         case "--menu" when i + 1 < args.Length:
             menuSteps = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
             break;
         default:
-            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, --menu STEPS");
+            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, --menu STEPS, --headless");
             return 2;
     }
+}
+
+if (headless)
+{
+    if (frames == 0)
+    {
+        Console.Error.WriteLine("Velkas: --headless needs --frames N");
+        return 2;
+    }
+    using var windowless = new HeadlessHost();
+    startGame(menuSteps);
+    for (var f = 0; f < frames && !windowless.QuitRequested; f++) windowless.Step();
+    return 0;
 }
 
 RaylibHost host;
@@ -48,15 +66,7 @@ catch (NoDisplayException e)
 using (host)
 {
     host.TargetFrameRate = timing ? 0 : 60;
-    // the loading scene starts the application and goes on to the menu
-    MainMenuScene.Register();
-    GameEntry.Start();
-    if (menuSteps.Length > 0)
-    {
-        var driver = new GameObject("MenuSteps");
-        driver.AddComponent(new MenuSteps { steps = menuSteps });
-        EngineObject.DontDestroyOnLoad(driver);
-    }
+    startGame(menuSteps);
     host.Run(frames, screenshot);
     if (timing)
     {
@@ -71,6 +81,18 @@ if (screenshot is not null && !File.Exists(screenshot))
     return 1;
 }
 return 0;
+
+// the loading scene starts the application and goes on to the menu
+static void startGame(string[] menuSteps)
+{
+    MainMenuScene.Register();
+    OfflineTableScene.Register();
+    GameEntry.Start();
+    if (menuSteps.Length == 0) return;
+    var driver = new GameObject("MenuSteps");
+    driver.AddComponent(new MenuSteps { steps = menuSteps });
+    EngineObject.DontDestroyOnLoad(driver);
+}
 
 /// <summary>Runs menu actions one after another once the menu scene is up (screenshots of the menu's screens).</summary>
 internal sealed class MenuSteps : Component
@@ -87,7 +109,9 @@ internal sealed class MenuSteps : Component
         wait = FRAMES_BETWEEN;
         var step = steps[next++];
         Velkas.UI.Popups.ui.dismissPopup();
-        if (step == "results")
+        if (step == "play_practise") EngineObject.FindObjectOfType<PractisePanelView>()?.playButtonClick();
+        else if (step == "play_campaign") EngineObject.FindObjectOfType<OfflineInfoPanelView>()?.playButtonClick();
+        else if (step == "results")
         {
             var levels = DataLoader.offline_campaign.levels;
             if (levels.Count > 0) Velkas.UI.Popups.ui.showOfflineResultsPopup(levels[0], [true, false, true]);

@@ -31,6 +31,9 @@ public interface IOfflineTableServices
 
     void createVirtualHost(DrelVelkasRoomInfoDTO room, DieFace[][] hands);
 
+    /// <summary>The virtual host replays the recorded game.</summary>
+    void startReplay(GameData.GameHistory history);
+
     /// <summary>Clears the match model's rule bits.</summary>
     void resetModelRules();
 
@@ -69,13 +72,20 @@ public sealed class ApplicationOfflineTableServices : IOfflineTableServices
 
     public void setGroup(DrelVelkasRoomInfoDTO room) => DataLoader.player.online.group = room;
 
-    public void createVirtualHost(DrelVelkasRoomInfoDTO room, DieFace[][] hands) => app.tcp_client?.createVirtualHost(room, hands);
+    // the table talks to its virtual host directly: the game-server client's own reader must not share it
+    public void createVirtualHost(DrelVelkasRoomInfoDTO room, DieFace[][] hands)
+    {
+        app.tcp_client?.resetVHost();
+        OfflineTableScene.host = new VirtualHost(room, hands) { logBotInputs = false };
+    }
+
+    public void startReplay(GameData.GameHistory history) => OfflineTableScene.host?.startReplay(history);
 
     public void resetModelRules() => VelkasGameModel.instance.resetRules();
 
     public void setRule(uint bit)
     {
-        if (app.tcp_client is DrelGameServerClient { client.virtualHost: { } host }) host.setRule(bit);
+        if (OfflineTableScene.host is { } host) host.setRule(bit);
         else Log.Warning("no virtual host for rule " + bit);
         VelkasGameModel.instance.setRule(bit);
     }

@@ -151,6 +151,7 @@ public sealed class OfflineTables
         var room = new DrelVelkasRoomInfoDTO(request);
         s.setGroup(room);
         s.createVirtualHost(room, hands);
+        s.startReplay(history);
         s.resetModelRules();
         foreach (var bit in new uint[] { 1, 2, 4, 8, 16 }) s.setRule(bit);
         current = OfflineGameKind.Replay;

@@ -37,6 +37,8 @@ internal sealed class FakeTableServices : IOfflineTableServices
         calls.Add("host");
     }
 
+    public void startReplay(GameData.GameHistory history) => calls.Add("replay " + history.id);
+
     public void resetModelRules()
     {
         rules.Clear();

@@ -52,7 +52,7 @@ public sealed class MatchGraph
         board.Add(ProcessNewBid.BID_CALZA, false);
     }
 
-    private Node task(string name) =>
+    private Node task(string name) => MatchEndSteps.node(name, n => PlayTasks.node(n, () => new PlaceholderTask(n, work.GetValueOrDefault(n)))) ??
         PlayTasks.node(name, () => new PlaceholderTask(name, work.GetValueOrDefault(name))) ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
 
     private static Node next(BTGameMatchStates state) =>
@@ -81,7 +81,7 @@ public sealed class MatchGraph
             .State("Start", Nodes.Sequence("Start",
                 Nodes.Do("match variables", b => model.blackboard = b),
                 task(SET_VIEW_ELEMENTS),
-                Nodes.Selector(
+                Nodes.Selector(MatchEndSteps.resume(),
                     Nodes.Sequence(Nodes.Check("StartNewGame?", b => b.Get<int>("GameState") == (int)BTGameStates.StartNewGame), task(NEW_GAME)),
                     task(RESUME_GAME)),
                 Nodes.Do("GameState = MatchCicle", b => b.Set("GameState", (int)BTGameStates.MatchCicle)),
