@@ -17,7 +17,21 @@ public static class PracticeScene
             var table = PracticeTable.Build(options);
             if (autoplay) table.GameObject.AddComponent<PracticeAutoPlayer>();
             if (momentsFolder is not null) table.GameObject.AddComponent(new MomentShots { folder = momentsFolder });
+            table.GameObject.AddComponent<PhaseRecorder>();
         });
+
+    /// <summary>The phase of the game in each frame ("bidding", "reveal" or none), by frame count, for the frame timing.</summary>
+    public static readonly Dictionary<long, string> phases = [];
+
+    private sealed class PhaseRecorder : Component
+    {
+        protected override void LateUpdate()
+        {
+            if (RevealDiceCounter.onTable is { } c && c.GameObject.ActiveSelf) phases[Time.FrameCount] = "reveal";
+            else if (PracticeTable.current?.bt?.Blackboard.TryGet("MatchState", out int state) == true
+                     && state == (int)BTGameMatchStates.AllPlayersBidding) phases[Time.FrameCount] = "bidding";
+        }
+    }
 
     /// <summary>Development: saves the screen the first time a bid flies in, halfway through a reveal and at its verdict.</summary>
     private sealed class MomentShots : Component

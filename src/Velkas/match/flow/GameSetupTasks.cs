@@ -206,7 +206,7 @@ public class SaveGameState : ActionTask
     {
         var b = Blackboard;
         if (b.TryGet(state, out int current) && current != value) b.Set(state, value);
-        if (MatchLink.isOfflineSection && !MatchLink.model.tutorialMode) save(MatchLink.model);
+        if (MatchLink.isOfflineSection && MatchLink.saveGames && !MatchLink.model.tutorialMode) save(MatchLink.model);
         EndAction(true);
     }
 

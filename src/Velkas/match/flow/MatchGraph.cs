@@ -52,8 +52,10 @@ public sealed class MatchGraph
         board.Add(ProcessNewBid.BID_CALZA, false);
     }
 
-    private Node task(string name) => MatchEndSteps.node(name, n => PlayTasks.node(n, () => new PlaceholderTask(n, work.GetValueOrDefault(n)))) ??
-        PlayTasks.node(name, () => new PlaceholderTask(name, work.GetValueOrDefault(name))) ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
+    private Node task(string name) =>
+        MatchEndSteps.node(name, n => PlayTasks.node(n, work.ContainsKey(n), () => new PlaceholderTask(n, work.GetValueOrDefault(n))))
+        ?? PlayTasks.node(name, work.ContainsKey(name), () => new PlaceholderTask(name, work.GetValueOrDefault(name)))
+        ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
 
     private static Node next(BTGameMatchStates state) =>
         Nodes.Do("MatchState = " + state, b => b.Set("MatchState", (int)state));

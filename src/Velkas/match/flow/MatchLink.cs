@@ -53,6 +53,9 @@ public static class MatchLink
 
     public static bool isOfflineSection = true;
 
+    /// <summary>Offline games are saved after every step; a table that only shows itself saves nothing.</summary>
+    public static bool saveGames;
+
     public static bool voiceOn => DataLoader.device.voice;
 
     public static bool isSpectator => client?.isSpectator ?? false;

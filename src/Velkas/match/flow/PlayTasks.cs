@@ -24,9 +24,13 @@ public static class PlayTasks
 
     /// <summary>
     /// The step that takes the place named <paramref name="name"/>; <paramref name="placeholder"/> is what the graph
-    /// holds there, kept where the scene's own binding runs first. None for a place this game does not fill.
+    /// holds there, kept where the scene's own binding runs first. None for a place this game does not fill, and for
+    /// a place whose scene does the step itself (<paramref name="filledByScene"/>; the set-up's binding aside).
     /// </summary>
-    public static Node? node(string name, Func<Node> placeholder) => name switch
+    public static Node? node(string name, bool filledByScene, Func<Node> placeholder) =>
+        filledByScene && name != MatchGraph.SET_VIEW_ELEMENTS ? null : node(name, placeholder);
+
+    private static Node? node(string name, Func<Node> placeholder) => name switch
     {
         MatchGraph.SET_VIEW_ELEMENTS => Nodes.Sequence("Set-up", placeholder(), new WireTable(), new SetViewElements()),
         MatchGraph.NEW_GAME => Nodes.Sequence("New game", new StartNewGame(), new ResetAllDice(), new ResetTableSegments(),
@@ -148,6 +152,8 @@ public class WireTable : ActionTask
         MatchLink.client = client is null ? null : new TableClientLink(client);
         MatchLink.resync = main.forceResynch;
         MatchLink.isOfflineSection = main.services.section != Velkas.App.GameSectionMode.ONLINE;
+        MatchLink.saveGames = main.services.section == Velkas.App.GameSectionMode.OFFLINE
+                              && (Velkas.App.VelkasApplication.initialized || main.services is PracticeTable.ISavesGame { saves: true });
         var drain = new ProcessCommunicationPackages(main.model) { client = () => main.client, forceResynch = main.forceResynch };
         CheckForEndOfMatch.drainPending = () =>
         {

@@ -133,9 +133,16 @@ public static class PracticeTable
         [.. Enumerable.Range(0, 5).Select(_ => Enumerable.Range(0, 5)
             .Select(i => i < dicePerPlayer ? Dice.GetAtRandom() : DieFace.INVALID).ToArray())];
 
-    /// <summary>An offline table on its own: popups go to the status line, leaving ends the program.</summary>
-    private sealed class PracticeServices(DrelVelkasRoomInfoDTO room, TableSceneObjects o, bool saveGame) : ITableServices
+    /// <summary>A table's services that say whether its offline game is kept on disk.</summary>
+    public interface ISavesGame
     {
+        bool saves { get; }
+    }
+
+    /// <summary>An offline table on its own: popups go to the status line, leaving ends the program.</summary>
+    private sealed class PracticeServices(DrelVelkasRoomInfoDTO room, TableSceneObjects o, bool saveGame) : ITableServices, ISavesGame
+    {
+        public bool saves => saveGame;
         public bool initialized => true;
         public GameSectionMode section => GameSectionMode.OFFLINE;
         public DrelVelkasRoomInfoDTO? room { get; set; } = room;

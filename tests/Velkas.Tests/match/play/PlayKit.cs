@@ -64,6 +64,10 @@ internal static class PlayKit
         m.localPlayer_is_about_to_doubt = false;
         Velkas.App.DataLoader.game.replay = false;
         MatchLink.client = null;
+        MatchLink.model = m;
+        MatchLink.resync = null;
+        RevealDice.handsRevealed = () => true;
+        CheckForEndOfMatch.drainPending = () => MatchLink.model.comm_packs.Count == 0;
         MatchLink.isOfflineSection = true;
         MatchLink.confirm = (_, yes) => yes();
         MatchLink.showInfoPopup = (_, _) => { };
