@@ -73,18 +73,6 @@ using (host)
         var times = host.FrameSeconds.Skip(Math.Min(10, host.FrameSeconds.Count / 4)).Order().ToList();
         var median = times.Count == 0 ? 0 : times[times.Count / 2] * 1000;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median frame: {median:F3} ms over {times.Count} frames"));
-        if (practice)
-        {
-            // frame i of the run is the engine's frame i + 1
-            foreach (var phase in new[] { "bidding", "reveal" })
-            {
-                var of = host.FrameSeconds.Select((s, i) => (s, i)).Where(f => PracticeScene.phases.GetValueOrDefault(f.i + 1) == phase)
-                    .Select(f => f.s * 1000).Order().ToList();
-                if (of.Count == 0) continue;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{phase} frames: median {of[of.Count / 2]:F3} ms, p99 {of[Math.Min(of.Count - 1, (int)(of.Count * 0.99))]:F3} ms over {of.Count} frames"));
-            }
-        }
     }
 }
 if (screenshot is not null && !File.Exists(screenshot))

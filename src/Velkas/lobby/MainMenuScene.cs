@@ -18,7 +18,12 @@ public static class MainMenuScene
     public const float CURTAIN_SECONDS = 0.3f;
 
     /// <summary>Makes the game's menu scene the one entered as the main menu.</summary>
-    public static void Register() => SceneManager.Register(SceneNames.MAIN_MENU, Build);
+    public static void Register()
+    {
+        // the interface's popups are the ones the menu and the tables show
+        UiPopupTemplates.register();
+        SceneManager.Register(SceneNames.MAIN_MENU, Build);
+    }
 
     public static void Build(Scene scene)
     {
@@ -173,6 +178,23 @@ public static class MainMenuScene
         backButton(root.Transform, send);
         MenuKit.text("Soon", root.Transform, "menu.online.soon", 28, MenuKit.Middle, Vector2.Zero, new Vector2(800, 40), UiKit.Muted);
         return root;
+    }
+
+    /// <summary>
+    /// The controller of a table scene: its own curtains on a canvas above the table's, no Escape handling (the
+    /// table has its own way out) and no graph.
+    /// </summary>
+    public static MainMenuController tableSceneController()
+    {
+        var canvasGo = new GameObject("CurtainsCanvas");
+        canvasGo.AddComponent(new Canvas { ReferenceHeight = 720, SortOrder = 100 });
+        var (intro, outro) = curtains(canvasGo.Transform);
+        return new GameObject("MainMenuController").AddComponent(new MainMenuController
+        {
+            processEscapeKey = false,
+            loading_intro = intro,
+            loading_outro = outro,
+        });
     }
 
     /// <summary>A black curtain: the intro fades it in, the outro fades it out.</summary>

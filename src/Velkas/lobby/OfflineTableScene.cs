@@ -32,6 +32,7 @@ public static class OfflineTableScene
             Engine.Diagnostics.Log.Error("an offline table without its game server");
             return null;
         }
+        MainMenuScene.tableSceneController();
         var client = new VirtualHostTableClient(h);
         var controller = o.root.AddComponent(new MainGame
         {
