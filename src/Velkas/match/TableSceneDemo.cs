@@ -44,33 +44,7 @@ public static class TableSceneDemo
         var services = new DemoTableServices { room = room };
         model.mainMenuSetup = true;
 
-        var controller = objects.root.AddComponent(new MainGame
-        {
-            board_theme = look.Theme,
-            graphObject = objects.graphObject,
-            tokensHolder = objects.tokensHolderObject,
-            avatars = objects.avatars,
-            playerColours = objects.playerColourObjects,
-            reverseUI = objects.reverseUI,
-            reverseRightButton = objects.reverseRightButton,
-            reverseLeftButton = objects.reverseLeftButton,
-            ruleConfirmPanelUI = objects.ruleConfirmPanelUI,
-            playerSegmentColours = objects.playerSegmentColours,
-            playerSegmentAnimationControllers = objects.playerSegmentAnimationControllers,
-            turnArrowRight = objects.turnArrowRight,
-            turnArrowLeft = objects.turnArrowLeft,
-            directionRing = objects.directionRing,
-            swipePanelTemplate = objects.swipePanelTemplate,
-            backButton = objects.backButton,
-            turnsPrizeListButton = objects.turnsPrizeListButton,
-            autionPrizeListButton = objects.autionPrizeListButton,
-            challengesButton = objects.challengesButton,
-            arms = objects.arms,
-            lives = objects.lives,
-            model = model,
-            client = client,
-            services = services,
-        });
+        var controller = TableScenes.AddController(objects, model, client, services);
         controller.graphFactory = mg => DemoGraph(mg, objects, client);
         return controller;
     }
@@ -171,6 +145,7 @@ public static class TableSceneDemo
         public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) => Application.Quit();
         public void showStatusPopup(string text) { }
         public void dismissPopup() { }
+        public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
         public void play(string sound) { }
         public void play(string sound, float value) { }
         public void playVoice(string voice, float delay, float gap) { }

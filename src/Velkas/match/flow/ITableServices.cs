@@ -1,5 +1,4 @@
 using Velkas.App;
-using Velkas.Engine.Diagnostics;
 using Velkas.Net;
 
 namespace Velkas.Match.Flow;
@@ -24,6 +23,7 @@ public interface ITableServices
     void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey);
     void showStatusPopup(string text);
     void dismissPopup();
+    void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers);
 
     void play(string sound);
     void play(string sound, float value);
@@ -70,21 +70,18 @@ public sealed class ApplicationTableServices : ITableServices
 
     public string localize(string key) => LocalizationManager.instance.GetLocalizedValue(key);
 
-    // the popup templates come with the popup screens; until then a popup is only logged and its OK runs at once
-    public void showInfoPopup(string title, string content, Action? onOk, string captionKey)
-    {
-        Log.Info("popup: " + title + " / " + content);
-        onOk?.Invoke();
-    }
+    public void showInfoPopup(string title, string content, Action? onOk, string captionKey) =>
+        app.showInfoPopup(title, content, onOk, captionKey);
 
     public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) =>
-        Log.Info("confirm: " + title + " / " + content);
+        app.showConfirmPopup(title, content, onOk, onCancel, okCaptionKey, cancelCaptionKey);
 
-    public void showStatusPopup(string text) => Log.Info("status: " + text);
+    public void showStatusPopup(string text) => app.showStatusPopup(text);
 
-    public void dismissPopup()
-    {
-    }
+    public void dismissPopup() => app.dismissPopup();
+
+    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+        app.showPrizeTablePopup(gameMode, auctionMode, multiplier, totalPlayers);
 
     public void play(string sound) => SoundManagerX.instance?.play(sound);
     public void play(string sound, float value) => SoundManagerX.instance?.play(sound, value);

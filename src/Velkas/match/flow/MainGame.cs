@@ -88,6 +88,7 @@ public partial class MainGame : Component
         }
         theme = board_theme;
         GameView.theme = board_theme;
+        client ??= DrelTableClient.fromApplication();
         model.session = new TableMatchSession(services, () => client);
         if (services.section == GameSectionMode.OFFLINE) services.prepareOfflineTable();
         bt ??= graphFactory?.Invoke(this);
@@ -288,7 +289,11 @@ public partial class MainGame : Component
         reverseUI?.SetActive(false);
     }
 
-    public void showPrizeTablePopup() => Log.Info("prize table popup");
+    public void showPrizeTablePopup()
+    {
+        if (room is not { } r) return;
+        services.showPrizeTablePopup(r.mode, (r.mode & 1) != 0, r.buyin, r.total_player_buyin);
+    }
 
     public void showStarsPanel() => Log.Info("stars panel");
 

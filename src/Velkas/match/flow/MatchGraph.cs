@@ -102,14 +102,8 @@ public sealed class MatchGraph
         foreach (BTGameMatchStates s in Enum.GetValues<BTGameMatchStates>())
             machine.WhenVariable(StateMachineBuilder.AnyState, "MatchState", (int)s, s.ToString());
         machine.WhenVariable(StateMachineBuilder.AnyState, "GameState", GameStateValues.FINISHED, nameof(BTGameMatchStates.GameOverCeremony));
-        // the server granted the room again: restore the table from it
-        machine.OnVariableChange(StateMachineBuilder.AnyState, "GameState", "Start",
-            when: v => v is int g && g == (int)BTGameStates.MatchCicle && resumeRequested);
         return machine.Build();
     }
-
-    /// <summary>Set by the room-granted handler through the model; the start state then restores instead of dealing.</summary>
-    public bool resumeRequested;
 
     private static bool isLocalTurn(Blackboard b) => b.TryGet("startingPlayer", out BTPlayers p) && p == BTPlayers.LocalPlayer;
 

@@ -133,13 +133,15 @@ public class WireTable : ActionTask
         if (!b.Has(PlayTasks.LAST_PLAYER_ACTING)) b.Add(PlayTasks.LAST_PLAYER_ACTING, BTPlayers.InvalidPlayer);
         if (!b.Has(BotPlayer.BOTS_FIXED_DECISIONS)) b.Add(BotPlayer.BOTS_FIXED_DECISIONS, new List<PlayerBid>());
         if (!b.Has("SavedMatchState")) b.Add("SavedMatchState", 0);
+        var main = EngineObject.FindObjectsOfType<MainGame>(true).FirstOrDefault(g => g.bt == Owner)
+                   ?? (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>();
         // every die records its resting pose from the scene before anything moves it
-        var view = MatchLink.model.view;
+        var view = (main?.model ?? MatchLink.model).view;
+        BiddingInputSetup.attach(view);
+        TableEffectsSetup.attach(view);
         for (int s = 0; s < VelkasGameModel.SEATS; s++)
             foreach (var d in view.diceViewsOf(s))
                 if (d is not null && d.initialPosition == Vector3.Zero) d.initialize();
-        var main = EngineObject.FindObjectsOfType<MainGame>(true).FirstOrDefault(g => g.bt == Owner)
-                   ?? (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>();
         if (main is not null) attach(main, b);
         EndAction(true);
     }
@@ -157,7 +159,12 @@ public class WireTable : ActionTask
         var drain = new ProcessCommunicationPackages(main.model) { client = () => main.client, forceResynch = main.forceResynch };
         CheckForEndOfMatch.drainPending = () =>
         {
-            if (main.model.comm_packs.Count > 0) drain.RunNow(board);
+            if (main.model.comm_packs.Count > 0)
+            {
+                // this drain starts from the count the table holds, as the graph's own drain would
+                if (main.services.room is { } r) drain.decisions_made = r.total_decisions_made;
+                drain.RunNow(board);
+            }
             return main.model.comm_packs.Count == 0;
         };
         // like the table's own listener, only at a table set up for a game

@@ -172,6 +172,7 @@ public static class PracticeTable
         public void savePlayer() { }
         public void prepareOfflineTable() { }
         public void increaseReversaCounter() => DataLoader.game.increaseReversaCounter();
+        public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
         public TableSceneObjects scene => o;
     }
 }

@@ -281,4 +281,30 @@ public class MainGameTests(TableScene scene)
         Assert.NotNull(GameObject.Find("HUD/StatusText"));
         Assert.True(view.isBidAreaVisible());
     }
+
+    [Fact]
+    public void A_bid_sent_to_the_virtual_host_comes_back_and_is_drained_with_the_counts_agreeing()
+    {
+        var game = TableSceneDemo.Build(Velkas.Match.View.TableLook.Wood, seed: 5);
+        Assert.True(scene.Host.StepUntil(() => game.bt?.Blackboard.Get<int>("MatchState") == (int)BTGameMatchStates.AllPlayersBidding, seconds: 20));
+        var client = (VirtualHostTableClient)game.client!;
+
+        client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)2, Dice.dieFaceToNum(DieFace.FIVE), (byte)0, (byte)0), true);
+        scene.Host.StepFrames(3);
+
+        var bid = Assert.Single(game.model.bids);
+        Assert.Equal((2, DieFace.FIVE, BTPlayers.LocalPlayer), (bid.amount, bid.die, bid.owner));
+        Assert.Equal(1, game.services.room!.total_decisions_made);
+        Assert.Empty(game.model.comm_packs);
+        Assert.Equal(0, game.forcedResynchronisations);
+        Assert.False(client.gamePlayPackageReceived);
+    }
+
+    [Fact]
+    public void The_prize_buttons_show_the_prize_table_of_the_room()
+    {
+        var t = new Table(Room(buyin: 43, mode: 51));
+        t.game.showPrizeTablePopup();
+        Assert.Contains("prizes 51 True 43 5", t.services.calls);
+    }
 }

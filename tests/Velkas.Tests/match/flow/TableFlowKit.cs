@@ -79,6 +79,8 @@ internal sealed class FakeTableServices : ITableServices
 
     public void showStatusPopup(string text) => calls.Add("status " + text);
     public void dismissPopup() => calls.Add("dismiss");
+    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+        calls.Add("prizes " + gameMode + " " + auctionMode + " " + multiplier + " " + totalPlayers);
     public void play(string sound) => calls.Add("sound " + sound);
     public void play(string sound, float value) => calls.Add("sound " + sound + " " + value);
     public void playVoice(string voice, float delay, float gap) => calls.Add("voice " + voice);

@@ -11,14 +11,27 @@ public static class TableEffectsSetup
     public static void attach(TableSceneObjects o)
     {
         ArgumentNullException.ThrowIfNull(o);
-        flyingToken(o);
-        RevealDiceCounter.onTable = revealCounter(o.hud);
+        attach(o.flyingOpponentToken, o.hud, o.mainCamera);
     }
 
-    private static void flyingToken(TableSceneObjects o)
+    /// <summary>The same from a match view and the table's heads-up canvas; runs once per table.</summary>
+    public static void attach(GameView v)
     {
-        var token = o.flyingOpponentToken;
-        if (token.GetComponentInChildren<MeshRenderer>(true) is not null) return;
+        ArgumentNullException.ThrowIfNull(v);
+        var hud = EngineObject.FindObjectsOfType<Canvas>().FirstOrDefault(c => c.GameObject.Name == "HUD")?.GameObject;
+        if (hud is null || v.flyingOpponentToken is null) return;
+        attach(v.flyingOpponentToken, hud, Camera.Main);
+    }
+
+    private static void attach(FlyingOpponentToken token, GameObject hud, Camera? mainCamera)
+    {
+        if (token.label is not null) return;
+        flyingToken(token, hud, mainCamera);
+        RevealDiceCounter.onTable = revealCounter(hud);
+    }
+
+    private static void flyingToken(FlyingOpponentToken token, GameObject hud, Camera? mainCamera)
+    {
         var coin = new GameObject("coin", token.Transform);
         var m = new Material(new Color(0.93f, 0.9f, 0.84f));
         m.SetFloat("_Glossiness", 0.6f);
@@ -27,9 +40,9 @@ public static class TableEffectsSetup
         var rim = new GameObject("edge", token.Transform);
         rim.AddComponent(new MeshRenderer { SharedMesh = MeshBuilder.Torus(1.37f, 0.14f, 40, 8), SharedMaterial = new Material(new Color(0.55f, 0.32f, 0.16f)) });
 
-        var label = new GameObject("flyingTokenBid", o.hud.Transform);
+        var label = new GameObject("flyingTokenBid", hud.Transform);
         label.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(90, 34));
-        label.AddComponent(new WorldAnchor { target = token.Transform, camera = o.mainCamera, offset = new Vector3(0, 0.5f, 0) });
+        label.AddComponent(new WorldAnchor { target = token.Transform, camera = mainCamera, offset = new Vector3(0, 0.5f, 0) });
         var entry = label.AddComponent<BidEntryUI>();
         var amount = new GameObject("amount", label.Transform);
         entry.amountText = amount.AddComponent(new Label { FontSize = 30, Color = new Color(0.1f, 0.08f, 0.06f), Bold = true, WordWrap = false, Alignment = TextAlign.Center });

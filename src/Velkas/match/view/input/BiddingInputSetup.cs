@@ -13,39 +13,51 @@ public static class BiddingInputSetup
     public static void attach(TableSceneObjects o)
     {
         ArgumentNullException.ThrowIfNull(o);
-        var holder = o.tokensHolderObject;
-        if (holder.GetComponent<BiddingAreaDragAndDrop>() is null)
-        {
-            var area = holder.AddComponent<BiddingAreaDragAndDrop>();
-            area.tokensHolder = o.tokensHolder;
-            area.cam = o.tokensCamera;
-        }
-        if (holder.GetComponent<BiddingAreaButtons3D>() is null)
-        {
-            var buttons = holder.AddComponent<BiddingAreaButtons3D>();
-            buttons.cam = o.tokensCamera;
-            buttons.buttons3D = [o.plusBidUIButton, o.minusBidUIButton, o.doubtUIButton, o.calzaUIButton, o.reversaUIButton,
-                o.rerollUIButton, o.skipUIButton];
-        }
-        o.plusBidUIButton.id = Button3DHandler.ButtonID.Increase;
-        o.minusBidUIButton.id = Button3DHandler.ButtonID.Decrease;
-        o.doubtUIButton.id = Button3DHandler.ButtonID.Velka;
-        o.calzaUIButton.id = Button3DHandler.ButtonID.Calza;
-        o.reversaUIButton.id = Button3DHandler.ButtonID.Reversa;
-        o.rerollUIButton.id = Button3DHandler.ButtonID.Reroll;
-        o.skipUIButton.id = Button3DHandler.ButtonID.Skip;
+        attach(o.tokensHolder, o.biddingTokens, [o.plusBidUIButton, o.minusBidUIButton, o.doubtUIButton, o.calzaUIButton,
+            o.reversaUIButton, o.rerollUIButton, o.skipUIButton], o.bidAreaUI, o.tokensCamera, o.flyingOpponentToken);
+    }
 
-        var landing = new GameObject("tokenLanding", o.bidAreaUI.Transform) { Layer = TokensCamera.TOKENS_LAYER };
+    /// <summary>The same from the references a match view holds; nothing for a view without a tray. Runs once per tray.</summary>
+    public static void attach(GameView v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        if (v.tokensHolder is not { } tray || v.bidAreaUI is not { } area || v.plusBidUIButton is null || v.minusBidUIButton is null
+            || v.doubtUIButton is null || v.calzaUIButton is null || v.reversaUIButton is null || v.rerollUIButton is null
+            || v.skipUIButton is null) return;
+        attach(tray, v.biddingTokens, [v.plusBidUIButton, v.minusBidUIButton, v.doubtUIButton, v.calzaUIButton, v.reversaUIButton,
+            v.rerollUIButton, v.skipUIButton], area, TokensCamera.get(), v.flyingOpponentToken);
+    }
+
+    /// <param name="buttons">plus, minus, challenge, calza, reverse, re-roll, skip</param>
+    private static void attach(TokensHolder tray, Token[] tokens, Button3DHandler[] buttons, GameObject bidAreaUI, Camera? tokensCamera,
+        FlyingOpponentToken? flying)
+    {
+        var holder = tray.GameObject;
+        if (holder.GetComponent<BiddingAreaDragAndDrop>() is not null) return;
+        var area = holder.AddComponent<BiddingAreaDragAndDrop>();
+        area.tokensHolder = tray;
+        area.cam = tokensCamera;
+        var pressed = holder.AddComponent<BiddingAreaButtons3D>();
+        pressed.cam = tokensCamera;
+        pressed.buttons3D = buttons;
+        Button3DHandler.ButtonID[] ids =
+        [
+            Button3DHandler.ButtonID.Increase, Button3DHandler.ButtonID.Decrease, Button3DHandler.ButtonID.Velka,
+            Button3DHandler.ButtonID.Calza, Button3DHandler.ButtonID.Reversa, Button3DHandler.ButtonID.Reroll,
+            Button3DHandler.ButtonID.Skip,
+        ];
+        for (int i = 0; i < buttons.Length && i < ids.Length; i++) buttons[i].id = ids[i];
+
+        var landing = new GameObject("tokenLanding", bidAreaUI.Transform) { Layer = TokensCamera.TOKENS_LAYER };
         landing.Transform.LocalPosition = LANDING_FROM_TRAY;
-        foreach (var t in o.biddingTokens)
+        foreach (var t in tokens)
         {
             t.targetMiddleTable = landing;
-            t.cam = o.tokensCamera;
+            t.cam = tokensCamera;
             if (t.GetComponent<BoxCollider>() is { } box) box.Size = new Vector3(2.2f, 0.8f, 2.2f);
             // the amount over a token shows only with the token
             t.front?.GameObject.SetActive(t.GameObject.ActiveInHierarchy);
         }
-        var centre = o.flyingOpponentToken.Transform.Parent?.GameObject;
-        o.flyingOpponentToken.targetMiddleTable = centre;
+        if (flying is not null) flying.targetMiddleTable = flying.Transform.Parent?.GameObject;
     }
 }

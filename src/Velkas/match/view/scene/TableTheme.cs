@@ -31,11 +31,16 @@ public sealed record TableLook(
         new Color(0.74f, 0.62f, 0.42f), new Color(0.68f, 0.56f, 0.37f), new Color(0.58f, 0.30f, 0.18f), Color.Black,
         new Color(0.38f, 0.20f, 0.12f), new Color(0.12f, 0.085f, 0.065f), new Color(1f, 0.92f, 0.78f), new Color(0.32f, 0.28f, 0.24f));
 
+    public static readonly TableLook Tutorial = new("Tutorial", BoardThemeType.WOOD_OLD,
+        new Color(0.10f, 0.27f, 0.45f), new Color(0.08f, 0.22f, 0.38f), new Color(0.40f, 0.22f, 0.11f), Color.Black,
+        new Color(0.22f, 0.12f, 0.06f), new Color(0.07f, 0.08f, 0.11f), new Color(1f, 0.95f, 0.86f), new Color(0.29f, 0.30f, 0.33f));
+
     public static TableLook ByName(string name) => name.ToLowerInvariant() switch
     {
         "tokio" => Tokio,
         "jungle" => Jungle,
         "sand" => Sand,
+        "tutorial" => Tutorial,
         _ => Wood,
     };
 }

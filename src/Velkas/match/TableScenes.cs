@@ -1,0 +1,74 @@
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Match.Flow;
+using Velkas.Match.View;
+using Velkas.Rules;
+
+namespace Velkas.Match;
+
+/// <summary>
+/// The table scenes of the game by name: each is built from generated geometry with its in-match controller, which
+/// takes the application's client and services and runs the match graph when the scene starts.
+/// </summary>
+public static class TableScenes
+{
+    /// <summary>Registers the four table scenes and the tutorial's with the scene manager.</summary>
+    public static void Register()
+    {
+        SceneManager.Register(SceneNames.TABLE_WOOD, _ => Build(TableLook.Wood));
+        SceneManager.Register(SceneNames.TABLE_TOKIO, _ => Build(TableLook.Tokio));
+        SceneManager.Register(SceneNames.TABLE_JUNGLE, _ => Build(TableLook.Jungle));
+        SceneManager.Register(SceneNames.TABLE_SAND, _ => Build(TableLook.Sand));
+        SceneManager.Register(SceneNames.TUTORIAL, _ => Build(TableLook.Tutorial));
+    }
+
+    /// <summary>A table scene for a real game: the application's client and services, the match graph with its set-up.</summary>
+    public static MainGame Build(TableLook look)
+    {
+        var objects = TableSceneBuilder.Build(look);
+        var controller = AddController(objects, VelkasGameModel.instance, null, new ApplicationTableServices());
+        controller.graphFactory = mg =>
+        {
+            var graph = new MatchGraph(mg.model);
+            graph.drain.client = () => mg.client;
+            graph.drain.forceResynch = mg.forceResynch;
+            graph.work[MatchGraph.SET_VIEW_ELEMENTS] = _ =>
+            {
+                objects.bindInto(mg.model.view);
+                return true;
+            };
+            return graph.Owner(objects.graphObject);
+        };
+        return controller;
+    }
+
+    /// <summary>The in-match controller on the scene's root with every scene field the table gives it.</summary>
+    public static MainGame AddController(TableSceneObjects objects, VelkasGameModel model, ITableClient? client, ITableServices services) =>
+        objects.root.AddComponent(new MainGame
+        {
+            board_theme = objects.look.Theme,
+            graphObject = objects.graphObject,
+            tokensHolder = objects.tokensHolderObject,
+            avatars = objects.avatars,
+            playerColours = objects.playerColourObjects,
+            reverseUI = objects.reverseUI,
+            reverseRightButton = objects.reverseRightButton,
+            reverseLeftButton = objects.reverseLeftButton,
+            ruleConfirmPanelUI = objects.ruleConfirmPanelUI,
+            playerSegmentColours = objects.playerSegmentColours,
+            playerSegmentAnimationControllers = objects.playerSegmentAnimationControllers,
+            turnArrowRight = objects.turnArrowRight,
+            turnArrowLeft = objects.turnArrowLeft,
+            directionRing = objects.directionRing,
+            swipePanelTemplate = objects.swipePanelTemplate,
+            backButton = objects.backButton,
+            turnsPrizeListButton = objects.turnsPrizeListButton,
+            autionPrizeListButton = objects.autionPrizeListButton,
+            challengesButton = objects.challengesButton,
+            arms = objects.arms,
+            lives = objects.lives,
+            model = model,
+            client = client,
+            services = services,
+        });
+}
