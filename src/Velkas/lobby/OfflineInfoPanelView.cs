@@ -58,7 +58,12 @@ public class OfflineInfoPanelView : Component, IOfflineInfoPanelView
         {
             var count = s < level.total_dice_per_players.Length ? level.total_dice_per_players[s] : 0;
             for (var j = 0; j < seatDice[s].Length; j++)
-                if (seatDice[s][j] is { } die) die.Color = j < count ? COLOR_ENABLED : COLOR_DISABLED;
+            {
+                if (seatDice[s][j] is not { } die) continue;
+                die.Color = j < count ? COLOR_ENABLED : COLOR_DISABLED;
+                // an empty seat shows no dice at all
+                die.GameObject.SetActive(count > 0);
+            }
         }
         var progress = progressionOf(level.id);
         for (var k = 0; k < 3; k++)
