@@ -7,7 +7,7 @@ using Velkas.Lobby;
 // Options for automation: --frames N (quit after N frames), --screenshot FILE (save the last frame as PNG),
 // --timing (no frame-rate cap; print the median frame time), --menu STEPS (comma-separated menu actions run one by
 // one once the menu is up: offline, online, practise_panel, campaign_panel, backButton, results, play_practise,
-// play_campaign), --headless (no window: runs --frames N frames of 1/60 s on the headless backend).
+// play_campaign, play_demo), --headless (no window: runs --frames N frames of 1/60 s on the headless backend).
 int frames = 0;
 var headless = false;
 string[] menuSteps = [];
@@ -110,6 +110,7 @@ internal sealed class MenuSteps : Component
         var step = steps[next++];
         Velkas.UI.Popups.ui.dismissPopup();
         if (step == "play_practise") EngineObject.FindObjectOfType<PractisePanelView>()?.playButtonClick();
+        else if (step == "play_demo") EngineObject.FindObjectOfType<OfflineMainMenu>()?.loadGame();
         else if (step == "play_campaign") EngineObject.FindObjectOfType<OfflineInfoPanelView>()?.playButtonClick();
         else if (step == "results")
         {
