@@ -1,53 +1,22 @@
 using System.Globalization;
 using Velkas.App;
 using Velkas.Engine.Backends;
-using Velkas.Desktop;
 using Velkas.Engine.Core;
-using Velkas.Match.Flow;
+using Velkas.Lobby;
 
 // Options for automation: --frames N (quit after N frames), --screenshot FILE (save the last frame as PNG),
-// --timing (no frame-rate cap; print the median frame time).
-// Development entry until the menus come: --practice starts a practice game against four bots, with
-// --auction, --rules BITS (1 palifico, 2 reverse, 4 calza, 8 reroll, 16 skip), --dice N, --look NAME, --seed N and
-// --autoplay (the local seat plays by itself) and --moments FOLDER (screenshots of a bid in flight, a reveal, a verdict).
+// --timing (no frame-rate cap; print the median frame time), --menu STEPS (comma-separated menu actions run one by
+// one once the menu is up: offline, online, practise_panel, campaign_panel, backButton, results, play_practise,
+// play_campaign, play_demo), --headless (no window: runs --frames N frames of 1/60 s on the headless backend).
 int frames = 0;
+var headless = false;
+string[] menuSteps = [];
 string? screenshot = null;
 var timing = false;
-var practice = false;
-var practiceOptions = new PracticeTable.Options();
-var autoplay = false;
-string? moments = null;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
-        case "--practice":
-            practice = true;
-            break;
-        case "--auction":
-            practiceOptions = practiceOptions with { auction = true };
-            break;
-        case "--autoplay":
-            autoplay = true;
-            break;
-        case "--moments" when i + 1 < args.Length:
-            moments = args[++i];
-            break;
-        case "--rules" when i + 1 < args.Length && uint.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var bits) && bits < 32:
-            practiceOptions = practiceOptions with { rules = bits };
-            i++;
-            break;
-        case "--dice" when i + 1 < args.Length && byte.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var dice) && dice is >= 1 and <= 5:
-            practiceOptions = practiceOptions with { dicePerPlayer = dice };
-            i++;
-            break;
-        case "--look" when i + 1 < args.Length:
-            practiceOptions = practiceOptions with { look = args[++i] };
-            break;
-        case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var seed) && seed > 0:
-            practiceOptions = practiceOptions with { seed = seed };
-            i++;
-            break;
         case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0:
             frames = n;
             i++;
@@ -58,11 +27,29 @@ for (var i = 0; i < args.Length; i++)
         case "--timing":
             timing = true;
             break;
+        case "--headless":
+            headless = true;
+            break;
+        case "--menu" when i + 1 < args.Length:
+            menuSteps = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            break;
         default:
-            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, " +
-                "--practice [--auction] [--rules BITS] [--dice N] [--look wood|tokio|jungle|sand] [--seed N] [--autoplay] [--moments FOLDER]");
+            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, --menu STEPS, --headless");
             return 2;
     }
+}
+
+if (headless)
+{
+    if (frames == 0)
+    {
+        Console.Error.WriteLine("Velkas: --headless needs --frames N");
+        return 2;
+    }
+    using var windowless = new HeadlessHost();
+    startGame(menuSteps);
+    for (var f = 0; f < frames && !windowless.QuitRequested; f++) windowless.Step();
+    return 0;
 }
 
 RaylibHost host;
@@ -79,33 +66,13 @@ catch (NoDisplayException e)
 using (host)
 {
     host.TargetFrameRate = timing ? 0 : 60;
-    if (practice)
-    {
-        PracticeScene.Register(practiceOptions, autoplay, moments);
-        SceneManager.LoadScene(PracticeTable.SCENE);
-    }
-    else
-    {
-        GameEntry.Start();
-    }
+    startGame(menuSteps);
     host.Run(frames, screenshot);
     if (timing)
     {
         var times = host.FrameSeconds.Skip(Math.Min(10, host.FrameSeconds.Count / 4)).Order().ToList();
         var median = times.Count == 0 ? 0 : times[times.Count / 2] * 1000;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median frame: {median:F3} ms over {times.Count} frames"));
-        if (practice)
-        {
-            // frame i of the run is the engine's frame i + 1
-            foreach (var phase in new[] { "bidding", "reveal" })
-            {
-                var of = host.FrameSeconds.Select((s, i) => (s, i)).Where(f => PracticeScene.phases.GetValueOrDefault(f.i + 1) == phase)
-                    .Select(f => f.s * 1000).Order().ToList();
-                if (of.Count == 0) continue;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{phase} frames: median {of[of.Count / 2]:F3} ms, p99 {of[Math.Min(of.Count - 1, (int)(of.Count * 0.99))]:F3} ms over {of.Count} frames"));
-            }
-        }
     }
 }
 if (screenshot is not null && !File.Exists(screenshot))
@@ -114,3 +81,45 @@ if (screenshot is not null && !File.Exists(screenshot))
     return 1;
 }
 return 0;
+
+// the loading scene starts the application and goes on to the menu
+static void startGame(string[] menuSteps)
+{
+    MainMenuScene.Register();
+    OfflineTableScene.Register();
+    GameEntry.Start();
+    if (menuSteps.Length == 0) return;
+    var driver = new GameObject("MenuSteps");
+    driver.AddComponent(new MenuSteps { steps = menuSteps });
+    EngineObject.DontDestroyOnLoad(driver);
+}
+
+/// <summary>Runs menu actions one after another once the menu scene is up (screenshots of the menu's screens).</summary>
+internal sealed class MenuSteps : Component
+{
+    private const int FRAMES_BETWEEN = 45;
+
+    public string[] steps = [];
+    private int next, wait = FRAMES_BETWEEN;
+
+    protected override void Update()
+    {
+        if (next >= steps.Length || VelkasApplication.instance.menu_controller is not MainMenuController menu) return;
+        if (--wait > 0) return;
+        wait = FRAMES_BETWEEN;
+        var step = steps[next++];
+        Velkas.UI.Popups.ui.dismissPopup();
+        if (step == "play_practise") EngineObject.FindObjectOfType<PractisePanelView>()?.playButtonClick();
+        else if (step == "play_demo") EngineObject.FindObjectOfType<OfflineMainMenu>()?.loadGame();
+        else if (step == "play_campaign") EngineObject.FindObjectOfType<OfflineInfoPanelView>()?.playButtonClick();
+        else if (step == "results")
+        {
+            var levels = DataLoader.offline_campaign.levels;
+            if (levels.Count > 0) Velkas.UI.Popups.ui.showOfflineResultsPopup(levels[0], [true, false, true]);
+        }
+        else
+        {
+            menu.sendMessage(step);
+        }
+    }
+}

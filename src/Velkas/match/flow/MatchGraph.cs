@@ -53,7 +53,8 @@ public sealed class MatchGraph
     }
 
     private Node task(string name) =>
-        PlayTasks.node(name, work.ContainsKey(name), () => new PlaceholderTask(name, work.GetValueOrDefault(name)))
+        MatchEndSteps.node(name, n => PlayTasks.node(n, work.ContainsKey(n), () => new PlaceholderTask(n, work.GetValueOrDefault(n))))
+        ?? PlayTasks.node(name, work.ContainsKey(name), () => new PlaceholderTask(name, work.GetValueOrDefault(name)))
         ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
 
     private static Node next(BTGameMatchStates state) =>
@@ -82,7 +83,7 @@ public sealed class MatchGraph
             .State("Start", Nodes.Sequence("Start",
                 Nodes.Do("match variables", b => model.blackboard = b),
                 task(SET_VIEW_ELEMENTS),
-                Nodes.Selector(
+                Nodes.Selector(MatchEndSteps.resume(),
                     Nodes.Sequence(Nodes.Check("StartNewGame?", b => b.Get<int>("GameState") == (int)BTGameStates.StartNewGame), task(NEW_GAME)),
                     task(RESUME_GAME)),
                 Nodes.Do("GameState = MatchCicle", b => b.Set("GameState", (int)BTGameStates.MatchCicle)),

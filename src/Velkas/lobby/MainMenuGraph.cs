@@ -1,0 +1,106 @@
+using Velkas.App;
+using Velkas.Engine.Graph;
+
+namespace Velkas.Lobby;
+
+/// <summary>
+/// The menu graph: a state per menu section, entered through "MainMenuSection"; buttons reach it as "Application"
+/// events whose value names the action, and the controller's "ResumeSection" restores the section a match left.
+/// The online sections show their entry points; the online road itself is not in this graph yet.
+/// </summary>
+public static class MainMenuGraph
+{
+    public const string OFFLINE_PANEL = "OfflinePanel";
+    public const string OFFLINE_SETUP_INDEX = "offlineSetupIndex";
+    public const string ROUTE = "Route";
+
+    // actions carried by "Application" events
+    public const string OFFLINE = "offline", ONLINE = "online", TUTORIAL = "tutorial", BACK = "backButton",
+        PRACTISE_PANEL = "practise_panel", CAMPAIGN_PANEL = "campaign_panel", RESUME_SECTION = "ResumeSection";
+
+    public static readonly BTMainMenuSections[] Sections =
+    [
+        BTMainMenuSections.TitleScreen, BTMainMenuSections.OfflineMenu, BTMainMenuSections.OnlineOptions,
+        BTMainMenuSections.OnlineCheckList, BTMainMenuSections.OnlineMenu, BTMainMenuSections.RollTheDice,
+    ];
+
+    public static Blackboard newBoard()
+    {
+        var board = new Blackboard();
+        board.Add(CheckAndResumeToSection.MAIN_MENU_SECTION, BTMainMenuSections.TitleScreen);
+        board.Add(CheckAndResumeToSection.ONLINE_MENU_SECTION, BTOnlineMenuSections.PlayerProfile);
+        board.Add(OFFLINE_SETUP_INDEX, 1);
+        board.Add("diceCostume", 0);
+        board.Add("autoroll", false);
+        board.Add(OFFLINE_PANEL, MainMenuView.OFFLINE_MENU);
+        return board;
+    }
+
+    private static Func<GraphEvent, bool> action(string value) => e => e.ValueIs(value);
+
+    private static NavigateMenuSection<BTMainMenuSections> goTo(BTMainMenuSections section) => new()
+    {
+        valueA = BlackboardParam.Bind<BTMainMenuSections>(CheckAndResumeToSection.MAIN_MENU_SECTION),
+        valueB = section,
+    };
+
+    private static GameSectionMode modeOf(BTMainMenuSections section) => section switch
+    {
+        BTMainMenuSections.TitleScreen => GameSectionMode.TITLE_SCREEN_MAIN_MENU,
+        BTMainMenuSections.OfflineMenu => GameSectionMode.OFFLINE,
+        _ => GameSectionMode.ONLINE,
+    };
+
+    public static Node build(MainMenuView view, Blackboard board)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(board);
+        const string app = MainMenuController.EVENT_APPLICATION;
+        var m = new StateMachineBuilder("MainMenu");
+        foreach (var s in Sections)
+            m.State(s.ToString(), Nodes.Sequence(s.ToString(), new SetGameMode { mode = modeOf(s) }, new ShowMenuSection(s, view)));
+        m.State(ROUTE);
+        m.Start(BTMainMenuSections.TitleScreen.ToString());
+        foreach (var s in Sections)
+        {
+            var section = s;
+            m.When(ROUTE, "MainMenuSection == " + s, b => b.Get<BTMainMenuSections>(CheckAndResumeToSection.MAIN_MENU_SECTION) == section, s.ToString());
+        }
+        // every write of the section, even of the same value, routes again
+        m.OnVariableChange(StateMachineBuilder.AnyState, CheckAndResumeToSection.MAIN_MENU_SECTION, ROUTE, evenIfUnchanged: true);
+
+        m.State("Resume", new CheckAndResumeToSection());
+        m.OnEvent(StateMachineBuilder.AnyState, app, "Resume", accept: action(RESUME_SECTION));
+        m.OnFinish("Resume", ROUTE);
+
+        var title = BTMainMenuSections.TitleScreen.ToString();
+        var offline = BTMainMenuSections.OfflineMenu.ToString();
+        m.State("GoOffline", Nodes.Sequence("GoOffline", Nodes.Do("OfflinePanel = menu", b => b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_MENU)),
+            goTo(BTMainMenuSections.OfflineMenu)));
+        m.State("GoOnline", goTo(BTMainMenuSections.OnlineOptions));
+        m.State("GoTitle", goTo(BTMainMenuSections.TitleScreen));
+        m.State("Tutorial", new LaunchTutorial());
+        m.OnEvent(title, app, "GoOffline", accept: action(OFFLINE));
+        m.OnEvent(title, app, "GoOnline", accept: action(ONLINE));
+        m.OnEvent(title, app, "Tutorial", accept: action(TUTORIAL));
+        m.OnEvent(offline, app, "Tutorial", accept: action(TUTORIAL));
+        m.OnFinish("Tutorial", title);
+
+        m.State("OpenPractise", Nodes.Do("open practice", b =>
+        {
+            b.Set(OFFLINE_SETUP_INDEX, 1);
+            b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_PRACTISE);
+        }));
+        m.State("OpenCampaign", Nodes.Do("open campaign", b => b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_CAMPAIGN)));
+        m.State("ClosePanel", Nodes.Do("close panel", b => b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_MENU)));
+        m.OnEvent(offline, app, "OpenPractise", accept: action(PRACTISE_PANEL));
+        m.OnEvent(offline, app, "OpenCampaign", accept: action(CAMPAIGN_PANEL));
+        m.OnEvent(offline, app, "ClosePanel", accept: e => e.ValueIs(BACK) && board.Get<int>(OFFLINE_PANEL) != MainMenuView.OFFLINE_MENU);
+        m.OnEvent(offline, app, "GoTitle", accept: action(BACK));
+        foreach (var s in new[] { "OpenPractise", "OpenCampaign", "ClosePanel" }) m.OnFinish(s, offline);
+        foreach (var s in Sections)
+            if (s is not BTMainMenuSections.TitleScreen and not BTMainMenuSections.OfflineMenu)
+                m.OnEvent(s.ToString(), app, "GoTitle", accept: action(BACK));
+        return m.Build();
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Velkas.Engine.Rendering;
+
+namespace Velkas.Lobby;
+
+/// <summary>The menu's own pictures, drawn once in code: the felt, rounded panels and die faces.</summary>
+public static class MenuArt
+{
+    public static readonly Color Felt = Color.FromHex("#0F5132");
+    public static readonly Color FeltDark = Color.FromHex("#062A1A");
+    public static readonly Color Panel = new(0.07f, 0.11f, 0.15f, 0.86f);
+
+    private static Texture? _felt, _die;
+    private static readonly Texture?[] faces = new Texture?[7];
+
+    /// <summary>A green felt lit from the middle, darker towards the edges.</summary>
+    public static Texture felt => _felt ??= Texture.Create(320, 180, (x, y) =>
+    {
+        var d = Vector2.Distance(new Vector2(x / 320f, y / 180f), new Vector2(0.5f, 0.42f)) * 1.5f;
+        var t = Math.Clamp(d, 0, 1);
+        t = t * t;
+        // a faint weave keeps the felt from looking flat
+        var weave = ((x + y) % 4 == 0 ? 0.015f : 0f) - ((x - y) % 5 == 0 ? 0.01f : 0f);
+        return new Color(lerp(Felt.R, FeltDark.R, t) + weave, lerp(Felt.G, FeltDark.G, t) + weave, lerp(Felt.B, FeltDark.B, t) + weave, 1);
+    }, "felt");
+
+    private static readonly Dictionary<(int, int, int), Texture> roundedBySize = [];
+
+    /// <summary>A white rounded rectangle of this size in pixels, to tint.</summary>
+    public static Texture rounded(int w, int h, int radius)
+    {
+        var key = (Math.Max(4, w), Math.Max(4, h), Math.Clamp(radius, 1, Math.Min(w, h) / 2));
+        if (!roundedBySize.TryGetValue(key, out var t))
+            roundedBySize[key] = t = roundedRect(key.Item1, key.Item2, key.Item3, "rounded");
+        return t;
+    }
+
+    /// <summary>A white rounded square, the body of a die.</summary>
+    public static Texture dieBody => _die ??= roundedRect(96, 96, 18, "die");
+
+    /// <summary>A die face with its pips, 1 to 6; any other number gives a blank face.</summary>
+    public static Texture dieFace(int pips)
+    {
+        var i = Math.Clamp(pips, 0, 6);
+        return faces[i] ??= Texture.Create(96, 96, (x, y) =>
+        {
+            var body = corner(x, y, 96, 96, 18);
+            if (body <= 0) return new Color(0, 0, 0, 0);
+            var px = new Vector2(x + 0.5f, y + 0.5f);
+            foreach (var p in pipsOf(i))
+            {
+                var d = Vector2.Distance(px, p * 96);
+                if (d < 9.5f) return new Color(0.12f, 0.12f, 0.14f, body);
+                if (d < 10.5f) return new Color(0.5f, 0.5f, 0.52f, body);
+            }
+            // a soft shade towards the bottom edge
+            var shade = 1f - 0.12f * (y / 96f);
+            return new Color(0.98f * shade, 0.97f * shade, 0.93f * shade, body);
+        }, "die" + i);
+    }
+
+    private static IEnumerable<Vector2> pipsOf(int n)
+    {
+        const float a = 0.26f, m = 0.5f, b = 0.74f;
+        return n switch
+        {
+            1 => [new(m, m)],
+            2 => [new(a, a), new(b, b)],
+            3 => [new(a, a), new(m, m), new(b, b)],
+            4 => [new(a, a), new(b, a), new(a, b), new(b, b)],
+            5 => [new(a, a), new(b, a), new(m, m), new(a, b), new(b, b)],
+            6 => [new(a, a), new(b, a), new(a, m), new(b, m), new(a, b), new(b, b)],
+            _ => [],
+        };
+    }
+
+    private static Texture roundedRect(int w, int h, float r, string name) =>
+        Texture.Create(w, h, (x, y) => new Color(1, 1, 1, corner(x, y, w, h, r)), name);
+
+    // coverage of a rounded rectangle at a pixel, smoothed over one pixel
+    private static float corner(int x, int y, int w, int h, float r)
+    {
+        var px = x + 0.5f;
+        var py = y + 0.5f;
+        var cx = Math.Clamp(px, r, w - r);
+        var cy = Math.Clamp(py, r, h - r);
+        var d = Vector2.Distance(new Vector2(px, py), new Vector2(cx, cy));
+        return Math.Clamp(r - d + 0.5f, 0f, 1f);
+    }
+
+    private static float lerp(float a, float b, float t) => a + (b - a) * t;
+}

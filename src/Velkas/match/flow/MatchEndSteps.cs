@@ -1,0 +1,55 @@
+using Velkas.Engine.Graph;
+using Velkas.Rules;
+
+namespace Velkas.Match.Flow;
+
+/// <summary>
+/// The match graph's places that close a game or resume one: the restore at the start when a resume is due, the
+/// break check before the next round, and the game-over ceremony with its results.
+/// </summary>
+public static class MatchEndSteps
+{
+    public const string SAVED_GAME_STATE = "SavedGameState";
+
+    /// <summary>The step for a place of the match graph; none for a place filled elsewhere.</summary>
+    public static Node? node(string name, Func<string, Node?> others) => name switch
+    {
+        MatchGraph.RESUME_GAME => restore(),
+        MatchGraph.NEXT_ROUND => Nodes.Sequence("Break, next round", new CheckForBreakTime(), others(name) ?? Nodes.Do("next round", _ => { })),
+        MatchGraph.CEREMONY => Nodes.Sequence("Game over", new ReportGameOver(), new ShowGameOverResults()),
+        _ => null,
+    };
+
+    /// <summary>
+    /// At the start of a table: when a resume is due the table is rebuilt from the room and the round goes on where
+    /// the saved game left it (the bidding comes back through the camera move that sets its tokens).
+    /// </summary>
+    public static Node resume() => Nodes.Sequence("Resume?", new CheckResumeGame(), restore());
+
+    private static Node restore() => Nodes.Sequence("Restore",
+        Nodes.Do("scratch variables", b =>
+        {
+            if (!b.Has(SAVED_GAME_STATE)) b.Add(SAVED_GAME_STATE, 0);
+            if (!b.Has("ResumeMatchState")) b.Add("ResumeMatchState", 0);
+            if (!b.Has(PlayTasks.SORTED_POSITIONS)) b.Add(PlayTasks.SORTED_POSITIONS, new List<int>());
+        }),
+        new RestoreAllGameData
+        {
+            gameType = BlackboardParam.Bind<BTGameType>("GameType"),
+            localPlayerDiceSortedPos = BlackboardParam.Bind<List<int>>(PlayTasks.SORTED_POSITIONS),
+        },
+        Nodes.Do("GameState = MatchCicle", b => b.Set("GameState", (int)BTGameStates.MatchCicle)),
+        new ResumeGame
+        {
+            gameState = BlackboardParam.Bind<int>(SAVED_GAME_STATE),
+            matchState = BlackboardParam.Bind<int>("ResumeMatchState"),
+        },
+        Nodes.Do("MatchState = resumed", b => b.Set("MatchState", (int)resumedState(b.TryGet("ResumeMatchState", out int s) ? s : 0))));
+
+    /// <summary>The round step a restored game goes on from: the bidding through its camera move, or the end check.</summary>
+    public static BTGameMatchStates resumedState(int saved) => saved switch
+    {
+        (int)BTGameMatchStates.CheckEndOfGame or (int)BTGameMatchStates.GameOverCeremony => BTGameMatchStates.CheckEndOfGame,
+        _ => BTGameMatchStates.MoveCameraToBiddingPosition,
+    };
+}

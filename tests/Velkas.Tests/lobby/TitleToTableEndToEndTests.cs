@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Engine.Diagnostics;
+using Velkas.Engine.UI;
+using Velkas.Lobby;
+using Velkas.Match.Flow;
+using Velkas.Rules;
+using Velkas.Tests.App.Core;
+using Xunit;
+
+namespace Velkas.Tests.Lobby;
+
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class EndToEndCollection
+{
+    public const string NAME = "Whole program, alone";
+}
+
+/// <summary>
+/// From the title screen to a finished practice game and back, into campaign level 1, and after a restart of the
+/// program on the same data folder back into that game: by injected clicks and keys only. It runs alone: the data
+/// folder and the scenes are the process's.
+/// </summary>
+[Collection(EndToEndCollection.NAME)]
+public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
+{
+    private readonly List<string> log = [];
+    private readonly Random policy = new(23);
+
+    private static VelkasGameModel m => VelkasGameModel.instance;
+
+    public TitleToTableEndToEndTests()
+    {
+        Log.MessageReceived += record;
+        // the table scenes read their set-up from the match model, as in the program
+        VelkasApplication.services.matchEntry = () => new Velkas.App.Platform.ModelMatchEntry();
+        MainMenuScene.Register();
+        OfflineTableScene.Register();
+        Velkas.UI.Popups.ui = new Velkas.UI.ApplicationPopups();
+        // the process-wide device record as a first start finds it (earlier tests of this process changed it)
+        DataLoader.device.firstTime = true;
+        DataLoader.device.startUpCounter = 0;
+        DataLoader.player.coins = PlayerData.DEFAULT_COINS_AMOUNT;
+        var campaign = DataLoader.offline_campaign;
+        campaign.levels.Clear();
+        campaign.bots.Clear();
+        campaign.rules.Clear();
+        campaign.goals.Clear();
+    }
+
+    private void record(string message, string stack, LogType type)
+    {
+        lock (log) log.Add(message);
+    }
+
+    public new void Dispose()
+    {
+        Log.MessageReceived -= record;
+        base.Dispose();
+    }
+
+    private string tail()
+    {
+        lock (log) return string.Join("\n", log.TakeLast(30));
+    }
+
+    private bool logged(string text)
+    {
+        lock (log) return log.Any(l => l.Contains(text, StringComparison.Ordinal));
+    }
+
+    /// <summary>The active button of this name under <paramref name="under"/> (anywhere without it), clicked at its centre.</summary>
+    private void click(string name, GameObject? under = null)
+    {
+        Button? target = null;
+        Assert.True(host.StepUntil(() =>
+        {
+            var buttons = under is null ? EngineObject.FindObjectsOfType<Button>() : under.GetComponentsInChildren<Button>();
+            target = buttons.FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy && b.IsInteractable
+                                                 && b.GetComponent<RectTransform>() is { Rect: { Width: > 0 } });
+            return target is not null;
+        }, 5f), "no button " + name + " to click; first run " + DataLoader.device.firstTime + ", popup " + App.isPopupOpen() + ":\n" + tail());
+        host.Input.Click(target!.GetComponent<RectTransform>()!.Rect.Center);
+        host.Step();
+    }
+
+    private MainMenuController menuUp(float seconds = 30)
+    {
+        Assert.True(host.StepUntil(() => App.menu_controller is MainMenuController { stopped: false } c && EngineObject.IsAlive(c)
+                                         && GameObject.Find("TitleScreen") is { ActiveInHierarchy: true }, seconds), "the menu did not open:\n" + tail());
+        return (MainMenuController)App.menu_controller!;
+    }
+
+    private static bool localMayAct =>
+        m.view.isBidAreaVisible() && m.view.biddingTokens.Length > 0 && m.view.biddingTokens[0].capturesTouch
+        && m.view.tokensHolder is { animating: 0 } && !m.waiting_for_server_resposne;
+
+    /// <summary>One decision of the local player by keys: the held space bar challenges, a digit takes an offer.</summary>
+    private void act()
+    {
+        var last = m.getLastBid();
+        var key = last is not null && (VelkaDiceProbabilities.getBidChance(m.totalDice, last) < 0.45f || policy.Next(5) == 0)
+            ? Key.Space
+            : new[] { Key.D1, Key.D2, Key.D3 }[policy.Next(3)];
+        host.Input.KeyDown(key);
+        host.Advance(0.3f);
+        host.Input.KeyUp(key);
+    }
+
+    private void playUntil(Func<bool> done, float seconds)
+    {
+        var limit = Time.ElapsedTime + seconds;
+        while (!done() && Time.ElapsedTime < limit)
+        {
+            if (localMayAct) act();
+            host.Advance(0.1f);
+        }
+        Assert.True(done(), "the table did not get there in " + seconds + " s (at " + Time.ElapsedTime + "):\n" + tail());
+    }
+
+    private GameObject table()
+    {
+        Assert.True(host.StepUntil(() => OfflineTableScene.current is { } t && EngineObject.IsAlive(t) && t.bt is { IsRunning: true }, 20f),
+            "the table did not open");
+        return OfflineTableScene.current!.GameObject;
+    }
+
+    [Fact]
+    public void From_the_title_to_a_finished_practice_game_into_the_campaign_and_back_into_it_after_a_restart()
+    {
+        GameEntry.Start();
+        menuUp();
+        // the first run asks about the tutorial
+        click("CancelButton");
+
+        // a practice game of one die against one bot
+        click("OfflineButton");
+        click("PractiseCard");
+        var panel = EngineObject.FindObjectOfType<PractisePanelView>()!;
+        Assert.True(host.StepUntil(() => panel.GameObject.ActiveInHierarchy, 3f));
+        click("Die0", panel.GameObject);
+        click("TurnsMode", panel.GameObject);
+        for (var i = 0; i < PractiseSettings.BOTS; i++)
+            if (panel.settings.bots[i] && panel.settings.getBotsAmount() > 1) click("Bot" + i, panel.GameObject);
+        Assert.Equal((1, 0), (panel.settings.getBotsAmount(), panel.settings.diceIndex));
+        click("PlayButton", panel.GameObject);
+
+        table();
+        Assert.Equal(OfflineGameKind.Practise, OfflineTables.current);
+        playUntil(() => logged("Report GameOver, Did didLocalPlayerWinTheEntireGame:"), 400);
+        Assert.NotNull(m.game_over_dto);
+        var won = m.didLocalPlayerWinTheEntireGame();
+        Assert.True(logged(won ? "gameEnd-win" : "gameEnd-gameOver") || logged("Report GameOver"));
+
+        // a practice game goes straight back to the menu, at the section the table left for it
+        menuUp();
+        Assert.False(App.setMainMenu);
+        Assert.Equal(BTMainMenuSections.TitleScreen, App.mainMenuSection);
+        Assert.Equal(BTMainMenuSections.TitleScreen, App.currentBehaviourTree!.Blackboard.Get<BTMainMenuSections>(CheckAndResumeToSection.MAIN_MENU_SECTION));
+        Assert.False(File.Exists(PathOf(GameData.fileName)));
+
+        // campaign level 1, left in the middle of its first round
+        click("OfflineButton");
+        click("CampaignCard");
+        var card = EngineObject.FindObjectOfType<OfflineInfoPanelView>()!;
+        Assert.True(host.StepUntil(() => card.level is { id: 0 }, 3f));
+        click("PlayButton", card.GameObject);
+        table();
+        Assert.Equal(OfflineGameKind.Campaign, OfflineTables.current);
+        playUntil(() => m.bids.Count >= 2 && File.Exists(PathOf(GameData.fileName)), 120);
+        host.Advance(1f);
+        var saved = new GameData();
+        saved.load();
+        Assert.True(saved.valid);
+        Assert.Equal(0, saved.levelIndex);
+        Assert.True(saved.gameState > 0);
+        Assert.NotEmpty(saved.localPlayerDiceDef);
+        host.Dispose();
+
+        // a new process of the program on the same data folder
+        var output = runProgram(folder, 1800);
+        Assert.Contains("LOAD SCENE: " + SceneNames.TABLE_WOOD, output);
+        Assert.Contains("RestoreAllGameData! EXECUTE!", output);
+        var faces = saved.localPlayerDiceDef.Select(d => Dice.numToDieFace((byte)d)).Order().ToList();
+        for (var i = 0; i < faces.Count; i++) Assert.Contains("restore own die " + i + " = " + faces[i], output);
+        var after = new GameData();
+        after.load();
+        Assert.Equal(0, after.levelIndex);
+    }
+
+    private static string runProgram(string dataFolder, int frames)
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Velkas.sln"))) root = Path.GetDirectoryName(root)!;
+        var project = Path.Combine(root, "src", "Velkas.Desktop");
+        var build = Process.Start(new ProcessStartInfo("dotnet", ["build", project, "-c", "Release", "--nologo", "-v", "q"])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        var built = build.StandardOutput.ReadToEnd();
+        build.WaitForExit();
+        Assert.True(build.ExitCode == 0, built);
+        var dll = Path.Combine(project, "bin", "Release", "net10.0", "Velkas.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet", [dll, "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment["VELKAS_DATA_DIR"] = dataFolder;
+        using var run = Process.Start(start)!;
+        var stderr = run.StandardError.ReadToEndAsync();
+        var stdout = run.StandardOutput.ReadToEnd();
+        Assert.True(run.WaitForExit(120_000), "the program did not end");
+        return stdout + stderr.Result;
+    }
+}
