@@ -68,6 +68,12 @@ public sealed class ServerBench : IBench
             while (window.Elapsed.TotalSeconds < seconds)
             {
                 await Task.Delay(250);
+                if (server.HasExited)
+                {
+                    Console.Error.WriteLine($"server exited with {server.ExitCode} during the window; its last output:");
+                    lock (serverOutput) foreach (var line in serverOutput) Console.Error.WriteLine("server: " + line);
+                    return 1;
+                }
                 server.Refresh();
                 peak = Math.Max(peak, server.PeakWorkingSet64);
             }
@@ -101,6 +107,8 @@ public sealed class ServerBench : IBench
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    private static readonly Queue<string> serverOutput = new();
 
     private static double percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
@@ -147,7 +155,16 @@ public sealed class ServerBench : IBench
         info.Environment["VELKAS_Store__DataFolder"] = folder;
         info.Environment["Logging__LogLevel__Default"] = "Warning";
         var process = Process.Start(info) ?? throw new InvalidOperationException("server did not start");
-        process.OutputDataReceived += (_, _) => { };
+        // the last lines are shown when the server ends before the bench does
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (serverOutput)
+            {
+                serverOutput.Enqueue(e.Data);
+                if (serverOutput.Count > 40) serverOutput.Dequeue();
+            }
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
