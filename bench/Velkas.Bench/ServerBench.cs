@@ -17,22 +17,24 @@ namespace Velkas.Bench;
 public sealed class ServerBench : IBench
 {
     public string Name => "server";
-    public string Description => "server C T [seconds]: C bot clients at T tables; decisions/s, broadcast p50/p99, CPU per decision, peak memory";
+    public string Description => "server C T [seconds] [warm-up seconds]: C bot clients at T tables; decisions/s, broadcast p50/p99, CPU per decision, peak memory";
 
     public int Run(string[] args)
     {
         int clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         int tables = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 400;
         double seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 20;
+        // play before the window, so that it measures code the runtime has finished optimising
+        double warmUp = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0;
         if (tables <= 0 || clients < 2 * tables || clients > 5 * tables)
         {
-            Console.Error.WriteLine("usage: server C T [seconds] with 2 to 5 clients per table");
+            Console.Error.WriteLine("usage: server C T [seconds] [warm-up seconds] with 2 to 5 clients per table");
             return 2;
         }
-        return RunAsync(clients, tables, seconds).GetAwaiter().GetResult();
+        return RunAsync(clients, tables, seconds, warmUp).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int clientCount, int tableCount, double seconds)
+    private static async Task<int> RunAsync(int clientCount, int tableCount, double seconds, double warmUp)
     {
         string folder = Path.Combine(Path.GetTempPath(), "velkas-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -57,6 +59,11 @@ public sealed class ServerBench : IBench
             var running = bots.Select(b => Task.Run(() => b.RunAsync(endPoint, stop.Token))).ToList();
             await Task.WhenAll(tables.Select(t => t.started.Task)).WaitAsync(TimeSpan.FromSeconds(120));
             Console.WriteLine($"{clientCount} clients seated at {tableCount} tables in {sw.Elapsed.TotalSeconds:F1} s");
+            if (warmUp > 0)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(warmUp));
+                Console.WriteLine($"warm-up          {warmUp:F1} s");
+            }
 
             // measure from here on
             var cpuBefore = server.TotalProcessorTime;
@@ -68,6 +75,12 @@ public sealed class ServerBench : IBench
             while (window.Elapsed.TotalSeconds < seconds)
             {
                 await Task.Delay(250);
+                if (server.HasExited)
+                {
+                    Console.Error.WriteLine($"server exited with {server.ExitCode} during the window; its last output:");
+                    lock (serverOutput) foreach (var line in serverOutput) Console.Error.WriteLine("server: " + line);
+                    return 1;
+                }
                 server.Refresh();
                 peak = Math.Max(peak, server.PeakWorkingSet64);
             }
@@ -101,6 +114,8 @@ public sealed class ServerBench : IBench
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    private static readonly Queue<string> serverOutput = new();
 
     private static double percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
@@ -147,7 +162,16 @@ public sealed class ServerBench : IBench
         info.Environment["VELKAS_Store__DataFolder"] = folder;
         info.Environment["Logging__LogLevel__Default"] = "Warning";
         var process = Process.Start(info) ?? throw new InvalidOperationException("server did not start");
-        process.OutputDataReceived += (_, _) => { };
+        // the last lines are shown when the server ends before the bench does
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (serverOutput)
+            {
+                serverOutput.Enqueue(e.Data);
+                if (serverOutput.Count > 40) serverOutput.Dequeue();
+            }
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

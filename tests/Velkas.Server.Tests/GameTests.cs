@@ -65,6 +65,39 @@ public sealed class GameTests
     }
 
     [Fact]
+    public async Task Statistics_of_a_new_round_name_the_seated_players()
+    {
+        await using var t = await TestServer.StartAsync();
+        var (clients, _, seats) = await TableSetup.SeatedAsync(t, "ann", "bob");
+        try
+        {
+            var states = await TableSetup.VoteAndStartAsync(clients);
+            int opener = Array.IndexOf(seats, states[0].currentTurn), other = 1 - opener;
+            await clients[opener].SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION,
+                (byte)1, Dice.dieFaceToNum(DieFace.TWO), seats[opener], (byte)0));
+            await clients[other].WaitForAsync(RequestFactory.PACKAGE_TYPE_SET_TURN, r => r.value == seats[other]);
+            await clients[other].SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION,
+                (byte)0, Dice.dieFaceToNum(DieFace.INVALID), seats[other], (byte)0));
+
+            foreach (var c in clients)
+            {
+                for (int i = 0; i < 2; i++)
+                {
+                    var stats = Assert.IsType<DrelUpdatePlayerStatsDTO>((await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS,
+                        r => ((DrelUpdatePlayerStatsDTO)r.record!).slot == seats[i])).record);
+                    string id = i == 0 ? "ann" : "bob";
+                    Assert.Equal((id, "nick-" + id), (stats.data.id, stats.data.nickname));
+                    Assert.InRange(stats.data.total_dice, 4, 5);
+                }
+            }
+        }
+        finally
+        {
+            foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task Join_records_end_with_the_tickets_record_after_the_grant()
     {
         await using var t = await TestServer.StartAsync();

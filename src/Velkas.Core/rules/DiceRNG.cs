@@ -1,9 +1,10 @@
 namespace Velkas.Rules;
 
 /// <summary>
-/// The one source of chance of the game, safe to call from any thread. Every rolled die is drawn
-/// through a pile of 144 faces in which a face that has just come up is thinned out, so streaks of the
-/// same face are rarer than with independent dice while every face stays possible.
+/// A source of chance, safe to call from any thread. Every rolled die is drawn through a pile of 144 faces in
+/// which a face that has just come up is thinned out, so streaks of the same face are rarer than with independent
+/// dice while every face stays possible. The static members draw from the process-wide <see cref="instance"/>;
+/// a host that runs tables side by side gives each its own source, so their draws share no lock and no pile.
 /// </summary>
 public sealed class DiceRNG
 {
@@ -23,15 +24,24 @@ public sealed class DiceRNG
     {
     }
 
-    /// <summary>One face value 0..5 (<see cref="DieFace.ONE"/>..<see cref="DieFace.SIX"/>), drawn through the pile.</summary>
-    public static byte randomDie()
+    /// <summary>A source of its own drawing from <paramref name="generator"/>, with a fresh pile.</summary>
+    public DiceRNG(Random generator)
     {
-        var self = instance;
-        lock (self._sync)
+        ArgumentNullException.ThrowIfNull(generator);
+        rng = generator;
+    }
+
+    /// <summary>One face value 0..5 (<see cref="DieFace.ONE"/>..<see cref="DieFace.SIX"/>), drawn through the pile.</summary>
+    public static byte randomDie() => instance.drawDie();
+
+    /// <summary><see cref="randomDie"/> from this source.</summary>
+    public byte drawDie()
+    {
+        lock (_sync)
         {
-            var pile = self._pile;
+            var pile = _pile;
             if (pile.Count == 0) FillPile(pile);
-            byte face = pile[randomInt(PILE_SIZE)];
+            byte face = pile[drawInt(PILE_SIZE)];
             int replaced = 0;
             for (int i = 0; i < pile.Count && replaced < REPLACED_PER_DRAW; i++)
             {
@@ -54,12 +64,17 @@ public sealed class DiceRNG
     }
 
     /// <summary>Uniform in [0, <paramref name="maxLessThanValue"/>); 0 when it is 1 or less.</summary>
-    public static int randomInt(int maxLessThanValue)
+    public static int randomInt(int maxLessThanValue) => instance.drawInt(maxLessThanValue);
+
+    /// <summary><see cref="randomInt"/> from this source.</summary>
+    public int drawInt(int maxLessThanValue)
     {
         if (maxLessThanValue <= 1) return 0;
-        var self = instance;
-        lock (self._sync) return self.rng.Next(maxLessThanValue);
+        lock (_sync) return rng.Next(maxLessThanValue);
     }
+
+    /// <summary><see cref="randomDie"/> from this source, as a face.</summary>
+    public DieFace drawFace() => (DieFace)drawDie();
 
     /// <summary>Uniform in [min, max); min when max is not above min.</summary>
     public static int randomRange(int minEqualOrHigherValue, int maxLessThanValue)
@@ -91,9 +106,11 @@ public sealed class DiceRNG
     }
 
     /// <summary>A copy of the pile, empty before the first draw.</summary>
-    internal static byte[] PileSnapshot()
+    internal static byte[] PileSnapshot() => instance.pileSnapshot();
+
+    internal byte[] pileSnapshot()
     {
-        lock (instance._sync) return [.. instance._pile];
+        lock (_sync) return [.. _pile];
     }
 
     private static void FillPile(List<byte> pile)

@@ -166,7 +166,8 @@ internal sealed class ClientConnection : IPeer
                     }
                     var package = ClientPackage.from(req);
                     if (package is null) continue;
-                    if (route is { } r && RoomRoute.carries(package.type)) r.room.Tell(new PlayerAction(r.playerId, this, package));
+                    // the room handles a table package on this thread when it is idle: no hop to the pool on the way to the broadcast
+                    if (route is { } r && RoomRoute.carries(package.type)) r.room.TellInline(new PlayerAction(r.playerId, this, package));
                     else onPackage?.Invoke(package);
                 }
                 if (processor.oversizePackages > 0 || processor.invalidChecksums + processor.unknownTypes > MAX_BAD_PACKAGES)

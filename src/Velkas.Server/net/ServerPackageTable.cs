@@ -4,7 +4,7 @@ namespace Velkas.Server;
 
 /// <summary>
 /// The parsers of packages from clients, with a payload cap per type: bytes past the cap are counted but never
-/// stored, and the package is then refused. Adds the start-early vote (29), which clients send without payload.
+/// stored, and the package is then refused.
 /// </summary>
 internal sealed class ServerPackageTable : IRequestFactory
 {
@@ -19,10 +19,9 @@ internal sealed class ServerPackageTable : IRequestFactory
 
     public ServerPackageTable()
     {
-        var vote = new RequestBase();
         for (int code = 0; code < 256; code++)
         {
-            var parser = code == RequestFactory.PACKAGE_TYPE_FORCE_TO_START ? vote : inner.getParser((byte)code);
+            var parser = inner.getParser((byte)code);
             if (parser is null) continue;
             parsers[code] = parser.getSizeType() == RequestSizeType.DYNAMIC ? new CappedRequest(parser, capOf((byte)code)) : parser;
         }

@@ -13,8 +13,10 @@ internal sealed partial class Room
     private const byte NO_TIMER_SECONDS = 255;
 
     private readonly TableOutbox outbox;
+    // the room's own dice: rooms share no generator, no pile and no lock
+    private readonly DiceRNG dice = new(new StrongRandom());
     private VelkasTable? table;
-    private readonly byte[]?[] gameOverFrames = new byte[SEATS][];
+    private byte[]? winnerGameOver;
     private bool gameOverSeen;
     private int autoSeat = -1;
     private bool autoRejected;
@@ -136,7 +138,7 @@ internal sealed partial class Room
             return;
         }
 
-        int dice = RoomMode.dicePerPlayer(mode);
+        int diceEach = RoomMode.dicePerPlayer(mode);
         var hands = new DieFace[SEATS][];
         playersAtStart = 0;
         for (byte seat = 0; seat < SEATS; seat++)
@@ -150,27 +152,30 @@ internal sealed partial class Room
             s.vote = false;
             s.autoPlay = s.peer is null;
             s.left = false;
-            for (int i = 0; i < dice; i++) hands[seat][i] = Dice.GetAtRandom();
+            for (int i = 0; i < diceEach; i++) hands[seat][i] = this.dice.drawFace();
             playersAtStart++;
         }
 
-        table = new VelkasTable(outbox, null, hands)
+        table = new VelkasTable(outbox, null, hands, dice)
         {
             log = tableLog,
             logError = message => log.LogWarning("Room {RoomId} table: {Message}", id, message),
             enforceSkipAndRerollRules = true,
+            seatZeroOutEndsGame = false,
             isTurnsMode = !RoomMode.isAuction(mode),
             _groupMode = mode,
             buyIn = buyin,
             totalPlayersBuyIn = (byte)playersAtStart,
-            dice_animation = (byte)DiceRNG.randomInt(VelkasTable.MAX_DICE_ANIMATIONS),
+            dice_animation = (byte)dice.drawInt(VelkasTable.MAX_DICE_ANIMATIONS),
         };
+        for (byte seat = 0; seat < SEATS; seat++)
+            if (seats[seat] is { inGame: true } s) nameSeat(seat, s);
         uint rules = TableRuleSet.rulesFor(mode, buyin);
         if (rules != 0) table.setRule(rules);
         table.turn = randomSeatInGame();
         status = GameUtils.STATUS_WAITING_FOR_ACTION;
         turnKey = -1;
-        Array.Clear(gameOverFrames);
+        winnerGameOver = null;
         gameOverSeen = false;
         log.LogInformation("Room {RoomId} starts a game with {Players} players, mode {Mode}, buy-in {BuyIn}", id, playersAtStart, mode, buyin);
 
@@ -182,6 +187,14 @@ internal sealed partial class Room
         scheduleTurn();
     }
 
+    // the statistics lines the table sends carry the player's id and nickname
+    private void nameSeat(byte seat, RoomSeat s)
+    {
+        if (table is null) return;
+        table.playerIds[seat] = s.id;
+        table.nicknames[seat] = s.card.nickname;
+    }
+
     private void tableLog(string message)
     {
         if (log.IsEnabled(LogLevel.Trace)) log.LogTrace("Room {RoomId} table: {Message}", id, message);
@@ -189,7 +202,7 @@ internal sealed partial class Room
 
     private byte randomSeatInGame()
     {
-        int start = DiceRNG.randomInt(SEATS);
+        int start = dice.drawInt(SEATS);
         for (int i = 0; i < SEATS; i++)
         {
             int seat = (start + i) % SEATS;
@@ -244,20 +257,8 @@ internal sealed partial class Room
         if (gameOverSeen)
         {
             gameOverSeen = false;
-            if (table.getTotalPlayersWithAtLeastOneDie() > 1)
-            {
-                // the table's rules end the game when its seat 0 is out, as offline where seat 0 is the player;
-                // online the others play on
-                for (int seat = 0; seat < SEATS; seat++)
-                    if (table.dice_num[seat] > 0) table.position[seat] = 0;
-                Array.Clear(gameOverFrames);
-                table.increaseWaveAndRollNewDice();
-            }
-            else
-            {
-                finishGame();
-                return;
-            }
+            finishGame();
+            return;
         }
         scheduleTurn();
     }
@@ -355,7 +356,6 @@ internal sealed partial class Room
             if (s is not { inGame: true }) continue;
             long prize = seat == winner ? firstCoins : seat == second ? secondCoins : 0;
             s.card = s.card with { coins = s.card.coins + prize, games = s.card.games + 1 };
-            if (gameOverFrames[seat] is { } frame) post(s.peer, frame);
             ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_PLAYED, 1));
             if (!s.left) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_COMPLETED, 1));
             if (seat == winner) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_WON, 1));
@@ -363,8 +363,8 @@ internal sealed partial class Room
             // the balance follows the game over and the counters
             ctx.ledger.Tell(new CoinsChange(s.id, prize, s.peer));
         }
-        var watched = winner >= 0 ? gameOverFrames[winner] : null;
-        if (watched is not null)
+        // spectators see the game over as the winner does
+        if (winnerGameOver is { } watched)
             foreach (var s in spectators) post(s.peer, watched);
         log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins}",
             id, winner, firstCoins, second, secondCoins);
@@ -409,39 +409,18 @@ internal sealed partial class Room
 
     // ---- the table's answers ----
 
-    private void routeToAll(byte[] package)
-    {
-        if (package.Length > 4 && package[4] == RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS)
-        {
-            // the table's stats lines know no players: each seat's line is written from the room's record
-            foreach (var (type, at, length) in FrameSplitter.split(package))
-            {
-                if (type == RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS && length > 9)
-                {
-                    byte seat = package[at + 9];
-                    if (seat < SEATS && seats[seat] is not null)
-                        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS, seat, roomLine(seat)));
-                }
-                else
-                {
-                    sendToAll(package.AsSpan(at, length).ToArray());
-                }
-            }
-            return;
-        }
-        sendToAll(package);
-    }
-
     private void routeToSeat(byte seat, byte[] package)
     {
-        if (package.Length > 4 && package[4] == RequestFactory.PACKAGE_TYPE_GAMEOVER)
+        if (package.Length > GAMEOVER_WINNER_AT && package[PackageFormatter.HEADER_SIZE - 1] == RequestFactory.PACKAGE_TYPE_GAMEOVER)
         {
-            if (seat < SEATS) gameOverFrames[seat] = package;
             gameOverSeen = true;
-            return;
+            if (package[GAMEOVER_WINNER_AT] == seat) winnerGameOver = package;
         }
         sendToSeat(seat, package);
     }
+
+    // the winner's seat byte of a game over package: the header, then mode, buy-ins, buy-in, rerolls and the slot
+    private const int GAMEOVER_WINNER_AT = PackageFormatter.HEADER_SIZE + 7;
 
     private void routeReply(byte seat, byte[] package)
     {
@@ -455,7 +434,7 @@ internal sealed partial class Room
 
     private sealed class TableOutbox(Room room) : ITableOutbox
     {
-        public void toAll(byte[] package) => room.routeToAll(package);
+        public void toAll(byte[] package) => room.sendToAll(package);
 
         public void toSeat(byte seat, byte[] package) => room.routeToSeat(seat, package);
 

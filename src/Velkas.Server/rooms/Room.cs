@@ -175,6 +175,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         s.card = m.card;
         s.session = m.session;
         s.peer = m.peer;
+        if (s.inGame) nameSeat(seat, s);
         if (old is not null && !ReferenceEquals(old, m.peer)) old.Close();
         m.session.Tell(new SeatGranted(this, seat, false));
         log.LogInformation("Player {PlayerId} is back at seat {Seat} of room {RoomId}", s.id, seat, id);

@@ -103,4 +103,33 @@ public class DiceRNGTests
     {
         for (int i = 0; i < 200; i++) Assert.InRange(Dice.GetAtRandom(), DieFace.ONE, DieFace.SIX);
     }
+
+    [Fact]
+    public void A_source_of_its_own_draws_through_its_own_pile_as_the_shared_one_does()
+    {
+        DiceRNG.setSeed(21);
+        var shared = Enumerable.Range(0, 300).Select(_ => DiceRNG.randomDie()).ToArray();
+        var sharedPile = DiceRNG.PileSnapshot();
+
+        var own = new DiceRNG(new Random(21));
+        Assert.Empty(own.pileSnapshot());
+        var ownDraws = Enumerable.Range(0, 300).Select(_ => own.drawDie()).ToArray();
+
+        // same generator, same pile rule: the same faces, and the shared pile is untouched by the other source
+        Assert.Equal(shared, ownDraws);
+        Assert.Equal(sharedPile, own.pileSnapshot());
+        Assert.Equal(sharedPile, DiceRNG.PileSnapshot());
+        Assert.Equal(DiceRNG.PILE_SIZE, own.pileSnapshot().Length);
+    }
+
+    [Fact]
+    public void Sources_of_their_own_share_no_pile()
+    {
+        var a = new DiceRNG(new Random(1));
+        var b = new DiceRNG(new Random(1));
+        for (int i = 0; i < 50; i++) a.drawDie();
+        Assert.Empty(b.pileSnapshot());
+        Assert.Equal(0, a.drawInt(1));
+        Assert.InRange(a.drawFace(), DieFace.ONE, DieFace.SIX);
+    }
 }

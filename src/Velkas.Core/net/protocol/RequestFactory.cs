@@ -308,7 +308,7 @@ public sealed class RequestFactoryFromClient : PackageTable
 {
     public RequestFactoryFromClient()
     {
-        register(new RequestBase(), 3, 21, 23, 47, 92, 109, 111, 125, 146, 147, 148, 153, 162);
+        register(new RequestBase(), 3, 21, 23, 29, 47, 92, 109, 111, 125, 146, 147, 148, 153, 162);
         register(new Request1Byte(), 88, 95, 107, 108, 135, 137, 154);
         register(new Request2Byte(), 33, 91);
         register(new Request4Byte(), 14);

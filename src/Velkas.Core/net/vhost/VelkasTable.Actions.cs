@@ -84,7 +84,7 @@ public sealed partial class VelkasTable
             log("REROLL(" + seat + "), dice:" + facesOf(seat, ","));
         else
             setDiceAtRandom(players_dice[seat], dice_num[seat]);
-        dice_animation = (byte)Velkas.Rules.DiceRNG.randomInt(MAX_DICE_ANIMATIONS);
+        dice_animation = (byte)dice.drawInt(MAX_DICE_ANIMATIONS);
         outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REROLLING_DICE, seat, dice_animation, packedHand(seat)));
         outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE, seat, (byte)(REROLL_LIMIT - rollAgainCounter[seat]), decisions_made));
     }

@@ -8,11 +8,14 @@ public sealed partial class VelkasTable
 {
     public const int GAMEOVER_PAYLOAD_SIZE = 68;
 
-    /// <summary>The next round, unless only one seat holds dice or seat 0 holds none: then the game is over.</summary>
+    /// <summary>
+    /// The next round, unless only one seat holds dice or (with <see cref="seatZeroOutEndsGame"/>) seat 0 holds
+    /// none: then the game is over.
+    /// </summary>
     private void endRound()
     {
         roundsEnded++;
-        if (getTotalPlayersWithAtLeastOneDie() != 1 && dice_num[0] > 0)
+        if (getTotalPlayersWithAtLeastOneDie() > 1 && (dice_num[0] > 0 || !seatZeroOutEndsGame))
             increaseWaveAndRollNewDice();
         else
             notifyGameOver();
@@ -38,7 +41,7 @@ public sealed partial class VelkasTable
                 if (source is not null)
                 {
                     for (int i = 0; i < dice_num[seat]; i++)
-                        hand[i] = i < source.Length && source[i] is >= DieFace.ONE and <= DieFace.SIX ? source[i] : Dice.GetAtRandom();
+                        hand[i] = i < source.Length && source[i] is >= DieFace.ONE and <= DieFace.SIX ? source[i] : dice.drawFace();
                 }
                 else
                 {
@@ -52,7 +55,7 @@ public sealed partial class VelkasTable
             }
         }
 
-        dice_animation = (byte)DiceRNG.randomInt(MAX_DICE_ANIMATIONS);
+        dice_animation = (byte)dice.drawInt(MAX_DICE_ANIMATIONS);
         for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
             outbox.toSeat(seat, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROLLING_DICE, turn, dice_animation, packedHand(seat)));
     }
@@ -70,7 +73,7 @@ public sealed partial class VelkasTable
         Array.Clear(doubt);
         Array.Clear(diceRevealed);
         if (!setNewTurn) return;
-        turn = (byte)DiceRNG.randomInt(MAX_PLAYERS_PER_ROOM);
+        turn = (byte)dice.drawInt(MAX_PLAYERS_PER_ROOM);
         for (int i = 0; i < MAX_PLAYERS_PER_ROOM && dice_num[turn] == 0; i++)
             turn = (byte)nextSeat(turn);
     }
@@ -120,10 +123,11 @@ public sealed partial class VelkasTable
         return false;
     }
 
-    public static void setDiceAtRandom(DieFace[] hand, int count)
+    /// <summary>Rolls the first <paramref name="count"/> dice of a hand with the table's dice.</summary>
+    public void setDiceAtRandom(DieFace[] hand, int count)
     {
         for (int i = 0; i < count && i < hand.Length; i++)
-            hand[i] = Dice.GetAtRandom();
+            hand[i] = dice.drawFace();
     }
 
     public void resetAllDice()

@@ -33,6 +33,7 @@ public sealed partial class VelkasTable
     private const int STATS_TEXT_LIMIT = 255;
 
     private readonly ITableOutbox outbox;
+    private readonly DiceRNG dice;
 
     public bool isTurnsMode;
     public byte turn;
@@ -69,6 +70,19 @@ public sealed partial class VelkasTable
     /// </summary>
     public bool enforceSkipAndRerollRules;
 
+    /// <summary>
+    /// When set (the default), the game is over as soon as seat 0 holds no dice: offline, seat 0 is the player.
+    /// An online table clears it: the others play on until only one seat holds dice.
+    /// </summary>
+    public bool seatZeroOutEndsGame = true;
+
+    /// <summary>
+    /// The players' account ids and nicknames per seat, for the statistics lines; set by the host. A seat left
+    /// null is written as "ID_{seat}" and "Nickname_{seat}".
+    /// </summary>
+    public readonly string?[] playerIds = new string?[MAX_PLAYERS_PER_ROOM];
+    public readonly string?[] nicknames = new string?[MAX_PLAYERS_PER_ROOM];
+
     /// <summary>The recorded game being replayed; null in a live game.</summary>
     public ITableReplay? replay;
 
@@ -93,11 +107,14 @@ public sealed partial class VelkasTable
     /// <summary>
     /// A table with the given hands (five seats of up to five faces; missing dice <c>INVALID</c>) and, when
     /// <paramref name="room"/> is given, the state of its record; the record's statistics are sent at once.
+    /// Its rolls, animations and opening seats come from <paramref name="dice"/>, the process-wide
+    /// <see cref="DiceRNG.instance"/> when none is given.
     /// </summary>
-    public VelkasTable(ITableOutbox outbox, DrelVelkasRoomInfoDTO? room, DieFace[][]? hands)
+    public VelkasTable(ITableOutbox outbox, DrelVelkasRoomInfoDTO? room, DieFace[][]? hands, DiceRNG? dice = null)
     {
         ArgumentNullException.ThrowIfNull(outbox);
         this.outbox = outbox;
+        this.dice = dice ?? DiceRNG.instance;
         if (hands is not null)
             dealHands(hands);
         if (room is not null)
@@ -255,9 +272,11 @@ public sealed partial class VelkasTable
     public string statsLine(byte seat)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        string nickname = ("Nickname_" + seat.ToString(inv)).Replace('|', '/');
+        // a "|" inside a field would shift every field after it
+        string id = (seatValue(playerIds, seat) ?? "ID_" + seat.ToString(inv)).Replace('|', '/');
+        string nickname = (seatValue(nicknames, seat) ?? "Nickname_" + seat.ToString(inv)).Replace('|', '/');
         string text = string.Join('|',
-            "ID_" + seat.ToString(inv),
+            id,
             dice_num[seat].ToString(inv),
             "0",
             follower[seat].ToString(inv),
@@ -272,6 +291,8 @@ public sealed partial class VelkasTable
             "0");
         return text.Length > STATS_TEXT_LIMIT ? text[..STATS_TEXT_LIMIT] : text;
     }
+
+    private static string? seatValue(string?[] values, byte seat) => seat < values.Length ? values[seat] : null;
 
     private static byte[] join(List<byte[]> packages)
     {
