@@ -6,8 +6,8 @@ namespace Velkas.Bench;
 /// <summary>
 /// Frame time of a practice game while the seats bid and while the dice are revealed, in a real 1280×720 window
 /// (under Xvfb when there is no display): the median and 99th percentile of each phase's frames, goal: median within
-/// 8 ms. Runs the desktop program's practice entry with the local seat on autoplay (build src/Velkas.Desktop in
-/// Release first).
+/// 8 ms. Runs the table screenshot tool's practice game with the local seat on autoplay (build tools/Velkas.TableShot
+/// in Release first).
 /// </summary>
 public sealed class PlayFrameBench : IBench
 {
@@ -25,7 +25,7 @@ public sealed class PlayFrameBench : IBench
         var dll = Find();
         if (dll is null)
         {
-            Console.Error.WriteLine("frame-play: Velkas.Desktop.dll not found (dotnet build src/Velkas.Desktop -c Release)");
+            Console.Error.WriteLine("frame-play: Velkas.TableShot.dll not found (dotnet build tools/Velkas.TableShot -c Release)");
             return 1;
         }
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -118,7 +118,7 @@ public sealed class PlayFrameBench : IBench
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "Velkas.Desktop", "bin", "Release", "net10.0", "Velkas.Desktop.dll");
+            var candidate = Path.Combine(dir.FullName, "tools", "Velkas.TableShot", "bin", "Release", "net10.0", "Velkas.TableShot.dll");
             if (File.Exists(candidate)) return candidate;
         }
         return null;

@@ -2,17 +2,27 @@ using System.Globalization;
 using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
 using Velkas.Match;
+using Velkas.Match.Flow;
+using Velkas.TableShot;
 
 // Opens the table scene in a window and plays a game start against the virtual host.
 //   --frames N         quit after N frames      --screenshot FILE   save the last frame as PNG
 //   --theme NAME       wood, tokio, jungle, sand --seed N           the dealt hands
 //   --timing           no frame-rate cap; print the median and 99th-percentile frame times of the frames of the roll
 //   --rolls N          throw the dice N times in a row
+//   --practice         a whole practice game against four bots instead, with --auction, --rules BITS (1 palifico,
+//                      2 reverse, 4 calza, 8 reroll, 16 skip), --dice N, --autoplay (the local seat plays by itself) and
+//                      --moments FOLDER (screenshots of a bid in flight, a reveal, a verdict); --timing then prints the
+//                      bidding and reveal frames
 // Under a headless machine: xvfb-run -a -s "-screen 0 1280x720x24" dotnet Velkas.TableShot.dll --frames 240 --screenshot table.png
 int frames = 0, seed = 7;
 string? screenshot = null;
 string theme = "wood";
 bool timing = false;
+var practice = false;
+var autoplay = false;
+string? moments = null;
+var practiceOptions = new PracticeTable.Options();
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -27,6 +37,18 @@ for (int i = 0; i < args.Length; i++)
             theme = args[++i]; break;
         case "--timing":
             timing = true; break;
+        case "--practice":
+            practice = true; break;
+        case "--auction":
+            practiceOptions = practiceOptions with { auction = true }; break;
+        case "--autoplay":
+            autoplay = true; break;
+        case "--moments" when i + 1 < args.Length:
+            moments = args[++i]; break;
+        case "--rules" when i + 1 < args.Length && uint.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var bits) && bits < 32:
+            practiceOptions = practiceOptions with { rules = bits }; i++; break;
+        case "--dice" when i + 1 < args.Length && byte.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var dice) && dice is >= 1 and <= 5:
+            practiceOptions = practiceOptions with { dicePerPlayer = dice }; i++; break;
         case "--rolls" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var r):
             TableSceneDemo.extraRolls = Math.Max(0, r - 1); i++; break;
         default:
@@ -48,10 +70,30 @@ catch (NoDisplayException e)
 using (host)
 {
     host.TargetFrameRate = timing ? 0 : 60;
-    TableSceneDemo.Register(theme, seed);
-    SceneManager.LoadScene(TableSceneDemo.SCENE);
+    if (practice)
+    {
+        PracticeScene.Register(practiceOptions with { look = theme, seed = seed }, autoplay, moments);
+        SceneManager.LoadScene(PracticeTable.SCENE);
+    }
+    else
+    {
+        TableSceneDemo.Register(theme, seed);
+        SceneManager.LoadScene(TableSceneDemo.SCENE);
+    }
     host.Run(frames, screenshot);
-    if (timing)
+    if (timing && practice)
+    {
+        // frame i of the run is the engine's frame i + 1
+        foreach (var phase in new[] { "bidding", "reveal" })
+        {
+            var of = host.FrameSeconds.Select((s, i) => (s, i)).Where(f => PracticeScene.phases.GetValueOrDefault(f.i + 1) == phase)
+                .Select(f => f.s * 1000).Order().ToList();
+            if (of.Count == 0) continue;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{phase} frames: median {of[of.Count / 2]:F3} ms, p99 {of[Math.Min(of.Count - 1, (int)(of.Count * 0.99))]:F3} ms over {of.Count} frames"));
+        }
+    }
+    else if (timing)
     {
         // frame i of the list is engine frame i + 1; the first frames load the scene and are left out
         var times = host.FrameSeconds.Where((_, i) => i >= 3 && TableSceneDemo.rollFrames.Contains(i + 1)).Order().ToList();

@@ -57,6 +57,8 @@ public static class PracticeTable
         DataLoader.game.replay = false;
         DataLoader.game.levelIndex = GameData.PRACTICE_LEVEL_INDEX + 11;
         var services = new PracticeServices(room, o, options.saveGame);
+        // the application's session reads the current room from the online profile
+        DataLoader.player.online.group = room;
         MatchLink.showInfoPopup = (title, text) => model.view.ShowStatusText(text);
 
         var controller = o.root.AddComponent(new MainGame

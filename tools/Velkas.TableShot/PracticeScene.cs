@@ -5,12 +5,16 @@ using Velkas.Match.Flow;
 using Velkas.Match.View;
 using Velkas.Rules;
 
-namespace Velkas.Desktop;
+namespace Velkas.TableShot;
 
 /// <summary>The practice table of the development entry, with sound; Escape leaves it (and the program).</summary>
 public static class PracticeScene
 {
-    public static void Register(PracticeTable.Options options, bool autoplay, string? momentsFolder) =>
+    public static void Register(PracticeTable.Options options, bool autoplay, string? momentsFolder)
+    {
+        // what the game's start does before its first scene: the core's log and resources
+        CoreLogForwarding.install();
+        SavedFiles.install();
         SceneManager.Register(PracticeTable.SCENE, _ =>
         {
             if (SoundManagerX.instance is null) new GameObject(SoundManagerX.OBJECT_NAME).AddComponent<SoundManagerX>();
@@ -19,6 +23,7 @@ public static class PracticeScene
             if (momentsFolder is not null) table.GameObject.AddComponent(new MomentShots { folder = momentsFolder });
             table.GameObject.AddComponent<PhaseRecorder>();
         });
+    }
 
     /// <summary>The phase of the game in each frame ("bidding", "reveal" or none), by frame count, for the frame timing.</summary>
     public static readonly Dictionary<long, string> phases = [];
