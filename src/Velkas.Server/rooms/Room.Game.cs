@@ -162,6 +162,7 @@ internal sealed partial class Room
             logError = message => log.LogWarning("Room {RoomId} table: {Message}", id, message),
             enforceSkipAndRerollRules = true,
             seatZeroOutEndsGame = false,
+            rerolledHandToSeatOnly = true,
             isTurnsMode = !RoomMode.isAuction(mode),
             _groupMode = mode,
             buyIn = buyin,

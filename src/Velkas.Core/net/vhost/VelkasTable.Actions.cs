@@ -85,7 +85,9 @@ public sealed partial class VelkasTable
         else
             setDiceAtRandom(players_dice[seat], dice_num[seat]);
         dice_animation = (byte)dice.drawInt(MAX_DICE_ANIMATIONS);
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REROLLING_DICE, seat, dice_animation, packedHand(seat)));
+        var rerolled = PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REROLLING_DICE, seat, dice_animation, packedHand(seat));
+        if (rerolledHandToSeatOnly) outbox.toSeat(seat, rerolled);
+        else outbox.toAll(rerolled);
         outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE, seat, (byte)(REROLL_LIMIT - rollAgainCounter[seat]), decisions_made));
     }
 

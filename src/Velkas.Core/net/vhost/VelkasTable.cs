@@ -77,6 +77,12 @@ public sealed partial class VelkasTable
     public bool seatZeroOutEndsGame = true;
 
     /// <summary>
+    /// When set, a reroll's new hand goes to the rerolling seat alone. Offline every seat's reroll reaches the one
+    /// client (the recorded game relies on that stream); an online table sets it so no player sees another's dice.
+    /// </summary>
+    public bool rerolledHandToSeatOnly;
+
+    /// <summary>
     /// The players' account ids and nicknames per seat, for the statistics lines; set by the host. A seat left
     /// null is written as "ID_{seat}" and "Nickname_{seat}".
     /// </summary>

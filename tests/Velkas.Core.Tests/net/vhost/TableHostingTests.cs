@@ -65,6 +65,23 @@ public class TableHostingTests
         Assert.All(overs, o => Assert.Equal(1, o.winnerSlot));
     }
 
+    [Theory]
+    [InlineData(false, "all")]
+    [InlineData(true, "seat")]
+    public void A_rerolled_hand_goes_to_its_seat_alone_where_the_table_asks(bool toSeatOnly, string expectedRecipient)
+    {
+        var outbox = new RecordingOutbox();
+        var table = new VelkasTable(outbox, Room(), Hands(Hand(TWO, FOUR), Hand(THREE, THREE))) { rerolledHandToSeatOnly = toSeatOnly };
+        outbox.sent.Clear();
+
+        table.responseRerollDiceInGame(Parse<Request1Byte>(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE, 1)));
+
+        var hand = Assert.Single(outbox.sent, s => s.type == RequestFactory.PACKAGE_TYPE_REROLLING_DICE);
+        Assert.Equal(expectedRecipient, hand.to);
+        if (toSeatOnly) Assert.Equal(1, hand.seat);
+        Assert.Equal("all", Assert.Single(outbox.sent, s => s.type == RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE).to);
+    }
+
     [Fact]
     public void A_rejection_is_a_reply_to_the_acting_seat()
     {
