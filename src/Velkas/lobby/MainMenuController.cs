@@ -103,10 +103,16 @@ public class MainMenuController : Component
         else sendMessage(MainMenuGraph.BACK);
     }
 
-    public void startTutorial()
+    public void startTutorial() => startTutorialGame();
+
+    /// <summary>
+    /// The tutorial's answer. Its scripted steps are not in the game yet, so it starts the fixed demo deal, a real
+    /// game at an easy table, rather than a scene that only shows its name.
+    /// </summary>
+    public static void startTutorialGame()
     {
         DataLoader.device.firstTime = false;
-        VelkasApplication.instance.loadTutorial();
+        OfflineTables.application.startDemo();
     }
 
     public void processTableFromNotification()

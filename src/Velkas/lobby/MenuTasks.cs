@@ -68,8 +68,7 @@ public class LaunchTutorial : ActionTask
 
     protected override void OnExecute()
     {
-        DataLoader.device.firstTime = false;
-        VelkasApplication.instance.loadTutorial();
+        MainMenuController.startTutorialGame();
         EndAction(true);
     }
 }

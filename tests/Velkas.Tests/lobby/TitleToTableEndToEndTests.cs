@@ -127,6 +127,20 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
     }
 
     [Fact]
+    public void Yes_to_the_first_run_tutorial_question_opens_a_game_at_the_table()
+    {
+        OfflineTables.current = OfflineGameKind.None;
+        GameEntry.Start();
+        menuUp();
+        click("OkButton");
+
+        Assert.True(host.StepUntil(() => OfflineTables.current == OfflineGameKind.Demo, 5f), "no game was started:\n" + tail());
+        Assert.True(host.StepUntil(() => OfflineTableScene.current is { } t && EngineObject.IsAlive(t) && t.bt is { IsRunning: true }
+                                         && t.GameObject.Scene?.Name == SceneNames.TABLE_WOOD, 20f), "the table did not open:\n" + tail());
+        Assert.False(DataLoader.device.firstTime);
+    }
+
+    [Fact]
     public void From_the_title_to_a_finished_practice_game_into_the_campaign_and_back_into_it_after_a_restart()
     {
         GameEntry.Start();
