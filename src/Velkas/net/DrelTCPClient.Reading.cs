@@ -171,7 +171,10 @@ public sealed partial class DrelTCPClient
         set(responsePlayerEnter, RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, RequestFactory.PACKAGE_TYPE_SPECTATOR_ENTER_ROOM);
         set(responsePlayerLeave, RequestFactory.PACKAGE_TYPE_PLAYER_LEAVE_ROOM, RequestFactory.PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM);
         set(responseGamePlay, RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, RequestFactory.PACKAGE_TYPE_SET_DIRECTION,
-            RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE, RequestFactory.PACKAGE_TYPE_SKIP_TURN, RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE);
+            RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE, RequestFactory.PACKAGE_TYPE_SKIP_TURN);
+        // a skipped hand belongs to the restore after a rejoin: nothing drains it, so raising the flag for it
+        // would force the next resynchronisation, and the rejoin after it would send it again
+        set(plain, RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE);
         set(responseGetRoomInfo, RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO);
         set(responseExistingRoom, RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM_AS_SPECTATOR);
         set(p => { AsSpectator = false; plain(p); }, RequestFactory.PACKAGE_TYPE_CREATE_ROOM);

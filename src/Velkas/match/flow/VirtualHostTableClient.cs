@@ -105,8 +105,7 @@ public sealed class VirtualHostTableClient : ITableClient
                 var req = parser.req!;
                 byte code = req.getTypeCode();
                 if (code is RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION or RequestFactory.PACKAGE_TYPE_SET_DIRECTION
-                    or RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE or RequestFactory.PACKAGE_TYPE_SKIP_TURN
-                    or RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE)
+                    or RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE or RequestFactory.PACKAGE_TYPE_SKIP_TURN)
                     _gamePlayPackageReceived = true;
                 else if (code == RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO)
                     _gamePlayPackageReceived = false;
