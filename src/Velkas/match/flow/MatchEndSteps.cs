@@ -61,6 +61,7 @@ public static class MatchEndSteps
         {
             task.model = model;
             task.room = () => model.session.currentRoom;
+            task.isSpectator = () => model.session.isConnectedAsSpectator;
         }
         return task;
     }
