@@ -26,18 +26,21 @@ public static class MatchEndSteps
     /// </summary>
     public static Node resume() => Nodes.Sequence("Resume?", new CheckResumeGame(), restore());
 
-    private static Node restore() => Nodes.Sequence("Restore",
+    /// <summary>
+    /// At the start of each round: when the server has granted the room again during the match (a lost connection
+    /// or a forced resynchronisation), the table is rebuilt from the new room once and the round goes on from there.
+    /// </summary>
+    public static Node rejoin(VelkasGameModel model) =>
+        Nodes.Sequence("Rejoined?", Nodes.Check("doResumeOnlineGame?", _ => model.doResumeOnlineGame), restore(model));
+
+    private static Node restore(VelkasGameModel? model = null) => Nodes.Sequence("Restore",
         Nodes.Do("scratch variables", b =>
         {
             if (!b.Has(SAVED_GAME_STATE)) b.Add(SAVED_GAME_STATE, 0);
             if (!b.Has("ResumeMatchState")) b.Add("ResumeMatchState", 0);
             if (!b.Has(PlayTasks.SORTED_POSITIONS)) b.Add(PlayTasks.SORTED_POSITIONS, new List<int>());
         }),
-        new RestoreAllGameData
-        {
-            gameType = BlackboardParam.Bind<BTGameType>("GameType"),
-            localPlayerDiceSortedPos = BlackboardParam.Bind<List<int>>(PlayTasks.SORTED_POSITIONS),
-        },
+        restoreTask(model),
         Nodes.Do("GameState = MatchCicle", b => b.Set("GameState", (int)BTGameStates.MatchCicle)),
         new ResumeGame
         {
@@ -45,6 +48,22 @@ public static class MatchEndSteps
             matchState = BlackboardParam.Bind<int>("ResumeMatchState"),
         },
         Nodes.Do("MatchState = resumed", b => b.Set("MatchState", (int)resumedState(b.TryGet("ResumeMatchState", out int s) ? s : 0))));
+
+    /// <summary>The restore on the table's own model and room when one is given, else on the application's.</summary>
+    private static RestoreAllGameData restoreTask(VelkasGameModel? model)
+    {
+        var task = new RestoreAllGameData
+        {
+            gameType = BlackboardParam.Bind<BTGameType>("GameType"),
+            localPlayerDiceSortedPos = BlackboardParam.Bind<List<int>>(PlayTasks.SORTED_POSITIONS),
+        };
+        if (model is not null)
+        {
+            task.model = model;
+            task.room = () => model.session.currentRoom;
+        }
+        return task;
+    }
 
     /// <summary>The round step a restored game goes on from: the bidding through its camera move, or the end check.</summary>
     public static BTGameMatchStates resumedState(int saved) => saved switch

@@ -89,7 +89,8 @@ public sealed class MatchGraph
                 Nodes.Do("GameState = MatchCicle", b => b.Set("GameState", (int)BTGameStates.MatchCicle)),
                 Nodes.Do("enter round", b => b.Set("MatchState", -1)),
                 next(BTGameMatchStates.MoveCameraToDropPosition)))
-            .State(nameof(BTGameMatchStates.MoveCameraToDropPosition), Nodes.Sequence(task(CAMERA_DOWN), next(BTGameMatchStates.RollDiceAnimation)))
+            .State(nameof(BTGameMatchStates.MoveCameraToDropPosition), Nodes.Selector(MatchEndSteps.rejoin(model),
+                Nodes.Sequence(task(CAMERA_DOWN), next(BTGameMatchStates.RollDiceAnimation))))
             .State(nameof(BTGameMatchStates.RollDiceAnimation), Nodes.Sequence(task(ROLL), next(BTGameMatchStates.SortDicePositions)))
             .State(nameof(BTGameMatchStates.SortDicePositions), Nodes.Sequence(task(SORT), next(BTGameMatchStates.MoveCameraToBiddingPosition)))
             .State(nameof(BTGameMatchStates.MoveCameraToBiddingPosition), Nodes.Sequence(task(CAMERA_UP), next(BTGameMatchStates.AllPlayersBidding)))
