@@ -12,9 +12,9 @@ public static class MatchEndSteps
     public const string SAVED_GAME_STATE = "SavedGameState";
 
     /// <summary>The step for a place of the match graph; none for a place filled elsewhere.</summary>
-    public static Node? node(string name, Func<string, Node?> others) => name switch
+    public static Node? node(VelkasGameModel model, string name, Func<string, Node?> others) => name switch
     {
-        MatchGraph.RESUME_GAME => restore(),
+        MatchGraph.RESUME_GAME => restore(model),
         MatchGraph.NEXT_ROUND => Nodes.Sequence("Break, next round", new CheckForBreakTime(), others(name) ?? Nodes.Do("next round", _ => { })),
         MatchGraph.CEREMONY => Nodes.Sequence("Game over", new ReportGameOver(), new ShowGameOverResults()),
         _ => null,
@@ -24,7 +24,8 @@ public static class MatchEndSteps
     /// At the start of a table: when a resume is due the table is rebuilt from the room and the round goes on where
     /// the saved game left it (the bidding comes back through the camera move that sets its tokens).
     /// </summary>
-    public static Node resume() => Nodes.Sequence("Resume?", new CheckResumeGame(), restore());
+    public static Node resume(VelkasGameModel model) => Nodes.Sequence("Resume?",
+        new CheckResumeGame { model = model, isSpectator = () => model.session.isConnectedAsSpectator }, restore(model));
 
     /// <summary>
     /// At the start of each round: when the server has granted the room again during the match (a lost connection
@@ -33,7 +34,7 @@ public static class MatchEndSteps
     public static Node rejoin(VelkasGameModel model) =>
         Nodes.Sequence("Rejoined?", Nodes.Check("doResumeOnlineGame?", _ => model.doResumeOnlineGame), restore(model));
 
-    private static Node restore(VelkasGameModel? model = null) => Nodes.Sequence("Restore",
+    private static Node restore(VelkasGameModel model) => Nodes.Sequence("Restore",
         Nodes.Do("scratch variables", b =>
         {
             if (!b.Has(SAVED_GAME_STATE)) b.Add(SAVED_GAME_STATE, 0);
@@ -49,20 +50,21 @@ public static class MatchEndSteps
         },
         Nodes.Do("MatchState = resumed", b => b.Set("MatchState", (int)resumedState(b.TryGet("ResumeMatchState", out int s) ? s : 0))));
 
-    /// <summary>The restore on the table's own model and room when one is given, else on the application's.</summary>
-    private static RestoreAllGameData restoreTask(VelkasGameModel? model)
+    /// <summary>
+    /// The restore on the table's own model, room and spectator state: another table's model or the application's
+    /// leftovers must never be rebuilt in its place.
+    /// </summary>
+    private static RestoreAllGameData restoreTask(VelkasGameModel model)
     {
-        var task = new RestoreAllGameData
+        ArgumentNullException.ThrowIfNull(model);
+        return new RestoreAllGameData
         {
             gameType = BlackboardParam.Bind<BTGameType>("GameType"),
             localPlayerDiceSortedPos = BlackboardParam.Bind<List<int>>(PlayTasks.SORTED_POSITIONS),
+            model = model,
+            room = () => model.session.currentRoom,
+            isSpectator = () => model.session.isConnectedAsSpectator,
         };
-        if (model is not null)
-        {
-            task.model = model;
-            task.room = () => model.session.currentRoom;
-        }
-        return task;
     }
 
     /// <summary>The round step a restored game goes on from: the bidding through its camera move, or the end check.</summary>

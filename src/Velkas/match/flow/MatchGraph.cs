@@ -53,7 +53,7 @@ public sealed class MatchGraph
     }
 
     private Node task(string name) =>
-        MatchEndSteps.node(name, n => PlayTasks.node(n, work.ContainsKey(n), () => new PlaceholderTask(n, work.GetValueOrDefault(n))))
+        MatchEndSteps.node(model, name, n => PlayTasks.node(n, work.ContainsKey(n), () => new PlaceholderTask(n, work.GetValueOrDefault(n))))
         ?? PlayTasks.node(name, work.ContainsKey(name), () => new PlaceholderTask(name, work.GetValueOrDefault(name)))
         ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
 
@@ -83,7 +83,7 @@ public sealed class MatchGraph
             .State("Start", Nodes.Sequence("Start",
                 Nodes.Do("match variables", b => model.blackboard = b),
                 task(SET_VIEW_ELEMENTS),
-                Nodes.Selector(MatchEndSteps.resume(),
+                Nodes.Selector(MatchEndSteps.resume(model),
                     Nodes.Sequence(Nodes.Check("StartNewGame?", b => b.Get<int>("GameState") == (int)BTGameStates.StartNewGame), task(NEW_GAME)),
                     task(RESUME_GAME)),
                 Nodes.Do("GameState = MatchCicle", b => b.Set("GameState", (int)BTGameStates.MatchCicle)),

@@ -14,6 +14,8 @@ namespace Velkas.Tests.Match.Rejoin;
 /// A table on a real client and a scripted game server on loopback: the connection is cut in the middle of a round,
 /// the client comes back, the server grants the room again with its state and the hand a skip revealed.
 /// </summary>
+// it runs after the whole program has left its own match model behind: the table must restore only itself
+[Collection(Velkas.Tests.Lobby.EndToEndCollection.NAME)]
 public sealed class RejoinTests : ClientTestKit, IDisposable
 {
     private const uint ROOM_ID = 77;
