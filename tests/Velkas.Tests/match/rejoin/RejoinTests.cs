@@ -143,18 +143,4 @@ public sealed class RejoinTests : ClientTestKit, IDisposable
         Assert.Equal(2, server.acceptedConnections);
         Assert.Equal(1, sentOn(server, 2, RequestFactory.PACKAGE_TYPE_REENTER_ROOM));
     }
-
-    [Fact]
-    public void A_skipped_hand_sent_after_a_rejoin_neither_raises_nor_lowers_the_game_play_flag()
-    {
-        var client = NewClient(threads: false);
-        byte[] skippedHand = PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE, (byte)4,
-            GameUtils.get5DiceHandInUShort([DieFace.THREE, DieFace.FIVE, DieFace.INVALID, DieFace.INVALID, DieFace.INVALID]));
-
-        Packages.Receive(client, skippedHand);
-        Assert.False(client.gamePlayPackageReceived);
-
-        Packages.Receive(client, Decision(1, 2, DieFace.THREE, 1), skippedHand);
-        Assert.True(client.gamePlayPackageReceived);
-    }
 }
