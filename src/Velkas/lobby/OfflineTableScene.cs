@@ -34,42 +34,7 @@ public static class OfflineTableScene
         }
         MainMenuScene.tableSceneController();
         var client = new VirtualHostTableClient(h);
-        var controller = o.root.AddComponent(new MainGame
-        {
-            board_theme = TableLook.ByName("wood").Theme,
-            graphObject = o.graphObject,
-            tokensHolder = o.tokensHolderObject,
-            avatars = o.avatars,
-            playerColours = o.playerColourObjects,
-            reverseUI = o.reverseUI,
-            reverseRightButton = o.reverseRightButton,
-            reverseLeftButton = o.reverseLeftButton,
-            ruleConfirmPanelUI = o.ruleConfirmPanelUI,
-            playerSegmentColours = o.playerSegmentColours,
-            playerSegmentAnimationControllers = o.playerSegmentAnimationControllers,
-            turnArrowRight = o.turnArrowRight,
-            turnArrowLeft = o.turnArrowLeft,
-            directionRing = o.directionRing,
-            swipePanelTemplate = o.swipePanelTemplate,
-            backButton = o.backButton,
-            arms = o.arms,
-            lives = o.lives,
-            model = model,
-            client = client,
-        });
-        controller.graphFactory = mg =>
-        {
-            var graph = new MatchGraph(mg.model);
-            graph.drain.client = () => client;
-            graph.drain.forceResynch = mg.forceResynch;
-            graph.work[MatchGraph.SET_VIEW_ELEMENTS] = b =>
-            {
-                o.bindInto(mg.model.view);
-                mg.model.blackboard = b;
-                return true;
-            };
-            return graph.Owner(o.graphObject);
-        };
+        var controller = OfflineTableController.attach(o, TableLook.ByName("wood").Theme, model, client);
         current = controller;
         return controller;
     }

@@ -61,43 +61,7 @@ public static class PracticeTable
         DataLoader.player.online.group = room;
         MatchLink.showInfoPopup = (title, text) => model.view.ShowStatusText(text);
 
-        var controller = o.root.AddComponent(new MainGame
-        {
-            board_theme = TableLook.ByName(options.look).Theme,
-            graphObject = o.graphObject,
-            tokensHolder = o.tokensHolderObject,
-            avatars = o.avatars,
-            playerColours = o.playerColourObjects,
-            reverseUI = o.reverseUI,
-            reverseRightButton = o.reverseRightButton,
-            reverseLeftButton = o.reverseLeftButton,
-            ruleConfirmPanelUI = o.ruleConfirmPanelUI,
-            playerSegmentColours = o.playerSegmentColours,
-            playerSegmentAnimationControllers = o.playerSegmentAnimationControllers,
-            turnArrowRight = o.turnArrowRight,
-            turnArrowLeft = o.turnArrowLeft,
-            directionRing = o.directionRing,
-            swipePanelTemplate = o.swipePanelTemplate,
-            backButton = o.backButton,
-            arms = o.arms,
-            lives = o.lives,
-            model = model,
-            client = c,
-            services = services,
-        });
-        controller.graphFactory = mg =>
-        {
-            var graph = new MatchGraph(mg.model);
-            graph.drain.client = () => c;
-            graph.drain.forceResynch = mg.forceResynch;
-            graph.work[MatchGraph.SET_VIEW_ELEMENTS] = b =>
-            {
-                o.bindInto(mg.model.view);
-                mg.model.blackboard = b;
-                return true;
-            };
-            return graph.Owner(o.graphObject);
-        };
+        var controller = OfflineTableController.attach(o, TableLook.ByName(options.look).Theme, model, c, services);
         current = controller;
         return controller;
     }

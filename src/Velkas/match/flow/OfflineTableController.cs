@@ -1,0 +1,52 @@
+using Velkas.Match.View;
+using Velkas.Rules;
+
+namespace Velkas.Match.Flow;
+
+/// <summary>Puts the in-match controller on a built offline table: its scene references, model, client and graph.</summary>
+public static class OfflineTableController
+{
+    public static MainGame attach(TableSceneObjects o, BoardThemeType theme, VelkasGameModel model, ITableClient client,
+        ITableServices? services = null)
+    {
+        var controller = new MainGame
+        {
+            board_theme = theme,
+            graphObject = o.graphObject,
+            tokensHolder = o.tokensHolderObject,
+            avatars = o.avatars,
+            playerColours = o.playerColourObjects,
+            reverseUI = o.reverseUI,
+            reverseRightButton = o.reverseRightButton,
+            reverseLeftButton = o.reverseLeftButton,
+            ruleConfirmPanelUI = o.ruleConfirmPanelUI,
+            playerSegmentColours = o.playerSegmentColours,
+            playerSegmentAnimationControllers = o.playerSegmentAnimationControllers,
+            turnArrowRight = o.turnArrowRight,
+            turnArrowLeft = o.turnArrowLeft,
+            directionRing = o.directionRing,
+            swipePanelTemplate = o.swipePanelTemplate,
+            backButton = o.backButton,
+            arms = o.arms,
+            lives = o.lives,
+            model = model,
+            client = client,
+        };
+        if (services is not null) controller.services = services;
+        o.root.AddComponent(controller);
+        controller.graphFactory = mg =>
+        {
+            var graph = new MatchGraph(mg.model);
+            graph.drain.client = () => client;
+            graph.drain.forceResynch = mg.forceResynch;
+            graph.work[MatchGraph.SET_VIEW_ELEMENTS] = b =>
+            {
+                o.bindInto(mg.model.view);
+                mg.model.blackboard = b;
+                return true;
+            };
+            return graph.Owner(o.graphObject);
+        };
+        return controller;
+    }
+}
