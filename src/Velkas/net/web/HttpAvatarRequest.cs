@@ -23,14 +23,9 @@ public sealed class HttpAvatarRequest : HttpRequestBase
             return false;
         }
         Log.Info("avatar upload for device " + did);
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("token", HttpTokenRequest.TOKEN);
-        AddField("model", client.Model);
-        AddField("sw", client.ScreenWidth);
-        AddField("sh", client.ScreenHeight);
-        AddField("lang", client.Language);
+        AddSessionFields();
+        AddDeviceFields();
         AddField("pack", base64pic);
         if (notifyProfilePicturePopup) AddField("ftl", "1");
         createWWW("");

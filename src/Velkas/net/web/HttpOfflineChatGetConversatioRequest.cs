@@ -28,15 +28,10 @@ public sealed class HttpOfflineChatGetConversatioRequest : HttpRequestBase
         if (!CanSend()) return false;
         _with = with;
         _withName = withName;
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("token", HttpTokenRequest.TOKEN);
+        AddSessionFields();
         AddField("with", with);
-        AddField("model", client.Model);
-        AddField("sw", client.ScreenWidth);
-        AddField("sh", client.ScreenHeight);
-        AddField("lang", client.Language);
+        AddDeviceFields();
         createWWW("");
         return SendRequest();
     }

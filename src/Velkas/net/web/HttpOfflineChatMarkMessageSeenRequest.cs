@@ -14,17 +14,12 @@ public sealed class HttpOfflineChatMarkMessageSeenRequest : HttpRequestBase
     public bool send(IReadOnlyList<string> msgIDs)
     {
         if (!CanSend()) return false;
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("token", HttpTokenRequest.TOKEN);
+        AddSessionFields();
         if (msgIDs.Count > MaxIds) Log.Warning($"mark_message_seen: {msgIDs.Count} ids, the first {MaxIds} are sent");
         for (var i = 0; i < msgIDs.Count && i < MaxIds; i++)
             AddField("m_" + i.ToString(CultureInfo.InvariantCulture), msgIDs[i]);
-        AddField("model", client.Model);
-        AddField("sw", client.ScreenWidth);
-        AddField("sh", client.ScreenHeight);
-        AddField("lang", client.Language);
+        AddDeviceFields();
         createWWW("");
         return SendRequest();
     }

@@ -28,14 +28,9 @@ public sealed class HttpOfflineChatPeersRequest : HttpRequestBase
     public bool send()
     {
         if (!CanSend()) return false;
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("token", HttpTokenRequest.TOKEN);
-        AddField("model", client.Model);
-        AddField("sw", client.ScreenWidth);
-        AddField("sh", client.ScreenHeight);
-        AddField("lang", client.Language);
+        AddSessionFields();
+        AddDeviceFields();
         createWWW("");
         return SendRequest();
     }

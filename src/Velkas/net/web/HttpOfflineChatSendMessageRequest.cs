@@ -8,16 +8,11 @@ public sealed class HttpOfflineChatSendMessageRequest : HttpRequestBase
     public bool send(string to, string msg)
     {
         if (!CanSend()) return false;
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("token", HttpTokenRequest.TOKEN);
+        AddSessionFields();
         AddField("to", to);
         AddField("msg", msg);
-        AddField("model", client.Model);
-        AddField("sw", client.ScreenWidth);
-        AddField("sh", client.ScreenHeight);
-        AddField("lang", client.Language);
+        AddDeviceFields();
         createWWW("");
         return SendRequest();
     }

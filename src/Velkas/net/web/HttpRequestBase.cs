@@ -41,6 +41,23 @@ public class HttpRequestBase
 
     public void AddField(string name, int value) => AddField(name, value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>Starts a signed operation's form: the client version and the session token.</summary>
+    protected void AddSessionFields()
+    {
+        AddField("version", Host.Client.Version);
+        AddField("token", HttpTokenRequest.TOKEN);
+    }
+
+    /// <summary>The device fields that follow an operation's own ones: model, screen size and language.</summary>
+    protected void AddDeviceFields()
+    {
+        var client = Host.Client;
+        AddField("model", client.Model);
+        AddField("sw", client.ScreenWidth);
+        AddField("sh", client.ScreenHeight);
+        AddField("lang", client.Language);
+    }
+
     /// <summary>
     /// Completes the form with "env", "_rad" and "_ts", signs it (an empty <paramref name="hashpass"/> asks for the
     /// digest of every value in order followed by the secret) and prepares the POST.
