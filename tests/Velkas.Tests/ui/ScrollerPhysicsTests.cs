@@ -194,7 +194,7 @@ public sealed class ScrollerPhysicsTests : UiHost
         var errors = new List<string>();
         void onLog(string m, string _, LogType t)
         {
-            if (t == LogType.Error) errors.Add(m);
+            if (t == LogType.Error) lock (errors) errors.Add(m);
         }
         Log.MessageReceived += onLog;
         try
@@ -204,7 +204,7 @@ public sealed class ScrollerPhysicsTests : UiHost
             Assert.Equal(10001u, items[10001].index);
             Assert.Equal(0u, items[10002].index);
             Assert.Equal(10002, s.getTotalItems());
-            Assert.Contains("Something terrible happen with this list", errors);
+            lock (errors) Assert.Contains("Something terrible happen with this list", errors);
         }
         finally
         {

@@ -54,7 +54,7 @@ public class CompositeTests
     {
         // a nickname holding the separator shifts the points field onto a text
         var logged = new List<string>();
-        void Sink(Velkas.Diagnostics.CoreLogLevel level, string message, string? _) { if (level == Velkas.Diagnostics.CoreLogLevel.Warning) logged.Add(message); }
+        void Sink(Velkas.Diagnostics.CoreLogLevel level, string message, string? _) { if (level == Velkas.Diagnostics.CoreLogLevel.Warning) lock (logged) logged.Add(message); }
         Velkas.Diagnostics.CoreLog.Written += Sink;
         RequestVelkasRoomInfo room;
         try
@@ -67,7 +67,8 @@ public class CompositeTests
         }
         Assert.Equal([true, false, false, false, false], room.slots.Select(s => s.enabled));
         Assert.Equal("", room.slots[2].id);
-        Assert.Contains(logged, m => m.Contains("B|o", StringComparison.Ordinal));
+        // other tests log from their own threads meanwhile, hence the lock
+        lock (logged) Assert.Contains(logged, m => m.Contains("B|o", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -182,7 +182,7 @@ public class RequestProcessorTests
     public void Unknown_type_is_logged_and_skipped_until_the_next_marker()
     {
         var logged = new List<string>();
-        void Sink(Velkas.Diagnostics.CoreLogLevel _, string message, string? __) => logged.Add(message);
+        void Sink(Velkas.Diagnostics.CoreLogLevel _, string message, string? __) { lock (logged) logged.Add(message); }
         Velkas.Diagnostics.CoreLog.Written += Sink;
         try
         {
@@ -195,7 +195,7 @@ public class RequestProcessorTests
         {
             Velkas.Diagnostics.CoreLog.Written -= Sink;
         }
-        Assert.Contains(">>>>>>>>>>>>**************************** TYPE: 3 NOT FOUND", logged);
+        lock (logged) Assert.Contains(">>>>>>>>>>>>**************************** TYPE: 3 NOT FOUND", logged);
     }
 
     [Fact]

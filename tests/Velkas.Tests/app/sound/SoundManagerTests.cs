@@ -259,8 +259,10 @@ public sealed class SoundManagerTests : SoundHarness
     [Fact]
     public void An_unknown_clip_logs_an_error_and_plays_nothing()
     {
+        // tests in other collections log from their own threads meanwhile: keep only this thread's errors
         var errors = new List<string>();
-        void OnLog(string m, string s, LogType t) { if (t == LogType.Error) errors.Add(m); }
+        var thread = Environment.CurrentManagedThreadId;
+        void OnLog(string m, string s, LogType t) { if (t == LogType.Error && Environment.CurrentManagedThreadId == thread) errors.Add(m); }
         Log.MessageReceived += OnLog;
         var count = Played.Count;
         try
