@@ -67,7 +67,7 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await server.StopAsync(CancellationToken.None);
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        // the pool keeps its connections to the deleted file; clearing every pool would close other tests' connections in use
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

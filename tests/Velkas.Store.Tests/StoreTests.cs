@@ -18,7 +18,7 @@ public sealed class StoreTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
+        // the pool keeps its connections to the deleted file; clearing every pool would close other tests' connections in use
         Directory.Delete(folder, true);
     }
 

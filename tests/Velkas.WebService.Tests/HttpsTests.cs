@@ -74,7 +74,7 @@ public sealed class HttpsTests : IAsyncLifetime
             await app.DisposeAsync();
         }
         certificate?.Dispose();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        // the pool keeps its connections to the deleted file; clearing every pool would close other tests' connections in use
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

@@ -71,7 +71,7 @@ public sealed class ServiceFixture : IAsyncLifetime
             await app.StopAsync();
             await app.DisposeAsync();
         }
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        // the pool keeps its connections to the deleted file; clearing every pool would close other tests' connections in use
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }
