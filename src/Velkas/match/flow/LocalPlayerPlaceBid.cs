@@ -293,7 +293,7 @@ public class LocalPlayerPlaceBid : ActionTask
         var m = model;
         if (refusedNow() || m.getLastBid() is null) return;
         removeFinger();
-        if (m.hasRule(VelkasGameModel.RULE_CALZA)) MatchLink.confirm(ConfirmType.Calza, () => localPlayerDoubt(true));
+        if (m.hasRule(VelkasGameModel.RULE_CALZA)) MatchLink.confirm(ConfirmPanelType.Calza, () => localPlayerDoubt(true));
         else MatchLink.refuse("generic.popup.not_available_title", "generic.popup.calza_not_available");
     }
 
@@ -331,7 +331,7 @@ public class LocalPlayerPlaceBid : ActionTask
         else if (room is not null && room.slots[room.playerSlot].rollAgainCounter == 0)
             MatchLink.refuse("generic.popup.not_available_title", "generic.popup.reroll_zero");
         else
-            MatchLink.confirm(ConfirmType.Reroll, () =>
+            MatchLink.confirm(ConfirmPanelType.Reroll, () =>
             {
                 model.timer_running = 0;
                 SoundManagerX.instance?.vibrate();
@@ -356,7 +356,7 @@ public class LocalPlayerPlaceBid : ActionTask
         else if (last.owner == BTPlayers.LocalPlayer)
             MatchLink.refuse("generic.popup.not_available_title", "generic.popup.skip_your_own_bid");
         else
-            MatchLink.confirm(ConfirmType.Skip, () =>
+            MatchLink.confirm(ConfirmPanelType.Skip, () =>
             {
                 model.timer_running = -1;
                 SoundManagerX.instance?.vibrate();

@@ -1,5 +1,6 @@
 using Velkas.App;
 using Velkas.Engine.Diagnostics;
+using Velkas.Match.View;
 using Velkas.Net;
 using Velkas.Rules;
 
@@ -24,14 +25,6 @@ public interface IMatchClient
     void setReversa(bool clockwise);
 }
 
-/// <summary>Which confirmation the in-match confirm panel asks for.</summary>
-public enum ConfirmType
-{
-    Calza,
-    Reroll,
-    Skip,
-}
-
 /// <summary>
 /// How the match tasks reach the client, the popups and the confirm panel. The in-match controller (or a test)
 /// attaches them; without a client nothing is sent.
@@ -49,7 +42,7 @@ public static class MatchLink
     public static Action<string, string> showInfoPopup = (title, text) => Log.Info("popup: " + title + " / " + text);
 
     /// <summary>Asks the player to confirm; the action runs on yes. Without a panel the action runs at once.</summary>
-    public static Action<ConfirmType, Action> confirm = (_, yes) => yes();
+    public static Action<ConfirmPanelType, Action> confirm = (_, yes) => yes();
 
     public static bool isOfflineSection = true;
 

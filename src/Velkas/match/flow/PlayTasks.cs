@@ -153,6 +153,11 @@ public class WireTable : ActionTask
         MatchLink.model = main.model;
         MatchLink.client = client is null ? null : new TableClientLink(client);
         MatchLink.resync = main.forceResynch;
+        MatchLink.confirm = (type, yes) =>
+        {
+            if (main.model.view.confirmPanelUI is { } panel) panel.Show(type, () => yes());
+            else yes();
+        };
         MatchLink.isOfflineSection = main.services.section != Velkas.App.GameSectionMode.ONLINE;
         MatchLink.saveGames = main.services.section == Velkas.App.GameSectionMode.OFFLINE
                               && (Velkas.App.VelkasApplication.initialized || main.services is PracticeTable.ISavesGame { saves: true });

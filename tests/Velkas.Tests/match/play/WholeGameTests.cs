@@ -131,6 +131,48 @@ public sealed class WholeGameTests : IDisposable
     }
 
     [Fact]
+    public void A_calza_waits_for_the_confirm_panel_and_cancel_sends_nothing()
+    {
+        DataLoader.game.clear();
+        PracticeTable.Build(new PracticeTable.Options(rules: VelkasGameModel.RULE_CALZA, dicePerPlayer: 3, seed: 21));
+        host.Step();
+        double limit = Time.ElapsedTime + 300;
+        while (!(localMayAct && m.getLastBid() is not null) && Time.ElapsedTime < limit)
+        {
+            if (localMayAct) act();
+            host.Advance(0.1f);
+        }
+        Assert.True(localMayAct && m.getLastBid() is not null, "the local player never had a bid to answer");
+        var panel = PracticeTable.objects!.ruleConfirmPanelUI;
+        int decisions = m.playersDecisions.Count;
+
+        void holdCalza()
+        {
+            host.Input.KeyDown(Key.C);
+            host.Advance(0.3f);
+            host.Input.KeyUp(Key.C);
+            host.Step();
+        }
+
+        holdCalza();
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("generic.confirm.calza"), panel.ruleConfirmTitleUI!.Text);
+        Assert.True(host.Input.ClickButton("ruleConfirmCancelButton"));
+        host.Advance(0.5f);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
+        Assert.Equal(decisions, m.playersDecisions.Count);
+        Assert.False(m.waiting_for_server_resposne);
+
+        holdCalza();
+        Assert.True(host.Input.ClickButton("ruleConfirmYesButton"));
+        host.Advance(0.5f);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
+        var calza = m.playersDecisions[decisions];
+        Assert.True(calza.calza);
+        Assert.Equal(BTPlayers.LocalPlayer, calza.owner);
+    }
+
+    [Fact]
     public void The_game_saved_after_a_round_holds_the_table_as_the_game_server_has_it()
     {
         DataLoader.game.clear();

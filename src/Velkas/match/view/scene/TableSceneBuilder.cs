@@ -554,13 +554,20 @@ public static class TableSceneBuilder
         o.reverseUI = new GameObject("reverseUI", hud.Transform);
         o.reverseUI.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 120));
         Child(o.reverseUI, "Title", "Direction of play", 20, Color.White).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(340, 30), new Vector2(0.5f, 0f));
-        o.reverseLeftButton = SmallButton(o.reverseUI, "reverseLeftButton", "< LEFT", new Vector2(-80, 20));
-        o.reverseRightButton = SmallButton(o.reverseUI, "reverseRightButton", "RIGHT >", new Vector2(80, 20));
+        o.reverseLeftButton = SmallButton(o.reverseUI, "reverseLeftButton", "< LEFT", new Vector2(-80, -14));
+        o.reverseRightButton = SmallButton(o.reverseUI, "reverseRightButton", "RIGHT >", new Vector2(80, -14));
         o.reverseUI.SetActive(false);
 
         var confirm = new GameObject("ruleConfirmPanelUI", hud.Transform);
         confirm.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 120));
-        o.ruleConfirmPanelUI = confirm.AddComponent<GameplayConfirmPanel>();
+        var confirmTitle = Child(confirm, "ruleConfirmTitleUI", "", 22, Color.White);
+        confirmTitle.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(340, 34), new Vector2(0.5f, 0f));
+        o.ruleConfirmPanelUI = confirm.AddComponent(new GameplayConfirmPanel
+        {
+            ruleConfirmTitleUI = confirmTitle,
+            ruleConfirmYesButton = SmallButton(confirm, "ruleConfirmYesButton", "Yes", new Vector2(-80, -14)),
+            ruleConfirmCancelButton = SmallButton(confirm, "ruleConfirmCancelButton", "Cancel", new Vector2(80, -14)),
+        });
         confirm.SetActive(false);
 
         var goal = new GameObject("goal_notification", hud.Transform);
