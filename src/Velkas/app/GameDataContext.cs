@@ -1,3 +1,4 @@
+using Velkas.Match.Flow;
 using Velkas.Rules;
 
 namespace Velkas.App;
@@ -8,10 +9,12 @@ public class GameDataContext : IGameDataContext
     private readonly OfflineLevelsData campaign;
 
     /// <summary>Whether the application plays offline now (the game section mode).</summary>
-    public static Func<bool> offlineSectionMode { get; set; } = () => false;
+    public static Func<bool> offlineSectionMode { get; set; } = () =>
+        VelkasApplication.exists && VelkasApplication.instance.gameSectionMode == GameSectionMode.OFFLINE;
 
     /// <summary>Shows a reached goal in the match view.</summary>
-    public static Action<string> goalNotification { get; set; } = _ => { };
+    public static Action<string> goalNotification { get; set; } = text =>
+        MatchLink.model.view.goal_notification?.showNotification(text);
 
     public GameDataContext(OfflineLevelsData campaign)
     {

@@ -1,10 +1,13 @@
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Lobby;
+using Velkas.Tests.App;
 using Xunit;
 
 namespace Velkas.Tests.Lobby;
 
+// the table's renderer is a scene object of the one process-wide host
+[Collection(AppDataCollection.Name)]
 public sealed class TableBackgroundTests
 {
     private static TableBackground withMaterial(out Material material)

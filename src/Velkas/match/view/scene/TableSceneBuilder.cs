@@ -574,7 +574,7 @@ public static class TableSceneBuilder
         goal.AddComponent(new Image { Color = new Color(0.95f, 0.75f, 0.2f, 0.92f) }).RectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 46), new Vector2(0.5f, 0f));
         o.goal_notification = goal.AddComponent<GoalNotification>();
-        o.goal_notification.text = Child(goal, "Text", "", 20, new Color(0.1f, 0.08f, 0.04f));
+        o.goal_notification.description = Child(goal, "Text", "", 20, new Color(0.1f, 0.08f, 0.04f));
         goal.SetActive(false);
     }
 

@@ -3,6 +3,7 @@ using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using Velkas.Rules;
+using Velkas.UI;
 
 namespace Velkas.Match.View;
 
@@ -53,15 +54,46 @@ public class RuleNotification : Component
     }
 }
 
-/// <summary>The notice shown when an offline goal is reached.</summary>
+/// <summary>
+/// The banner shown when an offline goal is reached: it fades in, stays a moment, fades out and hides itself.
+/// </summary>
 public class GoalNotification : Component
 {
-    public Label? text;
+    public const float FADE_IN_SECONDS = 0.3f, SHOWN_SECONDS = 2.5f, FADE_OUT_SECONDS = 0.4f;
+    public const string SOUND = "ui-goalPopUp";
 
-    public void showNotification(string message)
+    public Label? description;
+
+    /// <summary>The banner's fade; found on the object (or added) on first use.</summary>
+    public CanvasGroup? anim;
+
+    private Tween? running;
+
+    public void showNotification(string str)
     {
-        if (text is not null) text.Text = message;
+        HudSignals.hideGamePlayBanner();
         GameObject.SetActive(true);
+        if (description is not null) description.Text = str;
+        play();
+        UiSound.play(SOUND);
+    }
+
+    public void hide()
+    {
+        running?.Kill();
+        running = null;
+        GameObject.SetActive(false);
+    }
+
+    private void play()
+    {
+        running?.Kill();
+        anim ??= GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        var group = anim;
+        group.Alpha = 0;
+        running = Tween.Alpha(group, 1, FADE_IN_SECONDS).OnComplete(() =>
+            running = Tween.Delay(SHOWN_SECONDS, () =>
+                running = Tween.Alpha(group, 0, FADE_OUT_SECONDS).OnComplete(hide), GameObject));
     }
 }
 
