@@ -1,17 +1,9 @@
 using System.Globalization;
 using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Rendering;
+using Velkas.Match.View;
 
 namespace Velkas.Lobby;
-
-/// <summary>The table colours of a scene by background index: hue, brightness, contrast and saturation.</summary>
-public sealed class GameViewConfig
-{
-    public float[] tableHUE = [];
-    public float[] tableBrightness = [];
-    public float[] tableContrast = [];
-    public float[] tableSaturation = [];
-}
 
 /// <summary>
 /// The table top's material: the background swap, and three short colour animations that the dice loss starts

@@ -55,6 +55,7 @@ public static class TableScenes
             reverseRightButton = objects.reverseRightButton,
             reverseLeftButton = objects.reverseLeftButton,
             ruleConfirmPanelUI = objects.ruleConfirmPanelUI,
+            background = objects.tableBackground,
             playerSegmentColours = objects.playerSegmentColours,
             playerSegmentAnimationControllers = objects.playerSegmentAnimationControllers,
             turnArrowRight = objects.turnArrowRight,

@@ -1,6 +1,7 @@
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Lobby;
+using Velkas.Match.View;
 using Velkas.Tests.App;
 using Xunit;
 

@@ -6,6 +6,7 @@ using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Graph;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.Lobby;
 using Velkas.Match.View;
 using Velkas.Net;
 using Velkas.Rules;
@@ -32,6 +33,9 @@ public partial class MainGame : Component
     public GameObject? reverseUI;
     public Button? reverseRightButton, reverseLeftButton;
     public GameplayConfirmPanel? ruleConfirmPanelUI;
+
+    /// <summary>The table's cloth and its backgrounds, as the scene's menu controller holds them.</summary>
+    public TableBackground? background;
     public Material?[] playerSegmentColours = [];
     public AnimationClip?[] playerSegmentAnimationControllers = [];
     public GameObject? turnArrowRight, turnArrowLeft;
@@ -120,6 +124,7 @@ public partial class MainGame : Component
         reverseLeftButton?.OnClick.AddListener(setDirectionLeft);
 
         chooseTableBackground();
+        if (chosenBackground is { } background) this.background?.swapTableBackground(background.index, background.fromConfig);
 
         if (model.mainMenuSetup)
         {
@@ -226,6 +231,7 @@ public partial class MainGame : Component
     {
         client?.processCallback();
         turnCountdown(deltaTime);
+        background?.update(deltaTime);
         keys();
         bt?.Update(deltaTime);
     }

@@ -20,6 +20,7 @@ public static class OfflineTableController
             reverseRightButton = o.reverseRightButton,
             reverseLeftButton = o.reverseLeftButton,
             ruleConfirmPanelUI = o.ruleConfirmPanelUI,
+            background = o.tableBackground,
             playerSegmentColours = o.playerSegmentColours,
             playerSegmentAnimationControllers = o.playerSegmentAnimationControllers,
             turnArrowRight = o.turnArrowRight,

@@ -12,5 +12,14 @@ public static class TableColours
         Color.FromHex("#4CC46A"), Color.FromHex("#B05CE0"), Color.FromHex("#4A4642"),
     ];
 
+    /// <summary>
+    /// The cloths of the table backgrounds by index: blue, orange, green, red, grey, purple, jungle blue, jungle purple.
+    /// </summary>
+    public static readonly Color[] Backgrounds =
+    [
+        new(0.10f, 0.24f, 0.42f), new(0.62f, 0.37f, 0.11f), new(0.09f, 0.36f, 0.21f), new(0.44f, 0.11f, 0.11f),
+        new(0.24f, 0.26f, 0.27f), new(0.30f, 0.15f, 0.38f), new(0.08f, 0.30f, 0.36f), new(0.27f, 0.15f, 0.31f),
+    ];
+
     public static Color shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 }

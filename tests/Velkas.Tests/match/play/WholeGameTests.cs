@@ -130,6 +130,21 @@ public sealed class WholeGameTests : IDisposable
         Assert.True(drags + digitBids > 0, "the local player never bid");
     }
 
+    [Theory]
+    [InlineData(false, 0u, 1)]
+    [InlineData(false, VelkasGameModel.RULE_PALIFICO, 2)]
+    [InlineData(false, VelkasGameModel.RULE_REVERSE | VelkasGameModel.RULE_PALIFICO, 3)]
+    [InlineData(true, 0u, 4)]
+    public void The_cloth_takes_the_background_of_the_game_and_its_rules(bool auction, uint rules, int index)
+    {
+        DataLoader.game.clear();
+        PracticeTable.Build(new PracticeTable.Options(auction: auction, rules: rules, dicePerPlayer: 3, seed: 5));
+        host.Step();
+        var background = PracticeTable.objects!.tableBackground;
+        Assert.Same(background.spriteTables[index], background.tableRenderer!.SharedMaterial);
+        Assert.Equal(TableColours.Backgrounds[index], background.tableRenderer.SharedMaterial!.Color);
+    }
+
     [Fact]
     public void A_calza_waits_for_the_confirm_panel_and_cancel_sends_nothing()
     {

@@ -3,6 +3,7 @@ using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.Lobby;
 using Velkas.Rules;
 
 namespace Velkas.Match.View;
@@ -90,7 +91,8 @@ public static class TableSceneBuilder
         var table = new GameObject("Table", o.root.Transform);
         var cloth = new Material(look.Cloth, ClothTexture(look));
         cloth.SetFloat("_Glossiness", 0.05f);
-        Renderer(new GameObject("Cloth", table.Transform), MeshBuilder.Disc(TABLE_RADIUS, 128), cloth);
+        var clothRenderer = Renderer(new GameObject("Cloth", table.Transform), MeshBuilder.Disc(TABLE_RADIUS, 128), cloth);
+        o.tableBackground = Backgrounds(clothRenderer, cloth);
 
         var rimMaterial = new Material(look.Rim, WoodTexture(look.Rim));
         rimMaterial.SetFloat("_Glossiness", 0.45f);
@@ -579,6 +581,31 @@ public static class TableSceneBuilder
     }
 
     private static Transform transformOf(this GameObject go) => go.Transform;
+
+    /// <summary>The cloth's background materials: the same weave in each background colour, neutral colour settings.</summary>
+    private static TableBackground Backgrounds(MeshRenderer cloth, Material material)
+    {
+        var n = TableColours.Backgrounds.Length;
+        var sprites = new Material?[n];
+        for (var i = 0; i < n; i++)
+        {
+            var m = material.Copy();
+            m.Color = TableColours.Backgrounds[i];
+            sprites[i] = m;
+        }
+        return new TableBackground
+        {
+            tableRenderer = cloth,
+            spriteTables = sprites,
+            config = cloth.GameObject.AddComponent(new GameViewConfig
+            {
+                tableHUE = new float[n],
+                tableBrightness = Enumerable.Repeat(1f, n).ToArray(),
+                tableContrast = Enumerable.Repeat(1f, n).ToArray(),
+                tableSaturation = Enumerable.Repeat(1f, n).ToArray(),
+            }),
+        };
+    }
 
     // ------------------------------------------------------------------ helpers
 

@@ -2,6 +2,7 @@ using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.Lobby;
 
 namespace Velkas.Match.View;
 
@@ -25,6 +26,9 @@ public sealed class TableSceneObjects
     public GameObject reverseUI = null!;
     public Button reverseRightButton = null!, reverseLeftButton = null!;
     public GameplayConfirmPanel ruleConfirmPanelUI = null!;
+
+    /// <summary>The cloth and its background materials by index.</summary>
+    public TableBackground tableBackground = new();
     public Material[] playerSegmentColours = [];
     public AnimationClip[] playerSegmentAnimationControllers = [];
     public GameObject turnArrowRight = null!, turnArrowLeft = null!;
