@@ -256,9 +256,9 @@ public class GameLifecycleTests
         token.chance = chance;
         m.view.biddingTokens = [token, new GameObject("bare").AddComponent<Token>()];
         m.startNewGame(BTGameType.TurnsMode, Defs(BTDieFaces.One, BTDieFaces.Four, BTDieFaces.Four), [], [], [], []);
-        Assert.Equal(3, chance.localHandSize);
-        Assert.Equal(3, chance.localDicePerFace[(int)DieFace.FOUR]);
-        Assert.Equal(1, chance.localDicePerFace[(int)DieFace.TWO]);
-        Assert.Equal(1, chance.localDicePerFace[(int)DieFace.ONE]);
+        Assert.Equal(3, chance.hand_dice);
+        Assert.Equal(3, chance.counters[(int)DieFace.FOUR]);
+        Assert.Equal(1, chance.counters[(int)DieFace.TWO]);
+        Assert.Equal(1, chance.counters[(int)DieFace.ONE]);
     }
 }

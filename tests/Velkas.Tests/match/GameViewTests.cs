@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
+using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using Velkas.Match.View;
 using Velkas.Rules;
@@ -170,12 +171,63 @@ public class GameViewTests
         Assert.True(Quaternion.Dot(tilt, die.Transform.Rotation) > 0.9999f);
     }
 
+    // table dice, the hand, the bid, the chance of what the hand lacks among the dice not seen: the colour index
+    [Theory]
+    [InlineData(15, new[] { DieFace.ONE, DieFace.FOUR, DieFace.FOUR }, 3, DieFace.FOUR, 0f, 9)]
+    [InlineData(3, new[] { DieFace.TWO }, 5, DieFace.SIX, 1f, 0)]
+    [InlineData(6, new[] { DieFace.TWO }, 3, DieFace.FIVE, 0.25f, 2)]   // half to even
+    [InlineData(6, new[] { DieFace.TWO }, 3, DieFace.FIVE, 0.35f, 4)]
+    [InlineData(6, new[] { DieFace.TWO }, 3, DieFace.FIVE, 0.04f, 0)]
+    [InlineData(11, new[] { DieFace.TWO }, 1, DieFace.THREE, 0.98f, 9)]
+    public void Winning_chance_colours_a_bid_by_its_chance_with_the_dice_not_seen(int tableDice, DieFace[] hand, int amount, DieFace face,
+        float chanceOfTheRest, int colour)
+    {
+        var (previousDice, previousChance) = (WinningChance.tableDice, WinningChance.bidChance);
+        var asked = new List<(int dice, int amount, DieFace face)>();
+        WinningChance.tableDice = () => tableDice;
+        WinningChance.bidChance = (dice, bid) =>
+        {
+            asked.Add((dice, bid.amount, bid.die));
+            return chanceOfTheRest;
+        };
+        try
+        {
+            var go = new GameObject("token");
+            var renderer = go.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color.White) });
+            var chance = go.AddComponent(new WinningChance { renderer = renderer });
+            chance.setLocalPlayerDice(new Dice(hand));
+            chance.calculateChance(new PlayerBid((byte)amount, face));
+            Assert.Equal(colour, chance.colorIndex);
+            Assert.Equal(WinningChance.colors[colour], renderer.SharedMaterial!.Color);
+            int own = chance.counters[(int)face];
+            if (own < amount && amount - own <= tableDice - hand.Length)
+                Assert.Equal([(tableDice - hand.Length, amount - own, face)], asked);
+            else
+                Assert.Empty(asked);
+        }
+        finally
+        {
+            (WinningChance.tableDice, WinningChance.bidChance) = (previousDice, previousChance);
+        }
+    }
+
+    [Fact]
+    public void Winning_chance_leaves_the_colour_alone_for_a_bid_without_a_face()
+    {
+        var go = new GameObject("token");
+        var renderer = go.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color.White) });
+        var chance = go.AddComponent(new WinningChance { renderer = renderer });
+        chance.calculateChance(new PlayerBid(2, DieFace.INVALID));
+        Assert.Equal(-1, chance.colorIndex);
+        Assert.Equal(Color.White, renderer.SharedMaterial!.Color);
+    }
+
     [Fact]
     public void Winning_chance_counts_ones_for_every_face()
     {
         var chance = new GameObject("chance").AddComponent<WinningChance>();
         chance.setLocalPlayerDice(new Dice([DieFace.ONE, DieFace.ONE, DieFace.THREE, DieFace.SIX]));
-        Assert.Equal([2, 2, 3, 2, 2, 3], chance.localDicePerFace);
-        Assert.Equal(4, chance.localHandSize);
+        Assert.Equal([2, 2, 3, 2, 2, 3], chance.counters.Select(c => (int)c));
+        Assert.Equal(4, chance.hand_dice);
     }
 }

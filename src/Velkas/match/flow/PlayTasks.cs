@@ -153,6 +153,7 @@ public class WireTable : ActionTask
         MatchLink.model = main.model;
         MatchLink.client = client is null ? null : new TableClientLink(client);
         MatchLink.resync = main.forceResynch;
+        WinningChance.tableDice = () => main.model.totalDice;
         MatchLink.confirm = (type, yes) =>
         {
             if (main.model.view.confirmPanelUI is { } panel) panel.Show(type, () => yes());

@@ -84,6 +84,8 @@ public class Token : Component
     public bool setBid(PlayerBid b, bool forceUpdate)
     {
         ArgumentNullException.ThrowIfNull(b);
+        chance?.setVisibility(true);
+        chance?.calculateChance(b);
         if (!forceUpdate && (isMoving || b == bid)) return false;
         bid = new PlayerBid(b.amount, b.die, b.owner);
         amountBackText = b.amount.ToString(CultureInfo.InvariantCulture);

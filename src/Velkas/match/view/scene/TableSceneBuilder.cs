@@ -385,7 +385,7 @@ public static class TableSceneBuilder
             var disc = new GameObject("coin", token.Transform) { Layer = TOKENS_LAYER };
             Renderer(disc, MeshBuilder.Cylinder(1.05f, 0.3f, 40), coin);
             var rimGo = new GameObject("edge", token.Transform) { Layer = TOKENS_LAYER };
-            Renderer(rimGo, MeshBuilder.Torus(1.05f, 0.12f, 40, 8), new Material(TableColours.shade(o.look.Rim, 0.8f)));
+            var edge = Renderer(rimGo, MeshBuilder.Torus(1.05f, 0.12f, 40, 8), new Material(TableColours.shade(o.look.Rim, 0.8f)));
             var face = Die("face", token.Transform, 0);
             face.Layer = TOKENS_LAYER;
             face.Transform.LocalScale = new Vector3(0.7f);
@@ -398,7 +398,7 @@ public static class TableSceneBuilder
             t.capturesTouch = false;
             t.front = BidEntry(o.hud, "tokenAmount" + k, token.Transform, o.tokensCamera, 26, new Vector3(0, 0.3f, 1.2f));
             t.front.amountText!.Color = new Color(0.16f, 0.09f, 0.04f);
-            t.chance = token.AddComponent<WinningChance>();
+            t.chance = token.AddComponent(new WinningChance { renderer = edge });
             o.biddingTokens[k] = t;
         }
 

@@ -105,31 +105,88 @@ public class EmotesPanel : Component
     public void SetAuto(bool active, bool sendPackage) => autoActive = active;
 }
 
-/// <summary>The chance widget of a bid token: how many of the local dice count for each face.</summary>
+/// <summary>
+/// The chance colour of a bid token: from grey (the other dice cannot make the bid, or 5 % or less) through reds and
+/// yellows to green (the local hand alone makes it, or above 85 %).
+/// </summary>
 public class WinningChance : Component
 {
+    public static readonly Color[] colors =
+    [
+        Color.FromBytes(146, 124, 145), Color.FromBytes(234, 10, 10), Color.FromBytes(210, 0, 0), Color.FromBytes(171, 0, 0),
+        Color.FromBytes(124, 38, 0), Color.FromBytes(126, 96, 0), Color.FromBytes(131, 137, 25), Color.FromBytes(67, 124, 21),
+        Color.FromBytes(76, 171, 0), Color.FromBytes(0, 212, 72),
+    ];
+
+    /// <summary>The dice on the table, for the dice the local player cannot see.</summary>
+    public static Func<int> tableDice = () => VelkasGameModel.instance.totalDice;
+
+    /// <summary>The chance of a bid among dice not seen.</summary>
+    public static Func<byte, PlayerBid, float> bidChance = VelkaDiceProbabilities.getBidChance;
+
+    public MeshRenderer? renderer;
+    public Material? mat;
+
     /// <summary>Per face ONE..SIX: the local dice that count for a bid on it.</summary>
-    public readonly byte[] localDicePerFace = new byte[(int)DieFace.TOTAL];
+    public readonly byte[] counters = new byte[(int)DieFace.TOTAL];
 
-    public int localHandSize;
+    public byte hand_dice;
 
-    public void setLocalPlayerDice(Dice hand)
+    /// <summary>The colour index last set; −1 before the first bid.</summary>
+    public int colorIndex { get; private set; } = -1;
+
+    public void setLocalPlayerDice(Dice dice)
     {
-        ArgumentNullException.ThrowIfNull(hand);
-        Array.Clear(localDicePerFace);
-        foreach (var d in hand)
+        ArgumentNullException.ThrowIfNull(dice);
+        Array.Clear(counters);
+        hand_dice = 0;
+        if (dice.Count == 0) return;
+        hand_dice = (byte)dice.Count;
+        foreach (var d in dice)
         {
             if (d == DieFace.ONE)
             {
                 // a one counts for every face
-                for (int f = 0; f < localDicePerFace.Length; f++) localDicePerFace[f]++;
+                for (int f = 0; f < counters.Length; f++) counters[f]++;
             }
             else if (d is > DieFace.ONE and <= DieFace.SIX)
             {
-                localDicePerFace[(int)d]++;
+                counters[(int)d]++;
             }
         }
-        localHandSize = hand.Count;
+    }
+
+    public void calculateChance(PlayerBid bid)
+    {
+        ArgumentNullException.ThrowIfNull(bid);
+        mat ??= renderer?.Material;
+        if (mat is null || bid.die is < DieFace.ONE or > DieFace.SIX) return;
+        int own = counters[(int)bid.die];
+        if (own >= bid.amount)
+        {
+            set(9);
+            return;
+        }
+        int needed = bid.amount - own;
+        int others = tableDice() - hand_dice;
+        if (needed > others)
+        {
+            set(0);
+            return;
+        }
+        var chance = bidChance((byte)others, new PlayerBid((byte)needed, bid.die));
+        set((int)Math.Min(9, Math.Round(10 * chance, MidpointRounding.ToEven)));
+    }
+
+    public void setVisibility(bool visible)
+    {
+        if (renderer is not null) renderer.Enabled = visible;
+    }
+
+    private void set(int index)
+    {
+        colorIndex = index;
+        mat!.Color = colors[index];
     }
 }
 
