@@ -24,7 +24,7 @@ public class AnimateNewBid : ActionTask
     public override string Label => "AnimateNewBid";
 
     /// <summary>A light pulse of the table camera's zoom controller, when there is one.</summary>
-    public static Action<float> lightPulse = _ => { };
+    public static Action<float> lightPulse = length => PinchZoom.instance?.AnimateLight(length);
 
     protected override void OnExecute()
     {

@@ -98,7 +98,7 @@ public class RevealDice : ActionTask
     private bool ready;
 
     /// <summary>Camera shake and light pulse of the table camera, when there is one.</summary>
-    public static Action shakeCamera = () => { };
+    public static Action shakeCamera = () => PinchZoom.instance?.Shake(0, -1, -1, null);
 
     public override string Label => "Reveal Dice";
 

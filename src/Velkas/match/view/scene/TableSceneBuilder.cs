@@ -65,6 +65,7 @@ public static class TableSceneBuilder
         light.Intensity = 1.0f;
         light.Ambient = o.look.Ambient;
         sun.Transform.LookAt(new Vector3(-0.35f, -1f, -0.55f));
+        cam.AddComponent(new PinchZoom { light = light });
 
         var tc = new GameObject("Tokens Camera", o.root.Transform) { Layer = TOKENS_LAYER };
         o.tokensCamera = tc.AddComponent<Camera>();
