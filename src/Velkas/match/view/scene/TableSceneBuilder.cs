@@ -573,6 +573,13 @@ public static class TableSceneBuilder
         });
         confirm.SetActive(false);
 
+        var message = new GameObject("offlineMessage", hud.Transform);
+        message.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(620, 110), new Vector2(0.5f, 0f));
+        var messageText = message.AddComponent(new TutorialUIBubble()).description = Child(message, "Text", "", 20, Color.White);
+        messageText.WordWrap = true;
+        messageText.RectTransform.Stretch(16);
+        message.SetActive(false);
+
         var goal = new GameObject("goal_notification", hud.Transform);
         goal.AddComponent(new Image { Color = new Color(0.95f, 0.75f, 0.2f, 0.92f) }).RectTransform
             .Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 46), new Vector2(0.5f, 0f));
