@@ -43,33 +43,13 @@ public static class TableScenes
     }
 
     /// <summary>The in-match controller on the scene's root with every scene field the table gives it.</summary>
-    public static MainGame AddController(TableSceneObjects objects, VelkasGameModel model, ITableClient? client, ITableServices services) =>
-        objects.root.AddComponent(new MainGame
-        {
-            board_theme = objects.look.Theme,
-            graphObject = objects.graphObject,
-            tokensHolder = objects.tokensHolderObject,
-            avatars = objects.avatars,
-            playerColours = objects.playerColourObjects,
-            reverseUI = objects.reverseUI,
-            reverseRightButton = objects.reverseRightButton,
-            reverseLeftButton = objects.reverseLeftButton,
-            ruleConfirmPanelUI = objects.ruleConfirmPanelUI,
-            background = objects.tableBackground,
-            playerSegmentColours = objects.playerSegmentColours,
-            playerSegmentAnimationControllers = objects.playerSegmentAnimationControllers,
-            turnArrowRight = objects.turnArrowRight,
-            turnArrowLeft = objects.turnArrowLeft,
-            directionRing = objects.directionRing,
-            swipePanelTemplate = objects.swipePanelTemplate,
-            backButton = objects.backButton,
-            turnsPrizeListButton = objects.turnsPrizeListButton,
-            autionPrizeListButton = objects.autionPrizeListButton,
-            challengesButton = objects.challengesButton,
-            arms = objects.arms,
-            lives = objects.lives,
-            model = model,
-            client = client,
-            services = services,
-        });
+    public static MainGame AddController(TableSceneObjects objects, VelkasGameModel model, ITableClient? client, ITableServices services)
+    {
+        var controller = MainGame.ofScene(objects, model, client);
+        controller.turnsPrizeListButton = objects.turnsPrizeListButton;
+        controller.autionPrizeListButton = objects.autionPrizeListButton;
+        controller.challengesButton = objects.challengesButton;
+        controller.services = services;
+        return objects.root.AddComponent(controller);
+    }
 }

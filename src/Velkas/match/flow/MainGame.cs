@@ -201,6 +201,32 @@ public partial class MainGame : Component
         };
     }
 
+    /// <summary>A controller holding every scene object of a built table that it takes; not yet on the scene.</summary>
+    public static MainGame ofScene(TableSceneObjects o, VelkasGameModel model, ITableClient? client) => new()
+    {
+        board_theme = o.look.Theme,
+        graphObject = o.graphObject,
+        tokensHolder = o.tokensHolderObject,
+        avatars = o.avatars,
+        playerColours = o.playerColourObjects,
+        reverseUI = o.reverseUI,
+        reverseRightButton = o.reverseRightButton,
+        reverseLeftButton = o.reverseLeftButton,
+        ruleConfirmPanelUI = o.ruleConfirmPanelUI,
+        background = o.tableBackground,
+        playerSegmentColours = o.playerSegmentColours,
+        playerSegmentAnimationControllers = o.playerSegmentAnimationControllers,
+        turnArrowRight = o.turnArrowRight,
+        turnArrowLeft = o.turnArrowLeft,
+        directionRing = o.directionRing,
+        swipePanelTemplate = o.swipePanelTemplate,
+        backButton = o.backButton,
+        arms = o.arms,
+        lives = o.lives,
+        model = model,
+        client = client,
+    };
+
     /// <summary>The background chosen at the start, for the menu controller that paints it.</summary>
     public (int index, bool fromConfig)? chosenBackground { get; private set; }
 

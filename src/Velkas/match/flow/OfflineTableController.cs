@@ -9,30 +9,8 @@ public static class OfflineTableController
     public static MainGame attach(TableSceneObjects o, BoardThemeType theme, VelkasGameModel model, ITableClient client,
         ITableServices? services = null)
     {
-        var controller = new MainGame
-        {
-            board_theme = theme,
-            graphObject = o.graphObject,
-            tokensHolder = o.tokensHolderObject,
-            avatars = o.avatars,
-            playerColours = o.playerColourObjects,
-            reverseUI = o.reverseUI,
-            reverseRightButton = o.reverseRightButton,
-            reverseLeftButton = o.reverseLeftButton,
-            ruleConfirmPanelUI = o.ruleConfirmPanelUI,
-            background = o.tableBackground,
-            playerSegmentColours = o.playerSegmentColours,
-            playerSegmentAnimationControllers = o.playerSegmentAnimationControllers,
-            turnArrowRight = o.turnArrowRight,
-            turnArrowLeft = o.turnArrowLeft,
-            directionRing = o.directionRing,
-            swipePanelTemplate = o.swipePanelTemplate,
-            backButton = o.backButton,
-            arms = o.arms,
-            lives = o.lives,
-            model = model,
-            client = client,
-        };
+        var controller = MainGame.ofScene(o, model, client);
+        controller.board_theme = theme;
         if (services is not null) controller.services = services;
         o.root.AddComponent(controller);
         controller.graphFactory = mg =>
