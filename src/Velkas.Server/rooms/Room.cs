@@ -57,8 +57,9 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case TimerElapsed m: onTimer(m.generation); break;
             case CloseRoom: close(); break;
         }
-        flushOut();
+        // the summary goes out before the answers, so a look-up made after an answer sees the room as it left it
         if (!closed) publish();
+        flushOut();
     }
 
     // everything a message makes the room send leaves at its end, one block per connection
