@@ -163,11 +163,20 @@ public sealed class OversizeFormTests(ServiceFixture service)
     [Fact]
     public async Task A_body_over_the_request_limit_is_refused_and_the_service_still_answers()
     {
-        using var big = await service.Http.PostAsync("?p=avatar", new StringContent(new string('a', 1_300_000), System.Text.Encoding.ASCII, "application/x-www-form-urlencoded"));
+        System.Net.HttpStatusCode? refused = null;
+        try
+        {
+            using var big = await service.Http.PostAsync("?p=avatar", new StringContent(new string('a', 1_300_000), System.Text.Encoding.ASCII, "application/x-www-form-urlencoded"));
+            refused = big.StatusCode;
+        }
+        catch (HttpRequestException)
+        {
+            // the service may close the connection before the client has finished sending the body
+        }
         var tooManyKeys = await RawForm.PostAsync(service.Http, "?p=nickname", Enumerable.Range(0, 1100).Select(i => new KeyValuePair<string, string>("k" + i, "v")));
         var after = await RawForm.PostAsync(service.Http, "startup/", [new("did", "still-here")]);
 
-        Assert.Equal(System.Net.HttpStatusCode.RequestEntityTooLarge, big.StatusCode);
+        Assert.True(refused is null or System.Net.HttpStatusCode.RequestEntityTooLarge, $"answered {refused}");
         Assert.Equal("invalid signature", tooManyKeys["e"]);
         Assert.Equal("127.0.0.1", after["ip"]);
     }
