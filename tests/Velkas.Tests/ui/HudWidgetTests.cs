@@ -240,6 +240,19 @@ public sealed class HudWidgetTests : UiHost
     }
 
     [Fact]
+    public void The_palifico_hint_goes_by_itself_after_a_few_seconds()
+    {
+        var hint = new GameObject("Swipe", canvas.Transform);
+        var swipe = hint.AddComponent<SwipeControl>();
+        swipe.show(1);
+        host.Advance(SwipeControl.SHOWN_SECONDS - 0.5f);
+        Assert.True(hint.ActiveSelf);
+        host.Advance(1f);
+        Assert.False(hint.ActiveSelf);
+        Assert.Null(hint.GetComponent<SwipeControl>());
+    }
+
+    [Fact]
     public void The_auto_play_label_blinks_a_quarter_second_on_and_off_while_its_controller_runs()
     {
         var parent = new GameObject("AutoPlay", canvas.Transform);

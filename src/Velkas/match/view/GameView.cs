@@ -411,7 +411,9 @@ public partial class GameView
     {
         var canvas = VelkasApplicationCanvas.find();
         if (swipePanelTemplate is null || canvas is null) return;
-        swipePanelTemplate.Instantiate(canvas.Transform).SetActive(true);
+        var hint = swipePanelTemplate.Instantiate(canvas.Transform);
+        hint.SetActive(true);
+        hint.GetComponent<SwipeControl>()?.show(1);
     }
 
     // ---------------------------------------------------------------- bidding area

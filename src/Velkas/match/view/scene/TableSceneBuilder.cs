@@ -4,6 +4,7 @@ using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using Velkas.Lobby;
+using Velkas.UI;
 using Velkas.Rules;
 
 namespace Velkas.Match.View;
@@ -321,7 +322,12 @@ public static class TableSceneBuilder
         o.swipePanelTemplate = Template.FromFactory("PalificoSwipe", parent =>
         {
             var panel = new GameObject("PalificoSwipe", parent);
-            panel.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320, 80));
+            panel.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 80));
+            var text = Child(panel, "Text", UiText.get("generic.popup.palifico_hint"), 20, new Color(1f, 0.85f, 0.35f));
+            text.WordWrap = true;
+            text.RectTransform.Stretch(12);
+            var swipe = panel.AddComponent<SwipeControl>();
+            panel.AddComponent<Button>().OnClick.AddListener(swipe.dismiss);
             return panel;
         });
     }
