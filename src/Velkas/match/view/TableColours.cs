@@ -17,7 +17,7 @@ public static class TableColours
     /// </summary>
     public static readonly Color[] Backgrounds =
     [
-        new(0.10f, 0.24f, 0.42f), new(0.52f, 0.31f, 0.12f), new(0.09f, 0.36f, 0.21f), new(0.44f, 0.11f, 0.11f),
+        new(0.10f, 0.24f, 0.42f), new(0.52f, 0.31f, 0.12f), new(0.09f, 0.36f, 0.21f), new(0.34f, 0.09f, 0.10f),
         new(0.24f, 0.26f, 0.27f), new(0.30f, 0.15f, 0.38f), new(0.08f, 0.30f, 0.36f), new(0.27f, 0.15f, 0.31f),
     ];
 
