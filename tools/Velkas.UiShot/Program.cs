@@ -61,7 +61,7 @@ catch (NoDisplayException e)
 using (host)
 {
     host.TargetFrameRate = 60;
-    UiPopupTemplates.register();
+    PopupTemplates.register();
     VelkasApplication.instance.init(PopupTemplates.table);
     // the controller's start-up loads the device's language; the chosen one wins
     LocalizationManager.instance.load(lang);

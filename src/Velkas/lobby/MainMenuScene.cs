@@ -21,7 +21,7 @@ public static class MainMenuScene
     public static void Register()
     {
         // the interface's popups are the ones the menu and the tables show
-        UiPopupTemplates.register();
+        PopupTemplates.register();
         SceneManager.Register(SceneNames.MAIN_MENU, Build);
     }
 

@@ -177,6 +177,8 @@ internal sealed class RecordingPractisePopup : Velkas.UI.IPopupInterface
     public Action<int>? choose;
 
     public void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) => choose = onSelectedOption;
+    public T? open<T>(Action<T>? setup = null) where T : class => null;
+    public T? open<T>(int index, Action<T>? setup = null) where T : class => null;
     public bool isPopupOpen() => false;
     public GameObject? getCurrentPopup() => null;
     public void dismissPopup() { }

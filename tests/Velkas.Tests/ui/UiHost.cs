@@ -30,7 +30,7 @@ public abstract class UiHost : AppHarness, IDisposable
         Prefs.DeleteAll();
         record = (n, a, b) => sounds.Add((n, a, b));
         UiSound.Played += record;
-        UiPopupTemplates.register();
+        PopupTemplates.register();
         App.init(PopupTemplates.table);
         // building the controller loads the device's language; the tests read English
         LocalizationManager.instance.load("en");

@@ -36,8 +36,6 @@ public interface IPopUpStatus
     void setup(string content);
 }
 
-public interface IPopUpShop;
-
 public interface IPopUpJoinRoom
 {
     Action<int>? onEnterNumber { get; set; }
@@ -48,14 +46,10 @@ public interface IPopUpNotEnoughCoins
     ulong amount_needed { get; set; }
 }
 
-public interface IPopUpSettings;
-
 public interface IPopUpGoalsStarsInfo
 {
     void setup(LevelData level, bool[] stars);
 }
-
-public interface IPopUpShopOffline;
 
 public interface IPopUpOfflineResults
 {

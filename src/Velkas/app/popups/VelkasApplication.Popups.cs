@@ -28,8 +28,43 @@ public sealed partial class VelkasApplication
         return template;
     }
 
+    /// <summary>
+    /// Whether the system back button may close the popup of each template, and the sound played once it is in
+    /// place, as its show operation opens it.
+    /// </summary>
+    private static (bool back, string? sound) openingOf(int index) => index switch
+    {
+        PopupIndex.YOU_WON or PopupIndex.OFFLINE_RESULTS => (false, SoundEvents.POPUP_RESULTS_SCREEN),
+        PopupIndex.PLAY_WITH_FRIENDS or PopupIndex.JOIN_ROOM => (false, SoundEvents.POPUP_OPEN),
+        PopupIndex.NOT_ENOUGH_MONEY or PopupIndex.CONVERT_DIAMONDS or PopupIndex.GET_FREE_COINS => (false, SoundEvents.POPUP_OPEN_LONG),
+        PopupIndex.STATUS => (false, null),
+        PopupIndex.CONFIRM => (true, SoundEvents.POPUP_CONFIRM),
+        PopupIndex.SHOP or PopupIndex.OFFLINE_SHOP => (true, SoundEvents.POPUP_SHOP),
+        PopupIndex.ADS_CONSENT or PopupIndex.AVAILABLE or PopupIndex.SEARCH => (true, SoundEvents.POPUP_OPEN_LONG),
+        PopupIndex.INFO or PopupIndex.RULES or PopupIndex.SETTINGS or PopupIndex.AUCTION_RULES or PopupIndex.PRACTISE
+            or PopupIndex.PRIZE_TABLE or PopupIndex.CHAT or PopupIndex.PLAYER_INFO or PopupIndex.DISCORD or PopupIndex.RUVORUDI
+            or PopupIndex.MY_RUVORUDI_TICKETS or PopupIndex.RUVORUDI_RESULTS or PopupIndex.CHAT_OFFLINE => (true, SoundEvents.POPUP_OPEN),
+        // the goals sheet and the reward notices play their own sound; the rest open silently
+        _ => (true, null),
+    };
+
+    /// <summary>
+    /// Opens template <paramref name="index"/> under the canvas as its show operation does and hands its component
+    /// to <paramref name="setup"/>; null when nothing was shown.
+    /// </summary>
+    public T? open<T>(int index, Action<T>? setup = null) where T : class => show(index, setup);
+
+    /// <summary>Opens the one template whose component is <typeparamref name="T"/> (see <see cref="PopupTemplateAttribute"/>).</summary>
+    public T? open<T>(Action<T>? setup = null) where T : class
+    {
+        var index = PopupTemplates.indexOf(typeof(T));
+        if (index >= 0) return show(index, setup);
+        Log.Warning("no single popup template has a " + typeof(T).Name);
+        return null;
+    }
+
     /// <summary>The common steps: close, find the canvas, instantiate, set up, record, sound.</summary>
-    private T? show<T>(int index, bool back, string? sound, Action<T>? setup, Action? onCanvasFound = null) where T : class
+    private T? show<T>(int index, Action<T>? setup, string? sound = null, Action? onCanvasFound = null) where T : class
     {
         var template = templateAt(index);
         if (template is null) return null;
@@ -39,34 +74,48 @@ public sealed partial class VelkasApplication
         onCanvasFound?.Invoke();
         var popup = template.Instantiate(canvas.Transform);
         popup.SetActive(true);
-        var component = popup as T ?? popup.GetComponent<T>() ?? popup.GetComponentInChildren<T>(true);
+        var component = componentOf<T>(popup);
         if (component is null) Log.Warning("popup template " + index + " lacks its " + typeof(T).Name);
         else setup?.Invoke(component);
-        current_popup = popup;
-        canClosePopupFromSystemBackButton = back;
-        playSound(sound);
+        var (back, opening) = openingOf(index);
+        opened(popup, index, back);
+        playSound(sound ?? opening);
         return component;
     }
 
-    private T? openComponent<T>() where T : class =>
-        isPopupOpen() ? current_popup!.GetComponent<T>() ?? current_popup.GetComponentInChildren<T>(true) : null;
+    private static T? componentOf<T>(GameObject popup) where T : class =>
+        popup as T ?? popup.GetComponent<T>() ?? popup.GetComponentInChildren<T>(true);
+
+    private (GameObject? popup, int index) openedTemplate = (null, -1);
+
+    private void opened(GameObject popup, int index, bool back)
+    {
+        current_popup = popup;
+        openedTemplate = (popup, index);
+        canClosePopupFromSystemBackButton = back;
+    }
+
+    /// <summary>Whether the open popup was made from template <paramref name="index"/>.</summary>
+    public bool isPopupOpen(int index) => isPopupOpen() && openedTemplate.index == index && ReferenceEquals(openedTemplate.popup, current_popup);
+
+    private T? openComponent<T>() where T : class => isPopupOpen() ? componentOf<T>(current_popup!) : null;
 
     public void showInfoPopup(string title, string content, Action? onOk, string button_caption) =>
-        show<IPopUpInfo>(PopupIndex.INFO, true, SoundEvents.POPUP_OPEN, p =>
+        open<IPopUpInfo>(PopupIndex.INFO, p =>
         {
             p.setup(title, content, L(button_caption));
             p.onOk = onOk;
         });
 
     public void showErrorPopup(string title, string content) =>
-        show<IPopUpInfo>(PopupIndex.INFO, true, SoundEvents.POPUP_ERROR, p =>
+        show<IPopUpInfo>(PopupIndex.INFO, p =>
         {
             p.setup(title, content, L("generic.buttons.ok"));
             p.onOk = null;
-        });
+        }, SoundEvents.POPUP_ERROR);
 
     public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string button_ok_caption, string button_cancel_caption) =>
-        show<IPopUpConfirm>(PopupIndex.CONFIRM, true, SoundEvents.POPUP_CONFIRM, p =>
+        open<IPopUpConfirm>(PopupIndex.CONFIRM, p =>
         {
             p.setup(title, content, L(button_ok_caption), L(button_cancel_caption));
             p.onOk = onOk;
@@ -74,85 +123,85 @@ public sealed partial class VelkasApplication
         });
 
     public void showYouWonPopup(RequestVelkasGameOver dto, Action? onBack, Action? onRematch) =>
-        show<IPopUpYouWon>(PopupIndex.YOU_WON, false, SoundEvents.POPUP_RESULTS_SCREEN, p =>
+        show<IPopUpYouWon>(PopupIndex.YOU_WON, p =>
         {
             p.setup(dto);
             p.onBack = onBack;
             p.onRematch = onRematch;
-        }, flushAllSessionData);
+        }, onCanvasFound: flushAllSessionData);
 
     public void showPlayWithFriendsPopup(Action<bool>? onCreate) =>
-        show<IPopUpWithFriends>(PopupIndex.PLAY_WITH_FRIENDS, false, SoundEvents.POPUP_OPEN, p => p.onCreatePrivateRoom = onCreate);
+        open<IPopUpWithFriends>(PopupIndex.PLAY_WITH_FRIENDS, p => p.onCreatePrivateRoom = onCreate);
 
     /// <summary>An open status popup only gets the new text.</summary>
     public void showStatusPopup(string content)
     {
-        if (openComponent<IPopUpStatus>() is { } open)
+        if (openComponent<IPopUpStatus>() is { } status)
         {
-            open.setup(content);
+            status.setup(content);
             return;
         }
-        show<IPopUpStatus>(PopupIndex.STATUS, false, null, p => p.setup(content));
+        open<IPopUpStatus>(PopupIndex.STATUS, p => p.setup(content));
     }
 
     public void showShopPopup(bool showTicketOption)
     {
         _ = showTicketOption;
-        if (openComponent<IPopUpShop>() is not null) return;
+        if (isPopupOpen(PopupIndex.SHOP)) return;
         if (templateAt(PopupIndex.SHOP) is null) return;
         dismissPopup();
         if (gameSectionMode == GameSectionMode.ONLINE && tcp_client?.isReady() != true) return;
-        show<IPopUpShop>(PopupIndex.SHOP, true, SoundEvents.POPUP_SHOP, null);
+        open<GameObject>(PopupIndex.SHOP);
     }
 
     public void showJoinRoomPopup(Action<int>? onEnterNumber) =>
-        show<IPopUpJoinRoom>(PopupIndex.JOIN_ROOM, false, SoundEvents.POPUP_OPEN, p => p.onEnterNumber = onEnterNumber);
+        open<IPopUpJoinRoom>(PopupIndex.JOIN_ROOM, p => p.onEnterNumber = onEnterNumber);
 
-    public void showRulesPopup() => show<GameObject>(PopupIndex.RULES, true, SoundEvents.POPUP_OPEN, null);
+    public void showRulesPopup() => open<GameObject>(PopupIndex.RULES);
 
     public void showNotEnoughMoneyPopup(ulong amount_needed) =>
-        show<IPopUpNotEnoughCoins>(PopupIndex.NOT_ENOUGH_MONEY, false, SoundEvents.POPUP_OPEN_LONG, p => p.amount_needed = amount_needed);
+        open<IPopUpNotEnoughCoins>(PopupIndex.NOT_ENOUGH_MONEY, p => p.amount_needed = amount_needed);
 
-    public void showSettingsPopup() => show<IPopUpSettings>(PopupIndex.SETTINGS, true, SoundEvents.POPUP_OPEN, null);
+    public void showSettingsPopup() => open<GameObject>(PopupIndex.SETTINGS);
 
     /// <summary>The goals popup plays its own opening sound.</summary>
     public void showGoalsStarsPopup(LevelData level, bool[] stars) =>
-        show<IPopUpGoalsStarsInfo>(PopupIndex.GOALS_STARS, true, null, p => p.setup(level, stars));
+        open<IPopUpGoalsStarsInfo>(PopupIndex.GOALS_STARS, p => p.setup(level, stars));
 
     public void showOfflineShopPopup()
     {
-        if (openComponent<IPopUpShopOffline>() is not null) return;
-        show<IPopUpShopOffline>(PopupIndex.OFFLINE_SHOP, true, SoundEvents.POPUP_SHOP, null);
+        if (isPopupOpen(PopupIndex.OFFLINE_SHOP)) return;
+        open<GameObject>(PopupIndex.OFFLINE_SHOP);
     }
 
     public void showOfflineResultsPopup(LevelData level, bool[] stars) =>
-        show<IPopUpOfflineResults>(PopupIndex.OFFLINE_RESULTS, false, SoundEvents.POPUP_RESULTS_SCREEN, p => p.setup(level, stars));
+        open<IPopUpOfflineResults>(PopupIndex.OFFLINE_RESULTS, p => p.setup(level, stars));
 
-    public void showAuctionRulesPopup() => show<GameObject>(PopupIndex.AUCTION_RULES, true, SoundEvents.POPUP_OPEN, null);
+    public void showAuctionRulesPopup() => open<GameObject>(PopupIndex.AUCTION_RULES);
 
     public void showConvertDiamondsPopup(ulong amount_needed) =>
-        show<IPopUpNotEnoughCoins>(PopupIndex.CONVERT_DIAMONDS, false, SoundEvents.POPUP_OPEN_LONG, p => p.amount_needed = amount_needed);
+        open<IPopUpNotEnoughCoins>(PopupIndex.CONVERT_DIAMONDS, p => p.amount_needed = amount_needed);
 
     public void showGetFreeCoinsPopup(ulong amount_needed) =>
-        show<IPopUpNotEnoughCoins>(PopupIndex.GET_FREE_COINS, false, SoundEvents.POPUP_OPEN_LONG, p => p.amount_needed = amount_needed);
+        open<IPopUpNotEnoughCoins>(PopupIndex.GET_FREE_COINS, p => p.amount_needed = amount_needed);
 
     public void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) =>
-        show<IPopUpPractise>(PopupIndex.PRACTISE, true, SoundEvents.POPUP_OPEN, p =>
+        open<IPopUpPractise>(PopupIndex.PRACTISE, p =>
         {
             p.onOk = onSelectedOption;
             p.onCancel = onCancel;
         });
 
     public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int total_players) =>
-        show<IPopUpPrizeTable>(PopupIndex.PRIZE_TABLE, true, SoundEvents.POPUP_OPEN, p => p.setup(gameMode, auctionMode, multiplier, total_players));
+        open<IPopUpPrizeTable>(PopupIndex.PRIZE_TABLE, p => p.setup(gameMode, auctionMode, multiplier, total_players));
 
-    public void showChatPopup() => show<IPopUpChat>(PopupIndex.CHAT, true, SoundEvents.POPUP_OPEN, p => p.setup(null, null));
+    public void showChatPopup() => open<IPopUpChat>(PopupIndex.CHAT, p => p.setup(null, null));
 
     public void showPlayerInfoPopup(DrelPublicPlayerProfileDTO dto) =>
-        show<IPopupPlayerInfo>(PopupIndex.PLAYER_INFO, true, SoundEvents.POPUP_OPEN, p => p.setup(dto));
+        open<IPopupPlayerInfo>(PopupIndex.PLAYER_INFO, p => p.setup(dto));
 
     public void showRewardedVideoPopup(uint total) =>
-        show<IPopUpRewaredVideo>(PopupIndex.REWARDED_VIDEO, true, null, p => p.setup(total));
+        open<IPopUpRewaredVideo>(PopupIndex.REWARDED_VIDEO, p => p.setup(total));
 
     /// <summary>Outside the consent region the question counts as asked and answered yes, and nothing is shown.</summary>
     public void showAdsConsentPopup()
@@ -166,20 +215,20 @@ public sealed partial class VelkasApplication
             adsManager?.RefreshConsent();
             return;
         }
-        show<IPopUpTargetedAds>(PopupIndex.ADS_CONSENT, true, SoundEvents.POPUP_OPEN_LONG, p => p.setup());
+        open<IPopUpTargetedAds>(PopupIndex.ADS_CONSENT, p => p.setup());
     }
 
     public void showDiscordPopup()
     {
         if (Prefs.GetInt(PREF_DISCORD_SHOWN, 0) > 0) return;
-        show<IPopUpDiscord>(PopupIndex.DISCORD, true, SoundEvents.POPUP_OPEN, p => p.setup());
+        open<IPopUpDiscord>(PopupIndex.DISCORD, p => p.setup());
     }
 
     /// <summary>An invitation never interrupts a chat.</summary>
     public void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel)
     {
         if (openComponent<IPopUpChat>() is not null || openComponent<IPopUpOfflineChatPeers>() is not null) return;
-        show<IPopUpAvailable>(PopupIndex.AVAILABLE, true, SoundEvents.POPUP_OPEN_LONG, p =>
+        open<IPopUpAvailable>(PopupIndex.AVAILABLE, p =>
         {
             p.setup(room);
             p.onOk = onOk;
@@ -188,7 +237,7 @@ public sealed partial class VelkasApplication
     }
 
     public void showSearchPopup(string previousStr, Action<string>? onOk, Action? onCancel) =>
-        show<IPopUpSearch>(PopupIndex.SEARCH, true, SoundEvents.POPUP_OPEN_LONG, p =>
+        open<IPopUpSearch>(PopupIndex.SEARCH, p =>
         {
             p.setup(previousStr);
             p.onOk = onOk;
@@ -196,16 +245,16 @@ public sealed partial class VelkasApplication
         });
 
     public void showRuvorudiPopup(DrelRuvorudiAccumulatedDTO ruvorudiAccDto) =>
-        show<IPopUpRuvorudiBuyTicket>(PopupIndex.RUVORUDI, true, SoundEvents.POPUP_OPEN, p => p.setup(ruvorudiAccDto));
+        open<IPopUpRuvorudiBuyTicket>(PopupIndex.RUVORUDI, p => p.setup(ruvorudiAccDto));
 
     public void showMyRuvorudiTicketsPopup() =>
-        show<IPopUpRuvorudiMyTickets>(PopupIndex.MY_RUVORUDI_TICKETS, true, SoundEvents.POPUP_OPEN, p => p.setup());
+        open<IPopUpRuvorudiMyTickets>(PopupIndex.MY_RUVORUDI_TICKETS, p => p.setup());
 
     public void showRuvorudiResultsPopup(uint ticket, uint pot, uint seconds) =>
-        show<IPopUpRuvorudiResults>(PopupIndex.RUVORUDI_RESULTS, true, SoundEvents.POPUP_OPEN, p => p.setup(ticket, pot, seconds));
+        open<IPopUpRuvorudiResults>(PopupIndex.RUVORUDI_RESULTS, p => p.setup(ticket, pot, seconds));
 
     public void showRuvorudiWonPrizePopup(uint dtoTicket, uint dtoPrize) =>
-        show<IPopUpWonRuvorudiPrize>(PopupIndex.RUVORUDI_WON_PRIZE, true, null, p => p.setup(dtoTicket, dtoPrize));
+        open<IPopUpWonRuvorudiPrize>(PopupIndex.RUVORUDI_WON_PRIZE, p => p.setup(dtoTicket, dtoPrize));
 
     /// <summary>The video-clip popup is kept: an existing one under the canvas is shown again.</summary>
     public void showPlayVideoPopup(Action<string>? onSendURL)
@@ -233,18 +282,17 @@ public sealed partial class VelkasApplication
             existing.onSendURL = onSendURL;
             existing.setup();
         }
-        current_popup = popup;
-        canClosePopupFromSystemBackButton = true;
+        opened(popup, PopupIndex.PLAY_VIDEO, openingOf(PopupIndex.PLAY_VIDEO).back);
     }
 
     public void showOfflineChatPeersPopup() =>
-        show<IPopUpOfflineChatPeers>(PopupIndex.OFFLINE_CHAT_PEERS, true, null, p => p.setup());
+        open<IPopUpOfflineChatPeers>(PopupIndex.OFFLINE_CHAT_PEERS, p => p.setup());
 
     public void showReferralVoucherCodePopup(string code) =>
-        show<IPopUpGetVoucherCode>(PopupIndex.REFERRAL_VOUCHER_CODE, true, null, p => p.setup(code));
+        open<IPopUpGetVoucherCode>(PopupIndex.REFERRAL_VOUCHER_CODE, p => p.setup(code));
 
     public void showRedeemReferralVoucherCodePopup() =>
-        show<IPopUpRedeemVoucherCode>(PopupIndex.REDEEM_REFERRAL_VOUCHER_CODE, true, null, p => p.setup());
+        open<IPopUpRedeemVoucherCode>(PopupIndex.REDEEM_REFERRAL_VOUCHER_CODE, p => p.setup());
 
     /// <summary>An open chat only reloads its offline messages.</summary>
     public void showChatOfflinePopup(string with, string withName)
@@ -254,19 +302,19 @@ public sealed partial class VelkasApplication
             chat.loadOfflineMessagesFromResponse();
             return;
         }
-        show<IPopUpChat>(PopupIndex.CHAT_OFFLINE, true, SoundEvents.POPUP_OPEN, p => p.setup(with, withName));
+        open<IPopUpChat>(PopupIndex.CHAT_OFFLINE, p => p.setup(with, withName));
     }
 
-    public void showSpectatorsPopup() => show<IPopUpSpectatorList>(PopupIndex.SPECTATORS, true, null, p => p.setup());
+    public void showSpectatorsPopup() => open<IPopUpSpectatorList>(PopupIndex.SPECTATORS, p => p.setup());
 
     public void showRoomPopup(uint mode, uint dicePerPlayer, uint buyin) =>
-        show<IPopUpRoom>(PopupIndex.ROOM, true, null, p => p.setup(mode, dicePerPlayer, buyin));
+        open<IPopUpRoom>(PopupIndex.ROOM, p => p.setup(mode, dicePerPlayer, buyin));
 
     public void showSoundSettingsPopup(Action? onClose) =>
-        show<IPopUpSoundSettings>(PopupIndex.SOUND_SETTINGS, true, null, p => p.setup(onClose));
+        open<IPopUpSoundSettings>(PopupIndex.SOUND_SETTINGS, p => p.setup(onClose));
 
     public void showProfilePicturePopup(Action? onClose) =>
-        show<IPopupProfilePicture>(PopupIndex.PROFILE_PICTURE, true, null, p => p.setup(onClose));
+        open<IPopupProfilePicture>(PopupIndex.PROFILE_PICTURE, p => p.setup(onClose));
 
     // ---------------- closing and state ----------------
 

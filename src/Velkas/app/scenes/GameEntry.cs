@@ -23,7 +23,7 @@ public static class GameEntry
         DeviceInfo.screenWidth = () => Screen.Width;
         DeviceInfo.screenHeight = () => Screen.Height;
         DeviceInfo.deviceModel = () => Application.Platform + " " + Environment.OSVersion.Version;
-        Velkas.UI.UiPopupTemplates.register();
+        PopupTemplates.register();
         RegisterScenes();
         SceneManager.LoadScene(SceneNames.LOADING);
     }

@@ -10,6 +10,16 @@ namespace Velkas.UI;
 /// </summary>
 public interface IPopupInterface
 {
+    /// <summary>
+    /// Opens the popup whose template <typeparamref name="T"/> registers (<see cref="PopupTemplateAttribute"/>) and
+    /// hands it to <paramref name="setup"/>; null when nothing was shown. A popup with no show operation of its own
+    /// is opened this way, e.g. <c>Popups.ui.open&lt;PopUpRewaredVideo&gt;(p => p.setup(150))</c>.
+    /// </summary>
+    T? open<T>(Action<T>? setup = null) where T : class;
+
+    /// <summary>Opens template <paramref name="index"/> and hands its <typeparamref name="T"/> to <paramref name="setup"/>.</summary>
+    T? open<T>(int index, Action<T>? setup = null) where T : class;
+
     bool isPopupOpen();
     GameObject? getCurrentPopup();
     void dismissPopup();
@@ -54,6 +64,8 @@ public sealed class ApplicationPopups : IPopupInterface
 {
     private static VelkasApplication app => VelkasApplication.instance;
 
+    public T? open<T>(Action<T>? setup = null) where T : class => app.open(setup);
+    public T? open<T>(int index, Action<T>? setup = null) where T : class => app.open(index, setup);
     public bool isPopupOpen() => app.isPopupOpen();
     public GameObject? getCurrentPopup() => app.getCurrentPopup();
     public void dismissPopup() => app.dismissPopup();

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using Velkas.Net;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -19,6 +21,26 @@ public class PopUpAvailable : Component, IPopUpAvailable
     public Sprite? gemIcon;
     public Button? okButton;
     public Button? cancelButton;
+
+    [PopupTemplate(PopupIndex.AVAILABLE)]
+    public static GameObject template(Transform? parent)
+    {
+        var (root, card) = UiKit.PopupFrame("PopUpAvailable", parent, new Vector2(700, 400));
+        var popup = root.AddComponent<PopUpAvailable>();
+        title(card, 700, UiText.get("menu.joingame.available"));
+        popup.TableNameText = UiKit.TextLabel("TableName", card.Transform, "", 28, Top, new Vector2(0, 74), new Vector2(600, 40), bold: true);
+        popup.coinIcon = Sprite.Whole(UiArt.disc);
+        popup.gemIcon = Sprite.Whole(UiArt.star);
+        popup.currencyIcon = UiKit.Box("Currency", card.Transform, UiKit.Gold, Top, new Vector2(-64, 124), new Vector2(36, 36));
+        popup.TableCostText = UiKit.TextLabel("TableCost", card.Transform, "", 28, Top, new Vector2(64, 118), new Vector2(200, 48), TextAlign.Left, UiKit.Gold, true);
+        popup.slots = [.. Enumerable.Range(0, 5).Select(i => PopupPlayerSlot.build(card.Transform, "Slot" + i, Top, new Vector2((i - 2) * 110, 186), 84))];
+        var (ok, okCaption) = UiKit.CaptionButton("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 64));
+        okCaption.Text = UiText.get("generic.buttons.ok");
+        var (cancel, cancelCaption) = UiKit.CaptionButton("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -26), new Vector2(250, 64));
+        cancelCaption.Text = UiText.get("generic.buttons.cancel");
+        (popup.okButton, popup.cancelButton) = (ok, cancel);
+        return root;
+    }
 
     public void setup(DrelVelkasBasicRoomInfoDTO room)
     {

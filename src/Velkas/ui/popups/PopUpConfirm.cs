@@ -1,6 +1,7 @@
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -15,6 +16,16 @@ public class PopUpConfirm : Component, IPopUpConfirm
     public Button? confirm_button_cancel;
     public Action? onOk { get; set; }
     public Action? onCancel { get; set; }
+
+    [PopupTemplate(PopupIndex.CONFIRM)]
+    public static GameObject template(Transform? parent)
+    {
+        var q = question(parent, "PopUpConfirm");
+        var popup = q.root.AddComponent<PopUpConfirm>();
+        (popup.confirm_title, popup.confirm_description, popup.confirm_button_ok, popup.confirm_button_caption_ok, popup.confirm_button_cancel, popup.confirm_button_caption_cancel) =
+            (q.title, q.text, q.ok, q.okCaption, q.cancel, q.cancelCaption);
+        return q.root;
+    }
 
     public void setup(string title, string content, string okCaption, string cancelCaption)
     {

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -13,6 +15,19 @@ public class PopUpGoalsStarsInfo : Component, IPopUpGoalsStarsInfo
     public Label? goal1;
     public Label? goal2;
     public Button? button;
+
+    [PopupTemplate(PopupIndex.GOALS_STARS)]
+    public static GameObject template(Transform? parent)
+    {
+        var g = goalRows(parent, "PopUpGoalsStarsInfo", "menu.offline.goals_title");
+        var popup = g.root.AddComponent<PopUpGoalsStarsInfo>();
+        (popup.stars_on, popup.stars_off) = (g.on, g.off);
+        (popup.goal0, popup.goal1, popup.goal2) = (g.goals[0], g.goals[1], g.goals[2]);
+        var (button, caption) = UiKit.CaptionButton("OkButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(240, 64));
+        caption.Text = UiText.get("generic.buttons.ok");
+        popup.button = button;
+        return g.root;
+    }
 
     public void setup(LevelData level, bool[] stars)
     {

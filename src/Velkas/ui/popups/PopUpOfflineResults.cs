@@ -1,6 +1,8 @@
+using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -15,6 +17,19 @@ public class PopUpOfflineResults : Component, IPopUpOfflineResults
     public Button? button;
 
     private bool clicked;
+
+    [PopupTemplate(PopupIndex.OFFLINE_RESULTS)]
+    public static GameObject template(Transform? parent)
+    {
+        var g = goalRows(parent, "PopUpOfflineResults", "menu.offline.results_title");
+        var popup = g.root.AddComponent<PopUpOfflineResults>();
+        (popup.stars_on, popup.stars_off) = (g.on, g.off);
+        (popup.goal0, popup.goal1, popup.goal2) = (g.goals[0], g.goals[1], g.goals[2]);
+        var (button, caption) = UiKit.CaptionButton("ContinueButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(260, 64));
+        caption.Text = UiText.get("generic.buttons.continue");
+        popup.button = button;
+        return g.root;
+    }
 
     public void setup(LevelData level, bool[] stars)
     {

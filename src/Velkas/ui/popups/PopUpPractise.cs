@@ -1,5 +1,7 @@
+using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -8,6 +10,26 @@ public class PopUpPractise : Component, IPopUpPractise
 {
     public Action<int>? onOk { get; set; }
     public Action? onCancel { get; set; }
+
+    [PopupTemplate(PopupIndex.PRACTISE)]
+    public static GameObject template(Transform? parent)
+    {
+        var (root, card) = UiKit.PopupFrame("PopUpPractise", parent, new Vector2(620, 330));
+        var popup = root.AddComponent<PopUpPractise>();
+        title(card, 620, UiText.get("menu.practice.title"));
+        string[] options = ["challenge.menu.turnmode", "challenge.menu.auctionmode"];
+        for (var i = 0; i < options.Length; i++)
+        {
+            var option = i;
+            var (b, caption) = UiKit.CaptionButton("Option" + i, card.Transform, UiKit.Neutral, Top, new Vector2(i == 0 ? -150 : 150, 110), new Vector2(260, 80));
+            caption.Text = UiText.get(options[i]);
+            b.OnClick.AddListener(() => popup.OnButtonOKClick(option));
+        }
+        var (cancel, cancelCaption) = UiKit.CaptionButton("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(0, -24), new Vector2(240, 62));
+        cancelCaption.Text = UiText.get("generic.buttons.cancel");
+        cancel.OnClick.AddListener(popup.OnButtonCancelClick);
+        return root;
+    }
 
     public void setup()
     {

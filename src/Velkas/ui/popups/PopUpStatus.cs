@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -14,6 +16,15 @@ public class PopUpStatus : Component, IPopUpStatus
     public string _content = "";
     public float time;
     public bool checkForConnection;
+
+    [PopupTemplate(PopupIndex.STATUS)]
+    public static GameObject template(Transform? parent)
+    {
+        var (root, card) = UiKit.PopupFrame("PopUpStatus", parent, new Vector2(560, 130));
+        var popup = root.AddComponent<PopUpStatus>();
+        popup.content = UiKit.TextLabel("Content", card.Transform, "", 28, Middle, Vector2.Zero, new Vector2(520, 100));
+        return root;
+    }
 
     public void setup(string text)
     {

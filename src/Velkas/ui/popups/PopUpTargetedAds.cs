@@ -1,6 +1,7 @@
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -18,6 +19,16 @@ public class PopUpTargetedAds : Component, IPopUpTargetedAds
     public Button? confirm_button_cancel;
     public Action? onOk;
     public Action? onCancel;
+
+    [PopupTemplate(PopupIndex.ADS_CONSENT)]
+    public static GameObject template(Transform? parent)
+    {
+        var q = question(parent, "PopUpTargetedAds");
+        var popup = q.root.AddComponent<PopUpTargetedAds>();
+        (popup.confirm_title, popup.confirm_description, popup.confirm_button_ok, popup.confirm_button_caption_ok, popup.confirm_button_cancel, popup.confirm_button_caption_cancel) =
+            (q.title, q.text, q.ok, q.okCaption, q.cancel, q.cancelCaption);
+        return q.root;
+    }
 
     public void setup()
     {

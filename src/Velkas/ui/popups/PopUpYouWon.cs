@@ -6,6 +6,7 @@ using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using Velkas.Net;
+using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
@@ -44,6 +45,51 @@ public class PopUpYouWon : Component, IPopUpYouWon
     public static Func<float> now { get; set; } = () => (float)Time.ElapsedTime;
 
     private int gemsTotal => gems1 + gems2 + gems3 + gems4 + gems5;
+
+    [PopupTemplate(PopupIndex.YOU_WON)]
+    public static GameObject template(Transform? parent)
+    {
+        var (root, card) = UiKit.PopupFrame("PopUpYouWon", parent, new Vector2(860, 630));
+        var popup = root.AddComponent<PopUpYouWon>();
+        title(card, 860, UiText.get("menu.results.title"));
+        UiKit.TextLabel("GemsHeader", card.Transform, UiText.get("menu.prizetable.gems"), 22, Top, new Vector2(120, 72), new Vector2(180, 30), color: UiKit.Muted);
+        UiKit.TextLabel("CoinsHeader", card.Transform, UiText.get("menu.prizetable.coins"), 22, Top, new Vector2(300, 72), new Vector2(180, 30), color: UiKit.Muted);
+        var gems = new Label[5];
+        var coins = new Label[2];
+        for (var k = 0; k < 5; k++)
+        {
+            var y = 106 + k * 66;
+            UiKit.Box("Row" + k, card.Transform, UiKit.Inset, Top, new Vector2(0, y), new Vector2(800, 58));
+            popup.positionsText[k] = UiKit.TextLabel("Place" + k, card.Transform, "", 30, Top, new Vector2(-350, y), new Vector2(70, 58), bold: true);
+            popup.playerSlots[k] = PopupPlayerSlot.build(card.Transform, "Player" + k, Top, new Vector2(-260, y + 4), 50);
+            popup.playerSlots[k]!.nameLabel = UiKit.TextLabel("Name" + k, card.Transform, "", 26, Top, new Vector2(-90, y), new Vector2(240, 58), TextAlign.Left);
+            gems[k] = UiKit.TextLabel("Gems" + k, card.Transform, "", 28, Top, new Vector2(120, y), new Vector2(180, 58), color: UiKit.Gold, bold: true);
+            if (k < 2) coins[k] = UiKit.TextLabel("Coins" + k, card.Transform, "", 28, Top, new Vector2(300, y), new Vector2(180, 58));
+        }
+        (popup.pot1stText, popup.pot2ndText, popup.pot3rdText, popup.pot4thText, popup.pot5thText) = (gems[0], gems[1], gems[2], gems[3], gems[4]);
+        (popup.pot1stTextCoins, popup.pot2ndTextCoins) = (coins[0], coins[1]);
+        UiKit.TextLabel("TicketsCaption", card.Transform, UiText.get("menu.results.tickets"), 24, Top, new Vector2(-200, 444), new Vector2(300, 40), TextAlign.Right, UiKit.Muted);
+        popup.ticketsText = UiKit.TextLabel("Tickets", card.Transform, "", 28, Top, new Vector2(80, 444), new Vector2(200, 40), TextAlign.Left, bold: true);
+        UiKit.Box("TimeBarBack", card.Transform, UiKit.Inset, Top, new Vector2(0, 496), new Vector2(700, 12));
+        var bar = UiKit.Box("TimeBar", card.Transform, UiKit.Gold, Top, new Vector2(-350, 496), new Vector2(700, 12));
+        bar.RectTransform.Pivot = new Vector2(0, 0);
+        popup.time_bar = bar.RectTransform;
+        UiKit.TextLabel("RematchCaption", card.Transform, UiText.get("menu.results.rematch_ready"), 22, Bottom, new Vector2(-60, -96), new Vector2(300, 34), TextAlign.Right, UiKit.Muted);
+        popup.rematchReady = UiKit.TextLabel("RematchReady", card.Transform, "", 24, Bottom, new Vector2(120, -96), new Vector2(40, 34), bold: true);
+        UiKit.TextLabel("RematchOf", card.Transform, "/", 24, Bottom, new Vector2(150, -96), new Vector2(20, 34));
+        popup.rematchAvailable = UiKit.TextLabel("RematchAvailable", card.Transform, "", 24, Bottom, new Vector2(180, -96), new Vector2(40, 34), bold: true);
+        var (back, backCaption) = UiKit.CaptionButton("BackButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -22), new Vector2(250, 62));
+        backCaption.Text = UiText.get("generic.buttons.back");
+        var (rematch, rematchCaption) = UiKit.CaptionButton("RematchButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -22), new Vector2(250, 62));
+        rematchCaption.Text = UiText.get("menu.results.rematch");
+        (popup.button_back, popup.button_rematch) = (back, rematch);
+        var anim = rematch.GameObject.AddComponent<Animator>();
+        anim.AddClip(new AnimationClip("on", 0.2f, (go, t) => go.Transform.LocalScale = new Vector3(1 + 0.08f * t, 1 + 0.08f * t, 1)));
+        anim.AddClip(new AnimationClip("off", 0.2f, (go, t) => go.Transform.LocalScale = new Vector3(1.08f - 0.08f * t, 1.08f - 0.08f * t, 1)));
+        anim.BindBool("state", "on", "off");
+        popup.rematchAnimator = anim;
+        return root;
+    }
 
     public void setup(RequestVelkasGameOver gameOver)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 
@@ -17,6 +18,18 @@ public class PopupPlayerSlot : Component
     public Image? disc;
     public bool avatarRequested;
     public bool avatarForced;
+
+    /// <summary>A round slot of <paramref name="size"/> placed on <paramref name="parent"/>.</summary>
+    public static PopupPlayerSlot build(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var go = UiKit.Node(name, parent);
+        UiKit.Rect(go).Place(anchor, position, new Vector2(size, size));
+        var s = go.AddComponent<PopupPlayerSlot>();
+        s.disc = go.AddComponent(new Image { Texture = UiArt.disc, Color = UiKit.Neutral });
+        s.initial = UiKit.Node("Initial", go.Transform).AddComponent(new Label { FontSize = size * 0.5f, Bold = true, Color = UiKit.Text });
+        s.initial.RectTransform.Stretch();
+        return s;
+    }
 
     public void clear()
     {

@@ -35,7 +35,7 @@ public sealed class FakeStatus : FakePopup, IPopUpStatus
     public void setup(string content) => calls.Add(content);
 }
 
-public sealed class FakeShop : FakePopup, IPopUpShop;
+public sealed class FakeShop : FakePopup;
 
 public sealed class FakeJoin : FakePopup, IPopUpJoinRoom
 {
