@@ -21,6 +21,7 @@ public sealed class PopupTests : AppHarness
         Use<FakeConfirm>(PopupIndex.CONFIRM);
         Use<FakeStatus>(PopupIndex.STATUS);
         Use<FakeShop>(PopupIndex.SHOP);
+        Use<FakeShop>(PopupIndex.OFFLINE_SHOP);
         Use<FakeJoin>(PopupIndex.JOIN_ROOM);
         Use<FakeChat>(PopupIndex.CHAT);
         Use<FakeChat>(PopupIndex.CHAT_OFFLINE);
@@ -277,6 +278,85 @@ public sealed class PopupTests : AppHarness
         Assert.Equal(asked, App.isPopupOpen());
         Assert.Equal(asked ? 0 : 1, Prefs.GetInt(VelkasApplication.PREF_CONSENT_GIVEN, 0));
         Assert.Equal(asked ? 0 : 1, ads.consentRefreshed);
+    }
+
+    [Theory]
+    [InlineData(PopupIndex.INFO, true, "ui-popUp-")]
+    [InlineData(PopupIndex.CONFIRM, true, "ui-popUpLong-")]
+    [InlineData(PopupIndex.AVAILABLE, true, "ui-popUpLong-")]
+    [InlineData(PopupIndex.JOIN_ROOM, false, "ui-popUp-")]
+    [InlineData(PopupIndex.STATUS, false, null)]
+    public void A_template_opened_by_its_number_gets_the_back_flag_and_sound_of_its_show_operation(int index, bool back, string? clip)
+    {
+        App.canClosePopupFromSystemBackButton = !back;
+        var played = host.Audio.Played.Count;
+        var popup = App.open<FakePopup>(index);
+
+        Assert.Same(App.getCurrentPopup(), popup?.GameObject);
+        Assert.Equal(back, App.canClosePopupFromSystemBackButton);
+        if (clip is null) Assert.Equal(played, host.Audio.Played.Count);
+        else Assert.StartsWith(clip, host.Audio.Played[^1]);
+    }
+
+    [Fact]
+    public void Opening_hands_the_new_component_to_its_setup_before_the_sound()
+    {
+        var seen = new List<string>();
+        var played = host.Audio.Played.Count;
+        App.open<FakeConfirm>(PopupIndex.CONFIRM, p => seen.Add(p.GetType().Name + " " + (host.Audio.Played.Count - played)));
+        Assert.Equal(["FakeConfirm 0"], seen);
+        Assert.Equal(played + 1, host.Audio.Played.Count);
+    }
+
+    [Fact]
+    public void The_offline_shop_is_not_opened_again_over_itself()
+    {
+        App.showOfflineShopPopup();
+        var shop = App.getCurrentPopup();
+        var played = host.Audio.Played.Count;
+        App.showOfflineShopPopup();
+        Assert.Same(shop, App.getCurrentPopup());
+        Assert.Equal(played, host.Audio.Played.Count);
+
+        App.showInfoPopup("t", "c", null, "generic.buttons.ok");
+        App.showOfflineShopPopup();
+        Assert.NotSame(shop, App.getCurrentPopup());
+        Assert.NotNull(Open<FakeShop>());
+        Assert.True(App.isPopupOpen(PopupIndex.OFFLINE_SHOP));
+        Assert.False(App.isPopupOpen(PopupIndex.SHOP));
+    }
+
+    [Fact]
+    public void A_popup_closed_or_gone_with_its_scene_no_longer_counts_as_open_from_its_template()
+    {
+        App.showOfflineShopPopup();
+        App.dismissPopup();
+        Assert.False(App.isPopupOpen(PopupIndex.OFFLINE_SHOP));
+
+        App.showOfflineShopPopup();
+        SceneManager.LoadScene(SceneName);
+        host.Step();
+        Assert.False(App.isPopupOpen(PopupIndex.OFFLINE_SHOP));
+    }
+
+    [Fact]
+    public void Opening_by_a_class_no_template_registers_logs_a_warning_and_keeps_the_open_popup()
+    {
+        App.showInfoPopup("t", "c", null, "generic.buttons.ok");
+        var open = App.getCurrentPopup();
+        var warnings = new List<string>();
+        void OnLog(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            Assert.Null(App.open<FakeInfo>());
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+        }
+        Assert.Same(open, App.getCurrentPopup());
+        Assert.Contains(warnings, w => w.Contains(nameof(FakeInfo), StringComparison.Ordinal));
     }
 
     [Fact]
