@@ -18,14 +18,9 @@ public class PopUpConfirm : Component, IPopUpConfirm
     public Action? onCancel { get; set; }
 
     [PopupTemplate(PopupIndex.CONFIRM)]
-    public static GameObject template(Transform? parent)
-    {
-        var q = question(parent, "PopUpConfirm");
-        var popup = q.root.AddComponent<PopUpConfirm>();
-        (popup.confirm_title, popup.confirm_description, popup.confirm_button_ok, popup.confirm_button_caption_ok, popup.confirm_button_cancel, popup.confirm_button_caption_cancel) =
-            (q.title, q.text, q.ok, q.okCaption, q.cancel, q.cancelCaption);
-        return q.root;
-    }
+    public static GameObject template(Transform? parent) => question<PopUpConfirm>(parent, (p, q) =>
+        (p.confirm_title, p.confirm_description, p.confirm_button_ok, p.confirm_button_caption_ok, p.confirm_button_cancel, p.confirm_button_caption_cancel) =
+        (q.title, q.text, q.ok, q.okCaption, q.cancel, q.cancelCaption));
 
     public void setup(string title, string content, string okCaption, string cancelCaption)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
@@ -17,17 +16,9 @@ public class PopUpGoalsStarsInfo : Component, IPopUpGoalsStarsInfo
     public Button? button;
 
     [PopupTemplate(PopupIndex.GOALS_STARS)]
-    public static GameObject template(Transform? parent)
-    {
-        var g = goalRows(parent, "PopUpGoalsStarsInfo", "menu.offline.goals_title");
-        var popup = g.root.AddComponent<PopUpGoalsStarsInfo>();
-        (popup.stars_on, popup.stars_off) = (g.on, g.off);
-        (popup.goal0, popup.goal1, popup.goal2) = (g.goals[0], g.goals[1], g.goals[2]);
-        var (button, caption) = UiKit.CaptionButton("OkButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(240, 64));
-        caption.Text = UiText.get("generic.buttons.ok");
-        popup.button = button;
-        return g.root;
-    }
+    public static GameObject template(Transform? parent) =>
+        goalSheet<PopUpGoalsStarsInfo>(parent, "menu.offline.goals_title", "OkButton", "generic.buttons.ok", 240, (p, g) =>
+            (p.stars_on, p.stars_off, p.goal0, p.goal1, p.goal2, p.button) = (g.on, g.off, g.goals[0], g.goals[1], g.goals[2], g.button));
 
     public void setup(LevelData level, bool[] stars)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
@@ -19,17 +18,9 @@ public class PopUpOfflineResults : Component, IPopUpOfflineResults
     private bool clicked;
 
     [PopupTemplate(PopupIndex.OFFLINE_RESULTS)]
-    public static GameObject template(Transform? parent)
-    {
-        var g = goalRows(parent, "PopUpOfflineResults", "menu.offline.results_title");
-        var popup = g.root.AddComponent<PopUpOfflineResults>();
-        (popup.stars_on, popup.stars_off) = (g.on, g.off);
-        (popup.goal0, popup.goal1, popup.goal2) = (g.goals[0], g.goals[1], g.goals[2]);
-        var (button, caption) = UiKit.CaptionButton("ContinueButton", g.card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(260, 64));
-        caption.Text = UiText.get("generic.buttons.continue");
-        popup.button = button;
-        return g.root;
-    }
+    public static GameObject template(Transform? parent) =>
+        goalSheet<PopUpOfflineResults>(parent, "menu.offline.results_title", "ContinueButton", "generic.buttons.continue", 260, (p, g) =>
+            (p.stars_on, p.stars_off, p.goal0, p.goal1, p.goal2, p.button) = (g.on, g.off, g.goals[0], g.goals[1], g.goals[2], g.button));
 
     public void setup(LevelData level, bool[] stars)
     {

@@ -21,14 +21,9 @@ public class PopUpTargetedAds : Component, IPopUpTargetedAds
     public Action? onCancel;
 
     [PopupTemplate(PopupIndex.ADS_CONSENT)]
-    public static GameObject template(Transform? parent)
-    {
-        var q = question(parent, "PopUpTargetedAds");
-        var popup = q.root.AddComponent<PopUpTargetedAds>();
-        (popup.confirm_title, popup.confirm_description, popup.confirm_button_ok, popup.confirm_button_caption_ok, popup.confirm_button_cancel, popup.confirm_button_caption_cancel) =
-            (q.title, q.text, q.ok, q.okCaption, q.cancel, q.cancelCaption);
-        return q.root;
-    }
+    public static GameObject template(Transform? parent) => question<PopUpTargetedAds>(parent, (p, q) =>
+        (p.confirm_title, p.confirm_description, p.confirm_button_ok, p.confirm_button_caption_ok, p.confirm_button_cancel, p.confirm_button_caption_cancel) =
+        (q.title, q.text, q.ok, q.okCaption, q.cancel, q.cancelCaption));
 
     public void setup()
     {

@@ -15,21 +15,34 @@ public static class PopupLayout
     public static Label body(GameObject card, Vector2 position, Vector2 size, float font = 26, string text = "") =>
         UiKit.TextLabel("Description", card.Transform, text, font, Top, position, size);
 
-    /// <summary>Title, text and an OK and a Cancel button, in the fields every two-button popup shares.</summary>
-    public static (GameObject root, Label title, Label text, Button ok, Label okCaption, Button cancel, Label cancelCaption) question(Transform? parent, string name)
+    /// <summary>The texts and buttons of a two-button question.</summary>
+    public readonly record struct QuestionParts(Label title, Label text, Button ok, Label okCaption, Button cancel, Label cancelCaption);
+
+    /// <summary>A two-button question card named after <typeparamref name="T"/>, whose component <paramref name="bind"/> gets the card's texts and buttons.</summary>
+    public static GameObject question<T>(Transform? parent, Action<T, QuestionParts> bind) where T : Component, new()
     {
-        var (root, card) = UiKit.PopupFrame(name, parent, new Vector2(660, 350));
+        var (root, card) = UiKit.PopupFrame(typeof(T).Name, parent, new Vector2(660, 350));
+        var popup = root.AddComponent<T>();
         var t = title(card, 660);
         var d = body(card, new Vector2(0, 86), new Vector2(600, 150));
         var (ok, okCaption) = UiKit.CaptionButton("OkButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 66));
         var (cancel, cancelCaption) = UiKit.CaptionButton("CancelButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -26), new Vector2(250, 66));
-        return (root, t, d, ok, okCaption, cancel, cancelCaption);
+        bind(popup, new QuestionParts(t, d, ok, okCaption, cancel, cancelCaption));
+        return root;
     }
 
-    /// <summary>Three goal rows, each with its star on and off: the goals sheet and the offline results.</summary>
-    public static (GameObject root, GameObject card, GameObject[] on, GameObject[] off, Label[] goals) goalRows(Transform? parent, string name, string titleKey)
+    /// <summary>The stars, goal texts and button of a goal sheet.</summary>
+    public readonly record struct GoalParts(GameObject[] on, GameObject[] off, Label[] goals, Button button);
+
+    /// <summary>
+    /// Three goal rows, each with its star on and off, and one button, on a card named after <typeparamref name="T"/>:
+    /// the goals sheet and the offline results. <paramref name="bind"/> hands the parts to the component.
+    /// </summary>
+    public static GameObject goalSheet<T>(Transform? parent, string titleKey, string buttonName, string captionKey, float buttonWidth,
+        Action<T, GoalParts> bind) where T : Component, new()
     {
-        var (root, card) = UiKit.PopupFrame(name, parent, new Vector2(700, 420));
+        var (root, card) = UiKit.PopupFrame(typeof(T).Name, parent, new Vector2(700, 420));
+        var popup = root.AddComponent<T>();
         title(card, 700, UiText.get(titleKey));
         var on = new GameObject[3];
         var off = new GameObject[3];
@@ -43,6 +56,9 @@ public static class PopupLayout
             on[k] = star.Transform.Children[1].GameObject;
             goals[k] = UiKit.TextLabel("Goal" + k, card.Transform, "", 24, Top, new Vector2(40, y), new Vector2(540, 64), TextAlign.Left);
         }
-        return (root, card, on, off, goals);
+        var (button, caption) = UiKit.CaptionButton(buttonName, card.Transform, UiKit.Ok, Bottom, new Vector2(0, -24), new Vector2(buttonWidth, 64));
+        caption.Text = UiText.get(captionKey);
+        bind(popup, new GoalParts(on, off, goals, button));
+        return root;
     }
 }

@@ -60,6 +60,22 @@ public sealed class PopupTests : AppHarness
 
     private T Open<T>() where T : Component => App.getCurrentPopup()!.GetComponent<T>()!;
 
+    private static List<string> WarningsDuring(Action action)
+    {
+        var warnings = new List<string>();
+        void OnLog(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
+        Log.MessageReceived += OnLog;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+        }
+        return warnings;
+    }
+
     private int PopupsUnderCanvas() => App.getCanvas()!.GameObject.Transform.Children.Count(c => c.GameObject.ActiveSelf && !c.GameObject.IsDestroyed);
 
     [Fact]
@@ -210,17 +226,7 @@ public sealed class PopupTests : AppHarness
     {
         App.showInfoPopup("t", "c", null, "generic.buttons.ok");
         var open = App.getCurrentPopup();
-        var warnings = new List<string>();
-        void OnLog(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
-        Log.MessageReceived += OnLog;
-        try
-        {
-            App.showSettingsPopup();
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
-        }
+        var warnings = WarningsDuring(App.showSettingsPopup);
         Assert.Same(open, App.getCurrentPopup());
         Assert.Contains(warnings, w => w.Contains("popup template 9", StringComparison.Ordinal));
     }
@@ -344,17 +350,7 @@ public sealed class PopupTests : AppHarness
     {
         App.showInfoPopup("t", "c", null, "generic.buttons.ok");
         var open = App.getCurrentPopup();
-        var warnings = new List<string>();
-        void OnLog(string m, string s, LogType t) { if (t == LogType.Warning) warnings.Add(m); }
-        Log.MessageReceived += OnLog;
-        try
-        {
-            Assert.Null(App.open<FakeInfo>());
-        }
-        finally
-        {
-            Log.MessageReceived -= OnLog;
-        }
+        var warnings = WarningsDuring(() => Assert.Null(App.open<FakeInfo>()));
         Assert.Same(open, App.getCurrentPopup());
         Assert.Contains(warnings, w => w.Contains(nameof(FakeInfo), StringComparison.Ordinal));
     }
