@@ -5,8 +5,8 @@ namespace Velkas.App;
 
 /// <summary>
 /// Marks the static method that builds a popup template, <c>GameObject name(Transform? parent)</c>, and gives the
-/// template its number. The class that declares the method is the popup's component: the popup keeps its component,
-/// its template and its number in one place.
+/// template its number. The component class that declares the method is the popup's component: the popup keeps its
+/// component, its template and its number in one place.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class PopupTemplateAttribute(int index) : Attribute
@@ -53,7 +53,7 @@ public static class PopupTemplates
         return index;
     }
 
-    /// <summary>The templates marked in <paramref name="types"/>, by number; a number out of range or taken twice, or a builder of the wrong shape, is refused.</summary>
+    /// <summary>The templates marked on the component classes of <paramref name="types"/>, by number; a number out of range or taken twice, or a builder of the wrong shape, is refused.</summary>
     public static IReadOnlyList<PopupTemplateEntry> find(IEnumerable<Type> types)
     {
         ArgumentNullException.ThrowIfNull(types);
@@ -61,9 +61,12 @@ public static class PopupTemplates
         const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var type in types)
         {
+            // a template's class is its popup's component
+            if (!type.IsSubclassOf(typeof(Component))) continue;
             foreach (var method in type.GetMethods(statics))
             {
-                if (method.GetCustomAttribute<PopupTemplateAttribute>() is not { } mark) continue;
+                if (!method.IsDefined(typeof(PopupTemplateAttribute), false)) continue;
+                var mark = method.GetCustomAttribute<PopupTemplateAttribute>()!;
                 var where = type.Name + "." + method.Name;
                 if (mark.index is < 0 or >= PopupIndex.COUNT)
                     throw new InvalidOperationException("popup template " + mark.index + " of " + where + " is outside the table");

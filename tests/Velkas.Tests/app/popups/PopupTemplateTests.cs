@@ -7,13 +7,13 @@ public sealed class PopupTemplateTests
 {
     private static GameObject none(Transform? parent) => throw new InvalidOperationException("built at registration");
 
-    private sealed class Six
+    private sealed class Six : Component
     {
         [PopupTemplate(6, name = "JoinPad")]
         public static GameObject template(Transform? parent) => none(parent);
     }
 
-    private sealed class Three
+    private sealed class Three : Component
     {
         [PopupTemplate(3)]
         private static GameObject template(Transform? parent) => none(parent);
@@ -21,40 +21,46 @@ public sealed class PopupTemplateTests
         public static GameObject notMarked(Transform? parent) => none(parent);
     }
 
-    private sealed class AlsoThree
+    private sealed class AlsoThree : Component
     {
         [PopupTemplate(3)]
         public static GameObject template(Transform? parent) => none(parent);
     }
 
-    private sealed class PastTheEnd
+    private sealed class PastTheEnd : Component
     {
         [PopupTemplate(PopupIndex.COUNT)]
         public static GameObject template(Transform? parent) => none(parent);
     }
 
-    private sealed class Negative
+    private sealed class Negative : Component
     {
         [PopupTemplate(-1)]
         public static GameObject template(Transform? parent) => none(parent);
     }
 
-    private sealed class NoParent
+    private sealed class NoParent : Component
     {
         [PopupTemplate(7)]
         public static GameObject template() => none(null);
     }
 
-    private sealed class NoObject
+    private sealed class NoObject : Component
     {
         [PopupTemplate(7)]
         public static void template(Transform? parent) => none(parent);
     }
 
-    [Fact]
-    public void Marked_builders_are_found_by_number_with_their_class_and_name_and_are_not_run()
+    private sealed class NotAComponent
     {
-        var found = PopupTemplates.find([typeof(Six), typeof(Three)]);
+        [PopupTemplate(9)]
+        public static GameObject template(Transform? parent) => none(parent);
+    }
+
+    [Fact]
+    public void Marked_builders_of_component_classes_are_found_by_number_with_their_class_and_name_and_are_not_run()
+    {
+        var found = PopupTemplates.find([typeof(Six), typeof(Three), typeof(NotAComponent)]);
 
         Assert.Equal([3, 6], found.Select(e => e.index));
         Assert.Equal([typeof(Three), typeof(Six)], found.Select(e => e.popup));
