@@ -44,7 +44,7 @@ public sealed partial class VelkasApplication
         PopupIndex.INFO or PopupIndex.RULES or PopupIndex.SETTINGS or PopupIndex.AUCTION_RULES or PopupIndex.PRACTISE
             or PopupIndex.PRIZE_TABLE or PopupIndex.CHAT or PopupIndex.PLAYER_INFO or PopupIndex.DISCORD or PopupIndex.RUVORUDI
             or PopupIndex.MY_RUVORUDI_TICKETS or PopupIndex.RUVORUDI_RESULTS or PopupIndex.CHAT_OFFLINE => (true, SoundEvents.POPUP_OPEN),
-        // the goals sheet and the reward notices play their own sound; the rest open silently
+        // the goals sheet, the reward notices, the video clips and the spectator list play their own sound
         _ => (true, null),
     };
 

@@ -11,9 +11,10 @@ namespace Velkas.UI;
 public interface IPopupInterface
 {
     /// <summary>
-    /// Opens the popup whose template <typeparamref name="T"/> registers (<see cref="PopupTemplateAttribute"/>) and
-    /// hands it to <paramref name="setup"/>; null when nothing was shown. A popup with no show operation of its own
-    /// is opened this way, e.g. <c>Popups.ui.open&lt;PopUpRewaredVideo&gt;(p => p.setup(150))</c>.
+    /// Opens the popup whose template <typeparamref name="T"/> registers (<see cref="PopupTemplateAttribute"/>), with
+    /// the back flag and sound of its template's show operation, and hands it to <paramref name="setup"/>; null when
+    /// nothing was shown. A popup with no show operation on this interface opens this way, e.g.
+    /// <c>Popups.ui.open&lt;PopUpRewaredVideo&gt;(p => p.setup(150))</c>.
     /// </summary>
     T? open<T>(Action<T>? setup = null) where T : class;
 
