@@ -50,9 +50,6 @@ public sealed class GameServerOptions
     /// <summary>Longest nickname kept, in characters.</summary>
     public int NicknameMaxLength { get; set; } = 20;
 
-    /// <summary>Coins of a guest created on first contact.</summary>
-    public long NewPlayerCoins { get; set; } = 10_000;
-
     /// <summary>Connections accepted at once; further ones are closed at once.</summary>
     public int MaxConnections { get; set; } = 20_000;
 }

@@ -11,7 +11,10 @@ public interface IVelkasStore
 
     PlayerRecord? FindPlayer(string playerId);
 
-    /// <summary>Creates the player bound to its first device; false when the id is taken.</summary>
+    /// <summary>
+    /// Creates the player bound to its first device, with the starting balances of the store's settings; false
+    /// when the id is taken.
+    /// </summary>
     bool CreatePlayer(string playerId, string deviceId, string nickname, DateTime nowUtc);
 
     bool SetNickname(string playerId, string nickname);

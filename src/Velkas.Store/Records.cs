@@ -45,3 +45,10 @@ public sealed record ProgressionRecord(
 
 /// <summary>One tracking post ("loading_error" or "app_error").</summary>
 public sealed record TrackingEntry(string DeviceId, string Key, string Value, string Description, string Version, string Model);
+
+/// <summary>The balances every new player starts with, from <see cref="StoreOptions"/>.</summary>
+public sealed record StartingBalance(long Coins, long Diamonds)
+{
+    public static StartingBalance Of(StoreOptions options) =>
+        new(Math.Max(0, options.StartingCoins), Math.Max(0, options.StartingDiamonds));
+}

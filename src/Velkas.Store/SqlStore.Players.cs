@@ -17,8 +17,11 @@ internal sealed partial class SqlStore
     {
         using var c = Open();
         return Execute(c, null,
-            "INSERT INTO players (id, device_id, nickname, created_ms) VALUES (@p0, @p1, @p2, @p3) ON CONFLICT (id) DO NOTHING",
-            playerId, deviceId, nickname, Ms(nowUtc)) == 1;
+            """
+            INSERT INTO players (id, device_id, nickname, coins, diamonds, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)
+            ON CONFLICT (id) DO NOTHING
+            """,
+            playerId, deviceId, nickname, starting.Coins, starting.Diamonds, Ms(nowUtc)) == 1;
     }
 
     public bool SetNickname(string playerId, string nickname)

@@ -11,12 +11,14 @@ internal sealed partial class SqlStore : IVelkasStore
 {
     private readonly Func<DbConnection> connect;
     private readonly SqlDialect dialect;
+    private readonly StartingBalance starting;
     private int nonceWrites;
 
-    public SqlStore(Func<DbConnection> connect, SqlDialect dialect)
+    public SqlStore(Func<DbConnection> connect, SqlDialect dialect, StartingBalance starting)
     {
         this.connect = connect;
         this.dialect = dialect;
+        this.starting = starting;
     }
 
     public void EnsureSchema()

@@ -37,7 +37,7 @@ public static class StoreFactory
                 DefaultTimeout = 30,
             }.ToString();
         }
-        return new SqlStore(() => new SqliteConnection(connectionString), SqlDialect.Sqlite);
+        return new SqlStore(() => new SqliteConnection(connectionString), SqlDialect.Sqlite, StartingBalance.Of(options));
     }
 
     private static SqlStore OpenPostgreSql(StoreOptions options)
@@ -45,6 +45,6 @@ public static class StoreFactory
         if (string.IsNullOrWhiteSpace(options.ConnectionString))
             throw new InvalidOperationException("Store:ConnectionString is required for PostgreSQL");
         var source = NpgsqlDataSource.Create(options.ConnectionString);
-        return new SqlStore(() => source.CreateConnection(), SqlDialect.PostgreSql);
+        return new SqlStore(() => source.CreateConnection(), SqlDialect.PostgreSql, StartingBalance.Of(options));
     }
 }

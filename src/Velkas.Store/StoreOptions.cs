@@ -16,6 +16,12 @@ public sealed class StoreOptions
     /// <summary>A full connection string; required for PostgreSQL, overrides the data folder for SQLite.</summary>
     public string ConnectionString { get; set; } = "";
 
+    /// <summary>Coins of every new player, whichever server creates it.</summary>
+    public long StartingCoins { get; set; } = 10_000;
+
+    /// <summary>Diamonds of every new player, whichever server creates it.</summary>
+    public long StartingDiamonds { get; set; }
+
     public string ResolveDataFolder()
     {
         if (!string.IsNullOrWhiteSpace(DataFolder)) return DataFolder;

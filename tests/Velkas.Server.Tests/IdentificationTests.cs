@@ -73,7 +73,7 @@ public sealed class IdentificationTests
     public async Task With_a_salt_an_unknown_guest_is_created_on_first_contact()
     {
         const string Salt = "0123456789abcde";
-        await using var t = await TestServer.StartAsync(o => { o.HandshakeSalt = Salt; o.NewPlayerCoins = 777; });
+        await using var t = await TestServer.StartAsync(o => o.HandshakeSalt = Salt, s => s.StartingCoins = 777);
         await using var c = await TestClient.ConnectAsync(t.endPoint);
         await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, "guest-1"));
         var time = await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_IDENTIFY);

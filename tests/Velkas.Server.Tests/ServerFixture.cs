@@ -16,15 +16,21 @@ public sealed class TestServer : IAsyncDisposable
     public GameServer server { get; }
     public GameServerOptions options { get; }
 
-    private TestServer(GameServerOptions options)
+    private TestServer(GameServerOptions options, StoreOptions storeOptions, TimeProvider? time)
     {
         this.options = options;
         Directory.CreateDirectory(folder);
-        store = StoreFactory.Open(new StoreOptions { DataFolder = folder });
-        server = new GameServer(Options.Create(options), store, NullLoggerFactory.Instance);
+        storeOptions.DataFolder = folder;
+        store = StoreFactory.Open(storeOptions);
+        server = new GameServer(Options.Create(options), store, NullLoggerFactory.Instance, time);
     }
 
-    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null)
+    /// <summary>
+    /// A started server; new players start with no balance unless <paramref name="storeSettings"/> gives one, so that
+    /// <see cref="addPlayer"/> leaves exactly the coins it is given.
+    /// </summary>
+    public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null,
+        Action<StoreOptions>? storeSettings = null, TimeProvider? time = null)
     {
         var options = new GameServerOptions
         {
@@ -38,7 +44,9 @@ public sealed class TestServer : IAsyncDisposable
             AutoPlayDelaySeconds = 0,
         };
         configure?.Invoke(options);
-        var t = new TestServer(options);
+        var storeOptions = new StoreOptions { StartingCoins = 0, StartingDiamonds = 0 };
+        storeSettings?.Invoke(storeOptions);
+        var t = new TestServer(options, storeOptions, time);
         await t.server.StartAsync(CancellationToken.None);
         return t;
     }

@@ -25,6 +25,7 @@ public sealed class PostgresStoreTests
         {
             Provider = StoreProvider.PostgreSql,
             ConnectionString = Environment.GetEnvironmentVariable(PostgresFactAttribute.Variable)!,
+            StartingCoins = 0,
         });
         var run = Guid.NewGuid().ToString("N")[..8];
         string ana = "ana" + run, bo = "bo'; --" + run;

@@ -11,7 +11,7 @@ public sealed class StoreTests : IDisposable
 
     public StoreTests()
     {
-        store = StoreFactory.Open(new StoreOptions { DataFolder = folder });
+        store = StoreFactory.Open(new StoreOptions { DataFolder = folder, StartingCoins = 0, StartingDiamonds = 0 });
         store.CreatePlayer("ana", "dev-a", "Ana", Noon);
         store.CreatePlayer("bo", "dev-b", "Bo", Noon);
     }
@@ -169,5 +169,20 @@ public sealed class StoreTests : IDisposable
         Assert.False(Credentials.VerifyIdentification(store.GetCredential("bo"), "1700000000", "bo", answer, Noon));
         store.SetCredential("ana", Credentials.Digest("newer"), Noon.AddHours(6));
         Assert.False(Credentials.VerifyIdentification(store.GetCredential("ana"), "1700000000", "ana", answer, Noon));
+    }
+
+    [Theory]
+    [InlineData(10_000, 0)]
+    [InlineData(250, 40)]
+    public void A_new_player_starts_with_the_configured_balances_once(long coins, long diamonds)
+    {
+        var other = StoreFactory.Open(new StoreOptions { DataFolder = folder, StartingCoins = coins, StartingDiamonds = diamonds });
+        Assert.True(other.CreatePlayer("cy", "dev-c", "Cy", Noon));
+        Assert.Equal((coins, diamonds), (other.FindPlayer("cy")!.Coins, other.FindPlayer("cy")!.Diamonds));
+
+        // a second creation of the same id gives nothing more
+        other.AddCoins("cy", -coins);
+        Assert.False(other.CreatePlayer("cy", "dev-c", "Cy", Noon));
+        Assert.Equal(0, other.FindPlayer("cy")!.Coins);
     }
 }

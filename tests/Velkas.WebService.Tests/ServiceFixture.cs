@@ -39,6 +39,7 @@ public sealed class ServiceFixture : IAsyncLifetime
         [
             "--urls", "http://127.0.0.1:0",
             "--Store:DataFolder", DataFolder,
+            "--Store:StartingCoins", "0",
             "--WebService:SharedSecret", Secret,
             "--WebService:GameServerHost", GameHost,
             "--WebService:GameServerPort", GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture),

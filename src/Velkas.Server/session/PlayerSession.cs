@@ -155,7 +155,6 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
         if (record is null)
         {
             ctx.store.CreatePlayer(playerId, "", PlayerTexts.DEFAULT_NICKNAME, ctx.time.GetUtcNow().UtcDateTime);
-            if (ctx.options.NewPlayerCoins > 0) ctx.store.AddCoins(playerId, ctx.options.NewPlayerCoins);
             record = ctx.store.FindPlayer(playerId);
             log.LogInformation("Player {PlayerId} created on first contact", playerId);
         }
