@@ -45,6 +45,9 @@ public sealed class GameServerOptions
 
     public int MinPlayersToStart { get; set; } = 2;
 
+    /// <summary>How long a seat quick play hands out is kept for its player to enter.</summary>
+    public double SeatHoldSeconds { get; set; } = 10;
+
     public int MaxSpectators { get; set; } = 20;
 
     /// <summary>Longest nickname kept, in characters.</summary>

@@ -24,6 +24,14 @@ public interface IVelkasStore
 
     long? AddDiamonds(string playerId, long amount);
 
+    /// <summary>
+    /// Books the tables' fees (or, negative, takes them back): the part of the seats' prices that no prize pays out.
+    /// Returns the fee account after the change.
+    /// </summary>
+    TableFees AddTableFees(long coins, long diamonds);
+
+    TableFees GetTableFees();
+
     /// <summary>A named counter of the player; 0 when never set.</summary>
     long GetCounter(string playerId, string name);
 

@@ -52,3 +52,6 @@ public sealed record StartingBalance(long Coins, long Diamonds)
     public static StartingBalance Of(StoreOptions options) =>
         new(Math.Max(0, options.StartingCoins), Math.Max(0, options.StartingDiamonds));
 }
+
+/// <summary>The fee account: what the tables kept of the prices their seats paid.</summary>
+public sealed record TableFees(long Coins, long Diamonds);

@@ -90,5 +90,12 @@ internal static class Schema
             received_ms BIGINT NOT NULL)
         """,
         "CREATE INDEX IF NOT EXISTS tracking_by_device ON tracking (device_id, received_ms)",
+        """
+        CREATE TABLE IF NOT EXISTS table_fees (
+            id INTEGER PRIMARY KEY,
+            coins BIGINT NOT NULL DEFAULT 0,
+            diamonds BIGINT NOT NULL DEFAULT 0)
+        """,
+        "INSERT INTO table_fees (id, coins, diamonds) VALUES (1, 0, 0) ON CONFLICT (id) DO NOTHING",
     ];
 }

@@ -42,6 +42,20 @@ internal sealed partial class SqlStore
         return value is null ? null : Long(value);
     }
 
+    public TableFees AddTableFees(long coins, long diamonds)
+    {
+        using var c = Open();
+        return Query(c, null, "UPDATE table_fees SET coins = coins + @p0, diamonds = diamonds + @p1 WHERE id = 1 RETURNING coins, diamonds",
+            r => new TableFees(Long(r.GetValue(0)), Long(r.GetValue(1))), coins, diamonds).Single();
+    }
+
+    public TableFees GetTableFees()
+    {
+        using var c = Open();
+        return Query(c, null, "SELECT coins, diamonds FROM table_fees WHERE id = 1",
+            r => new TableFees(Long(r.GetValue(0)), Long(r.GetValue(1)))).Single();
+    }
+
     public long GetCounter(string playerId, string name)
     {
         using var c = Open();

@@ -23,7 +23,7 @@ public sealed class LobbyTests
         await using var t = await TestServer.StartAsync();
         await using var host = await t.identifiedAsync("host");
         await using var friend = await t.identifiedAsync("friend");
-        uint room = await TableSetup.CreateRoomAsync(host, friends: "123,456");
+        uint room = await TableSetup.CreateRoomAsync(host, friends: "friend,456");
         Assert.InRange(room, 1u, RoomDirectory.FIRST_PUBLIC_ROOM_ID - 1);
         await TableSetup.EnterAsync(host, room, 0);
 

@@ -13,7 +13,7 @@ internal sealed class ServerContext
         this.loggers = loggers;
         this.time = time;
         players = new PlayerDirectory();
-        rooms = new RoomDirectory(spec => new Room(this, spec));
+        rooms = new RoomDirectory(spec => new Room(this, spec), TimeSpan.FromSeconds(Math.Max(0, options.SeatHoldSeconds)));
         identification = new Identification(store, options.HandshakeSalt, time);
         ledger = new Ledger(store, loggers.CreateLogger<Ledger>());
     }

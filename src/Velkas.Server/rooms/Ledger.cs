@@ -7,15 +7,21 @@ namespace Velkas.Server;
 
 internal interface ILedgerMessage;
 
-/// <summary>Coins in (positive) or out; the player's connection, when given, is told the new balance.</summary>
-internal sealed record CoinsChange(string playerId, long amount, IPeer? peer) : ILedgerMessage;
+/// <summary>Coins or diamonds in (positive) or out; the player's connection, when given, is told the new balance.</summary>
+internal sealed record BalanceChange(string playerId, Currency currency, long amount, IPeer? peer) : ILedgerMessage
+{
+    public static BalanceChange coins(string playerId, long amount, IPeer? peer) => new(playerId, Currency.Coins, amount, peer);
+}
 
-internal sealed record CounterChange(string playerId, string name, long delta) : ILedgerMessage;
+internal sealed record CounterChange(string playerId, string name, long delta, IPeer? peer = null, byte profileIndex = 0) : ILedgerMessage;
+
+/// <summary>The part of the seats' prices that the table keeps (negative: given back).</summary>
+internal sealed record FeeChange(Currency currency, long amount) : ILedgerMessage;
 
 /// <summary>
-/// The one writer of balances and counters, as an actor: rooms tell it what changed and never wait for the
-/// store, so a slow disk holds up no table. Counter changes that queue up while it writes are merged per
-/// player and counter, so it keeps pace when many games end at once.
+/// The one writer of balances, counters and table fees, as an actor: rooms tell it what changed and never wait
+/// for the store, so a slow disk holds up no table. Counter and fee changes that queue up while it writes are
+/// merged, so it keeps pace when many games end at once.
 /// </summary>
 internal sealed class Ledger
 {
@@ -44,44 +50,75 @@ internal sealed class Ledger
     private async Task RunAsync()
     {
         var reader = mailbox.Reader;
-        var coins = new List<CoinsChange>();
-        var counters = new Dictionary<(string player, string name), long>();
+        var balances = new List<BalanceChange>();
+        var counters = new Dictionary<(string player, string name), CounterChange>();
+        long feeCoins = 0, feeDiamonds = 0;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (coins.Count + counters.Count < 1024 && reader.TryRead(out var message))
+            while (balances.Count + counters.Count < 1024 && reader.TryRead(out var message))
             {
-                if (message is CoinsChange c) coins.Add(c);
-                else if (message is CounterChange m)
-                    counters[(m.playerId, m.name)] = counters.GetValueOrDefault((m.playerId, m.name)) + m.delta;
+                switch (message)
+                {
+                    case BalanceChange b:
+                        balances.Add(b);
+                        break;
+                    case CounterChange m:
+                        // the latest connection and profile index are the ones told
+                        counters[(m.playerId, m.name)] = counters.TryGetValue((m.playerId, m.name), out var before)
+                            ? m with { delta = before.delta + m.delta, peer = m.peer ?? before.peer }
+                            : m;
+                        break;
+                    case FeeChange f when f.currency == Currency.Diamonds:
+                        feeDiamonds += f.amount;
+                        break;
+                    case FeeChange f:
+                        feeCoins += f.amount;
+                        break;
+                }
             }
-            write(counters, coins);
+            write(counters, feeCoins, feeDiamonds, balances);
+            feeCoins = feeDiamonds = 0;
         }
     }
 
     // counters before balances: a client told its balance finds its counters written
-    private void write(Dictionary<(string player, string name), long> counters, List<CoinsChange> coins)
+    private void write(Dictionary<(string player, string name), CounterChange> counters, long feeCoins, long feeDiamonds, List<BalanceChange> balances)
     {
-        foreach (var ((player, name), delta) in counters)
-        {
-            try { if (delta != 0) store.AddToCounter(player, name, delta); }
-            catch (Exception e) { log.LogError(e, "Counter {Counter} of {PlayerId} not written", name, player); }
-        }
-        counters.Clear();
-        // each balance change is written and told on its own, in order
-        foreach (var change in coins)
+        foreach (var change in counters.Values)
         {
             try
             {
-                long? balance = change.amount != 0 ? store.AddCoins(change.playerId, change.amount) : store.FindPlayer(change.playerId)?.Coins;
+                if (change.delta == 0) continue;
+                long value = store.AddToCounter(change.playerId, change.name, change.delta);
+                change.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_UINT, change.profileIndex,
+                    (uint)Math.Clamp(value, 0, uint.MaxValue)));
+            }
+            catch (Exception e) { log.LogError(e, "Counter {Counter} of {PlayerId} not written", change.name, change.playerId); }
+        }
+        counters.Clear();
+        if (feeCoins != 0 || feeDiamonds != 0)
+        {
+            try { store.AddTableFees(feeCoins, feeDiamonds); }
+            catch (Exception e) { log.LogError(e, "Table fees of {Coins} coins and {Diamonds} diamonds not written", feeCoins, feeDiamonds); }
+        }
+        // each balance change is written and told on its own, in order
+        foreach (var change in balances)
+        {
+            try
+            {
+                bool diamonds = change.currency == Currency.Diamonds;
+                long? balance = change.amount != 0
+                    ? diamonds ? store.AddDiamonds(change.playerId, change.amount) : store.AddCoins(change.playerId, change.amount)
+                    : diamonds ? store.FindPlayer(change.playerId)?.Diamonds : store.FindPlayer(change.playerId)?.Coins;
                 if (balance is { } b)
                     change.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE,
-                        RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)b));
+                        diamonds ? RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS : RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)b));
             }
             catch (Exception e)
             {
-                log.LogError(e, "Coins of {PlayerId} not written", change.playerId);
+                log.LogError(e, "{Currency} of {PlayerId} not written", change.currency, change.playerId);
             }
         }
-        coins.Clear();
+        balances.Clear();
     }
 }

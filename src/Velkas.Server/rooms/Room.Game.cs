@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Velkas.Net;
 using Velkas.Rules;
+using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
 
 namespace Velkas.Server;
 
@@ -21,6 +22,8 @@ internal sealed partial class Room
     private int autoSeat = -1;
     private bool autoRejected;
     private int playersAtStart;
+    // the seats paid for the running game and its prizes are not yet paid out
+    private bool paidIn;
     private long turnKey = -1;
 
     private ITimer? timer;
@@ -118,13 +121,12 @@ internal sealed partial class Room
     private void startGame()
     {
         if (status != GameUtils.STATUS_STARTING_A_NEW_GAME) return;
-        long price = TablePrice.entryPrice(mode, buyin);
         for (byte seat = 0; seat < SEATS; seat++)
         {
             var s = seats[seat];
             if (s is null) continue;
-            // the room's own account of the balance: read on entry, changed by this room's charges and prizes
-            if (s.card.coins < price)
+            // the room's own account of the player: read on entry, changed by this room's charges, prizes and games
+            if (refusal(s.card) is not null)
             {
                 post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
                 s.session.Tell(new SeatReleased(this));
@@ -146,8 +148,7 @@ internal sealed partial class Room
             hands[seat] = [DieFace.INVALID, DieFace.INVALID, DieFace.INVALID, DieFace.INVALID, DieFace.INVALID];
             var s = seats[seat];
             if (s is null) continue;
-            s.card = s.card with { coins = s.card.coins - price };
-            ctx.ledger.Tell(new CoinsChange(s.id, -price, s.peer));
+            charge(s);
             s.inGame = true;
             s.vote = false;
             s.autoPlay = s.peer is null;
@@ -155,6 +156,9 @@ internal sealed partial class Room
             for (int i = 0; i < diceEach; i++) hands[seat][i] = this.dice.drawFace();
             playersAtStart++;
         }
+
+        ctx.ledger.Tell(new FeeChange(currency, TablePrice.fee(mode, buyin, playersAtStart)));
+        paidIn = true;
 
         table = new VelkasTable(outbox, null, hands, dice)
         {
@@ -351,25 +355,67 @@ internal sealed partial class Room
             if (t.position[seat] == 2) second = seat;
         }
         var (firstCoins, secondCoins) = TablePrice.split(mode, buyin, playersAtStart);
+        long paidOut = 0;
         for (byte seat = 0; seat < SEATS; seat++)
         {
             var s = seats[seat];
             if (s is not { inGame: true }) continue;
             long prize = seat == winner ? firstCoins : seat == second ? secondCoins : 0;
-            s.card = s.card with { coins = s.card.coins + prize, games = s.card.games + 1 };
+            paidOut += prize;
+            s.card = s.card.plus(currency, prize) with { games = s.card.games + 1 };
             ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_PLAYED, 1));
             if (!s.left) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_COMPLETED, 1));
             if (seat == winner) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_WON, 1));
             if (t.knockout[seat] > 0) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.KNOCKOUT, t.knockout[seat]));
             // the balance follows the game over and the counters
-            ctx.ledger.Tell(new CoinsChange(s.id, prize, s.peer));
+            ctx.ledger.Tell(new BalanceChange(s.id, currency, prize, s.peer));
         }
+        // a place nobody took leaves its prize with the table
+        if (firstCoins + secondCoins > paidOut) ctx.ledger.Tell(new FeeChange(currency, firstCoins + secondCoins - paidOut));
+        paidIn = false;
         // spectators see the game over as the winner does
         if (winnerGameOver is { } watched)
             foreach (var s in spectators) post(s.peer, watched);
-        log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins}",
-            id, winner, firstCoins, second, secondCoins);
+        log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins} ({Currency})",
+            id, winner, firstCoins, second, secondCoins, currency);
         arm(TimerKind.Break, TimeSpan.FromSeconds(ctx.options.BreakSeconds));
+        sendToAll(breakStatus());
+    }
+
+    // ---- prices ----
+
+    private Currency currency => TablePrice.currency(buyin);
+
+    private long price => TablePrice.entryPrice(mode, buyin);
+
+    private Rejection? refusal(PlayerCard card) => TableEntry.refusal(card, mode, buyin);
+
+    private void charge(RoomSeat s)
+    {
+        s.card = s.card.plus(currency, -price);
+        ctx.ledger.Tell(new BalanceChange(s.id, currency, -price, s.peer));
+        if (!TableKind.isTournament(buyin)) return;
+        s.card = s.card with { tournamentGames = s.card.tournamentGames + 1 };
+        ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.TOURNAMENT_GAMES, 1, s.peer, RequestFactory.PLAYER_PROFILE_TOURNAMENT_COUNTER));
+    }
+
+    /// <summary>A game that ends before its game over (the server stops) gives every seat its price back.</summary>
+    private void refundUnfinishedGame()
+    {
+        if (!paidIn) return;
+        paidIn = false;
+        foreach (var s in seats)
+            if (s is { inGame: true }) ctx.ledger.Tell(new BalanceChange(s.id, currency, price, s.peer));
+        ctx.ledger.Tell(new FeeChange(currency, -TablePrice.fee(mode, buyin, playersAtStart)));
+        log.LogInformation("Room {RoomId} closed mid-game; {Players} seats get their price back", id, playersAtStart);
+    }
+
+    /// <summary>The break after a game: on, with the seconds left, while the break timer runs; else off.</summary>
+    private byte[] breakStatus()
+    {
+        bool on = armedKind == TimerKind.Break;
+        uint seconds = on ? (uint)Math.Max(0, (armedUntil - Environment.TickCount64 + 999) / 1000) : 0;
+        return PackageFormatter.make(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS, on ? (byte)1 : (byte)0, seconds);
     }
 
     /// <summary>After the break: seats of players who are gone are freed; the others wait for the next game.</summary>
@@ -377,6 +423,7 @@ internal sealed partial class Room
     {
         table = null;
         status = GameUtils.STATUS_WAITING_FOR_PLAYERS;
+        sendToAll(breakStatus());
         for (byte seat = 0; seat < SEATS; seat++)
         {
             var s = seats[seat];
@@ -450,4 +497,5 @@ public static class PlayerCounters
     public const string GAMES_COMPLETED = "games_completed";
     public const string GAMES_WON = "games_won";
     public const string KNOCKOUT = "knockout";
+    public const string TOURNAMENT_GAMES = "tournament_counter";
 }

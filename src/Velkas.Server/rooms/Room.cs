@@ -29,6 +29,9 @@ internal sealed partial class Room : Actor<IRoomMessage>
     public ushort buyin { get; }
     public bool isPublic { get; }
 
+    // the players a private room admits; fixed at creation, so sessions may read it
+    private readonly IReadOnlySet<string>? members;
+
     public Room(ServerContext ctx, RoomSpec spec)
     {
         this.ctx = ctx;
@@ -37,11 +40,15 @@ internal sealed partial class Room : Actor<IRoomMessage>
         mode = spec.mode;
         buyin = spec.buyin;
         isPublic = spec.isPublic;
+        members = spec.members;
         outbox = new TableOutbox(this);
         publish();
         arm(TimerKind.Expire, EMPTY_ROOM_LIFETIME);
         StartMailbox();
     }
+
+    /// <summary>A public room admits everyone; a private one only the players it was created for.</summary>
+    public bool admitsPlayer(string playerId) => isPublic || members is null || members.Contains(playerId);
 
     public string name => (isPublic ? "Table " : "Private table ") + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -122,6 +129,11 @@ internal sealed partial class Room : Actor<IRoomMessage>
             rejoin((byte)existing, m);
             return;
         }
+        if (!admitsPlayer(m.card.id))
+        {
+            reject(m.peer, Rejection.ROOM_ID_NOT_FOUND);
+            return;
+        }
         if (spectatorOf(m.card.id) is { } watching) removeSpectator(watching, tellLeaver: false);
         if (!isJoinable)
         {
@@ -129,14 +141,15 @@ internal sealed partial class Room : Actor<IRoomMessage>
             return;
         }
         int seat = findFreeSeat(m.seatWish);
-        if (seat < 0)
+        // a seat quick play promised to another player is not free
+        if (seat < 0 || !ctx.rooms.admits(id, m.card.id, seatedCount()))
         {
             reject(m.peer, Rejection.MAX_CAPACITY_REACHED);
             return;
         }
-        if (m.card.coins < TablePrice.entryPrice(mode, buyin))
+        if (refusal(m.card) is { } refused)
         {
-            reject(m.peer, Rejection.INSUFFICIENT_FUNDS);
+            reject(m.peer, refused);
             return;
         }
         var taken = new RoomSeat(m.card, m.session, m.peer);
@@ -148,6 +161,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         cancelCountdown();
         post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState((byte)seat)));
         sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, (byte)seat, enterLine(taken)));
+        if (spectators.Count > 0) post(m.peer, spectatorList((byte)seat, spectatorLines()));
         sendJoinRecords(m.peer, (byte)seat);
         considerStart();
     }
@@ -181,6 +195,8 @@ internal sealed partial class Room : Actor<IRoomMessage>
         m.session.Tell(new SeatGranted(this, seat, false));
         log.LogInformation("Player {PlayerId} is back at seat {Seat} of room {RoomId}", s.id, seat, id);
         post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState(seat)));
+        if (spectators.Count > 0) post(m.peer, spectatorList(seat, spectatorLines()));
+        if (armedKind == TimerKind.Break) post(m.peer, breakStatus());
         if (table is not null && s.inGame)
         {
             sendRestoredTable(m.peer, seat);
@@ -195,6 +211,11 @@ internal sealed partial class Room : Actor<IRoomMessage>
 
     private void enterAsSpectator(EnterRoom m)
     {
+        if (!admitsPlayer(m.card.id))
+        {
+            reject(m.peer, Rejection.ROOM_ID_NOT_FOUND);
+            return;
+        }
         if (seatOf(m.card.id) >= 0 && seats[seatOf(m.card.id)] is { left: false })
         {
             reject(m.peer, Rejection.CLIENT_ALREADY_EXISTS);
@@ -221,6 +242,8 @@ internal sealed partial class Room : Actor<IRoomMessage>
         post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, roomState(code)));
         sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_ENTER_ROOM, code,
             PackageFormatter.makeSpectatorLine(slotOf(existing, 0))));
+        sendSpectatorLists();
+        if (armedKind == TimerKind.Break) post(m.peer, breakStatus());
         if (table is not null) sendRestoredTable(m.peer, code);
     }
 
@@ -303,12 +326,43 @@ internal sealed partial class Room : Actor<IRoomMessage>
         if (tellLeaver && spectator.peer is { } p) post(p, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
         spectator.session.Tell(new SeatReleased(this));
         sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM, code));
+        sendSpectatorLists();
     }
+
+    // ---- the spectator list ----
+
+    /// <summary>Everyone in the room gets the list of spectators, each with its own seat code.</summary>
+    private void sendSpectatorLists()
+    {
+        var lines = spectatorLines();
+        for (byte seat = 0; seat < SEATS; seat++)
+            if (seats[seat]?.peer is { } p) post(p, spectatorList(seat, lines));
+        foreach (var s in spectators) post(s.peer, spectatorList(spectatorCode(s), lines));
+    }
+
+    // one row per spectator code from the first: a watcher's line, or an empty row for a code no one holds
+    private string?[] spectatorLines()
+    {
+        int rows = 0;
+        foreach (var s in spectators) rows = Math.Max(rows, s.spectatorCode - FIRST_SPECTATOR_CODE + 1);
+        var lines = new string?[rows];
+        foreach (var s in spectators) lines[s.spectatorCode - FIRST_SPECTATOR_CODE] = PackageFormatter.makeSpectatorLine(slotOf(s, 0));
+        return lines;
+    }
+
+    private static byte[] spectatorList(byte viewer, string?[] lines) =>
+        PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_ROOM_LIST, viewer, lines);
 
     private void closeIfEmpty()
     {
         if (spectators.Count > 0) return;
         foreach (var s in seats) if (s is not null) return;
+        // a player handed a seat here is on the way
+        if (ctx.rooms.hasHolds(id))
+        {
+            arm(TimerKind.Expire, ctx.rooms.holdLifetime);
+            return;
+        }
         close();
     }
 
@@ -330,6 +384,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
             s.session.Tell(new SeatReleased(this));
         }
+        refundUnfinishedGame();
         ctx.rooms.remove(id);
         log.LogInformation("Room {RoomId} closed", id);
         StopMailbox();

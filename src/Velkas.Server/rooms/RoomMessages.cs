@@ -1,9 +1,15 @@
 namespace Velkas.Server;
 
 /// <summary>What a room knows of a player who asks for a seat: a copy, read from the store by the session.</summary>
-public sealed record PlayerCard(string id, string nickname, long coins, uint games, uint createDate)
+public sealed record PlayerCard(string id, string nickname, long coins, uint games, uint createDate, long diamonds = 0, long tournamentGames = 0)
 {
     public const string COUNTRY_CODE = "ZZ";
+
+    public long balance(Currency currency) => currency == Currency.Diamonds ? diamonds : coins;
+
+    /// <summary>The card after <paramref name="amount"/> of the currency came in (negative: went out).</summary>
+    public PlayerCard plus(Currency currency, long amount) =>
+        currency == Currency.Diamonds ? this with { diamonds = diamonds + amount } : this with { coins = coins + amount };
 }
 
 internal interface IRoomMessage;

@@ -37,26 +37,3 @@ public static class RoomMode
 
     public static bool isValid(byte mode) => mode % 10 is 1 or 2 && dicePerPlayer(mode) is >= 1 and <= 5;
 }
-
-/// <summary>Coins of a table: what a seat pays to play and what the pot holds.</summary>
-public static class TablePrice
-{
-    public const int COINS_PER_DIE = VelkasTable.costToPerDie;
-    public const int FEE_PER_BUYIN = 50;
-    public const float FIRST_PLACE_SHARE = 0.75f;
-
-    /// <summary>What a seat pays at the start: its dice' share of the pot and the table fee.</summary>
-    public static long entryPrice(byte mode, ushort buyin) => (long)buyin * (RoomMode.dicePerPlayer(mode) * COINS_PER_DIE + FEE_PER_BUYIN);
-
-    /// <summary>The coins at stake among <paramref name="players"/> paying seats.</summary>
-    public static long pot(byte mode, ushort buyin, int players) => (long)RoomMode.dicePerPlayer(mode) * buyin * players * COINS_PER_DIE;
-
-    /// <summary>First and second place's coins: the whole pot to the winner in auction mode or with fewer than two players.</summary>
-    public static (long first, long second) split(byte mode, ushort buyin, int players)
-    {
-        long whole = pot(mode, buyin, players);
-        if (players < 2 || RoomMode.isAuction(mode)) return (whole, 0);
-        long first = (long)MathF.Round(whole * FIRST_PLACE_SHARE, MidpointRounding.ToEven);
-        return (first, whole - first);
-    }
-}

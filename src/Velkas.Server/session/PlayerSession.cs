@@ -10,7 +10,7 @@ namespace Velkas.Server;
 /// One client connection's player, as an actor: the identification handshake, the player's own requests
 /// (nickname, room look-ups, creating and entering rooms) and the forwarding of table packages to its room.
 /// </summary>
-internal sealed class PlayerSession : Actor<ISessionMessage>
+internal sealed partial class PlayerSession : Actor<ISessionMessage>
 {
     private enum Stage { Fresh, Challenged, Identified, Closed }
 
@@ -87,11 +87,12 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
             case RequestFactory.PACKAGE_TYPE_NICKNAME: onNickname(p.text); break;
             case RequestFactory.PACKAGE_TYPE_CREATE_ROOM: onCreateRoom(p); break;
             case RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR:
-                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, ctx.rooms.find(p.u32) is not null ? p.u32 : 0u));
+                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, roomToJoin(p.u32)));
                 break;
             case RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO:
-                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO, Room.basicRoom(ctx.rooms.summary(p.u32))));
+                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO, Room.basicRoom(lookUp(p.u32))));
                 break;
+            case RequestFactory.PACKAGE_TYPE_SECONDS_LEFT_TO_WEEKEND_TABLE: onWeekendTable(); break;
             case RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM: onFindAnyRoom(p); break;
             case RequestFactory.PACKAGE_TYPE_ROOM_AVAILABILITY: onAvailability(p); break;
             case RequestFactory.PACKAGE_TYPE_ENTER_ROOM:
@@ -176,6 +177,7 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
         sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_COMPLETED, PlayerCounters.GAMES_COMPLETED);
         sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_WON, PlayerCounters.GAMES_WON);
         sendCounter(RequestFactory.PLAYER_PROFILE_KNOCKOUT, PlayerCounters.KNOCKOUT);
+        sendCounter(RequestFactory.PLAYER_PROFILE_TOURNAMENT_COUNTER, PlayerCounters.TOURNAMENT_GAMES);
     }
 
     private void sendCounter(byte index, string counter)
@@ -205,7 +207,8 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
         var record = ctx.store.FindPlayer(playerId);
         uint created = record is null ? 0 : (uint)Math.Clamp(new DateTimeOffset(record.CreatedUtc, TimeSpan.Zero).ToUnixTimeSeconds(), 0, uint.MaxValue);
         uint games = (uint)Math.Clamp(ctx.store.GetCounter(playerId, PlayerCounters.GAMES_PLAYED), 0, uint.MaxValue);
-        return new PlayerCard(playerId, nickname, record?.Coins ?? 0, games, created);
+        long tournament = ctx.store.GetCounter(playerId, PlayerCounters.TOURNAMENT_GAMES);
+        return new PlayerCard(playerId, nickname, record?.Coins ?? 0, games, created, record?.Diamonds ?? 0, tournament);
     }
 
     private void onCreateRoom(ClientPackage p)
@@ -217,16 +220,8 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
             mode = RoomMode.DEFAULT;
             buyin = 1;
         }
-        uint created = 0;
-        if (RoomMode.isValid(mode) && buyin > 0 && card().coins >= TablePrice.entryPrice(mode, buyin))
-        {
-            if (p.u32 != 0)
-                created = ctx.rooms.find(p.u32) is not null ? p.u32 : 0;
-            else if (!string.IsNullOrEmpty(p.text))
-                created = ctx.rooms.create(mode, buyin, isPublic: false).id;
-            else
-                created = (ctx.rooms.findOpen(mode, buyin) ?? ctx.rooms.create(mode, buyin, isPublic: true)).id;
-        }
+        // a room asked for by its id is only looked up: its own checks refuse the entry with their reasons
+        uint created = p.u32 != 0 ? roomToJoin(p.u32) : newRoomFor(mode, buyin, p.text);
         log.LogInformation("Player {PlayerId} asked for a room of mode {Mode}, buy-in {BuyIn}: {RoomId}", playerId, mode, buyin, created);
         send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, created));
     }
@@ -243,12 +238,13 @@ internal sealed class PlayerSession : Actor<ISessionMessage>
 
     private void onAvailability(ClientPackage p)
     {
+        // players at the public tables of that kind, and those of them still waiting for more
         int total = 0, available = 0;
         foreach (var s in ctx.rooms.allSummaries)
         {
             if (!s.isPublic || s.mode != p.b1 || s.buyin != p.u16) continue;
-            total++;
-            if (s.isWaiting && s.hasFreeSeat) available++;
+            total += s.seated;
+            if (s.isWaiting && s.hasFreeSeat) available += s.seated;
         }
         send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_AVAILABILITY, p.b1, p.u16,
             (ushort)Math.Min(available, ushort.MaxValue), (ushort)Math.Min(total, ushort.MaxValue)));
