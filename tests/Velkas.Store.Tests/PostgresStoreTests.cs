@@ -56,6 +56,8 @@ public sealed class PostgresStoreTests
         Assert.Equal(2, store.AddDiamonds(bo, 2));
         Assert.Equal(4, store.AddToCounter(bo, "wins", 4));
         Assert.Equal(4, store.GetCounter(bo, "wins"));
+        var fees = store.GetTableFees();
+        Assert.Equal(fees with { Coins = fees.Coins + 7, Diamonds = fees.Diamonds + 3 }, store.AddTableFees(7, 3));
 
         var first = store.AddChatMessage(ana, bo, "hi", Noon);
         Assert.Equal(new ChatPeer(ana, "Ana", ana, "hi", Noon, 1, true), Assert.Single(store.GetChatPeers(bo, 10)));

@@ -185,4 +185,13 @@ public sealed class StoreTests : IDisposable
         Assert.False(other.CreatePlayer("cy", "dev-c", "Cy", Noon));
         Assert.Equal(0, other.FindPlayer("cy")!.Coins);
     }
+
+    [Fact]
+    public void Table_fees_add_up_in_their_account_and_survive_a_second_open()
+    {
+        Assert.Equal(new TableFees(0, 0), store.GetTableFees());
+        Assert.Equal(new TableFees(250, 0), store.AddTableFees(250, 0));
+        Assert.Equal(new TableFees(200, 36000), store.AddTableFees(-50, 36000));
+        Assert.Equal(new TableFees(200, 36000), StoreFactory.Open(new StoreOptions { DataFolder = folder }).GetTableFees());
+    }
 }
