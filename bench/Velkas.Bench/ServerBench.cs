@@ -115,19 +115,19 @@ public sealed class ServerBench : IBench
         }
     }
 
-    private static readonly Queue<string> serverOutput = new();
+    internal static readonly Queue<string> serverOutput = new();
 
-    private static double percentile(double[] sorted, double p) =>
+    internal static double percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
 
-    private static int freePort()
+    internal static int freePort()
     {
         using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
-    private static string[] seedPlayers(string folder, string[] ids)
+    internal static string[] seedPlayers(string folder, string[] ids)
     {
         var store = StoreFactory.Open(new StoreOptions { DataFolder = folder });
         var now = DateTime.UtcNow;
@@ -142,7 +142,7 @@ public sealed class ServerBench : IBench
         return tokens;
     }
 
-    private static Process startServer(string folder, int port)
+    internal static Process startServer(string folder, int port)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Velkas.Server.dll");
         var info = new ProcessStartInfo("dotnet", [dll])
@@ -178,7 +178,7 @@ public sealed class ServerBench : IBench
         return process;
     }
 
-    private static async Task waitListeningAsync(int port, Process server)
+    internal static async Task waitListeningAsync(int port, Process server)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline)

@@ -11,6 +11,9 @@ public interface IVelkasStore
 
     PlayerRecord? FindPlayer(string playerId);
 
+    /// <summary>The player and every counter it has, by name, in one read.</summary>
+    PlayerWithCounters? FindPlayerWithCounters(string playerId);
+
     /// <summary>
     /// Creates the player bound to its first device, with the starting balances of the store's settings; false
     /// when the id is taken.
@@ -34,6 +37,7 @@ public interface IVelkasStore
 
     /// <summary>A named counter of the player; 0 when never set.</summary>
     long GetCounter(string playerId, string name);
+
 
     long AddToCounter(string playerId, string name, long delta);
 

@@ -10,6 +10,12 @@ public sealed record PlayerRecord(
     string AvatarKind,
     DateTime CreatedUtc);
 
+/// <summary>A player with its named counters; a counter never set is absent.</summary>
+public sealed record PlayerWithCounters(PlayerRecord Player, IReadOnlyDictionary<string, long> Counters)
+{
+    public long Counter(string name) => Counters.GetValueOrDefault(name);
+}
+
 /// <summary>The player's current credential: the digest of the service token and its expiry (UTC).</summary>
 public sealed record PlayerCredential(string PlayerId, string Digest, DateTime ExpiresUtc)
 {

@@ -10,6 +10,25 @@ internal sealed partial class SqlStore
         return Query(c, null, $"SELECT {PlayerColumns} FROM players WHERE id = @p0", ReadPlayer, playerId).FirstOrDefault();
     }
 
+    public PlayerWithCounters? FindPlayerWithCounters(string playerId)
+    {
+        using var c = Open();
+        // one row per counter, or a single row with no counter
+        var rows = Query(c, null,
+            $"""
+            SELECT {PlayerColumns}, pc.name, pc.value FROM players
+            LEFT JOIN player_counters pc ON pc.player_id = players.id
+            WHERE players.id = @p0
+            """,
+            r => (player: ReadPlayer(r), name: r.IsDBNull(7) ? null : r.GetString(7), value: r.IsDBNull(8) ? 0 : Long(r.GetValue(8))),
+            playerId);
+        if (rows.Count == 0) return null;
+        var counters = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var row in rows)
+            if (row.name is not null) counters[row.name] = row.value;
+        return new PlayerWithCounters(rows[0].player, counters);
+    }
+
     private static PlayerRecord ReadPlayer(System.Data.Common.DbDataReader r) =>
         new(r.GetString(0), r.GetString(1), r.GetString(2), Long(r.GetValue(3)), Long(r.GetValue(4)), r.GetString(5), FromMs(Long(r.GetValue(6))));
 

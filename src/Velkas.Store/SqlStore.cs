@@ -24,6 +24,8 @@ internal sealed partial class SqlStore : IVelkasStore
     public void EnsureSchema()
     {
         using var connection = Open();
+        foreach (var setting in dialect.OnSchema)
+            Execute(connection, null, setting);
         foreach (var statement in Schema.Statements(dialect))
             Execute(connection, null, statement);
     }
@@ -32,8 +34,6 @@ internal sealed partial class SqlStore : IVelkasStore
     {
         var connection = connect();
         connection.Open();
-        foreach (var pragma in dialect.OnOpen)
-            Execute(connection, null, pragma);
         return connection;
     }
 

@@ -34,6 +34,7 @@ public static class StoreFactory
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 Cache = SqliteCacheMode.Default,
                 Pooling = true,
+                ForeignKeys = true,
                 DefaultTimeout = 30,
             }.ToString();
         }

@@ -56,6 +56,7 @@ public sealed class PostgresStoreTests
         Assert.Equal(2, store.AddDiamonds(bo, 2));
         Assert.Equal(4, store.AddToCounter(bo, "wins", 4));
         Assert.Equal(4, store.GetCounter(bo, "wins"));
+        Assert.Equal(4, store.FindPlayerWithCounters(bo)!.Counter("wins"));
         var fees = store.GetTableFees();
         Assert.Equal(fees with { Coins = fees.Coins + 7, Diamonds = fees.Diamonds + 3 }, store.AddTableFees(7, 3));
 

@@ -194,4 +194,20 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(new TableFees(200, 36000), store.AddTableFees(-50, 36000));
         Assert.Equal(new TableFees(200, 36000), StoreFactory.Open(new StoreOptions { DataFolder = folder }).GetTableFees());
     }
+
+    [Fact]
+    public void A_player_is_read_with_all_its_counters_at_once()
+    {
+        store.AddToCounter("ana", "games_played", 4);
+        store.AddToCounter("ana", "games_won", 1);
+        store.AddToCounter("bo", "games_won", 9);
+
+        var ana = store.FindPlayerWithCounters("ana")!;
+        Assert.Equal("Ana", ana.Player.Nickname);
+        Assert.Equal((4, 1, 0), (ana.Counter("games_played"), ana.Counter("games_won"), ana.Counter("knockout")));
+        Assert.Equal(2, ana.Counters.Count);
+        store.CreatePlayer("cy", "dev-c", "Cy", Noon);
+        Assert.Empty(store.FindPlayerWithCounters("cy")!.Counters);
+        Assert.Null(store.FindPlayerWithCounters("nobody"));
+    }
 }

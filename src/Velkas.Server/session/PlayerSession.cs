@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Velkas.Net;
+using Velkas.Store;
 using ConnectionError = Velkas.Net.DrelErrorDTO.ConnectionError;
 using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
 
@@ -152,37 +153,38 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
             stage = Stage.Closed;
             return;
         }
-        var record = ctx.store.FindPlayer(playerId);
-        if (record is null)
+        var found = ctx.store.FindPlayerWithCounters(playerId);
+        if (found is null)
         {
             ctx.store.CreatePlayer(playerId, "", PlayerTexts.DEFAULT_NICKNAME, ctx.time.GetUtcNow().UtcDateTime);
-            record = ctx.store.FindPlayer(playerId);
+            found = ctx.store.FindPlayerWithCounters(playerId);
             log.LogInformation("Player {PlayerId} created on first contact", playerId);
         }
-        nickname = record?.Nickname is { Length: > 0 } n ? n : PlayerTexts.DEFAULT_NICKNAME;
+        nickname = found?.Player.Nickname is { Length: > 0 } n ? n : PlayerTexts.DEFAULT_NICKNAME;
         stage = Stage.Identified;
         ctx.players.claim(playerId, this)?.Tell(new SessionReplaced());
         log.LogInformation("Player {PlayerId} identified on connection {ConnectionId}", playerId, connection.connectionId);
 
         send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFIED));
-        sendProfile(record?.Coins ?? 0, record?.Diamonds ?? 0);
+        sendProfile(found);
         sendPendingRoom();
     }
 
-    private void sendProfile(long coins, long diamonds)
+    private void sendProfile(PlayerWithCounters? found)
     {
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)coins));
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, (double)diamonds));
-        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_PLAYED, PlayerCounters.GAMES_PLAYED);
-        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_COMPLETED, PlayerCounters.GAMES_COMPLETED);
-        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_WON, PlayerCounters.GAMES_WON);
-        sendCounter(RequestFactory.PLAYER_PROFILE_KNOCKOUT, PlayerCounters.KNOCKOUT);
-        sendCounter(RequestFactory.PLAYER_PROFILE_TOURNAMENT_COUNTER, PlayerCounters.TOURNAMENT_GAMES);
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)(found?.Player.Coins ?? 0)));
+        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, (double)(found?.Player.Diamonds ?? 0)));
+        var counters = found?.Counters ?? new Dictionary<string, long>();
+        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_PLAYED, counters, PlayerCounters.GAMES_PLAYED);
+        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_COMPLETED, counters, PlayerCounters.GAMES_COMPLETED);
+        sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_WON, counters, PlayerCounters.GAMES_WON);
+        sendCounter(RequestFactory.PLAYER_PROFILE_KNOCKOUT, counters, PlayerCounters.KNOCKOUT);
+        sendCounter(RequestFactory.PLAYER_PROFILE_TOURNAMENT_COUNTER, counters, PlayerCounters.TOURNAMENT_GAMES);
     }
 
-    private void sendCounter(byte index, string counter)
+    private void sendCounter(byte index, IReadOnlyDictionary<string, long> counters, string counter)
     {
-        long value = Math.Clamp(ctx.store.GetCounter(playerId, counter), 0, uint.MaxValue);
+        long value = Math.Clamp(counters.GetValueOrDefault(counter), 0, uint.MaxValue);
         send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_UINT, index, (uint)value));
     }
 
@@ -204,11 +206,12 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
 
     private PlayerCard card()
     {
-        var record = ctx.store.FindPlayer(playerId);
+        var found = ctx.store.FindPlayerWithCounters(playerId);
+        var record = found?.Player;
         uint created = record is null ? 0 : (uint)Math.Clamp(new DateTimeOffset(record.CreatedUtc, TimeSpan.Zero).ToUnixTimeSeconds(), 0, uint.MaxValue);
-        uint games = (uint)Math.Clamp(ctx.store.GetCounter(playerId, PlayerCounters.GAMES_PLAYED), 0, uint.MaxValue);
-        long tournament = ctx.store.GetCounter(playerId, PlayerCounters.TOURNAMENT_GAMES);
-        return new PlayerCard(playerId, nickname, record?.Coins ?? 0, games, created, record?.Diamonds ?? 0, tournament);
+        uint games = (uint)Math.Clamp(found?.Counter(PlayerCounters.GAMES_PLAYED) ?? 0, 0, uint.MaxValue);
+        return new PlayerCard(playerId, nickname, record?.Coins ?? 0, games, created, record?.Diamonds ?? 0,
+            found?.Counter(PlayerCounters.TOURNAMENT_GAMES) ?? 0);
     }
 
     private void onCreateRoom(ClientPackage p)
