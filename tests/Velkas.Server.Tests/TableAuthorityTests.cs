@@ -232,18 +232,25 @@ public sealed class TableAuthorityTests
         }
     }
 
-    [Fact]
-    public async Task A_game_cut_short_by_the_server_stopping_gives_every_price_back()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(TableKind.TOURNAMENT_BUYIN_TABLE)]
+    public async Task A_game_cut_short_by_the_server_stopping_gives_every_price_back(ushort buyin)
     {
         await using var t = await TestServer.StartAsync();
-        var (clients, _, _) = await TableSetup.SeatedAsync(t, "st0", "st1");
+        string[] ids = ["st0", "st1"];
+        var clients = new List<TestClient>();
         try
         {
+            foreach (var id in ids) clients.Add(await t.identifiedAsync(id));
+            uint room = await TableSetup.CreateRoomAsync(clients[0], 52, buyin);
+            for (int i = 0; i < 2; i++) await TableSetup.EnterAsync(clients[i], room, (byte)i);
             await TableSetup.VoteAndStartAsync(clients);
             await clients[0].WaitForAsync(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE,
-                r => r.record is DrelCoinsDTO c && c.amount == TestServer.START_COINS - TablePrice.entryPrice(52, 1));
+                r => r.record is DrelCoinsDTO c && c.amount == TestServer.START_COINS - TablePrice.entryPrice(52, buyin));
             await t.server.StopAsync(CancellationToken.None);
-            Assert.All(new[] { "st0", "st1" }, id => Assert.Equal(TestServer.START_COINS, t.store.FindPlayer(id)!.Coins));
+            Assert.All(ids, id => Assert.Equal(TestServer.START_COINS, t.store.FindPlayer(id)!.Coins));
+            Assert.All(ids, id => Assert.Equal(0, t.store.GetCounter(id, PlayerCounters.TOURNAMENT_GAMES)));
             Assert.Equal(new TableFees(0, 0), t.store.GetTableFees());
         }
         finally

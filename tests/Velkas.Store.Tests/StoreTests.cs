@@ -210,4 +210,14 @@ public sealed class StoreTests : IDisposable
         Assert.Empty(store.FindPlayerWithCounters("cy")!.Counters);
         Assert.Null(store.FindPlayerWithCounters("nobody"));
     }
+
+    [Fact]
+    public void The_file_keeps_write_ahead_logging_for_every_connection()
+    {
+        using var c = new SqliteConnection("Data Source=" + Path.Combine(folder, StoreOptions.DatabaseFileName));
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", q.ExecuteScalar() as string);
+    }
 }

@@ -399,13 +399,17 @@ internal sealed partial class Room
         ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.TOURNAMENT_GAMES, 1, s.peer, RequestFactory.PLAYER_PROFILE_TOURNAMENT_COUNTER));
     }
 
-    /// <summary>A game that ends before its game over (the server stops) gives every seat its price back.</summary>
+    /// <summary>A game that ends before its game over (the server stops) gives every seat its price (and tournament game) back.</summary>
     private void refundUnfinishedGame()
     {
         if (!paidIn) return;
         paidIn = false;
         foreach (var s in seats)
-            if (s is { inGame: true }) ctx.ledger.Tell(new BalanceChange(s.id, currency, price, s.peer));
+        {
+            if (s is not { inGame: true }) continue;
+            ctx.ledger.Tell(new BalanceChange(s.id, currency, price, s.peer));
+            if (TableKind.isTournament(buyin)) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.TOURNAMENT_GAMES, -1));
+        }
         ctx.ledger.Tell(new FeeChange(currency, -TablePrice.fee(mode, buyin, playersAtStart)));
         log.LogInformation("Room {RoomId} closed mid-game; {Players} seats get their price back", id, playersAtStart);
     }
