@@ -45,6 +45,9 @@ public sealed class GameServerOptions
 
     public int MinPlayersToStart { get; set; } = 2;
 
+    /// <summary>How long a waiting-room seat whose connection was lost waits for its player to come back.</summary>
+    public double ReconnectSeconds { get; set; } = 20;
+
     /// <summary>How long a seat quick play hands out is kept for its player to enter.</summary>
     public double SeatHoldSeconds { get; set; } = 10;
 

@@ -125,8 +125,9 @@ internal sealed partial class Room
         {
             var s = seats[seat];
             if (s is null) continue;
-            // the room's own account of the player: read on entry, changed by this room's charges, prizes and games
-            if (refusal(s.card) is not null)
+            // the room's own account of the player: read on entry, changed by this room's charges, prizes and games;
+            // a player away since the waiting room is not charged for a game it cannot see
+            if (s.peer is null || refusal(s.card) is not null)
             {
                 post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
                 s.session.Tell(new SeatReleased(this));

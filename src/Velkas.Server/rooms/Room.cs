@@ -62,6 +62,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case PeerLost m: onLeave(m.playerId, m.peer, leaving: false); break;
             case PlayerAction m: onAction(m); break;
             case TimerElapsed m: onTimer(m.generation); break;
+            case AwayCheck: onAwayCheck(); break;
             case CloseRoom: close(); break;
         }
         // the summary goes out before the answers, so a look-up made after an answer sees the room as it left it
@@ -187,6 +188,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             return;
         }
         var old = s.peer;
+        s.awayUntil = 0;
         s.card = m.card;
         s.session = m.session;
         s.peer = m.peer;
@@ -302,10 +304,54 @@ internal sealed partial class Room : Actor<IRoomMessage>
             if (everyPlayerAway()) endAbandonedGame();
             return;
         }
+        if (!leaving)
+        {
+            keepForReconnection((byte)seat, s);
+            return;
+        }
         freeSeat((byte)seat);
-        if (!leaving) s.session.Tell(new SeatReleased(this));
         closeIfEmpty();
         if (!closed) considerStart();
+    }
+
+    // ---- a lost connection in the waiting room ----
+
+    private ITimer? awayTimer;
+
+    /// <summary>The seat waits a while for the player to reconnect: the server names it as the player's pending room.</summary>
+    private void keepForReconnection(byte seat, RoomSeat s)
+    {
+        s.peer = null;
+        s.awayUntil = Environment.TickCount64 + (long)(Math.Max(0, ctx.options.ReconnectSeconds) * 1000);
+        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DISCONNECTED, seat));
+        log.LogInformation("Player {PlayerId} lost the connection to room {RoomId}; seat {Seat} waits for a reconnection", s.id, id, seat);
+        armAwayCheck();
+    }
+
+    private void armAwayCheck()
+    {
+        long next = long.MaxValue;
+        foreach (var s in seats)
+            if (s is { peer: null, awayUntil: > 0 }) next = Math.Min(next, s.awayUntil);
+        if (next == long.MaxValue) return;
+        awayTimer ??= ctx.time.CreateTimer(_ => Tell(new AwayCheck()), null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        awayTimer.Change(TimeSpan.FromMilliseconds(Math.Max(0, next - Environment.TickCount64)), Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>Seats whose players did not come back in time are freed.</summary>
+    private void onAwayCheck()
+    {
+        long now = Environment.TickCount64;
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            if (seats[seat] is not { peer: null, awayUntil: > 0, inGame: false } s || s.awayUntil > now + 15) continue;
+            freeSeat(seat);
+            s.session.Tell(new SeatReleased(this));
+        }
+        closeIfEmpty();
+        if (closed) return;
+        considerStart();
+        armAwayCheck();
     }
 
     private void freeSeat(byte seat)
@@ -372,6 +418,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         closed = true;
         disarm();
         timer?.Dispose();
+        awayTimer?.Dispose();
         foreach (var s in seats)
         {
             if (s is null) continue;

@@ -28,6 +28,9 @@ internal sealed record PlayerAction(string playerId, IPeer peer, ClientPackage p
 
 internal sealed record TimerElapsed(long generation) : IRoomMessage;
 
+/// <summary>Time to free the waiting-room seats whose players did not reconnect.</summary>
+internal sealed record AwayCheck : IRoomMessage;
+
 /// <summary>Every seat and spectator is told to go; the room stops.</summary>
 internal sealed record CloseRoom : IRoomMessage;
 

@@ -19,6 +19,9 @@ internal sealed class RoomSeat(PlayerCard card, PlayerSession session, IPeer pee
 
     public bool autoPlay;
 
+    /// <summary>While a waiting-room seat's player is away: the tick count until which the seat waits for it.</summary>
+    public long awayUntil;
+
     /// <summary>A spectator's place code (5 and above), kept while it watches.</summary>
     public byte spectatorCode;
 
