@@ -30,12 +30,16 @@ public static class DataLoader
         game.context = new GameDataContext(offline_campaign);
     }
 
-    /// <summary>Device first (it picks the language), then profile, saved game, menu, campaign and the lists.</summary>
+    /// <summary>
+    /// Device first (it picks the language), then profile (given its player id at the first start), saved game, menu,
+    /// campaign and the lists.
+    /// </summary>
     public static void loadAll()
     {
         SavedFiles.install();
         device.load();
         player.load();
+        player.ensurePlayerId(device);
         game.load();
         mainMenu.load();
         offline_campaign.load();

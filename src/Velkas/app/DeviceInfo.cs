@@ -19,7 +19,8 @@ public static class DeviceInfo
     /// <summary>The device's interface culture (its language decides the localisation table).</summary>
     public static Func<CultureInfo> systemLanguage { get; set; } = () => CultureInfo.CurrentUICulture;
 
-    // a stable id of this machine that does not reveal the machine's own id
+    // a stable id of this installation (the machine and its data folder) that does not reveal the machine's own id:
+    // two data folders on one machine are two devices, each with its own guest player
     private static string DefaultIdentifier()
     {
         string seed;
@@ -36,6 +37,7 @@ public static class DeviceInfo
             seed = "";
         }
         if (seed.Length == 0) seed = Environment.MachineName + "/" + Environment.UserName;
+        seed += "/" + Path.GetFullPath(Velkas.Engine.IO.AppFiles.DataFolder);
         return Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes("velkas-device:" + seed)));
     }
 }

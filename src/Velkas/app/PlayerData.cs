@@ -208,6 +208,39 @@ public class PlayerData
         return generated_id;
     }
 
+    /// <summary>
+    /// Gives a profile without a player id the id of this device (a guest), or a generated one when the device has
+    /// none, and saves it; an id already set is kept.
+    /// </summary>
+    public void ensurePlayerId(DeviceData device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        if (!string.IsNullOrEmpty(platformID)) return;
+        var id = device.ID;
+        platformID = string.IsNullOrEmpty(id) ? generateID() : id;
+        save();
+    }
+
+    /// <summary>The key-value entry that keeps the guest nickname once drawn.</summary>
+    public const string PREF_GUEST_NICKNAME = "GuestNickname";
+
+    /// <summary>
+    /// The guest's nickname: the guest word, the first three letters of the device model in upper case and a number
+    /// from 1000 to 99999, drawn once and then kept.
+    /// </summary>
+    public static string guestNickname(string guestWord, string deviceModel, Func<int, int, int>? draw = null)
+    {
+        var kept = Velkas.Engine.IO.Prefs.GetString(PREF_GUEST_NICKNAME);
+        if (kept.Length > 0) return kept;
+        var model = (deviceModel ?? "").ToUpperInvariant();
+        if (model.Length > 3) model = model[..3];
+        var number = (draw ?? Random.Shared.Next)(1000, 100000);
+        var nickname = string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", guestWord, model, number);
+        Velkas.Engine.IO.Prefs.SetString(PREF_GUEST_NICKNAME, nickname);
+        Velkas.Engine.IO.Prefs.Save();
+        return nickname;
+    }
+
     public string GetVideoURL(int index) => index is >= 0 and < VIDEO_SLOTS ? video_urls[index] : "";
 
     public void SetVideoURL(int index, string url)
