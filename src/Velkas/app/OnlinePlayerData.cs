@@ -15,6 +15,11 @@ public class OnlinePlayerData
     /// <summary>The record of the room the player is in, or none.</summary>
     public DrelVelkasRoomInfoDTO? group;
 
+    /// <summary>The own seat's waiting-room records of the room joined last (its dice, their counters, its tickets).</summary>
+    public DrelWildDiceDTO? group_wild_dice;
+    public DrelWildDiceHoldCountersDTO? group_wild_dice_coutners;
+    public DrelTicketsWonInGameDTO? group_tickets_won;
+
     public long GetCoins() => signed(coins, "coins");
     public long GetDiamonds() => signed(diamonds, "diamonds");
 

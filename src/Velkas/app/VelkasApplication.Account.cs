@@ -1,9 +1,11 @@
+using System.Globalization;
+using Velkas.App.Platform;
 using Velkas.Engine.Diagnostics;
 using Velkas.Net;
 
 namespace Velkas.App;
 
-/// <summary>The web service token of the player.</summary>
+/// <summary>The web service token of the player and the rejoin of the room the server holds for the player.</summary>
 public sealed partial class VelkasApplication
 {
     /// <summary>
@@ -21,5 +23,24 @@ public sealed partial class VelkasApplication
             return;
         }
         renewal.send();
+    }
+
+    /// <summary>
+    /// The room the server reports for the player: one the player sits in (or watches) is entered again at once;
+    /// another one (a friend's table) is offered with <paramref name="onConfirmJoinFriend"/>. Nothing without a
+    /// client, a record, or with an empty one.
+    /// </summary>
+    public void CheckForExistingGame(Action? onConfirmJoinFriend, bool gameRunning)
+    {
+        if (tcp_client is not DrelGameServerClient { client: var client } || client.existing_room is not { empty: false } room) return;
+        if (room.reconnecting)
+        {
+            var id = DataLoader.player.online.current_group_id;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "rejoin pending game: {0}, AsSpectator:{1}", id, room.AsSpectator));
+            client.addToWriteBuffer(room.AsSpectator ? LobbyRequests.enterRoomAsSpectator(id) : LobbyRequests.enterRoom(id, 0), true);
+            if (gameRunning) showStatusPopup(LocalizationManager.instance.GetLocalizedValue("generic.popup.status_joining"));
+            return;
+        }
+        if (onConfirmJoinFriend is not null) showAvailablePopup(room, onConfirmJoinFriend, null);
     }
 }

@@ -6,7 +6,8 @@ namespace Velkas.Lobby;
 /// <summary>
 /// The menu graph: a state per menu section, entered through "MainMenuSection"; buttons reach it as "Application"
 /// events whose value names the action, and the controller's "ResumeSection" restores the section a match left.
-/// The online sections show their entry points; the online road itself is not in this graph yet.
+/// The online road: the login choice stores the connection type, the connection checklist goes online, and the
+/// table map follows; going back from the checklist or the map closes the connection.
 /// </summary>
 public static class MainMenuGraph
 {
@@ -16,7 +17,8 @@ public static class MainMenuGraph
 
     // actions carried by "Application" events
     public const string OFFLINE = "offline", ONLINE = "online", TUTORIAL = "tutorial", BACK = "backButton",
-        PRACTISE_PANEL = "practise_panel", CAMPAIGN_PANEL = "campaign_panel", RESUME_SECTION = "ResumeSection";
+        PRACTISE_PANEL = "practise_panel", CAMPAIGN_PANEL = "campaign_panel", RESUME_SECTION = "ResumeSection",
+        LOGIN_BASIC = "login_basic", LOGIN_PLATFORM = "login_platform", LOGIN_FACEBOOK = "login_facebook", LOGIN_APPLE = "login_apple";
 
     public static readonly BTMainMenuSections[] Sections =
     [
@@ -51,6 +53,27 @@ public static class MainMenuGraph
         _ => GameSectionMode.ONLINE,
     };
 
+    /// <summary>What a section does while it is shown, after showing its panels; none for a section that only shows.</summary>
+    private static Node? sectionWork(BTMainMenuSections s, OnlineViews online) => s switch
+    {
+        BTMainMenuSections.OnlineOptions => new SetupOnlineOptions
+        {
+            basicButton = online.basicButton,
+            platformButton = online.platformButton,
+            facebookButton = online.facebookButton,
+            signinAppleButton = online.signinAppleButton,
+        },
+        BTMainMenuSections.OnlineCheckList => new ConnectToServer { checkList = online.checkList, retryButton = online.retryButton },
+        BTMainMenuSections.OnlineMenu => new OnlineMapSection
+        {
+            scroller = online.scroller,
+            secondsLeftText = online.weekendCountdown,
+            coinsText = online.coins,
+            diamondsText = online.diamonds,
+        },
+        _ => null,
+    };
+
     public static Node build(MainMenuView view, Blackboard board)
     {
         ArgumentNullException.ThrowIfNull(view);
@@ -58,7 +81,12 @@ public static class MainMenuGraph
         const string app = MainMenuController.EVENT_APPLICATION;
         var m = new StateMachineBuilder("MainMenu");
         foreach (var s in Sections)
-            m.State(s.ToString(), Nodes.Sequence(s.ToString(), new SetGameMode { mode = modeOf(s) }, new ShowMenuSection(s, view)));
+        {
+            var work = sectionWork(s, view.online);
+            m.State(s.ToString(), work is null
+                ? Nodes.Sequence(s.ToString(), new SetGameMode { mode = modeOf(s) }, new ShowMenuSection(s, view))
+                : Nodes.Sequence(s.ToString(), new SetGameMode { mode = modeOf(s) }, new ShowMenuSection(s, view, hold: false), work));
+        }
         m.State(ROUTE);
         m.Start(BTMainMenuSections.TitleScreen.ToString());
         foreach (var s in Sections)
@@ -98,8 +126,29 @@ public static class MainMenuGraph
         m.OnEvent(offline, app, "ClosePanel", accept: e => e.ValueIs(BACK) && board.Get<int>(OFFLINE_PANEL) != MainMenuView.OFFLINE_MENU);
         m.OnEvent(offline, app, "GoTitle", accept: action(BACK));
         foreach (var s in new[] { "OpenPractise", "OpenCampaign", "ClosePanel" }) m.OnFinish(s, offline);
+
+        // the online road: a login, the checklist, the table map
+        var options = BTMainMenuSections.OnlineOptions.ToString();
+        var checklist = BTMainMenuSections.OnlineCheckList.ToString();
+        var map = BTMainMenuSections.OnlineMenu.ToString();
+        foreach (var (value, type) in new[]
+                 {
+                     (LOGIN_BASIC, PlayerConnectionType.BASIC), (LOGIN_PLATFORM, PlayerConnectionType.DEVICE_PLATFORM),
+                     (LOGIN_FACEBOOK, PlayerConnectionType.FACEBOOK), (LOGIN_APPLE, PlayerConnectionType.SIGNIN_APPLE),
+                 })
+        {
+            var state = "Login " + type;
+            m.State(state, Nodes.Sequence(state, new SetConnectionType { connectionType = type }, goTo(BTMainMenuSections.OnlineCheckList)));
+            m.OnEvent(options, app, state, accept: action(value));
+        }
+        m.State("GoMap", goTo(BTMainMenuSections.OnlineMenu));
+        m.OnEvent(checklist, app, "GoMap", accept: e => e.ValueIs(ConnectToServer.CONTINUE) || e.ValueIs(ConnectToServer.RESUME_MATCHMAKING));
+        m.State("LeaveOnline", Nodes.Sequence("LeaveOnline", new DisconnectSocket(), goTo(BTMainMenuSections.TitleScreen)));
+        m.OnEvent(checklist, app, "LeaveOnline", accept: action(BACK));
+        m.OnEvent(map, app, "LeaveOnline", accept: action(BACK));
         foreach (var s in Sections)
-            if (s is not BTMainMenuSections.TitleScreen and not BTMainMenuSections.OfflineMenu)
+            if (s is not BTMainMenuSections.TitleScreen and not BTMainMenuSections.OfflineMenu and not BTMainMenuSections.OnlineCheckList
+                and not BTMainMenuSections.OnlineMenu)
                 m.OnEvent(s.ToString(), app, "GoTitle", accept: action(BACK));
         return m.Build();
     }

@@ -44,9 +44,10 @@ public static class MainMenuScene
 
         view.sections[BTMainMenuSections.TitleScreen] = titleScreen(canvas, controller, send);
         view.sections[BTMainMenuSections.OfflineMenu] = offlineSection(canvas, board, view, send);
-        view.sections[BTMainMenuSections.OnlineOptions] = onlineOptions(canvas, send);
-        foreach (var s in new[] { BTMainMenuSections.OnlineCheckList, BTMainMenuSections.OnlineMenu, BTMainMenuSections.RollTheDice })
-            view.sections[s] = onlinePlaceholder(canvas, s, send);
+        view.sections[BTMainMenuSections.OnlineOptions] = OnlineScreens.loginOptions(canvas, view.online, send);
+        view.sections[BTMainMenuSections.OnlineCheckList] = OnlineScreens.checklist(canvas, view.online, send);
+        view.sections[BTMainMenuSections.OnlineMenu] = OnlineScreens.tableMap(canvas, view.online, send);
+        view.sections[BTMainMenuSections.RollTheDice] = onlinePlaceholder(canvas, BTMainMenuSections.RollTheDice, send);
         foreach (var root in view.sections.Values) root.SetActive(false);
         board.Written += (variable, _) =>
         {
@@ -154,22 +155,6 @@ public static class MainMenuScene
         var die = MenuKit.die("Die", b.Transform, pips, MenuKit.Top, new Vector2(0, 40), 96);
         die.RaycastTarget = false;
         MenuKit.text("Description", b.Transform, descKey, 21, MenuKit.Top, new Vector2(0, 204), new Vector2(244, 110), UiKit.Text);
-    }
-
-    private static GameObject onlineOptions(Transform canvas, Action<string> send)
-    {
-        var root = section(canvas, "OnlineOptions");
-        var t = root.Transform;
-        backButton(t, send);
-        MenuKit.text("Heading", t, "menu.online.title", 48, MenuKit.Top, new Vector2(0, 96), new Vector2(800, 60), UiKit.Gold, bold: true);
-        string[] logins = ["menu.connectiontype.basic_logintype", "menu.connectiontype.facebook_logintype", "menu.connectiontype.platform_logintype_google"];
-        for (var i = 0; i < logins.Length; i++)
-        {
-            var (b, _) = MenuKit.button("Login" + i, t, MenuKit.Top, new Vector2(0, 210 + i * 92), new Vector2(420, 74), UiKit.Neutral, logins[i], null, 28);
-            b.Interactable = false;
-        }
-        MenuKit.text("Soon", t, "menu.online.soon", 24, MenuKit.Top, new Vector2(0, 500), new Vector2(800, 36), UiKit.Muted);
-        return root;
     }
 
     private static GameObject onlinePlaceholder(Transform canvas, BTMainMenuSections s, Action<string> send)

@@ -10,6 +10,7 @@ public sealed class MainMenuView
 
     public readonly Dictionary<BTMainMenuSections, GameObject> sections = [];
     public readonly GameObject?[] offlinePanels = new GameObject?[3];
+    public readonly OnlineViews online = new();
 
     public BTMainMenuSections shown { get; private set; } = BTMainMenuSections.Invalid;
     public int offlinePanel { get; private set; } = OFFLINE_MENU;

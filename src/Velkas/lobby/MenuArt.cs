@@ -59,6 +59,36 @@ public static class MenuArt
         }, "die" + i);
     }
 
+    private static Texture? _tick, _cross, _ring;
+
+    /// <summary>A white check mark on a transparent square, to tint.</summary>
+    public static Texture tick => _tick ??= strokes(64, [(new(14, 34), new(27, 47)), (new(27, 47), new(51, 19))], 5.5f, "tick");
+
+    /// <summary>A white cross on a transparent square, to tint.</summary>
+    public static Texture cross => _cross ??= strokes(64, [(new(17, 17), new(47, 47)), (new(47, 17), new(17, 47))], 5.5f, "cross");
+
+    /// <summary>A white ring on a transparent square, to tint: a step still waiting.</summary>
+    public static Texture ring => _ring ??= Texture.Create(64, 64, (x, y) =>
+    {
+        var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(32, 32));
+        return new Color(1, 1, 1, Math.Clamp(3.5f - MathF.Abs(d - 22) + 0.5f, 0f, 1f));
+    }, "ring");
+
+    private static Texture strokes(int size, (Vector2 a, Vector2 b)[] lines, float halfWidth, string name) =>
+        Texture.Create(size, size, (x, y) =>
+        {
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            var d = lines.Min(l => distanceToSegment(p, l.a, l.b));
+            return new Color(1, 1, 1, Math.Clamp(halfWidth - d + 0.5f, 0f, 1f));
+        }, name);
+
+    private static float distanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + t * ab);
+    }
+
     private static IEnumerable<Vector2> pipsOf(int n)
     {
         const float a = 0.26f, m = 0.5f, b = 0.74f;

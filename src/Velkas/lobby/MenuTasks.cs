@@ -136,19 +136,28 @@ public class EnableButton : ActionTask
     }
 }
 
-/// <summary>Shows one section's panels and hides the others while it runs; it never ends by itself.</summary>
+/// <summary>
+/// Shows one section's panels and hides the others; it holds while the section is on screen, or, for a section
+/// whose own task follows it, ends at once.
+/// </summary>
 public class ShowMenuSection : ActionTask
 {
     private readonly BTMainMenuSections section;
     private readonly MainMenuView view;
+    private readonly bool hold;
 
-    public ShowMenuSection(BTMainMenuSections section, MainMenuView view)
+    public ShowMenuSection(BTMainMenuSections section, MainMenuView view, bool hold = true)
     {
         this.section = section;
         this.view = view;
+        this.hold = hold;
     }
 
     public override string Label => "Show " + section;
 
-    protected override void OnExecute() => view.show(section);
+    protected override void OnExecute()
+    {
+        view.show(section);
+        if (!hold) EndAction(true);
+    }
 }

@@ -41,7 +41,8 @@ public static class TrackingForm
 {
     public const string Path = "track/";
 
-    public static List<KeyValuePair<string, string>> Build(TrackingDevice d, string key, string desc) =>
+    /// <summary>The form of one report; <paramref name="success"/> is its "value" (an error report is never a success).</summary>
+    public static List<KeyValuePair<string, string>> Build(TrackingDevice d, string key, string desc, bool success = false) =>
     [
         new("did", d.DeviceId),
         new("device", d.DeviceType),
@@ -55,7 +56,7 @@ public static class TrackingForm
         new("plat", d.Platform),
         new("lang", d.Language),
         new("key", key),
-        new("value", "False"),
+        new("value", success ? "True" : "False"),
         new("desc", TrackingPolicy.Redact(desc)),
     ];
 
