@@ -10,7 +10,7 @@ public enum DeviceType { Unknown = 0, Handheld = 1, Console = 2, Desktop = 3 }
 /// <summary>What the platform tells about this device. Each value can be replaced (the engine, tests).</summary>
 public static class DeviceInfo
 {
-    public static Func<string> uniqueIdentifier { get; set; } = DefaultIdentifier;
+    public static Func<string> uniqueIdentifier { get; set; } = installationIdentifier;
     public static Func<DeviceType> deviceType { get; set; } = () => DeviceType.Desktop;
     public static Func<string> deviceModel { get; set; } = () => Environment.OSVersion.Platform + " " + Environment.OSVersion.Version;
     public static Func<int> screenWidth { get; set; } = () => 0;
@@ -21,7 +21,7 @@ public static class DeviceInfo
 
     // a stable id of this installation (the machine and its data folder) that does not reveal the machine's own id:
     // two data folders on one machine are two devices, each with its own guest player
-    private static string DefaultIdentifier()
+    public static string installationIdentifier()
     {
         string seed;
         try

@@ -133,6 +133,7 @@ internal sealed class ScriptedServer : IDisposable
         RequestString p => new ClientPackage(r.getTypeCode(), 0, 0, p.utfString, connection),
         RequestUintAndByte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.uintValue, "", connection),
         Request4Byte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.byteValue2, "", connection),
+        RequestByteShort p => new ClientPackage(r.getTypeCode(), p.byteValue, p.ushortValue, "", connection),
         _ => new ClientPackage(r.getTypeCode(), 0, 0, "", connection),
     };
 

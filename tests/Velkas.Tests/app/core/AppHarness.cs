@@ -99,9 +99,10 @@ public sealed class FakeAds : IAdsManager
 public sealed class FakeSocial : IFacebookManager
 {
     public int tutorialEvents;
+    public bool loggedIn;
     public bool isAvailable => true;
     public bool isLoginInProgress => false;
-    public bool isLoggedIn => false;
+    public bool isLoggedIn => loggedIn;
     public string user_id => "";
     public string first_name => "";
     public void TrackEventTutorialStarts() => tutorialEvents++;

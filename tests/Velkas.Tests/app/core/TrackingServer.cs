@@ -19,6 +19,9 @@ public sealed class TrackingServer : IDisposable
     /// <summary>The key=value text every request is answered with.</summary>
     public string reply = "r=ok";
 
+    /// <summary>When set, the reply by the request's path and query ("/startup/", "/?p=renew"); null falls back to <see cref="reply"/>.</summary>
+    public Func<string, string?>? replyFor;
+
     public TrackingServer()
     {
         var port = FreePort();
@@ -50,7 +53,8 @@ public sealed class TrackingServer : IDisposable
             form["__order"] = string.Join(",", body.Split('&').Select(p => p.Split('=')[0]));
             posts.Enqueue((context.Request.Url!.AbsolutePath, form));
             open.Wait(TimeSpan.FromSeconds(10));
-            context.Response.OutputStream.Write(System.Text.Encoding.UTF8.GetBytes(reply));
+            var text = replyFor?.Invoke(context.Request.Url.PathAndQuery) ?? reply;
+            context.Response.OutputStream.Write(System.Text.Encoding.UTF8.GetBytes(text));
             context.Response.Close();
         }
     }

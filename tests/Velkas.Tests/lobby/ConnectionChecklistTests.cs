@@ -1,0 +1,182 @@
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Lobby;
+using Velkas.Net;
+using Velkas.Rules;
+using Velkas.Tests.App;
+using Velkas.UI;
+
+namespace Velkas.Tests.Lobby;
+
+/// <summary>From the title screen through the connection checklist, by clicks and keys, against loopback servers.</summary>
+[Collection(AppDataCollection.Name)]
+public sealed class ConnectionChecklistTests : OnlineLobbyHarness
+{
+    [Fact]
+    public void A_guest_renews_the_token_identifies_with_it_and_reaches_the_table_map()
+    {
+        var player = "device-123";
+        game.expectedDigest = DigestFor(Token, player);
+        goOnline();
+
+        Assert.True(identifiedWithin(10), "not identified:\n" + tail());
+        Assert.Equal(0, Volatile.Read(ref game.refusedDigests));
+        // the token was renewed for the device's own id before the game server heard of the player
+        var renewal = web.posts.Single(p => p.form.TryGetValue("uid", out var uid) && uid == player);
+        Assert.Equal(player, renewal.form["did"]);
+        Assert.Equal(player, game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+        Assert.StartsWith(L("menu.checklist.nickname_guest"), tcp.nickname, StringComparison.Ordinal);
+
+        sendBalancesAndNoPendingRoom();
+        Assert.True(live(() => shown("OnlineMenu"), 10), "the table map did not open:\n" + tail());
+        Assert.Equal(4200, DataLoader.player.online.GetCoins());
+        Assert.Equal("4,200", GameObject.Find("OnlineMenu")!.Transform.Find("Coins/Amount")!.GameObject.GetComponent<Velkas.Engine.UI.Label>()!.Text);
+        // the checklist's rows all ended with their ticks, the last one saying that no game was waiting
+        Assert.All(rows, r => Assert.True(r.mark));
+        Assert.Equal(L("menu.checklist.no_games_found"), row(ConnectToServer.ROW_PENDING_GAME).text);
+        Assert.Equal(player, DataLoader.player.platformID);
+        Assert.Equal(PlayerConnectionType.BASIC, DataLoader.player.connectionType);
+    }
+
+    [Fact]
+    public void The_guest_nickname_is_kept_for_the_next_connection()
+    {
+        goOnline();
+        Assert.True(identifiedWithin(10), tail());
+        var first = tcp.nickname;
+        click("BackButton");
+        Assert.True(live(() => shown("TitleScreen"), 5));
+
+        click("OnlineButton");
+        click("GuestLogin");
+        Assert.True(live(() => game.acceptedConnections >= 2 && tcp.isIdentified, 10), tail());
+        Assert.Equal(first, tcp.nickname);
+        Assert.Equal(first, Velkas.Engine.IO.Prefs.GetString(PlayerData.PREF_GUEST_NICKNAME));
+    }
+
+    [Fact]
+    public void A_refused_renewal_fails_the_login_row_once_and_try_again_goes_on()
+    {
+        renewReply = "e=invalid%20token&r=&token_err=1";
+        goOnline();
+
+        var login = row(ConnectToServer.ROW_LOGIN);
+        Assert.True(live(() => login.mark == false, 10), "the login row did not fail:\n" + tail());
+        Assert.Equal(L("menu.checklist.token_failed"), login.text);
+        Assert.Equal(0, game.acceptedConnections);
+        // the error shows once: dismissed, it does not come back while the checklist waits
+        Assert.True(App.isPopupOpen());
+        click("OkButton");
+        liveFor(2f);
+        Assert.False(App.isPopupOpen());
+        Assert.Equal(0, game.acceptedConnections);
+
+        renewReply = RenewReply(Token);
+        click("RetryButton");
+        Assert.True(identifiedWithin(10), "try again did not connect:\n" + tail());
+        sendBalancesAndNoPendingRoom();
+        Assert.True(live(() => shown("OnlineMenu"), 10), tail());
+    }
+
+    [Fact]
+    public void Balances_that_never_come_end_in_the_failure_state_and_the_client_stops_retrying()
+    {
+        goOnline();
+        Assert.True(identifiedWithin(10), tail());
+
+        var profile = row(ConnectToServer.ROW_PROFILE);
+        Assert.True(live(() => profile.mark == false, 5), "the profile row did not fail:\n" + tail());
+        Assert.Equal(L("menu.checklist.profile_failed"), profile.text);
+        Assert.True(GameObject.Find("RetryButton") is { ActiveInHierarchy: true });
+        Assert.True(shown("OnlineCheckList"));
+        var connections = game.acceptedConnections;
+        liveFor(2.5f);
+        Assert.Equal(connections, game.acceptedConnections);
+        Assert.False(tcp.isIdentified);
+    }
+
+    [Fact]
+    public void A_server_that_cannot_be_reached_fails_the_server_row_and_posts_one_connection_report()
+    {
+        TrackingPolicy.enabled = true;
+        TrackingPolicy.ResetSession();
+        namedPort = Net.ScriptedServer.closedPort();
+        goOnline();
+
+        var server = row(ConnectToServer.ROW_CONNECTION);
+        Assert.True(live(() => server.mark == false, 10), "the server row did not fail:\n" + tail());
+        Assert.Equal(L("menu.checklist.server_unreachable"), server.text);
+        Assert.True(live(() => web.posts.Any(p => p.path == "/track/"), 5), tail());
+        liveFor(1f);
+        var reports = web.posts.Where(p => p.path == "/track/").ToList();
+        var report = Assert.Single(reports);
+        Assert.Equal(("online_connect", "False"), (report.form["key"], report.form["value"]));
+        Assert.NotEmpty(report.form["desc"]);
+    }
+
+    [Fact]
+    public void Escape_during_a_wait_goes_back_to_the_title_once_and_closes_the_connection()
+    {
+        goOnline();
+        Assert.True(identifiedWithin(10), tail());
+        // the balances never come: the checklist waits for them
+
+        host.Input.KeyDown(Key.Escape);
+        liveFor(1.5f);
+        host.Input.KeyUp(Key.Escape);
+
+        Assert.True(live(() => shown("TitleScreen"), 3), "not back at the title:\n" + tail());
+        // held down, the key acted once: the title screen did not take it as a second press and quit
+        Assert.False(host.QuitRequested);
+        var connections = game.acceptedConnections;
+        liveFor(2f);
+        Assert.False(tcp.isIdentified);
+        Assert.Equal(connections, game.acceptedConnections);
+    }
+
+    [Theory]
+    [InlineData("FacebookLogin", "menu.checklist.facebook_login_failed")]
+    [InlineData("PlatformLogin", "menu.checklist.authentication_failed")]
+    public void A_login_that_is_not_available_fails_its_row_and_the_player_goes_on_as_a_guest(string button, string failureKey)
+    {
+        goOnline(button);
+
+        var login = row(ConnectToServer.ROW_LOGIN);
+        Assert.True(live(() => login.mark == false, 5), "the login row did not fail:\n" + tail());
+        Assert.StartsWith(L(failureKey), login.text, StringComparison.Ordinal);
+        Assert.Contains(DataLoader.player.online.nickname, login.text, StringComparison.Ordinal);
+        Assert.True(identifiedWithin(10), "the guest login did not go on:\n" + tail());
+        Assert.Equal("device-123", game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+        Assert.Equal(PlayerConnectionType.NONE, DataLoader.player.connectionType);
+    }
+
+    [Fact]
+    public void A_social_login_without_a_user_id_never_identifies_anyone_by_it()
+    {
+        social.loggedIn = true;
+        goOnline("FacebookLogin");
+
+        Assert.True(identifiedWithin(10), tail());
+        Assert.False(row(ConnectToServer.ROW_LOGIN).mark);
+        Assert.Equal("device-123", game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+    }
+
+    [Fact]
+    public void A_pending_room_the_server_refuses_crosses_the_games_row_and_the_player_goes_on_to_the_tables()
+    {
+        goOnline();
+        Assert.True(identifiedWithin(10), tail());
+        game.Send(
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, 100.0),
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, 0.0),
+            Net.Packages.BasicRoom(4711, GameUtils.STATUS_WAITING_FOR_ACTION, "device-123"));
+        Assert.True(live(() => game.all.Any(p => p.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM), 5), "no re-entry was asked:\n" + tail());
+        var enter = game.all.First(p => p.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM);
+        Assert.Equal(4711u, enter.uintValue);
+
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)1));
+        Assert.True(live(() => shown("OnlineMenu"), 5), tail());
+        Assert.False(row(ConnectToServer.ROW_PENDING_GAME).mark);
+        Assert.Equal(0u, DataLoader.player.online.current_group_id);
+    }
+}
