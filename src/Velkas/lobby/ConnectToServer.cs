@@ -36,8 +36,6 @@ public class ConnectToServer : ActionTask
     }
 
     public const int ROW_LOGIN = 0, ROW_CONNECTION = 1, ROW_LATENCY = 2, ROW_PROFILE = 3, ROW_PENDING_GAME = 4;
-    public const float STEP_SECONDS = 0.25f;
-    public const float MAX_STEP_SECONDS = 4f;
     public const int MAX_FAILING_STEPS = 5;
     public const string CONTINUE = "continue", RESUME_MATCHMAKING = "resume_matchmaking", RETRY = "retry";
     public const float HIGH_LATENCY_SECONDS = 2f;
@@ -55,7 +53,6 @@ public class ConnectToServer : ActionTask
     public Func<DrelTCPClient?> client = () => OnlineClient.current;
 
     public STATE state = STATE.INITIALIZE;
-    public float timer;
     public float elapsed_time;
     public bool coins_retrieved, diamonds_retrieved;
     public int joining_room;
@@ -64,8 +61,7 @@ public class ConnectToServer : ActionTask
     private bool _trackingOnlineConnectSent, _trackingCritialErrorSent;
 
     private float stateTime;
-    private float stepInterval = STEP_SECONDS;
-    private int failingSteps;
+    private readonly StepSchedule steps = new();
     private bool errorShown;
     private DrelTCPClient? tcp;
 
@@ -100,9 +96,8 @@ public class ConnectToServer : ActionTask
     private void restart()
     {
         state = STATE.INITIALIZE;
-        timer = elapsed_time = stateTime = 0;
-        stepInterval = STEP_SECONDS;
-        failingSteps = 0;
+        elapsed_time = stateTime = 0;
+        steps.reset();
         errorShown = false;
         coins_retrieved = diamonds_retrieved = false;
         joining_room = 0;
@@ -139,23 +134,11 @@ public class ConnectToServer : ActionTask
         pollTracking();
         elapsed_time += DeltaTime;
         stateTime += DeltaTime;
-        timer += DeltaTime;
-        if (timer <= stepInterval) return;
-        timer = 0;
-        try
-        {
-            processStateAndUpdateUI();
-            failingSteps = 0;
-            stepInterval = STEP_SECONDS;
-        }
-        catch (Exception e)
-        {
-            stepFailed(e);
-        }
+        steps.tick(DeltaTime, processStateAndUpdateUI, stepFailed);
     }
 
     // an error shows once; the step is tried again less and less often until the checklist gives up
-    private void stepFailed(Exception e)
+    private void stepFailed(Exception e, int failuresInARow)
     {
         Log.Error("(ConnectToServer) " + e.Message + "\n" + e.Source + "\n" + e.StackTrace);
         sendErrorTracking(e.Message + "\n" + e.Source + "\n" + e.StackTrace);
@@ -164,9 +147,7 @@ public class ConnectToServer : ActionTask
             errorShown = true;
             Popups.ui.showInfoPopup(L("generic.popup.system_error_title"), e.Message, null, "generic.buttons.ok");
         }
-        failingSteps++;
-        stepInterval = MathF.Min(stepInterval * 2, MAX_STEP_SECONDS);
-        if (failingSteps >= MAX_FAILING_STEPS) fail(rowOf(state), "menu.checklist.unexpected_error", e.Message);
+        if (failuresInARow >= MAX_FAILING_STEPS) fail(rowOf(state), "menu.checklist.unexpected_error", e.Message);
     }
 
     private static int rowOf(STATE s) => s switch
