@@ -198,6 +198,10 @@ public class ConnectToServer : ActionTask
             case STATE.CHECK_PENDING_GAME:
                 checkPendingGame();
                 break;
+            case STATE.CONFIRM_JOIN:
+                // the offer was closed without an answer (the back key): the player did not join
+                if (!Popups.ui.isPopupOpen()) onConfirmJoinFriendCancelled();
+                break;
             case STATE.JOINING_PENDING_GAME:
                 joinPendingGame();
                 break;

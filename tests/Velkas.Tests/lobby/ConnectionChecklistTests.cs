@@ -179,4 +179,43 @@ public sealed class ConnectionChecklistTests : OnlineLobbyHarness
         Assert.False(row(ConnectToServer.ROW_PENDING_GAME).mark);
         Assert.Equal(0u, DataLoader.player.online.current_group_id);
     }
+
+    private void sendFriendsTable()
+    {
+        // a running room of friends, in which the player does not sit
+        game.Send(
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, 5000.0),
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, 0.0),
+            Net.Packages.BasicRoom(815, GameUtils.STATUS_WAITING_FOR_ACTION, "friend-1,friend-2"));
+    }
+
+    [Fact]
+    public void A_friends_table_is_offered_and_its_ok_asks_to_enter_it()
+    {
+        goOnline();
+        Assert.True(identifiedWithin(10), tail());
+        sendFriendsTable();
+        Assert.True(live(() => App.isPopupOpen() && App.getCurrentPopup()!.Name.StartsWith("PopUpAvailable", StringComparison.Ordinal), 5),
+            "no offer:\n" + tail());
+        Assert.Equal(L("menu.checklist.available_friends_online"), row(ConnectToServer.ROW_PENDING_GAME).text);
+
+        click("OkButton");
+        Assert.True(live(() => game.all.Any(p => p.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM), 5), "no entry was asked:\n" + tail());
+        Assert.Equal(815u, game.all.First(p => p.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM).uintValue);
+    }
+
+    [Fact]
+    public void A_friends_table_offer_closed_by_the_back_key_goes_on_to_the_tables_without_joining()
+    {
+        goOnline();
+        Assert.True(identifiedWithin(10), tail());
+        sendFriendsTable();
+        Assert.True(live(() => App.isPopupOpen(), 5), "no offer:\n" + tail());
+
+        host.Input.PressKey(Key.Escape);
+        Assert.True(live(() => shown("OnlineMenu"), 5), "the checklist did not go on:\n" + tail());
+        Assert.Equal(L("menu.checklist.join_friends_cancelled"), row(ConnectToServer.ROW_PENDING_GAME).text);
+        Assert.DoesNotContain(game.all, p => p.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM);
+        Assert.Equal(0u, DataLoader.player.online.current_group_id);
+    }
 }
