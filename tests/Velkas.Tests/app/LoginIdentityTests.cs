@@ -12,6 +12,8 @@ public sealed class LoginIdentityTests : AppDataFolder
     [Fact]
     public void The_first_start_gives_the_profile_the_device_id_and_saves_it()
     {
+        // the profile as a new process holds it before its first file
+        DataLoader.player.platformID = "";
         DataLoader.loadAll();
         Assert.Equal(DataLoader.device.ID, DataLoader.player.platformID);
 

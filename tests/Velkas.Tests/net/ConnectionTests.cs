@@ -342,7 +342,8 @@ public class DisconnectionReportTests : ClientTestKit
         client.services.popups = popups;
         client.callback.onDisconnected = () => events.Add("onDisconnected");
         server.CloseCurrent();
-        Assert.True(WaitUntil(() => !client.isClientAvailable()));
+        // the reader thread has closed its side too: nothing of the loss is still under way on it
+        Assert.True(WaitUntil(() => !client.isClientAvailable() && client.currentStream is null));
         return client;
     }
 
