@@ -14,15 +14,11 @@ using Velkas.UI;
 namespace Velkas.Tests.Lobby;
 
 /// <summary>
-/// The whole program on the headless host against a loopback game server and a loopback web service: the menu is
-/// reached as a player reaches it, and the tests go on by injected clicks and keys.
+/// The whole program on the headless host with the game's own client: the menu is reached as a player reaches it, and
+/// the tests go on by injected clicks and keys.
 /// </summary>
-public abstract class OnlineLobbyHarness : AppHarness, IDisposable
+public abstract class LobbyDriver : AppHarness, IDisposable
 {
-    protected const string Token = "token-of-the-guest";
-
-    private protected readonly ScriptedServer game = new();
-    protected readonly TrackingServer web = new();
     protected readonly DrelTCPClient tcp;
     private readonly List<string> log = [];
     private readonly string previousToken = HttpTokenRequest.TOKEN;
@@ -33,22 +29,12 @@ public abstract class OnlineLobbyHarness : AppHarness, IDisposable
         ConnectToServer.pendingGameTimeout, ConnectToServer.joinTimeout,
     ];
 
-    /// <summary>The renewal's answer; a test makes the service refuse it.</summary>
-    protected volatile string renewReply = RenewReply(Token);
-
-    /// <summary>The game server port the start-up reply names.</summary>
-    protected int namedPort;
-
-    protected OnlineLobbyHarness()
+    protected LobbyDriver()
     {
         Log.MessageReceived += record;
         Prefs.DeleteAll();
         HttpTokenRequest.TOKEN = "";
         HttpTokenRequest.EXPIRE = DateTime.UtcNow;
-        namedPort = game.port;
-        web.replyFor = path => path.StartsWith("/startup/", StringComparison.Ordinal)
-            ? "ip=203.0.113.9&server=127.0.0.1&port=" + namedPort.ToString(CultureInfo.InvariantCulture)
-            : path.Contains("p=renew", StringComparison.Ordinal) ? renewReply : "r=0";
         var settings = AppServices.gameServerClientSettings();
         settings.defaultServer = "game.invalid";
         tcp = new DrelTCPClient(settings);
@@ -63,14 +49,6 @@ public abstract class OnlineLobbyHarness : AppHarness, IDisposable
         Velkas.UI.Popups.ui = new Velkas.UI.ApplicationPopups();
         QvScroller.shift_tables = -773;
     }
-
-    protected static string RenewReply(string token) =>
-        "e=&r=done&token_err=0&hash=&now=" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)
-        + "&expire=" + DateTimeOffset.UtcNow.AddHours(6).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture) + "&token=" + token;
-
-    /// <summary>The answer the game server expects from this player holding <paramref name="token"/>.</summary>
-    protected static string DigestFor(string token, string player) =>
-        HandshakeDigest.compute(HandshakeDigest.credentialOf(token), HandshakeDigest.timeText(ScriptedServer.SERVER_TIME), player);
 
     private void record(string message, string stack, LogType type)
     {
@@ -128,15 +106,6 @@ public abstract class OnlineLobbyHarness : AppHarness, IDisposable
         Assert.Equal(5, rows.Length);
     }
 
-    /// <summary>The game server's first packages after the identification: both balances and no pending room.</summary>
-    protected void sendBalancesAndNoPendingRoom(double coins = 4200, double diamonds = 7)
-    {
-        game.Send(
-            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, coins),
-            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, diamonds),
-            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, new RequestVelkasBasicRoomInfo { empty = true }));
-    }
-
     /// <summary>
     /// Steps frames at about the real frame rate until <paramref name="condition"/> holds or <paramref name="seconds"/>
     /// of real time have passed: the network threads run on the wall clock, the checklist's waits on the frame clock.
@@ -162,9 +131,8 @@ public abstract class OnlineLobbyHarness : AppHarness, IDisposable
     public new void Dispose()
     {
         Log.MessageReceived -= record;
+        Finish();
         tcp.destroy();
-        game.Dispose();
-        web.Dispose();
         HttpTokenRequest.TOKEN = previousToken;
         HttpTokenRequest.EXPIRE = previousExpire;
         (ConnectToServer.loginTimeout, ConnectToServer.tokenTimeout, ConnectToServer.connectTimeout, ConnectToServer.profileTimeout,
@@ -174,4 +142,56 @@ public abstract class OnlineLobbyHarness : AppHarness, IDisposable
         base.Dispose();
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Stops what a test class started, before the client and the engine go.</summary>
+    protected virtual void Finish()
+    {
+    }
+}
+
+/// <summary>The program against a loopback game server and a loopback web service whose answers the tests script.</summary>
+public abstract class OnlineLobbyHarness : LobbyDriver
+{
+    protected const string Token = "token-of-the-guest";
+
+    private protected readonly ScriptedServer game = new();
+    protected readonly TrackingServer web = new();
+
+    /// <summary>The renewal's answer; a test makes the service refuse it.</summary>
+    protected volatile string renewReply = RenewReply(Token);
+
+    /// <summary>The game server port the start-up reply names.</summary>
+    protected int namedPort;
+
+    protected OnlineLobbyHarness()
+    {
+        namedPort = game.port;
+        web.replyFor = path => path.StartsWith("/startup/", StringComparison.Ordinal)
+            ? "ip=203.0.113.9&server=127.0.0.1&port=" + namedPort.ToString(CultureInfo.InvariantCulture)
+            : path.Contains("p=renew", StringComparison.Ordinal) ? renewReply : "r=0";
+    }
+
+    protected override void Finish()
+    {
+        game.Dispose();
+        web.Dispose();
+    }
+
+    protected static string RenewReply(string token) =>
+        "e=&r=done&token_err=0&hash=&now=" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)
+        + "&expire=" + DateTimeOffset.UtcNow.AddHours(6).ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture) + "&token=" + token;
+
+    /// <summary>The answer the game server expects from this player holding <paramref name="token"/>.</summary>
+    protected static string DigestFor(string token, string player) =>
+        HandshakeDigest.compute(HandshakeDigest.credentialOf(token), HandshakeDigest.timeText(ScriptedServer.SERVER_TIME), player);
+
+    /// <summary>The game server's first packages after the identification: both balances and no pending room.</summary>
+    protected void sendBalancesAndNoPendingRoom(double coins = 4200, double diamonds = 7)
+    {
+        game.Send(
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, coins),
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, diamonds),
+            PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, new RequestVelkasBasicRoomInfo { empty = true }));
+    }
+
 }
