@@ -33,7 +33,7 @@ public static class OnlineScreens
         ("menu.playonline.menu_points.heading", 5, true, 3),
         ("menu.playonline.menu_5dice.heading", 5, true, 30),
         ("menu.playonline.menu_premium_table.heading", 5, true, 43),
-        ("menu.playonline.menu_auction.heading", 5, true, 90),
+        ("menu.playonline.menu_auction.heading", 5, false, 90),
         ("menu.playonline.menu_millionaires_table.heading", 5, true, 286),
     ];
 
