@@ -111,6 +111,16 @@ public sealed class StartupAndPlainEndpointTests(ServiceFixture service) : Servi
         Assert.Equal("refused", otherKey["r"]);
     }
 
+    [Theory]
+    [InlineData("online_connect", "True")]
+    [InlineData("critical_error", "False")]
+    public async Task Connection_and_table_reports_are_stored(string key, string value)
+    {
+        var reply = await RawForm.PostAsync(Service.Http, "track/",
+            [new("did", "track-" + Guid.NewGuid().ToString("N")), new("key", key), new("value", value), new("desc", "identified")]);
+        Assert.Equal("0", reply["r"]);
+    }
+
     private static IEnumerable<KeyValuePair<string, string>> Record(int index, string device, int counter, bool goodDigest)
     {
         var values = new[] { device, "android", "ES", counter.ToString(CultureInfo.InvariantCulture), "1500", "12", "1", "0", "1" };

@@ -3,10 +3,13 @@ using Velkas.Store;
 
 namespace Velkas.WebService;
 
-/// <summary>POST "/track/": a loading or application error report, stored within a per-device hourly limit.</summary>
+/// <summary>
+/// POST "/track/": a loading or application error, a connection outcome or a table's critical error, stored within a
+/// per-device hourly limit.
+/// </summary>
 public static class TrackEndpoint
 {
-    public static readonly string[] Keys = ["loading_error", "app_error"];
+    public static readonly string[] Keys = ["loading_error", "app_error", "online_connect", "critical_error"];
 
     public static void Map(WebApplication app) => app.MapPost("/track/", HandleAsync);
 
