@@ -10,6 +10,7 @@ using Velkas.UI;
 
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|offline-results|prize|goals|info|confirm|available|coins|status
+//                        |room|join|friends|spectators|search
 //                 [--lang en|es] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -148,9 +149,66 @@ internal static class UiShotScene
             case "status":
                 popups.showStatusPopup(UiText.get("generic.popup.status_reconnecting"));
                 break;
+            case "room":
+                RoomPopupLink.send = _ => true;
+                popups.showRoomPopup(52, 5, 3);
+                popups.populateRoomPopup(RoomShots.foundRoom());
+                break;
+            case "join":
+                RoomPopupLink.send = _ => true;
+                RoomPopupLink.onlineCoins = () => 5000;
+                player.join_code = 42;
+                player.join_dice = 3;
+                popups.showJoinRoomPopup(_ => { });
+                canvas.GameObject.AddComponent(new RoomShots.LookupAnswer());
+                break;
+            case "friends":
+                player.join_rules = 1;
+                player.join_dice = 4;
+                popups.showPlayWithFriendsPopup(_ => { });
+                break;
+            case "spectators":
+                RoomPopupLink.spectators = RoomShots.spectators;
+                popups.showSpectatorsPopup();
+                break;
+            case "search":
+                popups.showSearchPopup("Lucía", null, null);
+                break;
             default:
                 popups.showInfoPopup(UiText.get("generic.popup.system_info_title"), UiText.get("generic.popup.no_ads_available"), null, "generic.buttons.ok");
                 break;
+        }
+    }
+}
+
+
+/// <summary>Server records for the room popups' pictures.</summary>
+internal static class RoomShots
+{
+    public static DrelFindAnyRoomDTO foundRoom()
+    {
+        var r = new RequestFindAnyRoom { roomID = 100_245, entryFee = 3, status = 2, mode = 52, totalPlayers = 4, totalSpectators = 1, wave = 3, decisions = 14, totalTableDice = 17 };
+        r.slots = ["p1|5|0|0|0|0|ES|Lucía|0|0|0|0|3", "p2|4|0|0|0|0|AR|Pablo|0|0|0|0|1", "", "p4|5|0|0|0|0|MX|Marta|0|0|0|0|0", "p5|3|0|0|0|0|CL|<b>Hugo</b>|0|0|0|0|0"];
+        return new DrelFindAnyRoomDTO(r);
+    }
+
+    public static DrelSpectatorListDTO spectators()
+    {
+        var r = new RequestVelkasSpectatorList { slot = 255, total = 3 };
+        r.spectators = ["s1|ES|Carmen||1767225600", "s2|UY|Diego||1767229200", "s3|PE|Sofía||1767232800"];
+        return new DrelSpectatorListDTO(r);
+    }
+
+    /// <summary>Answers the code pad's lookup a few frames after it opened, as the server would.</summary>
+    public sealed class LookupAnswer : Component
+    {
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames != 5) return;
+            var r = new RequestVelkasBasicRoomInfo { id = 42, buyin = 1, status = 1, mode = 32, total_players = 2, facebook_ids = "a,b", empty = false };
+            Popups.ui.refreshJoinRoomPopup(new DrelVelkasBasicRoomInfoDTO(r, "me"));
         }
     }
 }

@@ -39,6 +39,8 @@ public interface IPopUpStatus
 public interface IPopUpJoinRoom
 {
     Action<int>? onEnterNumber { get; set; }
+    /// <summary>Shows the server's answer to the lookup of the typed code; none clears the answer.</summary>
+    void refreshStatus(DrelVelkasBasicRoomInfoDTO? room);
 }
 
 public interface IPopUpNotEnoughCoins

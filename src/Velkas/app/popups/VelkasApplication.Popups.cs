@@ -386,6 +386,9 @@ public sealed partial class VelkasApplication
 
     public void populateRoomPopup(DrelFindAnyRoomDTO dto) => openComponent<IPopUpRoom>()?.PopulateTableInfo(dto);
 
+    /// <summary>Hands the answer to a table-code lookup to the open code pad; otherwise nothing.</summary>
+    public void refreshJoinRoomPopup(DrelVelkasBasicRoomInfoDTO? room) => openComponent<IPopUpJoinRoom>()?.refreshStatus(room);
+
     public void populateProfilePictureStatus(string err) => openComponent<IPopupProfilePicture>()?.SetStatus(err);
 
     public void populateProfilePictureNicknameStatus(string err) => openComponent<IPopupProfilePicture>()?.SetNicknameStatus(err);

@@ -46,6 +46,42 @@ public interface IPopupInterface
     void showAdsConsentPopup();
     void showDiscordPopup();
     void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel);
+
+    // The room popups. Their default bodies open the numbered template as the application does; the
+    // application's own interface forwards to its operations.
+
+    /// <summary>The private table set-up; <paramref name="onCreate"/> gets true to open the table, false when cancelled.</summary>
+    void showPlayWithFriendsPopup(Action<bool>? onCreate) =>
+        open<IPopUpWithFriends>(PopupIndex.PLAY_WITH_FRIENDS, p => p.onCreatePrivateRoom = onCreate);
+
+    /// <summary>The table-code pad; <paramref name="onEnterNumber"/> gets the code to join, 0 when cancelled.</summary>
+    void showJoinRoomPopup(Action<int>? onEnterNumber) =>
+        open<IPopUpJoinRoom>(PopupIndex.JOIN_ROOM, p => p.onEnterNumber = onEnterNumber);
+
+    /// <summary>Hands the answer to a table-code lookup (GET_ROOM_INFO) to the open code pad; otherwise nothing.</summary>
+    void refreshJoinRoomPopup(DrelVelkasBasicRoomInfoDTO? room) => currentOf<IPopUpJoinRoom>()?.refreshStatus(room);
+
+    /// <summary>The room browser of one mode and buy-in, from its first page.</summary>
+    void showRoomPopup(uint mode, uint dicePerPlayer, uint buyin) =>
+        open<IPopUpRoom>(PopupIndex.ROOM, p => p.setup(mode, dicePerPlayer, buyin));
+
+    /// <summary>Hands a find-room reply (FIND_ANY_ROOM) to the open room browser; otherwise nothing.</summary>
+    void populateRoomPopup(DrelFindAnyRoomDTO findRoomReply) => currentOf<IPopUpRoom>()?.PopulateTableInfo(findRoomReply);
+
+    /// <summary>The spectators of the current table, from the client's last spectator list.</summary>
+    void showSpectatorsPopup() => open<IPopUpSpectatorList>(PopupIndex.SPECTATORS, p => p.setup());
+
+    /// <summary>The player search's text input, showing <paramref name="previousText"/>.</summary>
+    void showSearchPopup(string previousText, Action<string>? onOk, Action? onCancel) =>
+        open<IPopUpSearch>(PopupIndex.SEARCH, p =>
+        {
+            p.setup(previousText);
+            p.onOk = onOk;
+            p.onCancel = onCancel;
+        });
+
+    private T? currentOf<T>() where T : class =>
+        getCurrentPopup() is { } popup ? popup as T ?? popup.GetComponent<T>() ?? popup.GetComponentInChildren<T>(true) : null;
 }
 
 /// <summary>Where the popups find the popup interface: the application controller's, unless replaced.</summary>
@@ -99,4 +135,11 @@ public sealed class ApplicationPopups : IPopupInterface
     public void showAdsConsentPopup() => app.showAdsConsentPopup();
     public void showDiscordPopup() => app.showDiscordPopup();
     public void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) => app.showAvailablePopup(room, onOk, onCancel);
+    public void showPlayWithFriendsPopup(Action<bool>? onCreate) => app.showPlayWithFriendsPopup(onCreate);
+    public void showJoinRoomPopup(Action<int>? onEnterNumber) => app.showJoinRoomPopup(onEnterNumber);
+    public void refreshJoinRoomPopup(DrelVelkasBasicRoomInfoDTO? room) => app.refreshJoinRoomPopup(room);
+    public void showRoomPopup(uint mode, uint dicePerPlayer, uint buyin) => app.showRoomPopup(mode, dicePerPlayer, buyin);
+    public void populateRoomPopup(DrelFindAnyRoomDTO findRoomReply) => app.populateRoomPopup(findRoomReply);
+    public void showSpectatorsPopup() => app.showSpectatorsPopup();
+    public void showSearchPopup(string previousText, Action<string>? onOk, Action? onCancel) => app.showSearchPopup(previousText, onOk, onCancel);
 }

@@ -40,6 +40,7 @@ public sealed class FakeShop : FakePopup;
 public sealed class FakeJoin : FakePopup, IPopUpJoinRoom
 {
     public Action<int>? onEnterNumber { get; set; }
+    public void refreshStatus(DrelVelkasBasicRoomInfoDTO? room) => calls.Add(room is null ? "refresh none" : "refresh " + room.id);
 }
 
 public sealed class FakeChat : FakePopup, IPopUpChat
