@@ -21,6 +21,11 @@ public sealed class PopupRegistryTests : UiHost
     [InlineData(typeof(PopUpTargetedAds), PopupIndex.ADS_CONSENT)]
     [InlineData(typeof(PopUpDiscord), PopupIndex.DISCORD)]
     [InlineData(typeof(PopUpAvailable), PopupIndex.AVAILABLE)]
+    [InlineData(typeof(PopUpRoom), PopupIndex.ROOM)]
+    [InlineData(typeof(PopUpJoinRoom), PopupIndex.JOIN_ROOM)]
+    [InlineData(typeof(PopUpWithFriends), PopupIndex.PLAY_WITH_FRIENDS)]
+    [InlineData(typeof(PopUpSpectatorList), PopupIndex.SPECTATORS)]
+    [InlineData(typeof(PopUpSearch), PopupIndex.SEARCH)]
     [InlineData(typeof(IPopUpInfo), PopupIndex.INFO)]
     public void Each_popup_class_has_its_numbered_template(Type popup, int index)
     {
@@ -65,6 +70,35 @@ public sealed class PopupRegistryTests : UiHost
     }
 
     [Fact]
+    public void Any_popup_interface_opens_the_room_popups_by_name_and_hands_them_their_replies()
+    {
+        IPopupInterface generic = new GenericOnlyPopups(popups);
+        var answers = new List<bool>();
+        generic.showPlayWithFriendsPopup(answers.Add);
+        Assert.NotNull(popup?.GetComponent<PopUpWithFriends>());
+        Assert.False(App.canClosePopupFromSystemBackButton);
+
+        generic.showJoinRoomPopup(null);
+        host.Step();
+        var pad = popupOf<PopUpJoinRoom>();
+        foreach (var d in new[] { 1, 2, 3, 4 }) pad.enterNumber(d);
+        generic.refreshJoinRoomPopup(new Velkas.Net.DrelVelkasBasicRoomInfoDTO(new Velkas.Net.RequestVelkasBasicRoomInfo { empty = false, total_players = 5 }, "me"));
+        Assert.Equal("The game is full.", textOf("Status"));
+
+        generic.showRoomPopup(52, 5, 1);
+        var room = popupOf<PopUpRoom>();
+        generic.populateRoomPopup(new Velkas.Net.DrelFindAnyRoomDTO(new Velkas.Net.RequestFindAnyRoom { roomID = 100_001, entryFee = 1, status = 1, totalPlayers = 1 }));
+        Assert.Equal(100_001u, room.lastDTO?.id);
+
+        generic.showSpectatorsPopup();
+        Assert.NotNull(popup?.GetComponent<PopUpSpectatorList>());
+        generic.showSearchPopup("Ana", null, null);
+        Assert.Equal("Ana", popupOf<PopUpSearch>().inputField!.Text);
+        Assert.True(App.canClosePopupFromSystemBackButton);
+        Assert.Empty(answers);
+    }
+
+    [Fact]
     public void A_popup_class_behind_several_templates_opens_by_number_and_not_by_class()
     {
         Assert.Null(popups.open<PopUpNotEnoughCoins>(p => p.amount_needed = 5));
@@ -76,4 +110,37 @@ public sealed class PopupRegistryTests : UiHost
         Assert.Equal("You need 1,234,567 more coins.", textOf("Description"));
         Assert.False(App.canClosePopupFromSystemBackButton);
     }
+}
+
+/// <summary>A popup interface that has only the generic operations of its own: the room popups come from the interface's defaults.</summary>
+internal sealed class GenericOnlyPopups(IPopupInterface inner) : IPopupInterface
+{
+    public T? open<T>(Action<T>? setup = null) where T : class => inner.open(setup);
+    public T? open<T>(int index, Action<T>? setup = null) where T : class => inner.open(index, setup);
+    public bool isPopupOpen() => inner.isPopupOpen();
+    public GameObject? getCurrentPopup() => inner.getCurrentPopup();
+    public void dismissPopup() => inner.dismissPopup();
+    public void dismissStatusPopup() => inner.dismissStatusPopup();
+    public void dismissPopupAfterSystemBackButton() => inner.dismissPopupAfterSystemBackButton();
+    public void showInfoPopup(string title, string content, Action? onOk, string captionKey) => inner.showInfoPopup(title, content, onOk, captionKey);
+    public void showErrorPopup(string title, string content) => inner.showErrorPopup(title, content);
+    public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) =>
+        inner.showConfirmPopup(title, content, onOk, onCancel, okCaptionKey, cancelCaptionKey);
+    public void showStatusPopup(string text) => inner.showStatusPopup(text);
+    public void showYouWonPopup(Velkas.Net.RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => inner.showYouWonPopup(gameOver, onBack, onRematch);
+    public void showRulesPopup() => inner.showRulesPopup();
+    public void showAuctionRulesPopup() => inner.showAuctionRulesPopup();
+    public void showNotEnoughMoneyPopup(ulong amountNeeded) => inner.showNotEnoughMoneyPopup(amountNeeded);
+    public void showConvertDiamondsPopup(ulong amountNeeded) => inner.showConvertDiamondsPopup(amountNeeded);
+    public void showGetFreeCoinsPopup(ulong amountNeeded) => inner.showGetFreeCoinsPopup(amountNeeded);
+    public void showGoalsStarsPopup(LevelData level, bool[] stars) => inner.showGoalsStarsPopup(level, stars);
+    public void showOfflineResultsPopup(LevelData level, bool[] stars) => inner.showOfflineResultsPopup(level, stars);
+    public void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) => inner.showPractisePopup(onSelectedOption, onCancel);
+    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) => inner.showPrizeTablePopup(gameMode, auctionMode, multiplier, totalPlayers);
+    public void refreshPrizeTablePopupIfOpen(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+        inner.refreshPrizeTablePopupIfOpen(gameMode, auctionMode, multiplier, totalPlayers);
+    public void showRewardedVideoPopup(uint total) => inner.showRewardedVideoPopup(total);
+    public void showAdsConsentPopup() => inner.showAdsConsentPopup();
+    public void showDiscordPopup() => inner.showDiscordPopup();
+    public void showAvailablePopup(Velkas.Net.DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) => inner.showAvailablePopup(room, onOk, onCancel);
 }

@@ -265,6 +265,18 @@ public sealed class PopupTests : AppHarness
     }
 
     [Fact]
+    public void A_code_answer_is_dropped_unless_the_code_pad_is_open()
+    {
+        App.showChatPopup();
+        App.refreshJoinRoomPopup(null);
+        Assert.DoesNotContain("refresh none", Open<FakeChat>().calls);
+
+        App.showJoinRoomPopup(null);
+        App.refreshJoinRoomPopup(new DrelVelkasBasicRoomInfoDTO(new RequestVelkasBasicRoomInfo { empty = false, id = 42 }, "me"));
+        Assert.Equal(["refresh 42"], Open<FakeJoin>().calls);
+    }
+
+    [Fact]
     public void The_back_button_gives_the_practice_popup_its_cancel_action()
     {
         var cancelled = false;
