@@ -54,7 +54,7 @@ public sealed class RoomBrowserTests : RoomPopupHost
         Assert.Equal("1,050", textOf("TableCost"));
         Assert.Equal("Waiting", textOf("TableStatus"));
         Assert.Equal("Round 3\nDecisions: 14\nDice on the table: 17".Replace("\n", Environment.NewLine), textOf("TableInfo"));
-        Assert.Equal(["Lucía", "Pablo", "", "Marta", ""], Enumerable.Range(0, 5).Select(i => textOf("Nickname" + i)));
+        Assert.Equal(["Lucía", "Pablo", "Free seat", "Marta", "Free seat"], Enumerable.Range(0, 5).Select(i => textOf("Nickname" + i)));
         Assert.Equal(["p1", "p2", "", "p4", ""], room.slots.Select(s => s!.id));
         Assert.Equal([true, true, false, false, false], room.crowns.Select(c => c!.ActiveSelf));
         Assert.Equal("3", room.crownTexts[0]!.Text);
@@ -155,6 +155,7 @@ public sealed class RoomBrowserTests : RoomPopupHost
         click("NextButton");
         answer(noRoom());
         Assert.Equal("- - -", textOf("TableInfo"));
+        Assert.Equal("", textOf("Nickname0"));
         Assert.False(enabled("NextButton"));
         Assert.False(enabled("PlayButton"));
         Assert.False(enabled("SpectateButton"));

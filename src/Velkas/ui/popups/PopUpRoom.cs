@@ -174,7 +174,12 @@ public class PopUpRoom : Component, IPopUpRoom
         {
             var seat = i < found.slots.Length ? found.slots[i] : RequestPlayerSlot.Empty;
             clearSeat(i);
-            if (!seat.enabled || slots[i] is not { } slot) continue;
+            if (slots[i] is not { } slot) continue;
+            if (!seat.enabled)
+            {
+                if (!empty) UiKit.setText(slot.nameLabel, UiText.get("menu.room.free_seat"));
+                continue;
+            }
             slot.id = seat.id;
             slot.setNickname(seat.nickname);
             slot.country_code = seat.country_code;
