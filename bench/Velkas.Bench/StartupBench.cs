@@ -158,9 +158,9 @@ public sealed class StartupBench : IBench
         using (host)
         {
             double? reached = null;
-            PlaceholderSceneController.SceneStarted += name =>
+            SceneManager.SceneStarted += scene =>
             {
-                if (name != SceneNames.MAIN_MENU) return;
+                if (scene.Name != SceneNames.MAIN_MENU) return;
                 reached ??= 0;
                 // the window host draws this frame and then stops
                 if (host is RaylibHost) Application.Quit();

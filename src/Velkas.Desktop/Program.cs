@@ -85,8 +85,6 @@ return 0;
 // the loading scene starts the application and goes on to the menu
 static void startGame(string[] menuSteps)
 {
-    MainMenuScene.Register();
-    OfflineTableScene.Register();
     GameEntry.Start();
     if (menuSteps.Length == 0) return;
     var driver = new GameObject("MenuSteps");

@@ -98,6 +98,7 @@ public abstract class GameHost : IDisposable
             Scenes.Tick();
             Tweens.Tick(Clock.DeltaTime, Clock.UnscaledDeltaTime);
             RunStarts();
+            Scenes.AfterStarts();
             Behaviours.RunLateUpdate();
             Ui.Layout(Backend.Renderer, Backend.Width, Backend.Height);
             AudioSystem.Tick(Backend.Audio, Clock.UnscaledDeltaTime);

@@ -25,6 +25,13 @@ public static class SceneManager
         remove => S.SceneLoaded -= value;
     }
 
+    /// <summary>Raised once in the first frame of a newly active scene, after its objects ran <c>Start</c>.</summary>
+    public static event Action<Scene>? SceneStarted
+    {
+        add => S.SceneStarted += value;
+        remove => S.SceneStarted -= value;
+    }
+
     /// <summary>Builds the scene now and makes it active; the old scene's objects (but persistent ones) are destroyed.</summary>
     public static bool LoadScene(string name)
     {
@@ -72,6 +79,7 @@ internal sealed class SceneSystem
 {
     private readonly Dictionary<string, Func<Scene, IEnumerator?>> definitions = new(StringComparer.Ordinal);
     private readonly List<SceneLoadOperation> loading = [];
+    private Scene? unstarted;
 
     public SceneSystem()
     {
@@ -87,6 +95,7 @@ internal sealed class SceneSystem
     public Scene SceneForNewObjects => BuildTarget ?? Active;
     public IEnumerable<Scene> LiveScenes { get { yield return Active; yield return PersistentScene; } }
     public event Action<Scene>? SceneLoaded;
+    public event Action<Scene>? SceneStarted;
 
     public void Register(string name, Func<Scene, IEnumerator?> build) => definitions[name] = build;
     public bool IsRegistered(string name) => definitions.ContainsKey(name);
@@ -161,7 +170,18 @@ internal sealed class SceneSystem
         op.Progress = 1f;
         op.IsDone = true;
         op.RaiseCompleted();
+        unstarted = Active;
         try { SceneLoaded?.Invoke(Active); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Called by the frame after the new components' starts: the scene activated last has run its first frame.</summary>
+    public void AfterStarts()
+    {
+        if (unstarted is null || unstarted != Active) return;
+        var scene = unstarted;
+        unstarted = null;
+        try { SceneStarted?.Invoke(scene); }
         catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -53,6 +53,35 @@ public class SceneTests : EngineTest
         Assert.True(old.IsDestroyed);
     }
 
+    private sealed class StartMark : Component
+    {
+        public bool Started;
+        protected override void Start() => Started = true;
+    }
+
+    [Fact]
+    public void A_scene_reports_its_first_frame_once_after_its_objects_started()
+    {
+        SceneManager.Register("Menu", BuildSlowly);
+        SceneManager.Register("Table", _ => new GameObject("Felt").AddComponent<StartMark>());
+        var started = new List<(string scene, bool objectsStarted)>();
+        void OnStarted(Scene s) => started.Add((s.Name, GameObject.Find("Felt")?.GetComponent<StartMark>()?.Started ?? true));
+        SceneManager.SceneStarted += OnStarted;
+        try
+        {
+            Assert.True(SceneManager.LoadScene("Table"));
+            Assert.Empty(started);
+            Host.StepFrames(3);
+            SceneManager.LoadSceneAsync("Menu");
+            Host.StepFrames(8);
+        }
+        finally
+        {
+            SceneManager.SceneStarted -= OnStarted;
+        }
+        Assert.Equal([("Table", true), ("Menu", true)], started);
+    }
+
     [Fact]
     public void Persistent_objects_survive_a_scene_load()
     {

@@ -124,14 +124,18 @@ public sealed class Loading : Component
 
     private IEnumerator loadRoutine(string scene)
     {
-        async = SceneManager.LoadSceneAsync(scene);
+        async = SceneManager.IsRegistered(scene) ? SceneManager.LoadSceneAsync(scene) : null;
         if (async is null && scene != SceneNames.MAIN_MENU)
         {
-            // an unknown target must not leave the player on the loading screen
-            Log.Warning("scene " + scene + " is missing; loading the main menu");
+            // a target without a scene must not leave the player on the loading screen
+            Log.Error("the scene \"" + scene + "\" is not built in this game; its load is refused and the main menu loads instead");
             async = SceneManager.LoadSceneAsync(SceneNames.MAIN_MENU);
         }
-        if (async is null) yield break;
+        if (async is null)
+        {
+            Log.Error("no main menu scene is registered; the loading screen stays");
+            yield break;
+        }
         async.AllowSceneActivation = true;
         yield return async;
     }

@@ -1,16 +1,20 @@
 using Velkas.Engine.Core;
+using Velkas.Lobby;
 
 namespace Velkas.App;
 
 /// <summary>The game's start: registers its scenes and enters the loading scene. Call once the host exists.</summary>
 public static class GameEntry
 {
-    /// <summary>Registers the loading scene and every target scene (the ones already registered are kept).</summary>
+    /// <summary>
+    /// Registers the loading scene, the main menu and the offline table. A target the game has no scene for yet (the
+    /// online tables, the tutorial) stays unregistered: the loading scene refuses it and returns to the menu.
+    /// </summary>
     public static void RegisterScenes()
     {
         SceneManager.Register(SceneNames.LOADING, LoadingScene.Build);
-        foreach (var name in SceneNames.Targets)
-            if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, PlaceholderScene.Builder(name));
+        MainMenuScene.Register();
+        OfflineTableScene.Register();
     }
 
     /// <summary>Registers the scenes and loads "Loading", which starts the process and goes on to the main menu.</summary>

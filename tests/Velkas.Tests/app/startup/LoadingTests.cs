@@ -59,6 +59,9 @@ public sealed class LoadingTests : AppHarness
     public void Entering_the_loading_scene_again_does_not_start_up_again()
     {
         GameEntry.Start();
+        // scenes that start nothing themselves: only the loading scene's start-up is counted
+        StagedScene.Register(SceneNames.MAIN_MENU);
+        StagedScene.Register(SceneNames.TUTORIAL);
         Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 5f));
         var buildsAfterFirst = built.Count;
 
@@ -144,16 +147,45 @@ public sealed class LoadingTests : AppHarness
     }
 
     [Fact]
+    public void A_target_without_a_scene_is_refused_with_an_error_and_the_menu_loads_instead()
+    {
+        GameEntry.Start();
+        Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 5f));
+        var errors = new List<string>();
+        void OnLog(string message, string _, Engine.Diagnostics.LogType type)
+        {
+            if (type == Engine.Diagnostics.LogType.Error) lock (errors) errors.Add(message);
+        }
+        Engine.Diagnostics.Log.MessageReceived += OnLog;
+        try
+        {
+            foreach (var name in SceneNames.Targets.Where(n => !SceneManager.IsRegistered(n)).Append("NoSuchScene"))
+            {
+                App.executeLoader(name);
+                Assert.True(host.StepUntil(() => Active == SceneNames.LOADING, 2f));
+                Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 5f));
+                lock (errors) Assert.Contains(errors, e => e.Contains('"' + name + '"', StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            Engine.Diagnostics.Log.MessageReceived -= OnLog;
+        }
+        Assert.Equal(1, client.startupRuns);
+    }
+
+    [Fact]
     public void The_loading_line_shows_the_percentage_while_the_scene_builds()
     {
         GameEntry.Start();
+        StagedScene.Register(SceneNames.MAIN_MENU);
         var texts = new List<string>();
         for (var i = 0; i < 20 && Active == SceneNames.LOADING; i++)
         {
             host.Step();
             if (Active == SceneNames.LOADING) texts.Add(StatusText);
         }
-        // the placeholder scenes build in four steps: 25, 50, 75 and 100 percent
+        // the staged scene builds in four steps: 25, 50, 75 and 100 percent
         Assert.Equal("Cargando... 0%", texts[0]);
         Assert.Contains("Cargando... 50%", texts);
         Assert.Contains("Cargando... 75%", texts);
@@ -163,6 +195,8 @@ public sealed class LoadingTests : AppHarness
     public void Regained_focus_asks_the_client_to_reconnect_and_quitting_ends_it_also_from_the_menu()
     {
         GameEntry.Start();
+        // a menu without a focus handler of its own: only the application's handler answers
+        StagedScene.Register(SceneNames.MAIN_MENU);
         Assert.True(host.StepUntil(() => Active == SceneNames.MAIN_MENU, 5f));
         host.SetFocus(false);
         host.SetFocus(true);
