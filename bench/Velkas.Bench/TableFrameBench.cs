@@ -65,17 +65,17 @@ public sealed class TableFrameBench : IBench
     {
         Velkas.Engine.Diagnostics.Log.WriteToConsole = false;
         using var host = new Velkas.Engine.Backends.HeadlessHost();
-        Velkas.Match.TableSceneDemo.rollFrames.Clear();
-        Velkas.Match.TableSceneDemo.extraRolls = 3;
-        Velkas.Match.TableSceneDemo.Register("wood");
-        Velkas.Engine.Core.SceneManager.LoadScene(Velkas.Match.TableSceneDemo.SCENE);
+        Velkas.TableShot.TableSceneDemo.rollFrames.Clear();
+        Velkas.TableShot.TableSceneDemo.extraRolls = 3;
+        Velkas.TableShot.TableSceneDemo.Register("wood");
+        Velkas.Engine.Core.SceneManager.LoadScene(Velkas.TableShot.TableSceneDemo.SCENE);
         var samples = new List<double>();
         var watch = new Stopwatch();
         for (int i = 0; i < 600; i++)
         {
             watch.Restart();
             host.Step();
-            if (Velkas.Match.TableSceneDemo.rollFrames.Contains(Velkas.Engine.Core.Time.FrameCount)) samples.Add(watch.Elapsed.TotalMilliseconds);
+            if (Velkas.TableShot.TableSceneDemo.rollFrames.Contains(Velkas.Engine.Core.Time.FrameCount)) samples.Add(watch.Elapsed.TotalMilliseconds);
         }
         samples.Sort();
         return samples.Count == 0 ? (0, 0) : (samples[samples.Count / 2], samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.99))]);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
-using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.TableShot;
 

@@ -32,11 +32,7 @@ public static class TableScenes
             var graph = new MatchGraph(mg.model);
             graph.drain.client = () => mg.client;
             graph.drain.forceResynch = mg.forceResynch;
-            graph.work[MatchGraph.SET_VIEW_ELEMENTS] = _ =>
-            {
-                objects.bindInto(mg.model.view);
-                return true;
-            };
+            graph.scene = objects;
             return graph.Owner(objects.graphObject);
         };
         return controller;

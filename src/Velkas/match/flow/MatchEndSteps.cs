@@ -11,11 +11,11 @@ public static class MatchEndSteps
 {
     public const string SAVED_GAME_STATE = "SavedGameState";
 
-    /// <summary>The step for a place of the match graph; none for a place filled elsewhere.</summary>
-    public static Node? node(VelkasGameModel model, string name, Func<string, Node?> others) => name switch
+    /// <summary>The step for a place of the match graph; none for a place filled elsewhere (<paramref name="others"/>).</summary>
+    public static Node? node(VelkasGameModel model, string name, Func<string, Node> others) => name switch
     {
         MatchGraph.RESUME_GAME => restore(model),
-        MatchGraph.NEXT_ROUND => Nodes.Sequence("Break, next round", new CheckForBreakTime(), others(name) ?? Nodes.Do("next round", _ => { })),
+        MatchGraph.NEXT_ROUND => Nodes.Sequence("Break, next round", new CheckForBreakTime(), others(name)),
         MatchGraph.CEREMONY => Nodes.Sequence("Game over", new ReportGameOver(), new ShowGameOverResults()),
         _ => null,
     };

@@ -1,4 +1,5 @@
 using Velkas.Engine.Graph;
+using Velkas.Match.View;
 using Velkas.Rules;
 
 namespace Velkas.Match.Flow;
@@ -6,10 +7,9 @@ namespace Velkas.Match.Flow;
 /// <summary>
 /// The match graph: one state per step of a round, switched by "MatchState" (camera down, roll, sort, camera up,
 /// bidding, reveal, end check, ceremony), a new game first while "GameState" is StartNewGame, and the bidding as its
-/// own machine that drains every "PlayerDecision" and "PlayerDirection". Tasks of later parts of the game stand as
-/// named placeholders that end at once unless <see cref="work"/> fills them in.
+/// own machine that drains every "PlayerDecision" and "PlayerDirection". Each place takes its step by name.
 /// </summary>
-public sealed class MatchGraph
+public class MatchGraph
 {
     public const string SET_VIEW_ELEMENTS = "SetViewElements";
     public const string NEW_GAME = "NewGameSetup";
@@ -30,8 +30,8 @@ public sealed class MatchGraph
     public readonly ProcessCommunicationPackages drain;
     public readonly ExecutePendingDecision pending;
 
-    /// <summary>Fills a placeholder by its name: the work runs every frame until it reports true.</summary>
-    public readonly Dictionary<string, Func<Blackboard, bool>> work = new(StringComparer.Ordinal);
+    /// <summary>The table's scene objects, bound into the model's view as the graph starts; none for a table without a scene.</summary>
+    public TableSceneObjects? scene;
 
     private readonly VelkasGameModel model;
 
@@ -52,10 +52,11 @@ public sealed class MatchGraph
         board.Add(ProcessNewBid.BID_CALZA, false);
     }
 
-    private Node task(string name) =>
-        MatchEndSteps.node(model, name, n => PlayTasks.node(n, work.ContainsKey(n), () => new PlaceholderTask(n, work.GetValueOrDefault(n))))
-        ?? PlayTasks.node(name, work.ContainsKey(name), () => new PlaceholderTask(name, work.GetValueOrDefault(name)))
-        ?? new PlaceholderTask(name, work.GetValueOrDefault(name));
+    /// <summary>The step at the place named <paramref name="name"/>; a place without one is a mistake in the graph.</summary>
+    protected virtual Node task(string name) => MatchEndSteps.node(model, name, playStep) ?? playStep(name);
+
+    private static Node playStep(string name) =>
+        PlayTasks.node(name) ?? throw new ArgumentException("the match graph has no step named \"" + name + "\"", nameof(name));
 
     private static Node next(BTGameMatchStates state) =>
         Nodes.Do("MatchState = " + state, b => b.Set("MatchState", (int)state));
@@ -82,6 +83,7 @@ public sealed class MatchGraph
         var machine = new StateMachineBuilder("Match")
             .State("Start", Nodes.Sequence("Start",
                 Nodes.Do("match variables", b => model.blackboard = b),
+                Nodes.Do("scene objects", _ => scene?.bindInto(model.view)),
                 task(SET_VIEW_ELEMENTS),
                 Nodes.Selector(MatchEndSteps.resume(model),
                     Nodes.Sequence(Nodes.Check("StartNewGame?", b => b.Get<int>("GameState") == (int)BTGameStates.StartNewGame), task(NEW_GAME),

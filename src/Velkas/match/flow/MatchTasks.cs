@@ -35,37 +35,3 @@ public class SendCommunicationPackage : ActionTask
         EndAction(true);
     }
 }
-
-/// <summary>Every table is played through a game server (the virtual host offline), so this always holds.</summary>
-public class IsOnlineGame : ConditionTask
-{
-    public override string Label => "IsOnlineGame?";
-
-    protected override bool OnCheck() => true;
-}
-
-/// <summary>A task of the match graph that a later part of the game fills in; until then it ends at once.</summary>
-public class PlaceholderTask : ActionTask
-{
-    private readonly string name;
-    private readonly Func<Blackboard, bool>? work;
-
-    public PlaceholderTask(string name, Func<Blackboard, bool>? work = null)
-    {
-        this.name = name;
-        this.work = work;
-    }
-
-    public override string Label => name;
-
-    protected override void OnExecute()
-    {
-        if (work is null) EndAction(true);
-    }
-
-    protected override void OnUpdate()
-    {
-        // a filled-in task may take frames: it reports true when done
-        if (work is not null && work(Blackboard)) EndAction(true);
-    }
-}

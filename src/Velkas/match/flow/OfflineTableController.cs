@@ -18,12 +18,7 @@ public static class OfflineTableController
             var graph = new MatchGraph(mg.model);
             graph.drain.client = () => client;
             graph.drain.forceResynch = mg.forceResynch;
-            graph.work[MatchGraph.SET_VIEW_ELEMENTS] = b =>
-            {
-                o.bindInto(mg.model.view);
-                mg.model.blackboard = b;
-                return true;
-            };
+            graph.scene = o;
             return graph.Owner(o.graphObject);
         };
         return controller;

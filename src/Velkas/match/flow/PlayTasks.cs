@@ -11,7 +11,7 @@ namespace Velkas.Match.Flow;
 /// <summary>
 /// The match graph's steps built from the real tasks: the set-up, the round's camera, roll and sorting, every seat's
 /// turn, the bid animation, the reveal with verdict and dice loss, the end check and the next round. The graph asks
-/// for a step by the name of its place; a name without a step here stays as the graph has it.
+/// for a step by the name of its place.
 /// </summary>
 public static class PlayTasks
 {
@@ -22,17 +22,10 @@ public static class PlayTasks
     public static Vector3 dropPosition = new(0, 21f, 15.5f), dropLookAt = new(0, 0, 5.5f);
     public static Vector3 biddingPosition = new(0, 27.5f, 18.8f), biddingLookAt = new(0, 0, 3.0f);
 
-    /// <summary>
-    /// The step that takes the place named <paramref name="name"/>; <paramref name="placeholder"/> is what the graph
-    /// holds there, kept where the scene's own binding runs first. None for a place this game does not fill, and for
-    /// a place whose scene does the step itself (<paramref name="filledByScene"/>; the set-up's binding aside).
-    /// </summary>
-    public static Node? node(string name, bool filledByScene, Func<Node> placeholder) =>
-        filledByScene && name != MatchGraph.SET_VIEW_ELEMENTS ? null : node(name, placeholder);
-
-    private static Node? node(string name, Func<Node> placeholder) => name switch
+    /// <summary>The step that takes the place named <paramref name="name"/>; none for a name that is no place of the graph.</summary>
+    public static Node? node(string name) => name switch
     {
-        MatchGraph.SET_VIEW_ELEMENTS => Nodes.Sequence("Set-up", placeholder(), new WireTable(), new SetViewElements()),
+        MatchGraph.SET_VIEW_ELEMENTS => Nodes.Sequence("Set-up", new WireTable(), new SetViewElements()),
         MatchGraph.NEW_GAME => Nodes.Sequence("New game", new StartNewGame(), new ResetAllDice(), new ResetTableSegments(),
             new UpdateThermometer { reset = true }, save(BTGameMatchStates.MoveCameraToDropPosition)),
         MatchGraph.CAMERA_DOWN => Nodes.Sequence("Camera down", new ToggleBiddingUI { show = false }, new ResetAllDice(),

@@ -6,6 +6,7 @@ using Velkas.Match.Flow;
 using Velkas.Match.View;
 using Velkas.Net;
 using Velkas.Rules;
+using Velkas.TableShot;
 using Velkas.Tests.Rules;
 using static Velkas.Tests.Match.Flow.Records;
 using static Velkas.Tests.Rules.MatchTestKit;

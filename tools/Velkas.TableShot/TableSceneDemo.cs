@@ -2,17 +2,19 @@ using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Graph;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Match.View;
 using Velkas.Net;
 using Velkas.Rules;
 
-namespace Velkas.Match;
+namespace Velkas.TableShot;
 
 /// <summary>
 /// A table scene that plays by itself against the virtual host: the scene is built, the in-match controller starts
-/// the match graph, a new game is dealt from the room and the local player's dice fall from a recorded roll.
-/// Used by the desktop program's table option, the screenshot tool and the frame benchmark.
+/// the match graph, a new game is dealt from the room and the local player's dice fall from a recorded roll; the
+/// camera holds still while the dice settle, and the local turn only shows the bidding controls. Used by the
+/// screenshot tool and the frame benchmark.
 /// </summary>
 public static class TableSceneDemo
 {
@@ -45,24 +47,57 @@ public static class TableSceneDemo
         model.mainMenuSetup = true;
 
         var controller = TableScenes.AddController(objects, model, client, services);
-        controller.graphFactory = mg => DemoGraph(mg, objects, client);
+        controller.graphFactory = mg =>
+        {
+            var graph = new DemoGraph(mg.model) { scene = objects };
+            graph.drain.client = () => client;
+            graph.drain.forceResynch = mg.forceResynch;
+            return graph.Owner(objects.graphObject);
+        };
         return controller;
     }
 
-    private static GraphOwner DemoGraph(MainGame mg, TableSceneObjects objects, VirtualHostTableClient client)
+    /// <summary>The match graph with the demo's own deal, camera, roll and local turn.</summary>
+    private sealed class DemoGraph : MatchGraph
     {
-        var model = mg.model;
-        var graph = new MatchGraph(model);
-        graph.drain.client = () => client;
-        graph.drain.forceResynch = mg.forceResynch;
-        var roll = new TableRoll(model);
-        graph.work[MatchGraph.SET_VIEW_ELEMENTS] = b =>
+        private readonly VelkasGameModel model;
+        private readonly TableRoll roll;
+        private int rollsLeft = extraRolls;
+        private float settle;
+
+        public DemoGraph(VelkasGameModel model) : base(model)
         {
-            objects.bindInto(model.view);
-            model.blackboard = b;
-            return true;
+            this.model = model;
+            roll = new TableRoll(model);
+        }
+
+        protected override Node task(string name) => name switch
+        {
+            NEW_GAME => step(name, newGame),
+            CAMERA_DOWN => step(name, _ => (settle += Time.DeltaTime) >= SETTLE_SECONDS),
+            ROLL => step(name, _ =>
+            {
+                rollFrames.Add(Time.FrameCount);
+                if (!roll.step()) return false;
+                if (rollsLeft-- <= 0) return true;
+                roll.animationIndex = -1;
+                return false;
+            }),
+            CAMERA_UP => step(name, _ =>
+            {
+                model.view.ShowStatusText("Your turn: drop a token on the table to bid, or call DOUBT.");
+                model.view.showAvatarGlow(BTPlayers.LocalPlayer);
+                return true;
+            }),
+            LOCAL_TURN => step(name, _ =>
+            {
+                model.view.toggleBiddingUI(true);
+                return true;
+            }),
+            _ => base.task(name),
         };
-        graph.work[MatchGraph.NEW_GAME] = b =>
+
+        private bool newGame(Blackboard b)
         {
             model.startNewGame(b.Get<BTGameType>("GameType"), b.Get<List<BTDieFaces>>("localPlayerDiceDef"),
                 b.Get<List<BTDieFaces>>("bot1DiceDef"), b.Get<List<BTDieFaces>>("bot2DiceDef"),
@@ -73,30 +108,20 @@ public static class TableSceneDemo
             foreach (var seat in new[] { model.view.bot1DiceView, model.view.bot2DiceView, model.view.bot3DiceView, model.view.bot4DiceView })
                 foreach (var d in seat) d.hide();
             return true;
-        };
-        int rollsLeft = extraRolls;
-        float settle = 0;
-        graph.work[MatchGraph.CAMERA_DOWN] = _ => (settle += Time.DeltaTime) >= SETTLE_SECONDS;
-        graph.work[MatchGraph.ROLL] = _ =>
+        }
+
+        private static ActionNode step(string name, Func<Blackboard, bool> work) => Nodes.Action(new DemoStep(name, work));
+    }
+
+    /// <summary>A step of the demo: the work runs every frame until it reports true.</summary>
+    private sealed class DemoStep(string name, Func<Blackboard, bool> work) : ActionTask
+    {
+        public override string Label => name;
+
+        protected override void OnUpdate()
         {
-            rollFrames.Add(Time.FrameCount);
-            if (!roll.step()) return false;
-            if (rollsLeft-- <= 0) return true;
-            roll.animationIndex = -1;
-            return false;
-        };
-        graph.work[MatchGraph.CAMERA_UP] = _ =>
-        {
-            model.view.ShowStatusText("Your turn: drop a token on the table to bid, or call DOUBT.");
-            model.view.showAvatarGlow(BTPlayers.LocalPlayer);
-            return true;
-        };
-        graph.work[MatchGraph.LOCAL_TURN] = _ =>
-        {
-            model.view.toggleBiddingUI(true);
-            return true;
-        };
-        return graph.Owner(objects.graphObject);
+            if (work(Blackboard)) EndAction(true);
+        }
     }
 
     public static DrelVelkasRoomInfoDTO DemoRoom()
