@@ -52,7 +52,7 @@ public sealed class SimulateBench : IBench
         int count = args.Length > 0 && int.TryParse(args[0], inv, out int n) && n > 0 ? n : 5000;
         bool turns = !args.Contains("auction", StringComparer.OrdinalIgnoreCase);
         uint rules = args.Skip(1).Select(a => uint.TryParse(a, inv, out uint r) ? r : (uint?)null).FirstOrDefault(r => r is not null)
-            ?? OfflineGameSimulation.ALL_RULES;
+            ?? TableRules.ALL;
 
         // the host and the table log every step: keep that out of the timing
         Action<CoreLogLevel, string, string?> silent = (_, _, _) => { };

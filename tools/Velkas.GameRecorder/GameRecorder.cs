@@ -30,7 +30,7 @@ public sealed class GameRecorder
         DiceRNG.setSeed(seed);
         thinking = new Random(seed);
         clock = new DateTimeOffset(DateTime.SpecifyKind(start, DateTimeKind.Utc)).ToUnixTimeMilliseconds() / 1000.0;
-        game = new OfflineGameSimulation(new OfflineGameSimulation.Options(seed, true, OfflineGameSimulation.ALL_RULES, buyIn: TABLE_ID, quiet: true));
+        game = new OfflineGameSimulation(new OfflineGameSimulation.Options(seed, true, TableRules.ALL, buyIn: TABLE_ID, quiet: true));
         history.id = "velkas-replay-" + seed.ToString(CultureInfo.InvariantCulture);
         history.start_date = DateTime.SpecifyKind(start, DateTimeKind.Utc).ToString("MM/dd/yyyy HH:mm:ss", CultureInfo.InvariantCulture);
     }

@@ -1,5 +1,6 @@
 using System.Text;
 using Velkas.Diagnostics;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Rules;
 
@@ -46,7 +47,7 @@ public partial class GameData
         add(GameUtils.addToTextLines(lines, "round", round));
         add(GameUtils.addToTextLines(lines, "localplayerscore", localPlayerScore));
         add(GameUtils.addToTextLines(lines, "localplayerdoubt", localPlayerDoubt));
-        for (var i = 0; i < MAX_SEATS - 1; i++)
+        for (var i = 0; i < SEATS - 1; i++)
         {
             add(GameUtils.addToTextLines(lines, "bot" + i + "score", scoreOf(i + 1)));
             add(GameUtils.addToTextLines(lines, "bot" + i + "doubt", doubtOf(i + 1)));
@@ -93,7 +94,7 @@ public partial class GameData
         goals = 0;
         dice_collected = reversa_counter = palifico_counter = knockout_counter = 0;
         plus_btn_counter = ones_counter = calza_won_counter = calza_counter = 0;
-        for (var seat = 0; seat < MAX_SEATS; seat++) diceDefOf(seat).Clear();
+        for (var seat = 0; seat < SEATS; seat++) diceDefOf(seat).Clear();
         return GameUtils.RemoveTextFile(filePath);
     }
 
@@ -160,9 +161,9 @@ public partial class GameData
     {
         if (gameType is not (BTGameType.TurnsMode or BTGameType.AuctionMode)) return false;
         if (levelIndex < 0) return false;
-        if (totalPlayersStarted is < 1 or > MAX_SEATS || totalDicePerPlayerStarted is < 1 or > MAX_DICE) return false;
+        if (totalPlayersStarted is < 1 or > SEATS || totalDicePerPlayerStarted is < 1 or > MAX_DICE) return false;
         if (!isSeat(bidOwner)) return false;
-        for (var seat = 0; seat < MAX_SEATS; seat++)
+        for (var seat = 0; seat < SEATS; seat++)
         {
             var defs = diceDefOf(seat);
             if (defs.Count > MAX_DICE || defs.Any(d => d is < BTDieFaces.RANDOM or > BTDieFaces.Six)) return false;
@@ -196,7 +197,7 @@ public partial class GameData
         bidOwner = live.turn;
         clockwise = live.clockwise;
         round = live.wave;
-        for (var seat = 0; seat < MAX_SEATS; seat++)
+        for (var seat = 0; seat < SEATS; seat++)
         {
             var defs = diceDefOf(seat);
             defs.Clear();

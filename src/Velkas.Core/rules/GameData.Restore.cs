@@ -1,3 +1,5 @@
+using static Velkas.Rules.TableLimits;
+
 namespace Velkas.Rules;
 
 /// <summary>One saved bid as the room record carries it: amount and (owner slot mod 8) + 8 × face.</summary>
@@ -67,8 +69,8 @@ public partial class GameData
             total_player_buyin = totalPlayersStarted,
             wave = round,
         };
-        room.slots = new SavedRoomSlot[MAX_SEATS];
-        for (var s = 0; s < MAX_SEATS; s++) room.slots[s] = restoreSlot(s, level);
+        room.slots = new SavedRoomSlot[SEATS];
+        for (var s = 0; s < SEATS; s++) room.slots[s] = restoreSlot(s, level);
         room.currentTurn = restoreTurn(room.slots);
         return room;
     }
@@ -76,8 +78,8 @@ public partial class GameData
     /// <summary>Each seat's saved hand as five faces; a random or missing die is INVALID.</summary>
     public DieFace[][] restoreDiceFacesFromData()
     {
-        var hands = new DieFace[MAX_SEATS][];
-        for (var s = 0; s < MAX_SEATS; s++)
+        var hands = new DieFace[SEATS][];
+        for (var s = 0; s < SEATS; s++)
         {
             var defs = diceDefOf(s);
             hands[s] = new DieFace[MAX_DICE];
@@ -123,15 +125,15 @@ public partial class GameData
 
     private byte restoreTurn(SavedRoomSlot[] slots)
     {
-        if (bidsHistory.Count == 0) return (byte)Math.Clamp((int)bidOwner, 0, MAX_SEATS - 1);
-        var turn = ((int)bidsHistory[^1].owner & 7) % MAX_SEATS;
+        if (bidsHistory.Count == 0) return (byte)Math.Clamp((int)bidOwner, 0, SEATS - 1);
+        var turn = ((int)bidsHistory[^1].owner & 7) % SEATS;
         var anyChallenge = bidsHistory.Any(b => b.amount == 0);
         if (gameType != BTGameType.TurnsMode || anyChallenge) return (byte)turn;
         // the turn passes to the next seat that still plays; a table with none keeps it
         var next = turn;
-        for (var step = 0; step < MAX_SEATS; step++)
+        for (var step = 0; step < SEATS; step++)
         {
-            next = clockwise ? (next + 1) % MAX_SEATS : (next + MAX_SEATS - 1) % MAX_SEATS;
+            next = clockwise ? (next + 1) % SEATS : (next + SEATS - 1) % SEATS;
             if (slots[next].enabled) return (byte)next;
         }
         return (byte)turn;

@@ -10,7 +10,6 @@ public partial class GameData
 {
     public const int VERSION = 2;
     public const string fileName = "game.dat";
-    public const int MAX_SEATS = 5;
     public const int MAX_DICE = 5;
 
     /// <summary>Level indices from here on are practice games.</summary>

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Velkas.Net;
 using Velkas.Rules;
 using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Server;
 

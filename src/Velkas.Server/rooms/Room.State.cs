@@ -1,5 +1,6 @@
 using Velkas.Net;
 using Velkas.Rules;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Server;
 
@@ -96,7 +97,7 @@ internal sealed partial class Room
         r.totalTableDice = s.tableDice;
         r.wave = s.wave;
         r.decisions = s.decisions;
-        for (int i = 0; i < RoomSummary.SEATS && i < r.slots.Length; i++) r.slots[i] = s.findLines[i];
+        for (int i = 0; i < SEATS && i < r.slots.Length; i++) r.slots[i] = s.findLines[i];
         return r;
     }
 

@@ -2,6 +2,7 @@ using Microsoft.Extensions.Logging;
 using Velkas.Net;
 using Velkas.Rules;
 using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Server;
 
@@ -11,7 +12,6 @@ namespace Velkas.Server;
 /// </summary>
 internal sealed partial class Room : Actor<IRoomMessage>
 {
-    public const int SEATS = 5;
     public const byte FIRST_SPECTATOR_CODE = 5;
 
     // a room nobody entered is dropped after this long

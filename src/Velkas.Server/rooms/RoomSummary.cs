@@ -1,3 +1,5 @@
+using static Velkas.Rules.TableLimits;
+
 namespace Velkas.Server;
 
 /// <summary>An immutable picture of a room that the room publishes for look-ups, matchmaking and reconnection.</summary>
@@ -17,7 +19,6 @@ public sealed record RoomSummary(
     ushort decisions,
     string[] findLines)
 {
-    public const int SEATS = 5;
 
     public bool isWaiting => Velkas.Rules.GameUtils.isGameWaitingToStart(status) || Velkas.Rules.GameUtils.isGameStarting(status);
 

@@ -1,4 +1,5 @@
 using Velkas.Net;
+using Velkas.Rules;
 
 namespace Velkas.Server;
 
@@ -10,16 +11,13 @@ public static class TableRuleSet
     public const ushort PREMIUM_BUYIN_TABLE = 43;
     public const ushort MILLIONAIRES_BUYIN_TABLE = 286;
 
-    private const uint ALL_RULES = VelkasTable.RULE_PALIFICO | VelkasTable.RULE_REVERSE | VelkasTable.RULE_CALZA
-        | VelkasTable.RULE_REROLL | VelkasTable.RULE_SKIP;
-
     public static uint rulesFor(ushort tableId) => tableId switch
     {
         <= 2 => 0,
-        POINTS_BUYIN_TABLE => VelkasTable.RULE_REVERSE | VelkasTable.RULE_CALZA,
-        4 => VelkasTable.RULE_REVERSE,
-        TOURNAMENT_BUYIN_TABLE_EXTRA_RULES or PREMIUM_BUYIN_TABLE or MILLIONAIRES_BUYIN_TABLE => ALL_RULES,
-        _ => VelkasTable.RULE_PALIFICO | VelkasTable.RULE_REVERSE | VelkasTable.RULE_CALZA,
+        POINTS_BUYIN_TABLE => TableRules.REVERSE | TableRules.CALZA,
+        4 => TableRules.REVERSE,
+        TOURNAMENT_BUYIN_TABLE_EXTRA_RULES or PREMIUM_BUYIN_TABLE or MILLIONAIRES_BUYIN_TABLE => TableRules.ALL,
+        _ => TableRules.PALIFICO | TableRules.REVERSE | TableRules.CALZA,
     };
 
     /// <summary>Auction tables play without table rules.</summary>

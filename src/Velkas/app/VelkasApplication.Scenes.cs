@@ -101,7 +101,7 @@ public sealed partial class VelkasApplication
         };
         request.decisions.Clear();
         var bots = DataLoader.offline_campaign.bots;
-        for (var i = 0; i < DrelVelkasRoomInfoDTO.SEATS; i++)
+        for (var i = 0; i < TableLimits.SEATS; i++)
         {
             var key = i == 0 ? "local" : "bot" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var dice = (byte)TutorialHands[i].Count(f => f <= DieFace.SIX);

@@ -1,12 +1,12 @@
 using Velkas.App;
 using Velkas.Rules;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Lobby;
 
 /// <summary>The dealt faces of an offline table: five seats of five faces, a missing die being INVALID.</summary>
 public static class OfflineDeals
 {
-    public const int SEATS = 5;
     public const int DICE = 5;
 
     /// <summary>Each seat's first <paramref name="counts"/>[seat] dice drawn at random, the rest no die.</summary>

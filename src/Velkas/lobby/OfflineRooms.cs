@@ -60,7 +60,7 @@ public static class OfflineRooms
         }
         var r = header(hands[local], level.type != GAME_TYPE.TURNS);
         r.playerSlot = (byte)local;
-        for (var i = 0; i < OfflineDeals.SEATS; i++)
+        for (var i = 0; i < TableLimits.SEATS; i++)
         {
             var p = i < level.players.Length ? level.players[i] : null;
             var country = p?.id == BotCharacterData.LOCAL_ID ? localCountry : p?.country_code ?? "";
@@ -75,7 +75,7 @@ public static class OfflineRooms
         Func<string, int, string> localizeNumbered)
     {
         var r = header(hands[0], auction);
-        for (var i = 0; i < OfflineDeals.SEATS; i++)
+        for (var i = 0; i < TableLimits.SEATS; i++)
         {
             var nickname = i == 0 ? localize("menu.practice.you") : localizeNumbered("menu.practice.bot", i);
             var slot = seat(hands[i], PRACTISE_ID_PREFIX + i.ToString(CultureInfo.InvariantCulture), nickname, i == 0 ? localCountry : "");
@@ -113,15 +113,15 @@ public static class OfflineRooms
         r.total_decisions_made = 1;
         r.wave = 2;
         r.direction = 0;
-        for (var i = 0; i < OfflineDeals.SEATS; i++)
+        for (var i = 0; i < TableLimits.SEATS; i++)
         {
             var nickname = i == 0 ? localize("menu.practice.you") : localizeNumbered("menu.practice.bot", i);
             r.slots[i] = seat(hands[i], PRACTISE_ID_PREFIX + i.ToString(CultureInfo.InvariantCulture), nickname, "");
         }
         byte turn = 4;
-        for (var k = 0; k < OfflineDeals.SEATS; k++)
+        for (var k = 0; k < TableLimits.SEATS; k++)
         {
-            var s = (4 + k) % OfflineDeals.SEATS;
+            var s = (4 + k) % TableLimits.SEATS;
             if (OfflineDeals.diceOf(hands[s]) == 0) continue;
             turn = (byte)s;
             break;
@@ -151,7 +151,7 @@ public static class OfflineRooms
         };
         r.decisions.Clear();
         foreach (var d in saved.decisions) r.decisions.Add(new RequestHistoricDecision(d.amount, d.data));
-        for (var i = 0; i < OfflineDeals.SEATS && i < saved.slots.Length; i++)
+        for (var i = 0; i < TableLimits.SEATS && i < saved.slots.Length; i++)
         {
             var s = saved.slots[i];
             var slot = RequestPlayerSlot.Empty;

@@ -128,8 +128,8 @@ public sealed class OfflineTables
         var deal = history.decisions[0];
         if (deal.tag != GameData.GameHistory.TAG_ROLL) return false;
 
-        var hands = new DieFace[OfflineDeals.SEATS][];
-        for (byte seat = 0; seat < OfflineDeals.SEATS; seat++)
+        var hands = new DieFace[TableLimits.SEATS][];
+        for (byte seat = 0; seat < TableLimits.SEATS; seat++)
         {
             var slot = seat;
             hands[seat] = GameData.DecisionEntry.GetDice(deal.GetDiceValue(ref slot));
@@ -140,7 +140,7 @@ public sealed class OfflineTables
         var request = OfflineRooms.practise(hands, auction, players - 1, s.localCharacterCountry, s.localize, s.localize);
         request.playerSlot = 0;
         request.currentTurn = history.GetFirstEventSlot();
-        for (var i = 0; i < OfflineDeals.SEATS; i++)
+        for (var i = 0; i < TableLimits.SEATS; i++)
         {
             var slot = request.slots[i];
             slot.id = i < history.slots.Length ? history.slots[i] : "";

@@ -437,7 +437,7 @@ public sealed partial class DrelTCPClient
     public void setReversa(bool clockwise)
     {
         var host = vhost;
-        if (host is null || !host.hasRule(VelkasTable.RULE_REVERSE) || host.getTotalPlayersWithAtLeastOneDie() <= 2) return;
+        if (host is null || !host.hasRule(TableRules.REVERSE) || host.getTotalPlayersWithAtLeastOneDie() <= 2) return;
         addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, host.getTurn(), clockwise ? (byte)1 : (byte)0), true);
     }
 

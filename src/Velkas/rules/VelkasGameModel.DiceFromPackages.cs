@@ -1,5 +1,6 @@
 using Velkas.Engine.Diagnostics;
 using Velkas.Net;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Rules;
 

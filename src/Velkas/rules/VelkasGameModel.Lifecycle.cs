@@ -3,6 +3,7 @@ using Velkas.App.Services;
 using Velkas.Engine.Diagnostics;
 using Velkas.Match.View;
 using Velkas.Net;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Rules;
 

@@ -3,6 +3,7 @@ using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Graph;
 using Velkas.Match.View;
 using Velkas.Net;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Rules;
 

@@ -1,4 +1,5 @@
 using Velkas.Net;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Rules;
 
@@ -137,5 +138,5 @@ public partial class VelkasGameModel
         foreach (var b in bots) yield return b;
     }
 
-    private static bool isValidServerSlot(byte serverSlot) => serverSlot < DrelVelkasRoomInfoDTO.SEATS;
+    private static bool isValidServerSlot(byte serverSlot) => serverSlot < TableLimits.SEATS;
 }

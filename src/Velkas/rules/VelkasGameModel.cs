@@ -3,6 +3,7 @@ using Velkas.Engine.Graph;
 using Velkas.Match.Flow;
 using Velkas.Match.View;
 using Velkas.Net;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Rules;
 
@@ -14,11 +15,11 @@ namespace Velkas.Rules;
 /// </summary>
 public partial class VelkasGameModel
 {
-    public const uint RULE_PALIFICO = 1;
-    public const uint RULE_REVERSE = 2;
-    public const uint RULE_CALZA = 4;
-    public const uint RULE_REROLL = 8;
-    public const uint RULE_SKIP = 16;
+    public const uint RULE_PALIFICO = TableRules.PALIFICO;
+    public const uint RULE_REVERSE = TableRules.REVERSE;
+    public const uint RULE_CALZA = TableRules.CALZA;
+    public const uint RULE_REROLL = TableRules.REROLL;
+    public const uint RULE_SKIP = TableRules.SKIP;
 
     public const float TURN_SECONDS = 25.0f;
 
@@ -29,8 +30,7 @@ public partial class VelkasGameModel
     public const ushort WEEKEND_BUYIN_TABLE = 90;
     public const ushort MILLIONAIRES_BUYIN_TABLE = 286;
 
-    public const int SEATS = 5;
-    public const int OPPONENT_SEATS = 4;
+    public const int OPPONENT_SEATS = TableLimits.SEATS - 1;
 
     public static readonly PlayerBid ONE_TWO = new(1, DieFace.TWO);
 
@@ -171,8 +171,7 @@ public partial class VelkasGameModel
         0 or 1 or 2 => 0,
         POINTS_BUYIN_TABLE => RULE_REVERSE | RULE_CALZA,
         4 => RULE_REVERSE,
-        TOURNAMENT_BUYIN_TABLE_EXTRA_RULES or PREMIUM_BUYIN_TABLE or MILLIONAIRES_BUYIN_TABLE =>
-            RULE_PALIFICO | RULE_REVERSE | RULE_CALZA | RULE_REROLL | RULE_SKIP,
+        TOURNAMENT_BUYIN_TABLE_EXTRA_RULES or PREMIUM_BUYIN_TABLE or MILLIONAIRES_BUYIN_TABLE => TableRules.ALL,
         _ => RULE_PALIFICO | RULE_REVERSE | RULE_CALZA,
     };
 

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Text;
+using Velkas.Rules;
 
 namespace Velkas.Net;
 
@@ -318,7 +319,7 @@ public static partial class PackageFormatter
             .u8(room.total_player_buyin).u8(room.wave).u8(room.direction).u8((byte)room.decisions.Count);
         foreach (var decision in room.decisions)
             w.u8(decision.amount).u8(decision.data);
-        for (int i = 0; i < RequestVelkasRoomInfo.SEATS; i++)
+        for (int i = 0; i < TableLimits.SEATS; i++)
         {
             var seat = i < room.slots.Length ? room.slots[i] : RequestPlayerSlot.Empty;
             w.seat(seat.enabled ? makeRoomLine(seat) : null);
@@ -344,9 +345,9 @@ public static partial class PackageFormatter
         var w = new CompositeWriter();
         w.u8(over.mode).u8(over.totalPlayersBuyIn).u16(over.buyin).u16(over.extraRollsCounter).u8(over.slot).u8(over.winnerSlot);
         foreach (var values in new[] { over.position, over.knockout })
-            for (int i = 0; i < RequestVelkasGameOver.SEATS; i++) w.u8(values[i]);
+            for (int i = 0; i < TableLimits.SEATS; i++) w.u8(values[i]);
         foreach (var values in new[] { over.tickets_collected, over.velka, over.honesty, over.follower, over.dice_collected })
-            for (int i = 0; i < RequestVelkasGameOver.SEATS; i++) w.u16(values[i]);
+            for (int i = 0; i < TableLimits.SEATS; i++) w.u16(values[i]);
         return make(type, w.payload(), false);
     }
 

@@ -1,9 +1,10 @@
+using static Velkas.Rules.TableLimits;
+
 namespace Velkas.Net;
 
 /// <summary>The answer to a room search: the room found (id 0: none) and up to five seat lines.</summary>
 public sealed class RequestFindAnyRoom : RequestBase
 {
-    public const int SEATS = 5;
     private const int HeaderSize = 15;
 
     public uint roomID;

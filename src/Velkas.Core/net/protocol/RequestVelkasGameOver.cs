@@ -1,10 +1,11 @@
+using static Velkas.Rules.TableLimits;
+
 namespace Velkas.Net;
 
 /// <summary>The end of a game: table values, the receiving seat, the winner and per-seat results.</summary>
 public sealed class RequestVelkasGameOver : RequestBase
 {
     public const int SIZE = 68;
-    public const int SEATS = 5;
 
     public byte mode;
     public byte totalPlayersBuyIn;

@@ -1,3 +1,5 @@
+using static Velkas.Rules.TableLimits;
+
 namespace Velkas.Net;
 
 /// <summary>
@@ -6,7 +8,6 @@ namespace Velkas.Net;
 /// </summary>
 public sealed class RequestVelkasRoomInfo : RequestBase
 {
-    public const int SEATS = 5;
 
     private enum Phase : byte { Header, Decisions, SeatFlag, SeatText, Done }
 

@@ -1,4 +1,5 @@
 using Velkas.Rules;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Net;
 
@@ -9,7 +10,6 @@ namespace Velkas.Net;
 /// </summary>
 public sealed class DrelVelkasRoomInfoDTO : DrelServerPackageBaseDTO
 {
-    public const int SEATS = 5;
 
     // the coins at stake per die of every paying player at buy-in multiplier 1
     private const int POT_COINS_PER_DIE = 60;

@@ -16,13 +16,10 @@ public sealed class OfflineGameSimulation
 
     /// <param name="seed">Seeds seat 0's engine and the order in which seats act in an auction exchange.</param>
     /// <param name="turnsMode">Turns mode; otherwise auction mode.</param>
-    /// <param name="rules">Table rule bits (<see cref="VelkasTable.RULE_PALIFICO"/> and the others).</param>
+    /// <param name="rules">Table rule bits (<see cref="TableRules.PALIFICO"/> and the others).</param>
     /// <param name="quiet">Keeps the table's log lines and the bots' input dumps out of the log.</param>
     public sealed record Options(int seed, bool turnsMode, uint rules, byte dicePerPlayer = 5, ushort buyIn = 43,
         int stepLimit = 20_000, bool quiet = false);
-
-    public const uint ALL_RULES = VelkasTable.RULE_PALIFICO | VelkasTable.RULE_REVERSE | VelkasTable.RULE_CALZA
-        | VelkasTable.RULE_REROLL | VelkasTable.RULE_SKIP;
 
     private readonly RequestProcessor clientParser = new(new RequestFactory());
     private readonly VelkaDiceAI localEngine;
@@ -79,7 +76,7 @@ public sealed class OfflineGameSimulation
             host.logBotInputs = false;
             host.table.log = _ => { };
         }
-        foreach (uint bit in new[] { VelkasTable.RULE_PALIFICO, VelkasTable.RULE_REVERSE, VelkasTable.RULE_CALZA, VelkasTable.RULE_REROLL, VelkasTable.RULE_SKIP })
+        foreach (uint bit in new[] { TableRules.PALIFICO, TableRules.REVERSE, TableRules.CALZA, TableRules.REROLL, TableRules.SKIP })
             if ((options.rules & bit) != 0) host.setRule(bit);
         readAll();
     }
@@ -184,7 +181,7 @@ public sealed class OfflineGameSimulation
                 break;
             case DrelRevealDiceDTO:
                 roundsJudged++;
-                if (lastDecisionWasCalza && table.hasRule(VelkasTable.RULE_CALZA)) roundsByExactCall++;
+                if (lastDecisionWasCalza && table.hasRule(TableRules.CALZA)) roundsByExactCall++;
                 else roundsByChallenge++;
                 if (roundHadSkip) roundsWithSkip++;
                 roundHadSkip = false;

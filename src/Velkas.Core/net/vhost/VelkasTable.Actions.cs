@@ -1,3 +1,5 @@
+using Velkas.Rules;
+
 namespace Velkas.Net;
 
 // The optional actions: skip (shows the dice), reroll (hides them again) and the choice of direction.
@@ -36,7 +38,7 @@ public sealed partial class VelkasTable
             return RequestFactory.DECISION_REJECTED_REASON_16_YOU_CANNOT_SKIP_YOUR_OWN_BID;
         if (skipCounter[seat] >= SKIP_LIMIT)
             return RequestFactory.DECISION_REJECTED_REASON_14_MAX_LIMIT_REACHED;
-        if (enforceSkipAndRerollRules && !hasRule(RULE_SKIP))
+        if (enforceSkipAndRerollRules && !hasRule(TableRules.SKIP))
             return RequestFactory.DECISION_REJECTED_REASON_10_INVALID_TABLE_STAKE;
         // the bidder could neither raise nor challenge its own bid: the round would never end
         if (skipHandsBackUnbeatableBid(seat))
@@ -99,7 +101,7 @@ public sealed partial class VelkasTable
             return RequestFactory.DECISION_REJECTED_REASON_11_PLAYER_ALREADY_BIDED;
         if (rollAgainCounter[seat] >= REROLL_LIMIT)
             return RequestFactory.DECISION_REJECTED_REASON_14_MAX_LIMIT_REACHED;
-        if (enforceSkipAndRerollRules && !hasRule(RULE_REROLL))
+        if (enforceSkipAndRerollRules && !hasRule(TableRules.REROLL))
             return RequestFactory.DECISION_REJECTED_REASON_10_INVALID_TABLE_STAKE;
         return 0;
     }
@@ -132,7 +134,7 @@ public sealed partial class VelkasTable
             return RequestFactory.DECISION_REJECTED_REASON_3_HAS_NO_DICE;
         if (decisions.Count > 0)
             return RequestFactory.DECISION_REJECTED_REASON_8_THERE_ARE_ALREADY_DECISIONS;
-        if (!hasRule(RULE_REVERSE))
+        if (!hasRule(TableRules.REVERSE))
             return RequestFactory.DECISION_REJECTED_REASON_10_INVALID_TABLE_STAKE;
         return 0;
     }

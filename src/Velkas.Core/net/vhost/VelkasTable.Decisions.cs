@@ -91,7 +91,7 @@ public sealed partial class VelkasTable
         }
         if (decision.bid is not null)
         {
-            if (hasRule(RULE_PALIFICO) && dice_num[seat] == 1 && (decisions.Count == 1 || palifico != DieFace.INVALID))
+            if (hasRule(TableRules.PALIFICO) && dice_num[seat] == 1 && (decisions.Count == 1 || palifico != DieFace.INVALID))
             {
                 palifico = decision.bid.die;
                 log("*********************** Player Slot [" + seat + "] is PALIFICO!! ***********************");
@@ -114,7 +114,7 @@ public sealed partial class VelkasTable
         byte owner = (byte)last.owner;
         int n = countDiceOfFace(last.die);
         byte next;
-        if (calzaFlag && hasRule(RULE_CALZA))
+        if (calzaFlag && hasRule(TableRules.CALZA))
         {
             bool exact = n == last.amount;
             log("CALZA!? " + n + " == " + last.amount + " ? " + exact + " ");

@@ -12,20 +12,13 @@ namespace Velkas.Net;
 /// </summary>
 public sealed partial class VelkasTable
 {
-    public const int MAX_PLAYERS_PER_ROOM = 5;
+    public const int MAX_PLAYERS_PER_ROOM = TableLimits.SEATS;
     public const uint MAX_DICE_PER_PLAYER = 5;
     public const byte REROLL_LIMIT = 5;
     public const byte SKIP_LIMIT = 3;
     public const int MAX_DICE_ANIMATIONS = 100;
     public const ushort costToPerDie = 60;
     public const ushort cost_to_buy_out = 0;
-
-    // table rule bits
-    public const uint RULE_PALIFICO = 1;
-    public const uint RULE_REVERSE = 2;
-    public const uint RULE_CALZA = 4;
-    public const uint RULE_REROLL = 8;
-    public const uint RULE_SKIP = 16;
 
     /// <summary>Winner byte of the game over when no seat holds dice.</summary>
     public const byte NO_WINNER = 255;
@@ -65,7 +58,7 @@ public sealed partial class VelkasTable
     public ushort buyIn = 1;
 
     /// <summary>
-    /// When set, a skip needs <see cref="RULE_SKIP"/> and a reroll <see cref="RULE_REROLL"/> (reason 10). Off
+    /// When set, a skip needs <see cref="TableRules.SKIP"/> and a reroll <see cref="TableRules.REROLL"/> (reason 10). Off
     /// offline, where every table accepts both (the recorded games rely on it); the online server turns it on.
     /// </summary>
     public bool enforceSkipAndRerollRules;
@@ -189,7 +182,7 @@ public sealed partial class VelkasTable
     public void setRule(uint rule)
     {
         rules |= rule;
-        if (rule == RULE_PALIFICO)
+        if (rule == TableRules.PALIFICO)
             palifico = detected_palifico;
     }
 

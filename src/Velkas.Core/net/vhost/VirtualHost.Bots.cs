@@ -290,7 +290,7 @@ public sealed partial class VirtualHost
             var dice = new DieFace[seats][];
             var rerolls = new int[seats];
             var skips = new int[seats];
-            bool reroll = table.hasRule(VelkasTable.RULE_REROLL), skip = table.hasRule(VelkasTable.RULE_SKIP);
+            bool reroll = table.hasRule(TableRules.REROLL), skip = table.hasRule(TableRules.SKIP);
             for (int s = 0; s < seats; s++)
             {
                 bool visible = allVisible || s == seat || table.diceRevealed[s];
@@ -308,9 +308,9 @@ public sealed partial class VirtualHost
                 currentBotIndex = seat,
                 palificoFace = table.palifico,
                 turnDirectionClockwise = table.direction == 1,
-                processPalifico = table.hasRule(VelkasTable.RULE_PALIFICO),
-                processReversa = table.hasRule(VelkasTable.RULE_REVERSE),
-                processCalza = table.hasRule(VelkasTable.RULE_CALZA),
+                processPalifico = table.hasRule(TableRules.PALIFICO),
+                processReversa = table.hasRule(TableRules.REVERSE),
+                processCalza = table.hasRule(TableRules.CALZA),
                 processReroll = reroll,
                 processSkip = skip,
                 playerRerollsLeft = rerolls,

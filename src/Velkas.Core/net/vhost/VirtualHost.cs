@@ -199,7 +199,7 @@ public sealed partial class VirtualHost
 
     // ---- table set-up and queries ----
 
-    /// <summary>Adds a table rule (<see cref="VelkasTable.RULE_PALIFICO"/> and the others).</summary>
+    /// <summary>Adds a table rule (<see cref="TableRules.PALIFICO"/> and the others).</summary>
     public void setRule(uint rule)
     {
         lock (hostLock) table.setRule(rule);

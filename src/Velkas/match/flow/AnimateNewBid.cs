@@ -151,7 +151,7 @@ public class AnimateNewBid : ActionTask
         }
         if (m.isAuctionMode())
         {
-            for (int s = 0; s < VelkasGameModel.SEATS; s++)
+            for (int s = 0; s < TableLimits.SEATS; s++)
             {
                 var p = m.getPlayer((BTPlayers)s);
                 if (p is null || !p.refreshSegments || p.doubt) continue;

@@ -162,7 +162,7 @@ public class MoveAllDice : ActionTask
         reroll = m.processingRerollAgain;
         if (!reroll)
         {
-            for (int s = 1; s < VelkasGameModel.SEATS; s++)
+            for (int s = 1; s < TableLimits.SEATS; s++)
             {
                 var views = m.view.diceViewsOf(s);
                 opponentSources[s - 1] = views.Select(d => d?.Transform.Position ?? Vector3.Zero).ToArray();
@@ -201,7 +201,7 @@ public class MoveAllDice : ActionTask
             if (!excludeLocalPlayerDice && i < m.localPlayer.dice.Count && i < l.Length && l[i] is { } ld)
                 ld.Transform.LocalPosition = Vector3.Lerp(localSources[i], LOCAL_OUT, h);
             if (reroll) continue;
-            for (int s = 1; s < VelkasGameModel.SEATS; s++)
+            for (int s = 1; s < TableLimits.SEATS; s++)
             {
                 var views = m.view.diceViewsOf(s);
                 var player = m.getPlayer((BTPlayers)s);
@@ -404,7 +404,7 @@ public class ResetAllDice : ActionTask
     protected override void OnExecute()
     {
         var m = MatchLink.model;
-        for (int s = 0; s < VelkasGameModel.SEATS; s++)
+        for (int s = 0; s < TableLimits.SEATS; s++)
         {
             var views = m.view.diceViewsOf(s);
             int count = m.diceDefOf(s)?.Count ?? 0;

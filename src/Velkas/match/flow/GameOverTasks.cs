@@ -21,7 +21,7 @@ public class CheckForBreakTime : ActionTask
         var g = game();
         if (!g.replay || g.history is not { } history || history.EndOfEventsReached()) return;
         if (history.GetEvent(false, true) is not { } next) return;
-        for (byte seat = 1; seat < VelkasGameModel.SEATS; seat++)
+        for (byte seat = 1; seat < TableLimits.SEATS; seat++)
         {
             var s = seat;
             var hand = GameData.DecisionEntry.GetDice(next.GetDiceValue(ref s));

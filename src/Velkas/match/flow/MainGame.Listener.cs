@@ -88,7 +88,7 @@ public partial class MainGame
     /// <summary>Whether a server seat from a package names one of the room's five seats; logs the drop otherwise.</summary>
     private bool seatInRange(byte slot, string package)
     {
-        if (slot < DrelVelkasRoomInfoDTO.SEATS) return true;
+        if (slot < TableLimits.SEATS) return true;
         Log.Warning(package + " for seat " + slot + " dropped: the table has no such seat");
         return false;
     }

@@ -244,7 +244,7 @@ public partial class MainGame : Component
         }
         chosenBackground = tableBackground(host is not null, services.section == GameSectionMode.ONLINE, r,
             host is not null ? !host.table.isTurnsMode : r?.isAuctionMode() ?? false,
-            host?.hasRule(VelkasTable.RULE_REVERSE) ?? false, host?.hasRule(VelkasTable.RULE_PALIFICO) ?? false,
+            host?.hasRule(TableRules.REVERSE) ?? false, host?.hasRule(TableRules.PALIFICO) ?? false,
             services.section == GameSectionMode.TUTORIAL);
     }
 

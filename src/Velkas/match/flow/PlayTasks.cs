@@ -69,7 +69,7 @@ public static class PlayTasks
             ? Nodes.Sequence("Local turn", new CanPlayerBid { player = s }, new ToggleBiddingUI { show = true },
                 new LocalPlayerPlaceBid())
             : Nodes.Sequence(s + " turn", new CanPlayerBid { player = s }, new BotPlayer { aiSlot = s });
-        Node[] seats(int from = 0) => [.. Enumerable.Range(from, VelkasGameModel.SEATS).Select(i => seat((BTPlayers)i))];
+        Node[] seats(int from = 0) => [.. Enumerable.Range(from, TableLimits.SEATS).Select(i => seat((BTPlayers)i))];
         // asked again every frame: a seat may become free to act later, and the decision's event ends the turn
         return Nodes.RepeatForever(Nodes.Sequence("Turn",
             Nodes.Do("lastPlayerActing", b => b.Set(LAST_PLAYER_ACTING, TurnRules.currentTurn(MatchLink.model))),
@@ -132,7 +132,7 @@ public class WireTable : ActionTask
         var view = (main?.model ?? MatchLink.model).view;
         BiddingInputSetup.attach(view);
         TableEffectsSetup.attach(view);
-        for (int s = 0; s < VelkasGameModel.SEATS; s++)
+        for (int s = 0; s < TableLimits.SEATS; s++)
             foreach (var d in view.diceViewsOf(s))
                 if (d is not null && d.initialPosition == Vector3.Zero) d.initialize();
         if (main is not null) attach(main, b);
@@ -228,7 +228,7 @@ public sealed class TableClientLink(ITableClient client) : IMatchClient
 
     public void setReversa(bool clockwise)
     {
-        if (client.vhost is not { } host || !host.hasRule(VelkasTable.RULE_REVERSE)) return;
+        if (client.vhost is not { } host || !host.hasRule(TableRules.REVERSE)) return;
         int withDice = 0;
         for (byte s = 0; s < VelkasTable.MAX_PLAYERS_PER_ROOM; s++)
             if (host.table.holdsDice(s)) withDice++;

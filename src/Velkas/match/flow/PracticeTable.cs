@@ -39,7 +39,7 @@ public static class PracticeTable
         BiddingInputSetup.attach(o);
         TableEffectsSetup.attach(o);
         var model = VelkasGameModel.instance;
-        byte first = (byte)DiceRNG.randomInt(VelkasGameModel.SEATS);
+        byte first = (byte)DiceRNG.randomInt(TableLimits.SEATS);
         var room = Room(options, first);
         var hands = Hands(options.dicePerPlayer);
         room.playerHandDice = hands[0];

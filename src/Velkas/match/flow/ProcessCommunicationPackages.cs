@@ -87,7 +87,7 @@ public class ProcessCommunicationPackages : ActionTask
 
     private bool seatInRange(byte slot)
     {
-        if (slot < DrelVelkasRoomInfoDTO.SEATS) return true;
+        if (slot < TableLimits.SEATS) return true;
         Log.Warning("game-play record for seat " + slot + " dropped: the table has no such seat");
         return false;
     }

@@ -164,7 +164,7 @@ public class RestoreAllGameData : ActionTask
             }
         }
         model.checkForPalificoAllBids();
-        for (var seat = 0; seat < VelkasGameModel.SEATS; seat++)
+        for (var seat = 0; seat < TableLimits.SEATS; seat++)
         {
             var p = model.getPlayer((BTPlayers)seat);
             if (p is null) continue;
@@ -186,7 +186,7 @@ public class RestoreAllGameData : ActionTask
     public void resumeOnlineGame()
     {
         model.ResetSkippedTurn();
-        for (var seat = 0; seat < VelkasGameModel.SEATS; seat++)
+        for (var seat = 0; seat < TableLimits.SEATS; seat++)
             foreach (var die in view.diceViewsOf(seat))
             {
                 die.resetAll();
@@ -215,8 +215,8 @@ public class RestoreAllGameData : ActionTask
         model.lastRoundActingPlayer = BTPlayers.InvalidPlayer;
         model.revealCounter = 0;
         model.tutorialMode = false;
-        var defs = new List<BTDieFaces>[VelkasGameModel.SEATS];
-        for (var s = 0; s < VelkasGameModel.SEATS; s++)
+        var defs = new List<BTDieFaces>[TableLimits.SEATS];
+        for (var s = 0; s < TableLimits.SEATS; s++)
         {
             var hand = model.getPlayer((BTPlayers)s)?.dice ?? [];
             var views = view.diceViewsOf(s);
@@ -271,7 +271,7 @@ public class RestoreAllGameData : ActionTask
             die.setShown(true);
             die.SetMeshFromCostume(isSpectator());
         }
-        for (var k = 1; k < VelkasGameModel.SEATS; k++)
+        for (var k = 1; k < TableLimits.SEATS; k++)
         {
             var hand = model.getPlayer((BTPlayers)k)?.dice ?? [];
             var views = view.diceViewsOf(k);
@@ -315,7 +315,7 @@ public class RestoreAllGameData : ActionTask
         pack.mode = room.mode;
         pack.slot = room.playerSlot;
         pack.winnerSlot = byte.MaxValue;
-        for (byte seat = 0; seat < VelkasGameModel.SEATS; seat++)
+        for (byte seat = 0; seat < TableLimits.SEATS; seat++)
         {
             if ((model.getPlayer((BTPlayers)seat)?.dice.Count ?? 0) == 0) continue;
             pack.winnerSlot = room.slotLocalToRemote(seat);

@@ -130,14 +130,14 @@ public class RevealDice : ActionTask
     {
         var m = model;
         var v = m.view;
-        for (int s = 0; s < VelkasGameModel.SEATS; s++)
+        for (int s = 0; s < TableLimits.SEATS; s++)
         {
             var hand = m.getPlayer((BTPlayers)s)!.dice;
             var views = v.diceViewsOf(s);
             for (int k = 0; k < views.Length && k < hand.Count; k++)
                 if (views[k] is { } d) d.face = hand[k];
         }
-        for (int s = 1; s < VelkasGameModel.SEATS; s++)
+        for (int s = 1; s < TableLimits.SEATS; s++)
         {
             var hand = m.getPlayer((BTPlayers)s)!.dice;
             var views = v.diceViewsOf(s);
@@ -169,7 +169,7 @@ public class RevealDice : ActionTask
     private bool allFacesKnown()
     {
         var m = model;
-        for (int s = 0; s < VelkasGameModel.SEATS; s++)
+        for (int s = 0; s < TableLimits.SEATS; s++)
             foreach (var f in m.getPlayer((BTPlayers)s)!.dice)
                 if (f is < DieFace.ONE or > DieFace.SIX) return false;
         return handsRevealed();
@@ -430,7 +430,7 @@ public class ResolveWinner : ActionTask
         if (last is null) return;
         if (playerWon)
         {
-            for (int s = 0; s < VelkasGameModel.SEATS; s++)
+            for (int s = 0; s < TableLimits.SEATS; s++)
                 if ((BTPlayers)s != last.owner && holds((BTPlayers)s)) mark((BTPlayers)s, SegmentView.States.Lose);
         }
         else if (holds(last.owner)) mark(last.owner, SegmentView.States.Lose);

@@ -80,7 +80,7 @@ public class SubstractDiceFromLosers : ActionTask
         if (won)
         {
             int taken = 0;
-            for (int s = 0; s < VelkasGameModel.SEATS; s++)
+            for (int s = 0; s < TableLimits.SEATS; s++)
             {
                 var seat = (BTPlayers)s;
                 if (seat == bidder || !TurnRules.holdsDice(m, seat)) continue;
@@ -99,7 +99,7 @@ public class SubstractDiceFromLosers : ActionTask
         addDiceToRemoveList(bidder);
         int share = (int)Math.Round((1f / (m.totalActivePlayers - 1)) * m.die_score_value * m.stake_multiplier,
             MidpointRounding.ToEven);
-        for (int s = 0; s < VelkasGameModel.SEATS; s++)
+        for (int s = 0; s < TableLimits.SEATS; s++)
         {
             var seat = (BTPlayers)s;
             if (seat == bidder || (m.diceDefOf(s)?.Count ?? 0) == 0 || m.getPlayer(seat) is not { } p) continue;
@@ -284,7 +284,7 @@ public class SubstractDiceFromLosers : ActionTask
         var m = model;
         if (index >= diceList.Count)
         {
-            for (int s = 0; s < VelkasGameModel.SEATS; s++)
+            for (int s = 0; s < TableLimits.SEATS; s++)
                 foreach (var d in m.view.diceViewsOf(s)) d?.resetEffects();
             m.refreshTopBarUI();
             m.view.showArmsInTokio();

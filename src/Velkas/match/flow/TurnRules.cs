@@ -13,7 +13,7 @@ public static class TurnRules
         || m.getNextUnseenDecision() is not null
         || m.isThereAnyPendingPackage();
 
-    public static bool isSeat(BTPlayers seat) => (int)seat is >= 0 and < VelkasGameModel.SEATS;
+    public static bool isSeat(BTPlayers seat) => (int)seat is >= 0 and < TableLimits.SEATS;
 
     public static bool holdsDice(VelkasGameModel m, BTPlayers seat) => m.getPlayer(seat) is { dice.Count: > 0 };
 

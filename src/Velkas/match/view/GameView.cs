@@ -8,6 +8,7 @@ using Velkas.Engine.UI;
 using Velkas.App;
 using Velkas.Net;
 using Velkas.Rules;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Match.View;
 
@@ -27,7 +28,6 @@ public enum BoardThemeType
 /// </summary>
 public partial class GameView
 {
-    public const int SEATS = 5;
     private const int LIFE_MARKERS_PER_SEAT = 2;
     public const int TOKENS = 6;
 

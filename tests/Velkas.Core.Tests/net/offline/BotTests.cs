@@ -106,7 +106,7 @@ public class BotTests
         hands[0] = Hand(TWO);
         hands[3] = Hand(FIVE);
         hands[4] = Hand(SIX);
-        var client = Create(hands, turn: 1, rules: VelkasTable.RULE_REVERSE);
+        var client = Create(hands, turn: 1, rules: TableRules.REVERSE);
 
         client.host.AITakesAction(0);
         var answer = client.ReadAll();
@@ -236,7 +236,7 @@ public class BotTests
             lock (lines) lines.Add(message);
         };
         DiceRNG.setSeed(4);
-        var client = Create(FullHands(), turn: 4, rules: VelkasTable.RULE_CALZA);
+        var client = Create(FullHands(), turn: 4, rules: TableRules.CALZA);
         CoreLog.Written += sink;
         try
         {

@@ -18,7 +18,7 @@ internal sealed class OfflineClient(VirtualHost host)
         var options = new OfflineGameSimulation.Options(0, turns, rules, quiet: true);
         var client = new OfflineClient(new VirtualHost(OfflineGameSimulation.Room(turn, options), hands));
         client.table.log = _ => { };
-        foreach (uint bit in new[] { VelkasTable.RULE_PALIFICO, VelkasTable.RULE_REVERSE, VelkasTable.RULE_CALZA, VelkasTable.RULE_REROLL, VelkasTable.RULE_SKIP })
+        foreach (uint bit in new[] { TableRules.PALIFICO, TableRules.REVERSE, TableRules.CALZA, TableRules.REROLL, TableRules.SKIP })
             if ((rules & bit) != 0) client.host.setRule(bit);
         client.ReadAll();
         return client;

@@ -30,7 +30,7 @@ public class RecordedGameReplayTests
             hands[seat] = DecisionEntry.GetDice(first.GetDiceValue(ref slot));
         }
         byte turn = history.GetFirstEventSlot();
-        var client = OfflineClient.Create(hands, turn, OfflineGameSimulation.ALL_RULES);
+        var client = OfflineClient.Create(hands, turn, TableRules.ALL);
         client.host.startReplay(history);
         return client;
     }

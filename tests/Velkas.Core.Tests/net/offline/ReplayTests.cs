@@ -27,7 +27,7 @@ public class ReplayTests
         var history = new GameHistory { id = "t" };
         history.decisions.Add(Event(GameHistory.TAG_ROLL, turn));
         history.decisions.AddRange(events);
-        var client = Create(Opening, turn, OfflineGameSimulation.ALL_RULES);
+        var client = Create(Opening, turn, TableRules.ALL);
         history.GetFirstEventSlot();
         client.host.startReplay(history);
         return (client, history);

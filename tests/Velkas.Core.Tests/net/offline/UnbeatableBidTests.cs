@@ -19,7 +19,7 @@ public class UnbeatableBidTests
     [InlineData(4, SIX, true)]
     public void The_last_skip_before_a_bid_comes_back_to_its_owner_needs_a_raise_left(byte amount, DieFace face, bool skipAccepted)
     {
-        var client = Create([Hand(TWO, TWO), Hand(THREE, THREE), Hand(), Hand(), Hand()], turn: 0, rules: VelkasTable.RULE_SKIP);
+        var client = Create([Hand(TWO, TWO), Hand(THREE, THREE), Hand(), Hand(), Hand()], turn: 0, rules: TableRules.SKIP);
         client.Send(Bid(0, amount, face));
 
         var answer = client.Send(Skip(1));
@@ -45,7 +45,7 @@ public class UnbeatableBidTests
     {
         // seat 2 opens with one die and fixes FOUR; seat 0, holding two dice, bids all five dice on FOUR
         var client = Create([Hand(TWO, TWO), Hand(THREE, THREE), Hand(FOUR), Hand(), Hand()], turn: 2,
-            rules: VelkasTable.RULE_SKIP | VelkasTable.RULE_PALIFICO);
+            rules: TableRules.SKIP | TableRules.PALIFICO);
         client.Send(Bid(2, 1, FOUR));
         client.Send(Bid(0, 5, FOUR));
         Assert.Equal(FOUR, client.table.palifico);
@@ -61,7 +61,7 @@ public class UnbeatableBidTests
     [Fact]
     public void A_skip_that_passes_the_turn_to_another_seat_is_not_affected_by_an_unbeatable_bid()
     {
-        var client = Create([Hand(TWO, TWO), Hand(THREE, THREE), Hand(FIVE, FIVE), Hand(), Hand()], turn: 0, rules: VelkasTable.RULE_SKIP);
+        var client = Create([Hand(TWO, TWO), Hand(THREE, THREE), Hand(FIVE, FIVE), Hand(), Hand()], turn: 0, rules: TableRules.SKIP);
         client.Send(Bid(0, 6, ONE));
 
         Assert.Equal([137, 138, 16], Types(client.Send(Skip(1))));

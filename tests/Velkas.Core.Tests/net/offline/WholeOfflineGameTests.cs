@@ -11,12 +11,12 @@ public class WholeOfflineGameTests
     private static readonly uint[] RuleSets =
     [
         0,
-        VelkasTable.RULE_PALIFICO,
-        VelkasTable.RULE_REVERSE,
-        VelkasTable.RULE_CALZA,
-        VelkasTable.RULE_REROLL,
-        VelkasTable.RULE_SKIP,
-        OfflineGameSimulation.ALL_RULES,
+        TableRules.PALIFICO,
+        TableRules.REVERSE,
+        TableRules.CALZA,
+        TableRules.REROLL,
+        TableRules.SKIP,
+        TableRules.ALL,
     ];
 
     public static TheoryData<bool, uint, int> Games()
@@ -56,9 +56,9 @@ public class WholeOfflineGameTests
         var over = game.gameOver!.pack;
         for (int seat = 0; seat < 5; seat++)
             Assert.Equal(table.dice_num[seat] > 0, over.position[seat] == 1);
-        if ((rules & VelkasTable.RULE_REVERSE) == 0) Assert.Equal(0, game.directionChanges);
-        if ((rules & VelkasTable.RULE_SKIP) == 0) Assert.Equal(0, game.skips);
-        if ((rules & VelkasTable.RULE_CALZA) == 0) Assert.Equal(0, game.roundsByExactCall);
+        if ((rules & TableRules.REVERSE) == 0) Assert.Equal(0, game.directionChanges);
+        if ((rules & TableRules.SKIP) == 0) Assert.Equal(0, game.skips);
+        if ((rules & TableRules.CALZA) == 0) Assert.Equal(0, game.roundsByExactCall);
     }
 
     [Theory]
@@ -69,7 +69,7 @@ public class WholeOfflineGameTests
         string Stream(int seed)
         {
             var lines = new List<string>();
-            Play(turns, OfflineGameSimulation.ALL_RULES, seed, p => lines.Add(p.type + ":" + Describe(p.record)));
+            Play(turns, TableRules.ALL, seed, p => lines.Add(p.type + ":" + Describe(p.record)));
             return string.Join("\n", lines);
         }
 
@@ -85,7 +85,7 @@ public class WholeOfflineGameTests
         for (int seed = 1; seed <= 20; seed++)
         {
             DiceRNG.setSeed(seed);
-            var game = new OfflineGameSimulation(new OfflineGameSimulation.Options(seed, true, OfflineGameSimulation.ALL_RULES, quiet: true));
+            var game = new OfflineGameSimulation(new OfflineGameSimulation.Options(seed, true, TableRules.ALL, quiet: true));
             game.received = p => { if (p.record is DrelDecisionRejectedDTO) rejected++; };
             var table = game.table;
             while (!game.isOver && game.steps < 20_000)

@@ -145,7 +145,7 @@ public class ActionTests
         var offline = Create(Hands(Hand(TWO, THREE), Hand(FIVE, SIX)));
         var online = Create(Hands(Hand(TWO, THREE), Hand(FIVE, SIX)));
         online.table.enforceSkipAndRerollRules = true;
-        var onlineWithRules = Create(Hands(Hand(TWO, THREE), Hand(FIVE, SIX)), rules: VelkasTable.RULE_SKIP | VelkasTable.RULE_REROLL);
+        var onlineWithRules = Create(Hands(Hand(TWO, THREE), Hand(FIVE, SIX)), rules: TableRules.SKIP | TableRules.REROLL);
         onlineWithRules.table.enforceSkipAndRerollRules = true;
 
         Assert.Equal([97, 98], Types(offline.Reroll(1)));
@@ -160,7 +160,7 @@ public class ActionTests
     [Fact]
     public void The_opener_may_turn_the_direction_round()
     {
-        var harness = Create(ThreeSeats(), turn: 0, rules: VelkasTable.RULE_REVERSE, edit: r => r.total_decisions_made = 3);
+        var harness = Create(ThreeSeats(), turn: 0, rules: TableRules.REVERSE, edit: r => r.total_decisions_made = 3);
 
         var answer = harness.Direction(0, 1);
 
@@ -176,7 +176,7 @@ public class ActionTests
     public void Direction_rejections_name_the_turn()
     {
         var noRule = Create(ThreeSeats(), turn: 0);
-        var harness = Create(ThreeSeats(), turn: 0, rules: VelkasTable.RULE_REVERSE);
+        var harness = Create(ThreeSeats(), turn: 0, rules: TableRules.REVERSE);
 
         Expect(0, RequestFactory.DECISION_REJECTED_REASON_10_INVALID_TABLE_STAKE, noRule.Direction(0, 1));
         Expect(0, RequestFactory.DECISION_REJECTED_REASON_1_INVALID_TURN, harness.Direction(1, 1));
@@ -189,7 +189,7 @@ public class ActionTests
     [Fact]
     public void Every_accepted_action_counts_once()
     {
-        var harness = Create(ThreeSeats(), turn: 0, rules: VelkasTable.RULE_REVERSE);
+        var harness = Create(ThreeSeats(), turn: 0, rules: TableRules.REVERSE);
         harness.Direction(0, 0);
         harness.Reroll(1);
         harness.Bid(0, 1, TWO);

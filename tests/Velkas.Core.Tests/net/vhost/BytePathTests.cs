@@ -67,11 +67,11 @@ public class BytePathTests
         Assert.Equal(SIX, host.table.detected_palifico);
         Assert.Equal(INVALID, host.table.palifico);
 
-        host.setRule(VelkasTable.RULE_PALIFICO);
+        host.setRule(TableRules.PALIFICO);
 
         Assert.Equal(SIX, host.table.palifico);
-        Assert.True(host.hasRule(VelkasTable.RULE_PALIFICO));
-        Assert.False(host.hasRule(VelkasTable.RULE_CALZA));
+        Assert.True(host.hasRule(TableRules.PALIFICO));
+        Assert.False(host.hasRule(TableRules.CALZA));
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public class DecisionTests
     [Fact]
     public void A_one_die_opener_locks_the_face_and_a_one_die_bidder_moves_it()
     {
-        var harness = Create(Hands(Hand(THREE), Hand(FOUR, FIVE, ONE, TWO), Hand(SIX)), rules: VelkasTable.RULE_PALIFICO);
+        var harness = Create(Hands(Hand(THREE), Hand(FOUR, FIVE, ONE, TWO), Hand(SIX)), rules: TableRules.PALIFICO);
 
         harness.Bid(0, 1, THREE);
         Assert.Equal(THREE, harness.table.palifico);
@@ -128,7 +128,7 @@ public class DecisionTests
     public void Without_the_palifico_rule_or_with_a_larger_opener_no_face_is_locked()
     {
         var noRule = Create(Hands(Hand(THREE), Hand(FOUR, FIVE)));
-        var bigOpener = Create(Hands(Hand(THREE, TWO), Hand(FOUR)), rules: VelkasTable.RULE_PALIFICO);
+        var bigOpener = Create(Hands(Hand(THREE, TWO), Hand(FOUR)), rules: TableRules.PALIFICO);
 
         noRule.Bid(0, 1, THREE);
         bigOpener.Bid(0, 1, THREE);

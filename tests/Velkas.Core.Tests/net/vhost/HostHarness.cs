@@ -34,7 +34,7 @@ internal sealed class HostHarness
     {
         var room = Room(turn, kind, clockwise, edit);
         var harness = new HostHarness(new VirtualHost(room, hands));
-        foreach (uint bit in new[] { VelkasTable.RULE_PALIFICO, VelkasTable.RULE_REVERSE, VelkasTable.RULE_CALZA, VelkasTable.RULE_REROLL, VelkasTable.RULE_SKIP })
+        foreach (uint bit in new[] { TableRules.PALIFICO, TableRules.REVERSE, TableRules.CALZA, TableRules.REROLL, TableRules.SKIP })
             if ((rules & bit) != 0) harness.host.setRule(bit);
         harness.ReadAll();
         return harness;

@@ -28,7 +28,7 @@ public class VerdictTests
     public void Challenge_and_exact_call_judge_the_count_against_the_bid(byte amount, bool calza, byte loser, byte next, int[] dice, int[] collected)
     {
         DiceRNG.setSeed(7);
-        var harness = Create(TwoFives(), rules: VelkasTable.RULE_CALZA);
+        var harness = Create(TwoFives(), rules: TableRules.CALZA);
         harness.Bid(0, amount, FIVE);
 
         var answer = harness.Challenge(1, calza);
@@ -74,7 +74,7 @@ public class VerdictTests
     public void A_won_exact_call_with_five_dice_gives_no_sixth_die()
     {
         var hands = Hands(Hand(FIVE, TWO), Hand(ONE, THREE, FOUR, SIX, SIX));
-        var harness = Create(hands, rules: VelkasTable.RULE_CALZA);
+        var harness = Create(hands, rules: TableRules.CALZA);
         harness.Bid(0, 2, FIVE);
 
         var answer = harness.Challenge(1, calza: true);

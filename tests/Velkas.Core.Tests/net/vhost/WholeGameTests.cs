@@ -85,7 +85,7 @@ public class WholeGameTests
         DiceRNG.setSeed(seed);
         var policy = new Random(seed);
         var harness = Create(FiveSeats(), turn: 0,
-            rules: VelkasTable.RULE_PALIFICO | VelkasTable.RULE_CALZA | VelkasTable.RULE_REVERSE | VelkasTable.RULE_SKIP | VelkasTable.RULE_REROLL);
+            rules: TableRules.PALIFICO | TableRules.CALZA | TableRules.REVERSE | TableRules.SKIP | TableRules.REROLL);
         var referee = new Referee(harness);
         var table = harness.table;
         for (int step = 0; step < STEP_LIMIT && !referee.over; step++)

@@ -205,7 +205,7 @@ public sealed class WholeGameTests : IDisposable
         saved.load();
         Assert.True(saved.valid);
         Assert.Equal(m.wave, saved.round);
-        for (int seat = 0; seat < VelkasGameModel.SEATS; seat++)
+        for (int seat = 0; seat < TableLimits.SEATS; seat++)
         {
             var dealt = table.players_dice[seat].Where(f => f is >= DieFace.ONE and <= DieFace.SIX).Take(table.dice_num[seat]);
             Assert.Equal(dealt.Select(GameUtils.ConvertDieFaceToBTDieFaces), saved.diceDefOf(seat));
