@@ -6,6 +6,8 @@ using Velkas.Engine.UI;
 using Velkas.Lobby;
 using Velkas.UI;
 using Velkas.Rules;
+using static Velkas.Match.View.SceneParts;
+using static Velkas.Rules.TableLimits;
 
 namespace Velkas.Match.View;
 
@@ -135,132 +137,30 @@ public static class TableSceneBuilder
 
     private static void BuildSeats(TableSceneObjects o)
     {
-        o.dice = new DieView[5][];
-        o.bids = new BidEntryUI[5][];
-        o.segments = new SegmentView[5][];
-        o.playerColourObjects = new GameObject[5];
-        o.playerColours = new MeshRenderer[5];
-        o.glows = new GameObject[5];
-        o.auctionPlayerCircles = new GameObject[5];
-        o.arms = new PlayerArm[5];
-        o.lives = new Animator[10];
-        o.playerSegmentColours = new Material[6];
-        o.playerSegmentAnimationControllers = new AnimationClip[5];
-        for (int c = 0; c < 6; c++)
-        {
-            var m = new Material(TableColours.Slots[c]);
-            m.SetFloat("_Glossiness", 0.3f);
-            m.SetFloat("_Brightness", 1f);
-            o.playerSegmentColours[c] = m;
-        }
-        for (int c = 0; c < 5; c++)
-            o.playerSegmentAnimationControllers[c] = new AnimationClip("ring" + c, 0.6f, (go, t) =>
-                go.Transform.LocalScale = new Vector3(1f + 0.15f * MathF.Sin(t * MathF.PI)));
+        o.dice = new DieView[SEATS][];
+        o.bids = new BidEntryUI[SEATS][];
+        o.segments = new SegmentView[SEATS][];
+        o.playerColourObjects = new GameObject[SEATS];
+        o.playerColours = new MeshRenderer[SEATS];
+        o.glows = new GameObject[SEATS];
+        o.auctionPlayerCircles = new GameObject[SEATS];
+        o.arms = new PlayerArm[SEATS];
+        o.lives = new Animator[2 * SEATS];
+        SeatColoursBuilder.Build(o);
         bool arms = o.look.Theme is BoardThemeType.TOKIO or BoardThemeType.JUNGLE;
-
-        for (int s = 0; s < 5; s++)
+        for (int s = 0; s < SEATS; s++)
         {
             var seat = new GameObject("Seat" + s, o.root.Transform);
             seat.Transform.LocalRotation = SeatTurn(s);
-
-            var band = new GameObject("playerColour" + s, seat.Transform);
-            o.playerColours[s] = Renderer(band, Band(TABLE_RADIUS - 2.0f, TABLE_RADIUS - 0.45f, -30f, 30f), o.playerSegmentColours[5]);
-            band.Transform.LocalPosition = new Vector3(0, 0.015f, 0);
-            o.playerColourObjects[s] = band;
-
-            var glow = new GameObject("avatarGlow" + s, seat.Transform);
-            var glowMaterial = new Material(new Color(1f, 0.92f, 0.6f, 0.35f)) { Lit = false };
-            Renderer(glow, Band(TABLE_RADIUS - 2.25f, TABLE_RADIUS - 0.2f, -32f, 32f), glowMaterial);
-            glow.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
-            glow.SetActive(false);
-            o.glows[s] = glow;
-
-            var circle = new GameObject("auctionCircle" + s, seat.Transform);
-            Renderer(circle, MeshBuilder.Torus(0.9f, 0.08f, 40, 8), new Material(new Color(1f, 1f, 1f)) { Lit = false });
-            circle.Transform.LocalPosition = new Vector3(0, 0.1f, TABLE_RADIUS - 1.2f);
-            circle.AddComponent<Animator>();
-            circle.SetActive(false);
-            o.auctionPlayerCircles[s] = circle;
-
-            o.segments[s] = new SegmentView[3];
-            o.bids[s] = new BidEntryUI[3];
-            float[] centres = [0f, -15f, 15f];
-            for (int k = 0; k < 3; k++)
-            {
-                var seg = new GameObject("segment" + k, seat.Transform);
-                var mr = Renderer(seg, Band(SEAT_DICE_RADIUS - 2.6f, SEAT_DICE_RADIUS - 1.35f, centres[k] - 6.5f, centres[k] + 6.5f),
-                    new Material(TableColours.Slots[5]));
-                seg.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-                var view = seg.AddComponent<SegmentView>();
-                view.surface = mr;
-                view.setState(SegmentView.States.Disabled);
-                o.segments[s][k] = view;
-                float a = centres[k] * MathF.PI / 180f, r = SEAT_DICE_RADIUS - 1.97f;
-                var anchor = new GameObject("bidAnchor" + k, seat.Transform);
-                anchor.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, 0.05f, MathF.Cos(a) * r);
-                o.bids[s][k] = BidEntry(o.hud, "bid" + s + "_" + k, anchor.Transform, o.mainCamera, k == 0 ? 22 : 17);
-            }
-
-            o.dice[s] = new DieView[5];
-            for (int d = 0; d < 5; d++)
-            {
-                var die = Die("die" + d, seat.Transform, 0);
-                die.Transform.LocalPosition = new Vector3((d - 2) * 1.2f, DIE_SCALE / 2f, SEAT_DICE_RADIUS);
-                die.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (d - 2) * 0.09f);
-                o.dice[s][d] = die.GetComponent<DieView>()!;
-            }
-
-            for (int k = 0; k < 2; k++)
-            {
-                var life = new GameObject("life" + (2 * s + k), seat.Transform);
-                var mat = new Material(new Color(0.92f, 0.2f, 0.25f));
-                mat.SetColor("_EmissionColor", new Color(0.35f, 0.05f, 0.07f));
-                Renderer(life, MeshBuilder.Cylinder(0.32f, 0.16f, 24), mat);
-                life.Transform.LocalPosition = new Vector3((k == 0 ? -1 : 1) * 3.1f, 0.09f, TABLE_RADIUS - 1.2f);
-                var anim = life.AddComponent<Animator>();
-                var lit = mat;
-                anim.AddClip(new AnimationClip("lost", 0.3f, (go, t) => go.Transform.LocalScale = new Vector3(1f - 0.5f * t, 1f, 1f - 0.5f * t)));
-                anim.AddClip(new AnimationClip("kept", 0.3f, (go, t) => go.Transform.LocalScale = Vector3.One));
-                anim.BindBool("state", "lost", "kept");
-                life.SetActive(false);
-                o.lives[2 * s + k] = anim;
-            }
-
-            var arm = new GameObject("arm" + s, seat.Transform);
-            var armRenderer = Renderer(arm, MeshBuilder.Box(new Vector3(5.2f, 0.35f, 0.55f)), new Material(TableColours.Slots[5]));
-            arm.Transform.LocalPosition = new Vector3(0, 0.55f, TABLE_RADIUS + 0.45f);
-            var playerArm = arm.AddComponent<PlayerArm>();
-            playerArm.surface = armRenderer;
-            arm.SetActive(arms);
-            o.arms[s] = playerArm;
+            SeatBandBuilder.Build(o, seat, s);
+            SeatGlowBuilder.Build(o, seat, s);
+            AuctionCircleBuilder.Build(o, seat, s);
+            BidSegmentsBuilder.Build(o, seat, s);
+            SeatDiceBuilder.Build(o, seat, s);
+            SeatLivesBuilder.Build(o, seat, s);
+            SeatArmBuilder.Build(o, seat, s, arms);
         }
-        o.targetPositions = new GameObject[5];
-        for (int d = 0; d < 5; d++)
-        {
-            var t = new GameObject("targetPosition" + d, o.root.Transform);
-            t.Transform.Position = new Vector3((d - 2) * 1.25f, DIE_SCALE / 2f, 7.9f);
-            o.targetPositions[d] = t;
-        }
-    }
-
-    private static GameObject Die(string name, Transform parent, byte costume)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent(new MeshRenderer { SharedMesh = DieMeshes.dice_one_mesh, SharedMaterial = DieAtlas.material });
-        go.Transform.LocalScale = new Vector3(DIE_SCALE);
-        var setup = go.AddComponent<DieSetup>();
-        setup.reloadCostumeIndex = costume;
-        var view = go.AddComponent<DieView>();
-        view.dieCostume = costume;
-        var pop = go.AddComponent<Animator>();
-        pop.AddClip(new AnimationClip(DieView.SCALE_CLIP, 0.35f, (g, t) =>
-            g.Transform.LocalScale = new Vector3(DIE_SCALE * (1f + 0.35f * MathF.Sin(t * MathF.PI)))));
-        var reveal = new GameObject("revealEffect", go.Transform);
-        Renderer(reveal, MeshBuilder.Torus(0.78f, 0.06f, 32, 6), new Material(new Color(0.35f, 1f, 0.45f)) { Lit = false });
-        reveal.Transform.LocalPosition = new Vector3(0, -0.45f, 0);
-        reveal.SetActive(false);
-        view.revealEffect = reveal;
-        return go;
+        DiceTargetsBuilder.Build(o);
     }
 
     // ------------------------------------------------------------------ centre
@@ -453,148 +353,17 @@ public static class TableSceneBuilder
 
     private static void BuildHud(TableSceneObjects o)
     {
-        var hud = o.hud;
-        var bar = new GameObject("TopBar", hud.Transform);
-        bar.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.04f, 0.72f) }).RectTransform
-            .Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280, 54), new Vector2(0.5f, 0f));
-
-        var back = new GameObject("backButton", bar.Transform);
-        back.AddComponent(new Image { Color = new Color(0.75f, 0.2f, 0.18f) }).RectTransform
-            .Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(96, 38), new Vector2(0f, 0.5f));
-        o.backButton = back.AddComponent<Button>();
-        Child(back, "Text", "LEAVE", 18, Color.White);
-
-        var dice = new GameObject("tableDice", bar.Transform);
-        dice.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.08f) }).RectTransform
-            .Place(new Vector2(0f, 0.5f), new Vector2(124, 0), new Vector2(118, 38), new Vector2(0f, 0.5f));
-        Child(dice, "Icon", "DICE", 14, new Color(0.9f, 0.85f, 0.7f)).RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(44, 30), new Vector2(0f, 0.5f));
-        o.tableDiceUI = Child(dice, "tableDiceUI", "x0", 24, Color.White);
-        o.tableDiceUI.Bold = true;
-        o.tableDiceUI.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(64, 30), new Vector2(1f, 0.5f));
-
-        o.heartContainer = Pill(bar, "heartContainer", "LIVES", new Vector2(256, 0), new Color(0.85f, 0.25f, 0.3f, 0.9f));
-        o.starsButton = Pill(bar, "starsButton", "GOALS", new Vector2(352, 0), new Color(0.95f, 0.75f, 0.2f, 0.9f));
-        o.challengesButton = o.starsButton.AddComponent<Button>();
-
-        o.turnsTopBar = new GameObject("turnsTopBar", bar.Transform);
-        o.turnsTopBar.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.06f) }).RectTransform
-            .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 42));
-        o.turns1stPlacePrize = Child(o.turnsTopBar, "turns1stPlacePrize", "0", 20, new Color(1f, 0.85f, 0.35f));
-        o.turns1stPlacePrize.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(130, 36), new Vector2(0f, 0.5f));
-        o.turns1stPlacePrizeCoins = Child(o.turnsTopBar, "turns1stPlacePrizeCoins", "0", 20, Color.White);
-        o.turns1stPlacePrizeCoins.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130, 36));
-        o.turns2ndPlacePrize = Child(o.turnsTopBar, "turns2ndPlacePrize", "0", 20, new Color(0.8f, 0.82f, 0.9f));
-        o.turns2ndPlacePrize.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(130, 36), new Vector2(1f, 0.5f));
-        o.turnsPrizeListButton = o.turnsTopBar.AddComponent<Button>();
-        o.turnsTopBar.SetActive(false);
-
-        o.auctionTopBar = new GameObject("auctionTopBar", bar.Transform);
-        o.auctionTopBar.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.06f) }).RectTransform
-            .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 42));
-        o.auctionTablePot = Child(o.auctionTopBar, "auctionTablePot", "0", 20, new Color(1f, 0.85f, 0.35f));
-        o.auctionTablePot.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(140, 36), new Vector2(0f, 0.5f));
-        o.auctionTablePotCoins = Child(o.auctionTopBar, "auctionTablePotCoins", "0", 20, Color.White);
-        o.auctionTablePotCoins.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(140, 36), new Vector2(1f, 0.5f));
-        o.autionPrizeListButton = o.auctionTopBar.AddComponent<Button>();
-        o.auctionTopBar.SetActive(false);
-
-        o.connectionSignalPanel = Pill(bar, "connectionSignalPanel", "ONLINE", new Vector2(1120, 0), new Color(0.3f, 0.8f, 0.4f, 0.8f));
-        o.connectionSignalPanel.SetActive(false);
-        o.spectatorsButton = Pill(bar, "spectatorsButton", "0", new Vector2(1020, 0), new Color(0.4f, 0.5f, 0.8f, 0.85f));
-        o.spectatorsButton.SetActive(false);
-
-        // heads-up buttons on the right edge
-        var buttons = new GameObject("emotesPanel", hud.Transform);
-        buttons.AddComponent<EmotesPanel>();
-        buttons.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -150), new Vector2(64, 330), new Vector2(1f, 1f));
-        o.emotesButton = Round(buttons, "emotesButton", ":)", 0);
-        o.chatButton = Round(buttons, "chatButton", "...", 1);
-        o.micButton = Round(buttons, "micButton", "MIC", 2);
-        o.autoButton = Round(buttons, "autoButton", "AUTO", 3);
-        o.soundButton = Round(buttons, "soundButton", "SND", 4);
-        o.videoClipButton = Round(buttons, "videoClipButton", "CLIP", 5);
-        o.videoClipButton.SetActive(false);
-
-        o.avatars = new GameObject("avatars", hud.Transform);
-        o.avatars.AddComponent<RectTransform>().Stretch();
-        var status = Child(o.avatars, "StatusText", "", 20, new Color(1f, 0.96f, 0.85f));
-        status.RectTransform.Place(new Vector2(0f, 0f), new Vector2(18, 64), new Vector2(340, 60), new Vector2(0f, 0f));
-        status.WordWrap = true;
-        status.Alignment = TextAlign.TopLeft;
-
-        o.playerAvatarSlots = new UIPlayerSlot[5];
-        for (int s = 0; s < 5; s++)
-        {
-            var anchor = new GameObject("avatarAnchor" + s, o.root.Transform);
-            anchor.Transform.Position = s == 0 ? new Vector3(-14.2f, 0.2f, 8.6f) : SeatPoint(s, TABLE_RADIUS + 1.6f, 0, 0.2f);
-            var slot = new GameObject("playerSlot" + s, hud.Transform);
-            slot.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.06f, 0.78f) }).RectTransform
-                .Place(Vector2.Zero, Vector2.Zero, new Vector2(172, 44));
-            var follow = slot.AddComponent<WorldAnchor>();
-            follow.target = anchor.Transform;
-            follow.camera = o.mainCamera;
-            var ui = slot.AddComponent<UIPlayerSlot>();
-            ui.localSlot = s;
-            var stripe = new GameObject("colour", slot.transformOf());
-            stripe.AddComponent(new Image { Color = TableColours.Slots[5] }).RectTransform
-                .Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(8, 44), new Vector2(0f, 0.5f));
-            ui.nicknameText = Child(slot, "nickname", "", 18, Color.White);
-            ui.nicknameText.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(150, 40), new Vector2(0f, 0.5f));
-            ui.nicknameText.Alignment = TextAlign.Left;
-            ui.timer = new GameObject("timer", slot.transformOf());
-            ui.timer.AddComponent(new Image { Color = new Color(0.9f, 0.25f, 0.2f, 0.95f) }).RectTransform
-                .Place(new Vector2(1f, 0.5f), new Vector2(20, 0), new Vector2(36, 36), new Vector2(1f, 0.5f));
-            ui.timerText = Child(ui.timer, "secs", "", 20, Color.White);
-            ui.timer.SetActive(false);
-            ui.autoPlayMarker = Child(slot, "auto", "AUTO", 12, new Color(0.5f, 0.9f, 1f)).GameObject;
-            ui.autoPlayMarker.GetComponent<Label>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-4, 2), new Vector2(40, 14), new Vector2(1f, 0f));
-            ui.autoPlayMarker.SetActive(false);
-            ui.countersText = Child(slot, "counters", "", 12, new Color(0.85f, 0.85f, 0.9f));
-            ui.countersText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-4, -2), new Vector2(60, 14), new Vector2(1f, 1f));
-            o.playerAvatarSlots[s] = ui;
-        }
-
-        o.waitForOthers = new GameObject("waitForOthers", hud.Transform);
-        o.waitForOthers.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.08f, 0.8f) }).RectTransform
-            .Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(420, 44), new Vector2(0.5f, 1f));
-        Child(o.waitForOthers, "Text", "Waiting for the others...", 20, Color.White);
-        o.waitForOthers.SetActive(false);
-
-        o.reverseUI = new GameObject("reverseUI", hud.Transform);
-        o.reverseUI.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 120));
-        Child(o.reverseUI, "Title", "Direction of play", 20, Color.White).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(340, 30), new Vector2(0.5f, 0f));
-        o.reverseLeftButton = SmallButton(o.reverseUI, "reverseLeftButton", "< LEFT", new Vector2(-80, -14));
-        o.reverseRightButton = SmallButton(o.reverseUI, "reverseRightButton", "RIGHT >", new Vector2(80, -14));
-        o.reverseUI.SetActive(false);
-
-        var confirm = new GameObject("ruleConfirmPanelUI", hud.Transform);
-        confirm.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 120));
-        var confirmTitle = Child(confirm, "ruleConfirmTitleUI", "", 22, Color.White);
-        confirmTitle.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(340, 34), new Vector2(0.5f, 0f));
-        o.ruleConfirmPanelUI = confirm.AddComponent(new GameplayConfirmPanel
-        {
-            ruleConfirmTitleUI = confirmTitle,
-            ruleConfirmYesButton = SmallButton(confirm, "ruleConfirmYesButton", "Yes", new Vector2(-80, -14)),
-            ruleConfirmCancelButton = SmallButton(confirm, "ruleConfirmCancelButton", "Cancel", new Vector2(80, -14)),
-        });
-        confirm.SetActive(false);
-
-        var message = new GameObject("offlineMessage", hud.Transform);
-        message.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(620, 110), new Vector2(0.5f, 0f));
-        var messageText = message.AddComponent(new TutorialUIBubble()).description = Child(message, "Text", "", 20, Color.White);
-        messageText.WordWrap = true;
-        messageText.RectTransform.Stretch(16);
-        message.SetActive(false);
-
-        var goal = new GameObject("goal_notification", hud.Transform);
-        goal.AddComponent(new Image { Color = new Color(0.95f, 0.75f, 0.2f, 0.92f) }).RectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 46), new Vector2(0.5f, 0f));
-        o.goal_notification = goal.AddComponent<GoalNotification>();
-        o.goal_notification.description = Child(goal, "Text", "", 20, new Color(0.1f, 0.08f, 0.04f));
-        goal.SetActive(false);
+        TopBarBuilder.Build(o);
+        SideButtonsBuilder.Build(o);
+        StatusTextBuilder.Build(o);
+        o.playerAvatarSlots = new UIPlayerSlot[SEATS];
+        for (int s = 0; s < SEATS; s++) o.playerAvatarSlots[s] = PlayerSlotBuilder.Build(o, s);
+        WaitForOthersBuilder.Build(o);
+        DirectionChoiceBuilder.Build(o);
+        RuleConfirmBuilder.Build(o);
+        OfflineMessageBuilder.Build(o);
+        GoalNotificationBuilder.Build(o);
     }
-
-    private static Transform transformOf(this GameObject go) => go.Transform;
 
     /// <summary>The cloth's background materials: the same weave in each background colour, neutral colour settings.</summary>
     private static TableBackground Backgrounds(MeshRenderer cloth, Material material)
@@ -622,82 +391,6 @@ public static class TableSceneBuilder
     }
 
     // ------------------------------------------------------------------ helpers
-
-    private static MeshRenderer Renderer(GameObject go, Mesh mesh, Material material) =>
-        go.AddComponent(new MeshRenderer { SharedMesh = mesh, SharedMaterial = material });
-
-    private static Label Child(GameObject parent, string name, string text, float size, Color colour)
-    {
-        var go = new GameObject(name, parent.Transform);
-        var label = go.AddComponent(new Label { Text = text, FontSize = size, Color = colour, WordWrap = false });
-        label.RectTransform.Stretch();
-        return label;
-    }
-
-    private static GameObject HudLabel(GameObject hud, string name, string text, float size, Color colour)
-    {
-        var go = new GameObject(name, hud.Transform);
-        var label = go.AddComponent(new Label { Text = text, FontSize = size, Color = colour, Bold = true, WordWrap = false });
-        label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(160, 30));
-        return go;
-    }
-
-    private static BidEntryUI BidEntry(GameObject hud, string name, Transform anchor, Camera camera, float size, Vector3? offset = null)
-    {
-        var go = new GameObject(name, hud.Transform);
-        go.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(80, 30));
-        var follow = go.AddComponent<WorldAnchor>();
-        follow.target = anchor;
-        follow.camera = camera;
-        follow.offset = offset ?? Vector3.Zero;
-        var entry = go.AddComponent<BidEntryUI>();
-        entry.amountText = Child(go, "amount", "", size, Color.White);
-        entry.amountText.Bold = true;
-        entry.amountText.Alignment = TextAlign.Right;
-        entry.amountText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-22, 0), new Vector2(40, 30));
-        var dieIcon = new GameObject("die", go.Transform);
-        dieIcon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(26, 26));
-        entry.die = dieIcon.AddComponent<DieFaceSwitcher>();
-        string[] faces = ["⚀", "⚁", "⚂", "⚃", "⚄", "⚅", "∑"];
-        for (int f = 0; f < 7; f++)
-        {
-            var face = new GameObject("face" + f, dieIcon.Transform);
-            face.AddComponent(new Image { Color = new Color(0.97f, 0.95f, 0.9f) }).RectTransform.Stretch();
-            var digit = Child(face, "pips", f < 6 ? (f + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) : "T", size * 0.8f,
-                new Color(0.08f, 0.08f, 0.1f));
-            digit.Bold = true;
-            face.SetActive(false);
-        }
-        entry.setBid(null);
-        return entry;
-    }
-
-    private static GameObject Pill(GameObject parent, string name, string text, Vector2 x, Color colour)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.AddComponent(new Image { Color = colour }).RectTransform.Place(new Vector2(0f, 0.5f), x, new Vector2(88, 34), new Vector2(0f, 0.5f));
-        Child(go, "Text", text, 16, Color.White).Bold = true;
-        return go;
-    }
-
-    private static GameObject Round(GameObject parent, string name, string text, int row)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.AddComponent(new Image { Color = new Color(0.08f, 0.08f, 0.1f, 0.75f) }).RectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(0, row * 54), new Vector2(50, 46), new Vector2(0.5f, 0f));
-        go.AddComponent<Button>();
-        Child(go, "Text", text, 15, Color.White);
-        return go;
-    }
-
-    private static Button SmallButton(GameObject parent, string name, string text, Vector2 position)
-    {
-        var go = new GameObject(name, parent.Transform);
-        go.AddComponent(new Image { Color = new Color(0.25f, 0.5f, 0.85f) }).RectTransform
-            .Place(new Vector2(0.5f, 1f), position, new Vector2(140, 44), new Vector2(0.5f, 1f));
-        Child(go, "Text", text, 18, Color.White);
-        return go.AddComponent<Button>();
-    }
 
     /// <summary>A flat ring piece from <paramref name="startDeg"/> to <paramref name="endDeg"/>, angles from +Z towards +X, facing +Y.</summary>
     public static Mesh Band(float inner, float outer, float startDeg, float endDeg, int segments = 24) =>

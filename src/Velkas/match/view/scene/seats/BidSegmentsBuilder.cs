@@ -1,0 +1,36 @@
+using System.Numerics;
+using Velkas.Engine.Core;
+using Velkas.Engine.Rendering;
+using static Velkas.Match.View.SceneParts;
+using static Velkas.Match.View.TableSceneBuilder;
+
+namespace Velkas.Match.View;
+
+/// <summary>
+/// The seat's three bid segments in front of its dice (the newest bid in the middle, the older ones to its sides),
+/// each with the heads-up entry that shows the bid over it.
+/// </summary>
+internal static class BidSegmentsBuilder
+{
+    public static void Build(TableSceneObjects o, GameObject seat, int s)
+    {
+        o.segments[s] = new SegmentView[3];
+        o.bids[s] = new BidEntryUI[3];
+        float[] centres = [0f, -15f, 15f];
+        for (int k = 0; k < 3; k++)
+        {
+            var seg = new GameObject("segment" + k, seat.Transform);
+            var mr = Renderer(seg, Band(SEAT_DICE_RADIUS - 2.6f, SEAT_DICE_RADIUS - 1.35f, centres[k] - 6.5f, centres[k] + 6.5f),
+                new Material(TableColours.Slots[5]));
+            seg.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+            var view = seg.AddComponent<SegmentView>();
+            view.surface = mr;
+            view.setState(SegmentView.States.Disabled);
+            o.segments[s][k] = view;
+            float a = centres[k] * MathF.PI / 180f, r = SEAT_DICE_RADIUS - 1.97f;
+            var anchor = new GameObject("bidAnchor" + k, seat.Transform);
+            anchor.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, 0.05f, MathF.Cos(a) * r);
+            o.bids[s][k] = BidEntry(o.hud, "bid" + s + "_" + k, anchor.Transform, o.mainCamera, k == 0 ? 22 : 17);
+        }
+    }
+}
