@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Velkas.Rules;
 
 namespace Velkas.Server;
 
@@ -93,7 +94,7 @@ internal sealed class RoomDirectory(Func<RoomSpec, Room> spawn, TimeSpan holdLif
                 if (!s.isPublic || !s.isWaiting || s.mode != mode || s.buyin != buyin || !rooms.ContainsKey(s.id)) continue;
                 if (Array.IndexOf(s.playerIds, playerId) >= 0) return rooms[s.id];
                 int taken = s.seated + heldSeats(s, now);
-                if (taken >= RoomSummary.SEATS) continue;
+                if (taken >= TableLimits.SEATS) continue;
                 if (taken > bestTaken || (taken == bestTaken && s.id < best!.id))
                 {
                     best = s;
@@ -120,7 +121,7 @@ internal sealed class RoomDirectory(Func<RoomSpec, Room> spawn, TimeSpan holdLif
                 foreach (var h in list)
                     if (h.until > now && h.playerId != playerId) others++;
             }
-            return seated + others < RoomSummary.SEATS;
+            return seated + others < TableLimits.SEATS;
         }
     }
 

@@ -6,6 +6,7 @@ using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using Velkas.Net;
 using Velkas.Rules;
+using static Velkas.Rules.TableLimits;
 using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
@@ -16,7 +17,6 @@ namespace Velkas.UI;
 /// </summary>
 public class PopUpRoom : Component, IPopUpRoom
 {
-    public const int SEATS = 5;
     private const string NONE = "- - -";
 
     public Label? TableNameText;
