@@ -158,7 +158,9 @@ public class ConnectionTests : ClientTestKit
         Assert.NotNull(server.WaitFor(p => p.type == RequestFactory.PACKAGE_TYPE_IDENTIFY && p.connection == 2));
         Assert.True(WaitUntil(() => client.isReady() && server.acceptedConnections == 2));
         Assert.Equal(DestroyClientReason.Retry, client.DestroyedReason);
-        Assert.Contains(logLines, l => l.Contains("disconnected. reason:Reading", StringComparison.Ordinal));
+        // the close is seen by the reader or by a write completing on the dead socket, whichever comes first
+        Assert.Contains(logLines, l => l.Contains("disconnected. reason:Reading", StringComparison.Ordinal)
+            || l.Contains("disconnected. reason:Writing", StringComparison.Ordinal));
     }
 
     [Fact]
