@@ -44,7 +44,7 @@ public abstract class PackageTable : IRequestFactory
 /// <summary>
 /// The protocol's numbering and the parsers of packages the server sends (what the client reads).
 /// </summary>
-public sealed class RequestFactory : PackageTable
+public sealed partial class RequestFactory : PackageTable
 {
     /// <summary>Protocol version sent first in the identification package.</summary>
     public const byte DIALOG_SERVER_VERSION = 26;
@@ -252,40 +252,10 @@ public sealed class RequestFactory : PackageTable
 
     private static readonly string?[] names = collectNames();
 
-    public RequestFactory()
-    {
-        register(new RequestBase(), 11, 20, 26, 32, 61, 63, 68, 100, 129, 146, 153, 162);
-        register(new Request1Byte(), 10, 13, 16, 18, 19, 21, 22, 30, 45, 50, 65, 66, 92, 93, 158);
-        register(new Request2Byte(), 29, 52, 80, 119, 130, 135);
-        register(new Request3Byte(), 33);
-        register(new Request5Byte(), 102);
-        register(new Request2ByteAndShort(), 91, 98, 137);
-        register(new Request4ByteAndShort(), 14);
-        register(new Request5Short(), 79);
-        register(new RequestByteShort(), 77, 78, 138, 140);
-        register(new RequestByteByteAndShort(), 24, 81, 97);
-        register(new RequestByteShortShortAndShort(), 55);
-        register(new RequestByteAndUint(), 118, 121, 133, 145);
-        register(new RequestUint(), 43, 89, 155);
-        register(new RequestUintUint(), 149, 150);
-        register(new RequestShortShortAndUint(), 148);
-        register(new RequestByteAndDouble(), 117);
-        register(new RequestString(), 8, 17, 27, 40, 44, 122, 127, 128, 143, 147);
-        register(new RequestByteAndString(), 4, 5, 12, 47, 60, 96, 120, 124, 136, 141, 144, 157);
-        register(new RequestShortAndString(), 94);
-        register(new RequestUintAndString(), 59);
-        register(new RequestUintUintAndString(), 151);
-        register(new RequestDoubleAndString(), 64);
-        register(new RequestByteArray(), 134, 164);
-        register(new RequestVelkasRoomInfo(), 7, 9, 15, 156);
-        register(new RequestVelkasBasicRoomInfo(), 49, 101, 160);
-        register(new RequestVelkasGameOver(), 31);
-        register(new RequestLeaderboard(), 88);
-        register(new RequestFollowPlayerLists(), 125);
-        register(new RequestPublicPlayerProfile(), 126);
-        register(new RequestVelkasSpectatorList(), 159);
-        register(new RequestFindAnyRoom(), 163);
-    }
+    /// <summary>The parsers of every package declared with <see cref="FromServerAttribute"/>.</summary>
+    public RequestFactory() => registerDeclared();
+
+    private partial void registerDeclared();
 
     /// <summary>The name of a type code without its PACKAGE_TYPE_ prefix, or null for an unnamed code.</summary>
     public static string? getPackageName(byte type) => names[type];
@@ -302,23 +272,18 @@ public sealed class RequestFactory : PackageTable
 }
 
 /// <summary>
-/// The parsers of packages the client sends (what the game server reads).
+/// The parsers of packages the client sends (what the game server reads): every package declared with
+/// <see cref="FromClientAttribute"/>.
 /// </summary>
-public sealed class RequestFactoryFromClient : PackageTable
+public sealed partial class RequestFactoryFromClient : PackageTable
 {
-    public RequestFactoryFromClient()
-    {
-        register(new RequestBase(), 3, 21, 23, 29, 47, 92, 109, 111, 125, 146, 147, 148, 153, 162);
-        register(new Request1Byte(), 88, 95, 107, 108, 135, 137, 154);
-        register(new Request2Byte(), 33, 91);
-        register(new Request4Byte(), 14);
-        register(new RequestByteShort(), 55);
-        register(new RequestUint(), 84, 101, 145);
-        register(new RequestUintAndByte(), 2, 139, 161);
-        register(new RequestUlong(), 113);
-        register(new RequestString(), 5, 17, 27, 75, 85, 89, 114, 126, 127, 128, 142, 144);
-        register(new RequestByteAndString(), 4, 99, 124, 136);
-        register(new RequestByteShortUintAndString(), 43, 155, 163);
-        register(new RequestBytes(), 164);
-    }
+    /// <summary>No dynamic payload from a client may be longer than this; a declared cap never exceeds it.</summary>
+    public const int LARGEST_CAP = 4096;
+
+    public RequestFactoryFromClient() => registerDeclared();
+
+    /// <summary>The payload cap declared for a dynamic package from the client; 0 when it has none.</summary>
+    public static partial int declaredCap(byte type);
+
+    private partial void registerDeclared();
 }

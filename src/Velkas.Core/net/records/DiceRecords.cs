@@ -1,8 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Velkas.Rules;
+using static Velkas.Net.RequestFactory;
 
 namespace Velkas.Net;
 
 /// <summary>REVEAL_ALL_DICE: the hands of seats 0 to 4.</summary>
+[FromServer(PACKAGE_TYPE_REVEAL_ALL_DICE, typeof(Request5Short), "hand0", "hand1", "hand2", "hand3", "hand4")]
 public sealed class DrelRevealDiceDTO : DrelServerPackageBaseDTO
 {
     public DieFace[][] player_dice;
@@ -19,72 +22,65 @@ public sealed class DrelRevealDiceDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>REVEAL_PLAYER_DICE and SKIP_TURN_STATE: one seat's hand.</summary>
-public sealed class DrelRevealPlayerDiceDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_REVEAL_PLAYER_DICE, typeof(RequestByteShort))]
+[FromServer(PACKAGE_TYPE_SKIP_TURN_STATE, typeof(RequestByteShort))]
+public sealed partial class DrelRevealPlayerDiceDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public ushort diceCode;
-    public DieFace[] dice;
+    [Derived] public DieFace[] dice;
 
-    public DrelRevealPlayerDiceDTO(RequestByteShort r) : base(r)
-    {
-        slot = r.byteValue;
-        diceCode = r.ushortValue;
-        dice = DiceHand.unpack(diceCode);
-    }
+    [MemberNotNull(nameof(dice))]
+    private void derive() => dice = DiceHand.unpack(diceCode);
 }
 
 /// <summary>ROLLING_DICE and REROLLING_DICE: the seat, the animation and the player's new hand.</summary>
-public sealed class DrelRollDiceDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_ROLLING_DICE, typeof(RequestByteByteAndShort), "turn", "animation", "hand")]
+[FromServer(PACKAGE_TYPE_REROLLING_DICE, typeof(RequestByteByteAndShort), "turn", "animation", "hand")]
+public sealed partial class DrelRollDiceDTO : DrelServerPackageBaseDTO
 {
     public byte turn;
     public byte animation;
-    public DieFace[] dice;
+    [Derived] public DieFace[] dice;
 
-    public DrelRollDiceDTO(RequestByteByteAndShort r) : base(r)
-    {
-        turn = r.byteValue;
-        animation = r.byte2Value;
-        dice = DiceHand.unpack(r.shortValue);
-    }
+    [MemberNotNull(nameof(dice))]
+    private void derive(RequestByteByteAndShort r) => dice = DiceHand.unpack(r.shortValue);
 }
 
 /// <summary>GET_WILD_DICE: the lobby die roll of a seat.</summary>
-public sealed class DrelWildDiceDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_GET_WILD_DICE, typeof(RequestByteByteAndShort))]
+public sealed partial class DrelWildDiceDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public byte rolls_left;
     public ushort amount;
-    public DieFace[] dice;
+    [Derived] public DieFace[] dice;
 
     /// <summary>How many of the five dice show ONE.</summary>
-    public byte wildCounter;
+    [Derived] public byte wildCounter;
 
-    public DrelWildDiceDTO(RequestByteByteAndShort r) : base(r)
+    [MemberNotNull(nameof(dice))]
+    private void derive()
     {
-        slot = r.byteValue;
-        rolls_left = r.byte2Value;
-        amount = r.shortValue;
         dice = DiceHand.unpack(amount);
         wildCounter = (byte)dice.Count(d => d == DieFace.ONE);
     }
 }
 
 /// <summary>WILD_DICE_HOLD_COUNTERS: five 3-bit counters of a seat.</summary>
-public sealed class DrelWildDiceHoldCountersDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, typeof(RequestByteShort))]
+public sealed partial class DrelWildDiceHoldCountersDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public ushort amount;
-    public byte[] counters;
+    [Derived] public byte[] counters;
 
-    public DrelWildDiceHoldCountersDTO(RequestByteShort r) : base(r)
-    {
-        slot = r.byteValue;
-        amount = r.ushortValue;
-        counters = DiceHand.unpackCounters(amount);
-    }
+    [MemberNotNull(nameof(counters))]
+    private void derive() => counters = DiceHand.unpackCounters(amount);
 }
 
 /// <summary>PLAYER_MADE_DECISION: a seat's bid or challenge.</summary>
+[FromServer(PACKAGE_TYPE_PLAYER_MADE_DECISION, typeof(Request4ByteAndShort), "amount", "face", "seat", "calza", "decisions_made")]
 public sealed class DrelPlayerDecisionDTO : DrelServerPackageBaseDTO
 {
     public byte turn;

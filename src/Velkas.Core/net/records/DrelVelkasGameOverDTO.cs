@@ -1,6 +1,7 @@
 namespace Velkas.Net;
 
 /// <summary>GAMEOVER: the final standings and counters of every seat.</summary>
+[FromServer(RequestFactory.PACKAGE_TYPE_GAMEOVER, typeof(RequestVelkasGameOver))]
 public sealed class DrelVelkasGameOverDTO : DrelServerPackageBaseDTO
 {
     /// <summary>The game-over values, a copy owned by the record.</summary>

@@ -1,76 +1,67 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using static Velkas.Net.RequestFactory;
 
 namespace Velkas.Net;
 
 /// <summary>NICKNAME: the nickname the server holds for the player.</summary>
-public sealed class DrelNicknameDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_NICKNAME, typeof(RequestString))]
+public sealed partial class DrelNicknameDTO : DrelServerPackageBaseDTO
 {
     public string nickname;
-
-    public DrelNicknameDTO(RequestString r) : base(r) => nickname = r.utfString;
 
     public override string getName() => "DrelNicknameDTO(" + nickname + ")";
 }
 
 /// <summary>SERVER_INFO_MESSAGE and GET_RUVORUDI_RESULTS: a text from the server.</summary>
-public sealed class DrelServerInfoMessageDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_SERVER_INFO_MESSAGE, typeof(RequestString))]
+[FromServer(PACKAGE_TYPE_GET_RUVORUDI_RESULTS, typeof(RequestString))]
+public sealed partial class DrelServerInfoMessageDTO : DrelServerPackageBaseDTO
 {
     public string message;
-
-    public DrelServerInfoMessageDTO(RequestString r) : base(r) => message = r.utfString;
 
     public override string getName() => "DrelServerInfoMessageDTO(" + message + ")";
 }
 
-/// <summary>GET_ONLINE_PLAYERS: the number of players online.</summary>
-public sealed class DrelOnlinePlayersDTO : DrelServerPackageBaseDTO
+/// <summary>GET_ONLINE_PLAYERS: the number of players online, sent as decimal text.</summary>
+[FromServer(PACKAGE_TYPE_GET_ONLINE_PLAYERS, typeof(RequestByteAndString), "slot", "amount")]
+public sealed partial class DrelOnlinePlayersDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
-    public int amount;
+    [Derived] public int amount;
 
     /// <exception cref="FormatException">The text is not a decimal number.</exception>
-    public DrelOnlinePlayersDTO(RequestByteAndString r) : base(r)
-    {
-        slot = r.byteValue;
-        amount = int.Parse(r.utfString, NumberStyles.Integer, CultureInfo.InvariantCulture);
-    }
+    private void derive(RequestByteAndString r) => amount = int.Parse(r.utfString, NumberStyles.Integer, CultureInfo.InvariantCulture);
 }
 
 /// <summary>ROOM_AVAILABILITY: tables of one mode and buy-in, available and in all.</summary>
-public sealed class DrelGamesAvailabilityDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_ROOM_AVAILABILITY, typeof(RequestByteShortShortAndShort))]
+public sealed partial class DrelGamesAvailabilityDTO : DrelServerPackageBaseDTO
 {
     public byte mode;
     public ushort buyin;
     public ushort available;
     public ushort total;
-
-    public DrelGamesAvailabilityDTO(RequestByteShortShortAndShort r) : base(r)
-    {
-        mode = r.byteValue;
-        buyin = r.shortValue1;
-        available = r.shortValue2;
-        total = r.shortValue3;
-    }
 }
 
 /// <summary>CREATE_ROOM and CREATE_ROOM_AS_SPECTATOR: the room id, 0 when not created.</summary>
-public sealed class DrelRoomCreatedDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_CREATE_ROOM, typeof(RequestUint))]
+[FromServer(PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, typeof(RequestUint))]
+public sealed partial class DrelRoomCreatedDTO : DrelServerPackageBaseDTO
 {
     public uint amount;
-
-    public DrelRoomCreatedDTO(RequestUint r) : base(r) => amount = r.uintValue;
 }
 
 /// <summary>POKE_PLAYER: the pokes received.</summary>
-public sealed class DrelPokePlayerDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_POKE_PLAYER, typeof(RequestUint))]
+public sealed partial class DrelPokePlayerDTO : DrelServerPackageBaseDTO
 {
     public uint amount;
-
-    public DrelPokePlayerDTO(RequestUint r) : base(r) => amount = r.uintValue;
 }
 
 /// <summary>NOTIFY_ERROR: a connection error reported by the server.</summary>
-public sealed class DrelErrorDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_NOTIFY_ERROR, typeof(Request1Byte))]
+public sealed partial class DrelErrorDTO : DrelServerPackageBaseDTO
 {
     public enum ConnectionError : byte
     {
@@ -91,19 +82,17 @@ public sealed class DrelErrorDTO : DrelServerPackageBaseDTO
     public byte code;
 
     /// <summary>The error's name; empty for a code without one.</summary>
-    public string description;
+    [Derived] public string description;
 
-    public DrelErrorDTO(Request1Byte r) : base(r)
-    {
-        code = r.byteValue;
-        description = Enum.IsDefined((ConnectionError)code) ? ((ConnectionError)code).ToString() : "";
-    }
+    [MemberNotNull(nameof(description))]
+    private void derive() => description = Enum.IsDefined((ConnectionError)code) ? ((ConnectionError)code).ToString() : "";
 
     public override string getName() => "DrelErrorDTO(" + description + ")";
 }
 
 /// <summary>ENTER_ROOM_REJECTED: why the server refused to seat the player.</summary>
-public sealed class DrelJoinGameRejectedDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_ENTER_ROOM_REJECTED, typeof(Request1Byte))]
+public sealed partial class DrelJoinGameRejectedDTO : DrelServerPackageBaseDTO
 {
     public enum RejectionReason : byte
     {
@@ -129,14 +118,10 @@ public sealed class DrelJoinGameRejectedDTO : DrelServerPackageBaseDTO
     public byte code;
 
     /// <summary>The localized reason; empty for a reason without a text.</summary>
-    public string description;
+    [Derived] public string description;
 
-    public DrelJoinGameRejectedDTO(Request1Byte r) : base(r)
-    {
-        code = r.byteValue;
-        string? key = localizationKey(code);
-        description = key is null ? "" : Localize(key);
-    }
+    [MemberNotNull(nameof(description))]
+    private void derive() => description = localizationKey(code) is { } key ? Localize(key) : "";
 
     /// <summary>The localisation key of a rejection reason, null when the reason has no text.</summary>
     public static string? localizationKey(byte code) => (RejectionReason)code switch
@@ -157,30 +142,23 @@ public sealed class DrelJoinGameRejectedDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>Defined for completeness of the record family; no package builds it.</summary>
-public sealed class DrelIdentifyBackDTO : DrelServerPackageBaseDTO
+[FromServer(typeof(RequestString))]
+public sealed partial class DrelIdentifyBackDTO : DrelServerPackageBaseDTO
 {
     public string str;
-
-    public DrelIdentifyBackDTO(RequestString r) : base(r) => str = r.utfString;
 }
 
 /// <summary>Defined for completeness of the record family; no package builds it.</summary>
-public sealed class DrelTicketsDTO : DrelServerPackageBaseDTO
+[FromServer(typeof(RequestByteAndDouble), Index = 0)]
+public sealed partial class DrelTicketsDTO : DrelServerPackageBaseDTO
 {
     public double amount;
-
-    public DrelTicketsDTO(RequestByteAndDouble r) : base(r) => amount = r.doubleValue;
 }
 
 /// <summary>Defined for completeness of the record family; no package builds it.</summary>
-public sealed class DrelTicketsWonDTO : DrelServerPackageBaseDTO
+[FromServer(typeof(Request2Byte))]
+public sealed partial class DrelTicketsWonDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public byte amount;
-
-    public DrelTicketsWonDTO(Request2Byte r) : base(r)
-    {
-        slot = r.byteValue;
-        amount = r.byteValue2;
-    }
 }

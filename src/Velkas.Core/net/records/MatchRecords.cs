@@ -1,129 +1,100 @@
+using static Velkas.Net.RequestFactory;
+
 namespace Velkas.Net;
 
 /// <summary>SET_TURN: the seat to play.</summary>
-public sealed class DrelSetTurnDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_SET_TURN, typeof(Request1Byte))]
+public sealed partial class DrelSetTurnDTO : DrelServerPackageBaseDTO
 {
     public byte turn;
-
-    public DrelSetTurnDTO(Request1Byte r) : base(r) => turn = r.byteValue;
 }
 
 /// <summary>ADD_DIE_TO_PLAYER: the seat that gets a die back.</summary>
-public sealed class DrelAddDieToPlayerDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_ADD_DIE_TO_PLAYER, typeof(Request1Byte))]
+public sealed partial class DrelAddDieToPlayerDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
-
-    public DrelAddDieToPlayerDTO(Request1Byte r) : base(r) => slot = r.byteValue;
 }
 
 /// <summary>PLAYER_DISCONNECTED: the seat whose player lost the connection.</summary>
-public sealed class DrelPlayerDisconnectedDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_PLAYER_DISCONNECTED, typeof(Request1Byte))]
+public sealed partial class DrelPlayerDisconnectedDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
-
-    public DrelPlayerDisconnectedDTO(Request1Byte r) : base(r) => slot = r.byteValue;
 }
 
 /// <summary>PLAYER_LEAVE_ROOM and SPECTATOR_LEAVE_ROOM: the seat or spectator row left.</summary>
-public sealed class DrelPlayerLeaveDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_PLAYER_LEAVE_ROOM, typeof(Request1Byte))]
+[FromServer(PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM, typeof(Request1Byte))]
+public sealed partial class DrelPlayerLeaveDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
-
-    public DrelPlayerLeaveDTO(Request1Byte r) : base(r) => slot = r.byteValue;
 }
 
 /// <summary>PLAYER_CONFIRM_PLAY_AGAIN: players who confirmed.</summary>
-public sealed class DrelConfirmPlayAgainDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN, typeof(Request1Byte))]
+public sealed partial class DrelConfirmPlayAgainDTO : DrelServerPackageBaseDTO
 {
     public byte total;
-
-    public DrelConfirmPlayAgainDTO(Request1Byte r) : base(r) => total = r.byteValue;
 }
 
 /// <summary>STARTING_NEWGAME_COUNTDOWN: seconds before the match starts.</summary>
-public sealed class DrelStartingGameCountDownDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_STARTING_NEWGAME_COUNTDOWN, typeof(Request1Byte))]
+public sealed partial class DrelStartingGameCountDownDTO : DrelServerPackageBaseDTO
 {
     public byte seconds;
-
-    public DrelStartingGameCountDownDTO(Request1Byte r) : base(r) => seconds = r.byteValue;
 }
 
 /// <summary>TURN_SECONDS_LEFT: seconds left in the turn.</summary>
-public sealed class DrelSecondsLeftDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_TURN_SECONDS_LEFT, typeof(Request1Byte))]
+public sealed partial class DrelSecondsLeftDTO : DrelServerPackageBaseDTO
 {
     public byte seconds;
-
-    public DrelSecondsLeftDTO(Request1Byte r) : base(r) => seconds = r.byteValue;
 }
 
 /// <summary>AUTO_PLAY: a seat's automatic play switched on or off.</summary>
-public sealed class DrelAutoPlayDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_AUTO_PLAY, typeof(Request2Byte))]
+public sealed partial class DrelAutoPlayDTO : DrelServerPackageBaseDTO
 {
-    public byte active;
     public byte slot;
-
-    public DrelAutoPlayDTO(Request2Byte r) : base(r)
-    {
-        active = r.byteValue2;
-        slot = r.byteValue;
-    }
+    public byte active;
 }
 
 /// <summary>FORCE_TO_START: a seat asked to force the start; total of such requests.</summary>
-public sealed class DrelForceStartDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_FORCE_TO_START, typeof(Request2Byte))]
+public sealed partial class DrelForceStartDTO : DrelServerPackageBaseDTO
 {
-    public byte total;
     public byte slot;
-
-    public DrelForceStartDTO(Request2Byte r) : base(r)
-    {
-        total = r.byteValue2;
-        slot = r.byteValue;
-    }
+    public byte total;
 }
 
 /// <summary>PLAYER_DECISION_REJECTED: whose turn it is and why (DECISION_REJECTED_REASON_*).</summary>
-public sealed class DrelDecisionRejectedDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_PLAYER_DECISION_REJECTED, typeof(Request2Byte))]
+public sealed partial class DrelDecisionRejectedDTO : DrelServerPackageBaseDTO
 {
     public byte turn;
     public byte reason;
-
-    public DrelDecisionRejectedDTO(Request2Byte r) : base(r)
-    {
-        turn = r.byteValue;
-        reason = r.byteValue2;
-    }
 }
 
 /// <summary>POPUP_DIE: a die popping up at a seat.</summary>
-public sealed class DrelPopupDieDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_POPUP_DIE, typeof(Request2Byte))]
+public sealed partial class DrelPopupDieDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public byte die;
-
-    public DrelPopupDieDTO(Request2Byte r) : base(r)
-    {
-        slot = r.byteValue;
-        die = r.byteValue2;
-    }
 }
 
 /// <summary>EMOTION_ICON: an emote shown by a seat.</summary>
-public sealed class DrelEmoticonDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_EMOTION_ICON, typeof(Request3Byte))]
+public sealed partial class DrelEmoticonDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public byte icon;
     public byte extra;
-
-    public DrelEmoticonDTO(Request3Byte r) : base(r)
-    {
-        slot = r.byteValue;
-        icon = r.byteValue2;
-        extra = r.byteValue3;
-    }
 }
 
 /// <summary>AUCTION_DECISIONS_STATE: one state byte per seat 0 to 4.</summary>
+[FromServer(PACKAGE_TYPE_AUCTION_DECISIONS_STATE, typeof(Request5Byte), "slot0", "slot1", "slot2", "slot3", "slot4")]
 public sealed class DrelAuctionModeDecisionsStateDTO : DrelServerPackageBaseDTO
 {
     public byte[] slots;
@@ -135,21 +106,17 @@ public sealed class DrelAuctionModeDecisionsStateDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>PLAYER_REROLLED_DICE and SKIP_TURN: the seat, its rerolls or skips left, decisions made.</summary>
-public sealed class DrelPlayerRerollDiceDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_PLAYER_REROLLED_DICE, typeof(Request2ByteAndShort))]
+[FromServer(PACKAGE_TYPE_SKIP_TURN, typeof(Request2ByteAndShort))]
+public sealed partial class DrelPlayerRerollDiceDTO : DrelServerPackageBaseDTO
 {
     public byte turn;
     public byte counter;
     public ushort decisions_made;
-
-    public DrelPlayerRerollDiceDTO(Request2ByteAndShort r) : base(r)
-    {
-        turn = r.byteValue;
-        counter = r.byteValue2;
-        decisions_made = r.shortValue;
-    }
 }
 
-/// <summary>SET_DIRECTION: the seat, the new play direction, decisions made.</summary>
+/// <summary>SET_DIRECTION: the seat, the new play direction (0: clockwise), decisions made.</summary>
+[FromServer(PACKAGE_TYPE_SET_DIRECTION, typeof(Request2ByteAndShort), "turn", "direction", "decisions_made")]
 public sealed class DrelPlayerSetDirectionDTO : DrelServerPackageBaseDTO
 {
     public byte turn;
@@ -165,55 +132,36 @@ public sealed class DrelPlayerSetDirectionDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>TICKETS_WON_IN_GAME: tickets a seat won in the match.</summary>
-public sealed class DrelTicketsWonInGameDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_TICKETS_WON_IN_GAME, typeof(RequestByteShort))]
+public sealed partial class DrelTicketsWonInGameDTO : DrelServerPackageBaseDTO
 {
-    public ushort total;
     public byte slot;
-
-    public DrelTicketsWonInGameDTO(RequestByteShort r) : base(r)
-    {
-        total = r.ushortValue;
-        slot = r.byteValue;
-    }
+    public ushort total;
 }
 
 /// <summary>BREAK_TIME_STATUS: break status and its seconds.</summary>
-public sealed class DrelBreakTimeStatusDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_BREAK_TIME_STATUS, typeof(RequestByteAndUint))]
+public sealed partial class DrelBreakTimeStatusDTO : DrelServerPackageBaseDTO
 {
     public byte status;
     public uint seconds;
-
-    public DrelBreakTimeStatusDTO(RequestByteAndUint r) : base(r)
-    {
-        status = r.byteValue;
-        seconds = r.uintValue;
-    }
 }
 
 /// <summary>VIDEOCLIP: a clip reference shown by a seat.</summary>
-public sealed class DrelVideoClipDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_VIDEOCLIP, typeof(RequestByteAndString))]
+public sealed partial class DrelVideoClipDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public string url;
-
-    public DrelVideoClipDTO(RequestByteAndString r) : base(r)
-    {
-        slot = r.byteValue;
-        url = r.utfString;
-    }
 }
 
 /// <summary>PLAYER_MICROPHONE_OPUS and its UDP form: a seat's voice frame.</summary>
-public sealed class DrelPlayerMicrophoneDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_PLAYER_MICROPHONE_OPUS, typeof(RequestByteArray))]
+[FromServer(PACKAGE_TYPE_PLAYER_MICROPHONE_OPUS_UDP, typeof(RequestByteArray))]
+public sealed partial class DrelPlayerMicrophoneDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public byte[] buffer;
-
-    public DrelPlayerMicrophoneDTO(RequestByteArray r) : base(r)
-    {
-        slot = r.byteValue;
-        buffer = [.. r.bytes];
-    }
 
     public override string getName() => "DrelPlayerMicrophoneDTO(" + buffer.Length + ")";
 }

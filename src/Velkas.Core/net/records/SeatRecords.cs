@@ -1,10 +1,16 @@
+using static Velkas.Net.RequestFactory;
+
 namespace Velkas.Net;
 
 /// <summary>
 /// PLAYER_ENTER_ROOM, SPECTATOR_ENTER_ROOM, MUTE_PLAYER and MUTED_PLAYER: a seat (or spectator row) and the
 /// player in it. Listeners tell the four apart by the type code.
 /// </summary>
-public sealed class DrelPlayerEnterDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_PLAYER_ENTER_ROOM, typeof(RequestByteAndString))]
+[FromServer(PACKAGE_TYPE_MUTE_PLAYER, typeof(RequestByteAndString))]
+[FromServer(PACKAGE_TYPE_MUTED_PLAYER, typeof(RequestByteAndString))]
+[FromServer(PACKAGE_TYPE_SPECTATOR_ENTER_ROOM, typeof(RequestByteAndString))]
+public sealed partial class DrelPlayerEnterDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
 
@@ -12,12 +18,10 @@ public sealed class DrelPlayerEnterDTO : DrelServerPackageBaseDTO
     public string raw;
 
     /// <summary>The player; not enabled when the line was malformed.</summary>
-    public RequestPlayerSlot data;
+    [Derived] public RequestPlayerSlot data;
 
-    public DrelPlayerEnterDTO(RequestByteAndString r) : base(r)
+    private void derive()
     {
-        slot = r.byteValue;
-        raw = r.utfString;
         bool wellFormed = RequestPlayerSlot.ParseOrWarn(raw, SlotLineKind.Enter, out data);
         data.enabled = wellFormed;
         data.removed = false;
@@ -25,7 +29,8 @@ public sealed class DrelPlayerEnterDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>UPDATE_PLAYER_STATS: the new state of one seat, from a room line.</summary>
-public sealed class DrelUpdatePlayerStatsDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_UPDATE_PLAYER_STATS, typeof(RequestByteAndString))]
+public sealed partial class DrelUpdatePlayerStatsDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
 
@@ -33,12 +38,10 @@ public sealed class DrelUpdatePlayerStatsDTO : DrelServerPackageBaseDTO
     public string raw;
 
     /// <summary>The seat; enabled while it holds dice.</summary>
-    public RequestPlayerSlot data;
+    [Derived] public RequestPlayerSlot data;
 
-    public DrelUpdatePlayerStatsDTO(RequestByteAndString r) : base(r)
+    private void derive()
     {
-        slot = r.byteValue;
-        raw = r.utfString;
         RequestPlayerSlot.ParseOrWarn(raw, SlotLineKind.Room, out data);
         data.enabled = data.total_dice != 0;
         if (data.enabled) data.removed = false;
@@ -46,6 +49,7 @@ public sealed class DrelUpdatePlayerStatsDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>SPECTATOR_ROOM_LIST: the spectators of the room.</summary>
+[FromServer(PACKAGE_TYPE_SPECTATOR_ROOM_LIST, typeof(RequestVelkasSpectatorList))]
 public sealed class DrelSpectatorListDTO : DrelServerPackageBaseDTO
 {
     private const int FULL_SPECTATOR_LINE_FIELDS = 4;
@@ -83,6 +87,7 @@ public sealed class DrelSpectatorListDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>FIND_ANY_ROOM: a room the player may join, or none.</summary>
+[FromServer(PACKAGE_TYPE_FIND_ANY_ROOM, typeof(RequestFindAnyRoom))]
 public sealed class DrelFindAnyRoomDTO : DrelServerPackageBaseDTO
 {
     public uint id;

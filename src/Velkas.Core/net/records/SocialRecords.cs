@@ -1,39 +1,35 @@
+using static Velkas.Net.RequestFactory;
+
 namespace Velkas.Net;
 
 /// <summary>FOLLOW_PLAYER: the player now follows (active 1) or stopped following another player.</summary>
-public sealed class DrelFollowPlayerDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_FOLLOW_PLAYER, typeof(RequestByteAndString))]
+public sealed partial class DrelFollowPlayerDTO : DrelServerPackageBaseDTO
 {
     public byte active;
     public string player_id;
-
-    public DrelFollowPlayerDTO(RequestByteAndString r) : base(r)
-    {
-        active = r.byteValue;
-        player_id = r.utfString;
-    }
 }
 
 /// <summary>UNFOLLOW_PLAYER: the player no longer follows another player.</summary>
-public sealed class DrelUnfollowPlayerDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_UNFOLLOW_PLAYER, typeof(RequestString))]
+public sealed partial class DrelUnfollowPlayerDTO : DrelServerPackageBaseDTO
 {
     public string player_id;
-
-    public DrelUnfollowPlayerDTO(RequestString r) : base(r) => player_id = r.utfString;
 
     public override string getName() => "DrelUnfollowPlayerDTO(" + player_id + ")";
 }
 
 /// <summary>REMOVE_FOLLOWER_PLAYER: a follower was removed from the player's list.</summary>
-public sealed class DrelRemoveFollowerPlayerDTO : DrelServerPackageBaseDTO
+[FromServer(PACKAGE_TYPE_REMOVE_FOLLOWER_PLAYER, typeof(RequestString))]
+public sealed partial class DrelRemoveFollowerPlayerDTO : DrelServerPackageBaseDTO
 {
     public string player_id;
-
-    public DrelRemoveFollowerPlayerDTO(RequestString r) : base(r) => player_id = r.utfString;
 
     public override string getName() => "DrelRemoveFollowerPlayerDTO(" + player_id + ")";
 }
 
 /// <summary>FOLLOW_LISTS: the player's followers and the players they follow, each ascending by score.</summary>
+[FromServer(PACKAGE_TYPE_FOLLOW_LISTS, typeof(RequestFollowPlayerLists))]
 public sealed class DrelFollowListsDTO : DrelServerPackageBaseDTO
 {
     public FollowPlayerData[] followers;
@@ -49,6 +45,7 @@ public sealed class DrelFollowListsDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>LEADERBOARD: the player's rank, the number of ranked players and the rows, best score first.</summary>
+[FromServer(PACKAGE_TYPE_LEADERBOARD, typeof(RequestLeaderboard))]
 public sealed class DrelLeaderboardDTO : DrelServerPackageBaseDTO
 {
     public uint position;
@@ -89,6 +86,7 @@ public sealed class LeaderboardPositionsSorter : IComparer<LearboardRowData?>
 }
 
 /// <summary>GET_PLAYER_INFO: another player's public profile.</summary>
+[FromServer(PACKAGE_TYPE_GET_PLAYER_INFO, typeof(RequestPublicPlayerProfile))]
 public sealed class DrelPublicPlayerProfileDTO : DrelServerPackageBaseDTO
 {
     public string id;
