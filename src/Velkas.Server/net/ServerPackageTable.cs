@@ -3,16 +3,16 @@ using Velkas.Net;
 namespace Velkas.Server;
 
 /// <summary>
-/// The parsers of packages from clients, with a payload cap per type: bytes past the cap are counted but never
+/// The parsers of packages from clients, with the payload cap declared per type: bytes past the cap are counted but never
 /// stored, and the package is then refused.
 /// </summary>
 internal sealed class ServerPackageTable : IRequestFactory
 {
-    /// <summary>Cap of a dynamic type not listed below.</summary>
+    /// <summary>Cap of a dynamic type whose declaration sets none.</summary>
     public const int DEFAULT_CAP = 256;
 
     /// <summary>No dynamic payload from a client may be longer; the byte parser drops longer lengths unread.</summary>
-    public const uint LARGEST_CAP = 4096;
+    public const uint LARGEST_CAP = RequestFactoryFromClient.LARGEST_CAP;
 
     private readonly RequestFactoryFromClient inner = new();
     private readonly IRequest?[] parsers = new IRequest?[256];
@@ -36,20 +36,8 @@ internal sealed class ServerPackageTable : IRequestFactory
         return req;
     }
 
-    /// <summary>Longest payload accepted for a dynamic type.</summary>
-    public static int capOf(byte type) => type switch
-    {
-        RequestFactory.PACKAGE_TYPE_IDENTIFY => 1 + 96,
-        RequestFactory.PACKAGE_TYPE_PING => 64,
-        RequestFactory.PACKAGE_TYPE_NICKNAME => 128,
-        RequestFactory.PACKAGE_TYPE_SEND_TEXT => 512,
-        RequestFactory.PACKAGE_TYPE_ADDRESS => 64,
-        RequestFactory.PACKAGE_TYPE_SUBMIT_DEVICE_ID => 128,
-        RequestFactory.PACKAGE_TYPE_CREATE_ROOM or RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR
-            or RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM => (int)LARGEST_CAP,
-        RequestFactory.PACKAGE_TYPE_PLAYER_MICROPHONE_OPUS_UDP => 2048,
-        _ => DEFAULT_CAP,
-    };
+    /// <summary>Longest payload accepted for a dynamic type: its declared cap, else the default.</summary>
+    public static int capOf(byte type) => RequestFactoryFromClient.declaredCap(type) is > 0 and var cap ? cap : DEFAULT_CAP;
 
     /// <summary>Unwraps the parser a <see cref="RequestProcessor"/> completed.</summary>
     public static IRequest unwrap(IRequest req, out bool overflowed)

@@ -90,7 +90,7 @@ internal sealed class Ledger
             {
                 if (change.delta == 0) continue;
                 long value = store.AddToCounter(change.playerId, change.name, change.delta);
-                change.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_UINT, change.profileIndex,
+                change.peer?.Send(ServerPackages.PLAYER_PROFILE_UINT(change.profileIndex,
                     (uint)Math.Clamp(value, 0, uint.MaxValue)));
             }
             catch (Exception e) { log.LogError(e, "Counter {Counter} of {PlayerId} not written", change.name, change.playerId); }
@@ -111,7 +111,7 @@ internal sealed class Ledger
                     ? diamonds ? store.AddDiamonds(change.playerId, change.amount) : store.AddCoins(change.playerId, change.amount)
                     : diamonds ? store.FindPlayer(change.playerId)?.Diamonds : store.FindPlayer(change.playerId)?.Coins;
                 if (balance is { } b)
-                    change.peer?.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE,
+                    change.peer?.Send(ServerPackages.PLAYER_PROFILE_DOUBLE(
                         diamonds ? RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS : RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)b));
             }
             catch (Exception e)

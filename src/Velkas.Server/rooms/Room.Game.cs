@@ -93,7 +93,7 @@ internal sealed partial class Room
     {
         if (!isJoinable && status != GameUtils.STATUS_WINNER_SHOW) return;
         seats[seat]!.vote = true;
-        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FORCE_TO_START, seat, (byte)votes()));
+        sendToAll(ServerPackages.FORCE_TO_START(seat, (byte)votes()));
         considerStart();
     }
 
@@ -106,7 +106,7 @@ internal sealed partial class Room
         if (seated < SEATS && votes() < seated) return;
         status = GameUtils.STATUS_STARTING_A_NEW_GAME;
         int seconds = Math.Clamp(ctx.options.CountdownSeconds, 0, 250);
-        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_STARTING_NEWGAME_COUNTDOWN, (byte)seconds));
+        sendToAll(ServerPackages.STARTING_NEWGAME_COUNTDOWN((byte)seconds));
         arm(TimerKind.Countdown, TimeSpan.FromSeconds(seconds));
     }
 
@@ -130,7 +130,7 @@ internal sealed partial class Room
             // a player away since the waiting room is not charged for a game it cannot see
             if (s.peer is null || refusal(s.card) is not null)
             {
-                post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+                post(s.peer, ServerPackages.ROOM_KICKED_OUT());
                 s.session.Tell(new SeatReleased(this));
                 freeSeat(seat);
             }
@@ -188,9 +188,9 @@ internal sealed partial class Room
 
         for (byte seat = 0; seat < SEATS; seat++)
             if (seats[seat]?.peer is { } p)
-                post(p, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(seat)));
+                post(p, ServerPackages.NEWGAME_STARTED(roomState(seat)));
         foreach (var s in spectators)
-            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, roomState(spectatorCode(s))));
+            post(s.peer, ServerPackages.NEWGAME_STARTED(roomState(spectatorCode(s))));
         scheduleTurn();
     }
 
@@ -223,22 +223,23 @@ internal sealed partial class Room
         var s = seats[seat]!;
         if (table is null || !s.inGame)
         {
-            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? seat,
+            post(s.peer, ServerPackages.PLAYER_DECISION_REJECTED(table?.turn ?? seat,
                 RequestFactory.DECISION_REJECTED_REASON_1_INVALID_TURN));
             return;
         }
-        switch (p.type)
+        // the room's record of the player names the seat, whatever seat the package names
+        switch (p)
         {
-            case RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION:
-                table.responseDecisionMade(new Request4Byte { byteValue = p.b1, byteValue2 = p.b2, byteValue3 = seat, byteValue4 = p.b4 });
+            case DecisionPackage d:
+                table.responseDecisionMade(new Request4Byte { byteValue = d.amount, byteValue2 = d.face, byteValue3 = seat, byteValue4 = d.calza });
                 break;
-            case RequestFactory.PACKAGE_TYPE_SET_DIRECTION:
-                table.responseSetDirection(new Request2Byte { byteValue = seat, byteValue2 = p.b2 });
+            case DirectionPackage d:
+                table.responseSetDirection(new Request2Byte { byteValue = seat, byteValue2 = d.clockwise });
                 break;
-            case RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE:
+            case SeatPackage { type: RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE }:
                 table.responseRerollDiceInGame(new Request1Byte { byteValue = seat });
                 break;
-            case RequestFactory.PACKAGE_TYPE_SKIP_TURN:
+            case SeatPackage { type: RequestFactory.PACKAGE_TYPE_SKIP_TURN }:
                 table.responseSkipTurn(new Request1Byte { byteValue = seat });
                 break;
         }
@@ -250,7 +251,7 @@ internal sealed partial class Room
         var s = seats[seat]!;
         if (s.autoPlay == on) return;
         s.autoPlay = on;
-        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, on ? (byte)1 : (byte)0));
+        sendToAll(ServerPackages.AUTO_PLAY(seat, on ? (byte)1 : (byte)0));
         if (table is not null) scheduleTurn(force: true);
     }
 
@@ -291,7 +292,7 @@ internal sealed partial class Room
             var s = seats[seat];
             if (s is not { inGame: true } || !isSeatToPlay(seat) || s.autoPlay) continue;
             s.autoPlay = true;
-            sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)1));
+            sendToAll(ServerPackages.AUTO_PLAY(seat, (byte)1));
             log.LogInformation("Seat {Seat} of room {RoomId} ran out of time and is played for", seat, id);
         }
         playForAutoSeats();
@@ -421,7 +422,7 @@ internal sealed partial class Room
     {
         bool on = armedKind == TimerKind.Break;
         uint seconds = on ? (uint)Math.Max(0, (armedUntil - Environment.TickCount64 + 999) / 1000) : 0;
-        return PackageFormatter.make(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS, on ? (byte)1 : (byte)0, seconds);
+        return ServerPackages.BREAK_TIME_STATUS(on ? (byte)1 : (byte)0, seconds);
     }
 
     /// <summary>After the break: seats of players who are gone are freed; the others wait for the next game.</summary>
@@ -453,11 +454,11 @@ internal sealed partial class Room
         for (byte seat = 0; seat < SEATS; seat++)
         {
             if (t.dice_num[seat] > 0)
-                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS, seat, roomLine(seat)));
+                post(peer, ServerPackages.UPDATE_PLAYER_STATS(seat, roomLine(seat)));
             if (t.diceRevealed[seat])
-                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE, seat, GameUtils.get5DiceHandInUShort(t.players_dice[seat])));
+                post(peer, ServerPackages.SKIP_TURN_STATE(seat, GameUtils.get5DiceHandInUShort(t.players_dice[seat])));
             if (seats[seat] is { autoPlay: true } && seat != viewer)
-                post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)1));
+                post(peer, ServerPackages.AUTO_PLAY(seat, (byte)1));
         }
     }
 

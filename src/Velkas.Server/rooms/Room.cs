@@ -160,8 +160,8 @@ internal sealed partial class Room : Actor<IRoomMessage>
         log.LogInformation("Player {PlayerId} sits at seat {Seat} of room {RoomId}", m.card.id, seat, id);
 
         cancelCountdown();
-        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState((byte)seat)));
-        sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, (byte)seat, enterLine(taken)));
+        post(m.peer, ServerPackages.ENTER_ROOM_GRANTED(roomState((byte)seat)));
+        sendToAllBut(m.peer, ServerPackages.PLAYER_ENTER_ROOM((byte)seat, enterLine(taken)));
         if (spectators.Count > 0) post(m.peer, spectatorList((byte)seat, spectatorLines()));
         sendJoinRecords(m.peer, (byte)seat);
         considerStart();
@@ -172,9 +172,9 @@ internal sealed partial class Room : Actor<IRoomMessage>
     {
         const byte ROLLS_LEFT = 50;
         const ushort NO_DICE = 0x7FFF;
-        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_WILD_DICE, seat, ROLLS_LEFT, NO_DICE));
-        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, seat, (ushort)0));
-        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME, seat, (ushort)0));
+        post(peer, ServerPackages.GET_WILD_DICE(seat, ROLLS_LEFT, NO_DICE));
+        post(peer, ServerPackages.WILD_DICE_HOLD_COUNTERS(seat, (ushort)0));
+        post(peer, ServerPackages.TICKETS_WON_IN_GAME(seat, (ushort)0));
     }
 
     /// <summary>A player who still holds a seat comes back (reconnection, re-entry): the seat and the table are restored.</summary>
@@ -196,7 +196,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         if (old is not null && !ReferenceEquals(old, m.peer)) old.Close();
         m.session.Tell(new SeatGranted(this, seat, false));
         log.LogInformation("Player {PlayerId} is back at seat {Seat} of room {RoomId}", s.id, seat, id);
-        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, roomState(seat)));
+        post(m.peer, ServerPackages.ENTER_ROOM_GRANTED(roomState(seat)));
         if (spectators.Count > 0) post(m.peer, spectatorList(seat, spectatorLines()));
         if (armedKind == TimerKind.Break) post(m.peer, breakStatus());
         if (table is not null && s.inGame)
@@ -205,7 +205,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             if (s.autoPlay)
             {
                 s.autoPlay = false;
-                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, seat, (byte)0));
+                sendToAll(ServerPackages.AUTO_PLAY(seat, (byte)0));
             }
         }
         sendJoinRecords(m.peer, seat);
@@ -241,8 +241,8 @@ internal sealed partial class Room : Actor<IRoomMessage>
         }
         byte code = spectatorCode(existing);
         m.session.Tell(new SeatGranted(this, code, true));
-        post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, roomState(code)));
-        sendToAllBut(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_ENTER_ROOM, code,
+        post(m.peer, ServerPackages.ENTER_ROOM_AS_SPECTATOR_GRANTED(roomState(code)));
+        sendToAllBut(m.peer, ServerPackages.SPECTATOR_ENTER_ROOM(code,
             PackageFormatter.makeSpectatorLine(slotOf(existing, 0))));
         sendSpectatorLists();
         if (armedKind == TimerKind.Break) post(m.peer, breakStatus());
@@ -250,7 +250,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
     }
 
     private void reject(IPeer peer, Rejection reason) =>
-        post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)reason));
+        post(peer, ServerPackages.ENTER_ROOM_REJECTED((byte)reason));
 
     // ---- leaving ----
 
@@ -266,7 +266,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         int seat = seatOf(playerId);
         if (seat < 0)
         {
-            if (leaving && !quiet) post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+            if (leaving && !quiet) post(peer, ServerPackages.LEAVE_ROOM_SUCCESS());
             return;
         }
         var s = seats[seat]!;
@@ -276,7 +276,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         if (leaving && !ReferenceEquals(s.peer, peer) && s.peer is not null) return;
         if (leaving)
         {
-            if (!quiet) post(peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+            if (!quiet) post(peer, ServerPackages.LEAVE_ROOM_SUCCESS());
             s.session.Tell(new SeatReleased(this));
         }
 
@@ -291,13 +291,13 @@ internal sealed partial class Room : Actor<IRoomMessage>
                 if (!s.autoPlay)
                 {
                     s.autoPlay = true;
-                    sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUTO_PLAY, (byte)seat, (byte)1));
+                    sendToAll(ServerPackages.AUTO_PLAY((byte)seat, (byte)1));
                 }
                 if (isSeatToPlay((byte)seat)) arm(TimerKind.AutoPlay, autoPlayDelay);
             }
             else
             {
-                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DISCONNECTED, (byte)seat));
+                sendToAll(ServerPackages.PLAYER_DISCONNECTED((byte)seat));
             }
             log.LogInformation("Player {PlayerId} {Action} room {RoomId} mid-game; seat {Seat} is kept", playerId,
                 leaving ? "left" : "lost the connection to", id, seat);
@@ -323,7 +323,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
     {
         s.peer = null;
         s.awayUntil = Environment.TickCount64 + (long)(Math.Max(0, ctx.options.ReconnectSeconds) * 1000);
-        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DISCONNECTED, seat));
+        sendToAll(ServerPackages.PLAYER_DISCONNECTED(seat));
         log.LogInformation("Player {PlayerId} lost the connection to room {RoomId}; seat {Seat} waits for a reconnection", s.id, id, seat);
         armAwayCheck();
     }
@@ -361,7 +361,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
         seats[seat] = null;
         ctx.rooms.unseat(s.id, id);
         cancelCountdown();
-        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_LEAVE_ROOM, seat));
+        sendToAll(ServerPackages.PLAYER_LEAVE_ROOM(seat));
         log.LogInformation("Seat {Seat} of room {RoomId} is free", seat, id);
     }
 
@@ -369,9 +369,9 @@ internal sealed partial class Room : Actor<IRoomMessage>
     {
         byte code = spectatorCode(spectator);
         spectators.Remove(spectator);
-        if (tellLeaver && spectator.peer is { } p) post(p, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+        if (tellLeaver && spectator.peer is { } p) post(p, ServerPackages.LEAVE_ROOM_SUCCESS());
         spectator.session.Tell(new SeatReleased(this));
-        sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM, code));
+        sendToAll(ServerPackages.SPECTATOR_LEAVE_ROOM(code));
         sendSpectatorLists();
     }
 
@@ -397,7 +397,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
     }
 
     private static byte[] spectatorList(byte viewer, string?[] lines) =>
-        PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SPECTATOR_ROOM_LIST, viewer, lines);
+        ServerPackages.SPECTATOR_ROOM_LIST(viewer, lines);
 
     private void closeIfEmpty()
     {
@@ -423,12 +423,12 @@ internal sealed partial class Room : Actor<IRoomMessage>
         {
             if (s is null) continue;
             ctx.rooms.unseat(s.id, id);
-            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+            post(s.peer, ServerPackages.ROOM_KICKED_OUT());
             s.session.Tell(new SeatReleased(this));
         }
         foreach (var s in spectators)
         {
-            post(s.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT));
+            post(s.peer, ServerPackages.ROOM_KICKED_OUT());
             s.session.Tell(new SeatReleased(this));
         }
         refundUnfinishedGame();
@@ -447,21 +447,21 @@ internal sealed partial class Room : Actor<IRoomMessage>
         // only the player's current connection speaks for it
         if (seat >= 0 ? !ReferenceEquals(seats[seat]!.peer, m.peer) : spectator is null || !ReferenceEquals(spectator.peer, m.peer))
             return;
-        switch (p.type)
+        switch (p)
         {
-            case RequestFactory.PACKAGE_TYPE_SEND_TEXT:
-                string line = PlayerTexts.cleanChat(p.text);
+            case TextPackage { type: RequestFactory.PACKAGE_TYPE_SEND_TEXT } chat:
+                string line = PlayerTexts.cleanChat(chat.text);
                 if (line.Length > 0)
-                    sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SEND_TEXT, seat >= 0 ? (byte)seat : spectatorCode(spectator!), line));
+                    sendToAll(ServerPackages.SEND_TEXT(seat >= 0 ? (byte)seat : spectatorCode(spectator!), line));
                 return;
-            case RequestFactory.PACKAGE_TYPE_EMOTION_ICON:
-                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, seat >= 0 ? (byte)seat : spectatorCode(spectator!), p.b1, p.b2));
+            case EmotionPackage emote:
+                sendToAll(ServerPackages.EMOTION_ICON(seat >= 0 ? (byte)seat : spectatorCode(spectator!), emote.icon, emote.extra));
                 return;
         }
         if (seat < 0)
         {
             if (isTableAction(p.type))
-                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, table?.turn ?? 0,
+                post(m.peer, ServerPackages.PLAYER_DECISION_REJECTED(table?.turn ?? 0,
                     RequestFactory.DECISION_REJECTED_REASON_12_PLAYER_IS_SPECTATOR));
             return;
         }
@@ -470,14 +470,14 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case RequestFactory.PACKAGE_TYPE_FORCE_TO_START: onVote((byte)seat); break;
             case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN:
                 onVote((byte)seat);
-                sendToAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN, (byte)votes()));
+                sendToAll(ServerPackages.PLAYER_CONFIRM_PLAY_AGAIN((byte)votes()));
                 break;
-            case RequestFactory.PACKAGE_TYPE_AUTO_PLAY: onAutoPlay((byte)seat, p.b1 != 0); break;
+            case RequestFactory.PACKAGE_TYPE_AUTO_PLAY when p is AutoPlayPackage auto: onAutoPlay((byte)seat, auto.active != 0); break;
             case RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT:
-                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT, secondsLeft()));
+                post(m.peer, ServerPackages.TURN_SECONDS_LEFT(secondsLeft()));
                 break;
             case RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED:
-                post(m.peer, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED));
+                post(m.peer, ServerPackages.DICE_ANIMATION_ENDED());
                 break;
             case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED:
                 break;

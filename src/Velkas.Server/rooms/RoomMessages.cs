@@ -1,3 +1,5 @@
+using Velkas.Net;
+
 namespace Velkas.Server;
 
 /// <summary>What a room knows of a player who asks for a seat: a copy, read from the store by the session.</summary>

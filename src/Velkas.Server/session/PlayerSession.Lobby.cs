@@ -59,9 +59,9 @@ internal sealed partial class PlayerSession
     }
 
     private void refuse(Rejection reason) =>
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)reason));
+        send(ServerPackages.ENTER_ROOM_REJECTED((byte)reason));
 
     private void onWeekendTable() =>
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_UINT, RequestFactory.PLAYER_PROFILE_SECONDS_LEFT_TO_WEEKEND_TABLE,
+        send(ServerPackages.PLAYER_PROFILE_UINT(RequestFactory.PLAYER_PROFILE_SECONDS_LEFT_TO_WEEKEND_TABLE,
             WeekendTable.secondsUntilOpen(ctx.time.GetUtcNow())));
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Velkas.Net;
+using static Velkas.Net.RequestFactory;
 using Velkas.Store;
 using ConnectionError = Velkas.Net.DrelErrorDTO.ConnectionError;
 using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
@@ -65,47 +66,45 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
     private void fail(ConnectionError error)
     {
         if (stage == Stage.Closed) return;
-        connection.CloseWith(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NOTIFY_ERROR, (byte)error));
+        connection.CloseWith(ServerPackages.NOTIFY_ERROR((byte)error));
     }
 
     // ---- packages ----
 
     private void onPackage(ClientPackage p)
     {
-        switch (p.type)
+        switch (p)
         {
-            case RequestFactory.PACKAGE_TYPE_PING:
-                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PING, p.text));
+            case TextPackage { type: PACKAGE_TYPE_PING } ping:
+                send(ServerPackages.PING(ping.text));
                 return;
-            case RequestFactory.PACKAGE_TYPE_IDENTIFY:
-                onIdentify(p);
+            case IdentifyPackage identify:
+                onIdentify(identify);
                 return;
         }
         // nothing but the handshake counts before identification
         if (stage != Stage.Identified) return;
-        switch (p.type)
+        switch (p)
         {
-            case RequestFactory.PACKAGE_TYPE_NICKNAME: onNickname(p.text); break;
-            case RequestFactory.PACKAGE_TYPE_CREATE_ROOM: onCreateRoom(p); break;
-            case RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR:
-                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, roomToJoin(p.u32)));
+            case TextPackage { type: PACKAGE_TYPE_NICKNAME } name: onNickname(name.text); break;
+            case RoomRequestPackage { type: PACKAGE_TYPE_CREATE_ROOM } create: onCreateRoom(create); break;
+            case RoomRequestPackage { type: PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR } watch:
+                send(ServerPackages.CREATE_ROOM_AS_SPECTATOR(roomToJoin(watch.room_id)));
                 break;
-            case RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO:
-                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO, Room.basicRoom(lookUp(p.u32))));
+            case RoomInfoPackage info:
+                send(ServerPackages.GET_ROOM_INFO(Room.basicRoom(lookUp(info.room_id))));
                 break;
-            case RequestFactory.PACKAGE_TYPE_SECONDS_LEFT_TO_WEEKEND_TABLE: onWeekendTable(); break;
-            case RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM: onFindAnyRoom(p); break;
-            case RequestFactory.PACKAGE_TYPE_ROOM_AVAILABILITY: onAvailability(p); break;
-            case RequestFactory.PACKAGE_TYPE_ENTER_ROOM:
-            case RequestFactory.PACKAGE_TYPE_REENTER_ROOM:
-                enter(p.u32, p.b1, asSpectator: false);
+            case EmptyPackage { type: PACKAGE_TYPE_SECONDS_LEFT_TO_WEEKEND_TABLE }: onWeekendTable(); break;
+            case RoomRequestPackage { type: PACKAGE_TYPE_FIND_ANY_ROOM } find: onFindAnyRoom(find); break;
+            case AvailabilityPackage availability: onAvailability(availability); break;
+            case EnterRoomPackage entry:
+                enter(entry.room_id, entry.seat, asSpectator: entry.type == PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR);
                 break;
-            case RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR: enter(p.u32, p.b1, asSpectator: true); break;
-            case RequestFactory.PACKAGE_TYPE_LEAVE_ROOM:
+            case EmptyPackage { type: PACKAGE_TYPE_LEAVE_ROOM }:
                 if (room is null || !room.Tell(new LeaveRoom(playerId, connection)))
                 {
                     setRoom(null);
-                    send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+                    send(ServerPackages.LEAVE_ROOM_SUCCESS());
                 }
                 break;
             default:
@@ -116,13 +115,13 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
 
     // ---- identification ----
 
-    private void onIdentify(ClientPackage p)
+    private void onIdentify(IdentifyPackage p)
     {
         if (stage == Stage.Identified) return;
-        if (p.b1 != RequestFactory.DIALOG_SERVER_VERSION)
+        if (p.version != RequestFactory.DIALOG_SERVER_VERSION)
         {
-            log.LogInformation("Connection {ConnectionId} speaks version {Version}", connection.connectionId, p.b1);
-            fail(p.b1 < RequestFactory.DIALOG_SERVER_VERSION ? ConnectionError.LOWER_VERSION : ConnectionError.HIGHER_VERSION);
+            log.LogInformation("Connection {ConnectionId} speaks version {Version}", connection.connectionId, p.version);
+            fail(p.version < RequestFactory.DIALOG_SERVER_VERSION ? ConnectionError.LOWER_VERSION : ConnectionError.HIGHER_VERSION);
             return;
         }
         if (stage == Stage.Fresh)
@@ -141,7 +140,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
             playerId = p.text;
             serverTime = ctx.time.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
             stage = Stage.Challenged;
-            send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, serverTime));
+            send(ServerPackages.IDENTIFY(RequestFactory.DIALOG_SERVER_VERSION, serverTime));
             return;
         }
 
@@ -165,15 +164,15 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         ctx.players.claim(playerId, this)?.Tell(new SessionReplaced());
         log.LogInformation("Player {PlayerId} identified on connection {ConnectionId}", playerId, connection.connectionId);
 
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFIED));
+        send(ServerPackages.IDENTIFIED());
         sendProfile(found);
         sendPendingRoom();
     }
 
     private void sendProfile(PlayerWithCounters? found)
     {
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)(found?.Player.Coins ?? 0)));
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, (double)(found?.Player.Diamonds ?? 0)));
+        send(ServerPackages.PLAYER_PROFILE_DOUBLE(RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)(found?.Player.Coins ?? 0)));
+        send(ServerPackages.PLAYER_PROFILE_DOUBLE(RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS, (double)(found?.Player.Diamonds ?? 0)));
         var counters = found?.Counters ?? new Dictionary<string, long>();
         sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_PLAYED, counters, PlayerCounters.GAMES_PLAYED);
         sendCounter(RequestFactory.PLAYER_PROFILE_GAMES_COMPLETED, counters, PlayerCounters.GAMES_COMPLETED);
@@ -185,21 +184,21 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
     private void sendCounter(byte index, IReadOnlyDictionary<string, long> counters, string counter)
     {
         long value = Math.Clamp(counters.GetValueOrDefault(counter), 0, uint.MaxValue);
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_UINT, index, (uint)value));
+        send(ServerPackages.PLAYER_PROFILE_UINT(index, (uint)value));
     }
 
     /// <summary>The room the player still sits in, or the empty record.</summary>
     private void sendPendingRoom()
     {
         RoomSummary? pending = ctx.rooms.roomOf(playerId) is { } roomId ? ctx.rooms.summary(roomId) : null;
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, Room.basicRoom(pending)));
+        send(ServerPackages.GET_EXISTING_ROOM(Room.basicRoom(pending)));
     }
 
     private void onNickname(string text)
     {
         nickname = PlayerTexts.cleanNickname(text, ctx.options.NicknameMaxLength);
         ctx.store.SetNickname(playerId, nickname);
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NICKNAME, nickname));
+        send(ServerPackages.NICKNAME(nickname));
     }
 
     // ---- rooms ----
@@ -214,42 +213,43 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
             found?.Counter(PlayerCounters.TOURNAMENT_GAMES) ?? 0);
     }
 
-    private void onCreateRoom(ClientPackage p)
+    private void onCreateRoom(RoomRequestPackage p)
     {
-        byte mode = p.b1;
-        ushort buyin = p.u16;
+        byte mode = p.mode;
+        ushort buyin = p.buyin;
         if (mode == 0 && buyin == 0)
         {
             mode = RoomMode.DEFAULT;
             buyin = 1;
         }
         // a room asked for by its id is only looked up: its own checks refuse the entry with their reasons
-        uint created = p.u32 != 0 ? roomToJoin(p.u32) : newRoomFor(mode, buyin, p.text);
+        uint created = p.room_id != 0 ? roomToJoin(p.room_id) : newRoomFor(mode, buyin, p.text);
         log.LogInformation("Player {PlayerId} asked for a room of mode {Mode}, buy-in {BuyIn}: {RoomId}", playerId, mode, buyin, created);
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, created));
+        send(ServerPackages.CREATE_ROOM(created));
     }
 
-    private void onFindAnyRoom(ClientPackage p)
+    // the room id of a find request is the page: how many matching rooms to pass over
+    private void onFindAnyRoom(RoomRequestPackage p)
     {
         var found = ctx.rooms.allSummaries
-            .Where(s => s.isPublic && s.seated > 0 && (p.b1 == 0 || s.mode == p.b1) && (p.u16 == 0 || s.buyin == p.u16))
+            .Where(s => s.isPublic && s.seated > 0 && (p.mode == 0 || s.mode == p.mode) && (p.buyin == 0 || s.buyin == p.buyin))
             .OrderBy(s => s.id)
-            .Skip((int)Math.Min(p.u32, int.MaxValue))
+            .Skip((int)Math.Min(p.room_id, int.MaxValue))
             .FirstOrDefault();
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM, Room.findRoom(found)));
+        send(ServerPackages.FIND_ANY_ROOM(Room.findRoom(found)));
     }
 
-    private void onAvailability(ClientPackage p)
+    private void onAvailability(AvailabilityPackage p)
     {
         // players at the public tables of that kind, and those of them still waiting for more
         int total = 0, available = 0;
         foreach (var s in ctx.rooms.allSummaries)
         {
-            if (!s.isPublic || s.mode != p.b1 || s.buyin != p.u16) continue;
+            if (!s.isPublic || s.mode != p.mode || s.buyin != p.buyin) continue;
             total += s.seated;
             if (s.isWaiting && s.hasFreeSeat) available += s.seated;
         }
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROOM_AVAILABILITY, p.b1, p.u16,
+        send(ServerPackages.ROOM_AVAILABILITY(p.mode, p.buyin,
             (ushort)Math.Min(available, ushort.MaxValue), (ushort)Math.Min(total, ushort.MaxValue)));
     }
 
@@ -258,7 +258,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         var target = ctx.rooms.find(roomId);
         if (target is null)
         {
-            send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)Rejection.ROOM_ID_NOT_FOUND));
+            send(ServerPackages.ENTER_ROOM_REJECTED((byte)Rejection.ROOM_ID_NOT_FOUND));
             return;
         }
         if (room is not null && !ReferenceEquals(room, target))
@@ -268,7 +268,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         if (!target.Tell(new EnterRoom(card(), this, connection, seatWish, asSpectator)))
         {
             setRoom(null);
-            send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)Rejection.ROOM_ID_NOT_FOUND));
+            send(ServerPackages.ENTER_ROOM_REJECTED((byte)Rejection.ROOM_ID_NOT_FOUND));
         }
     }
 

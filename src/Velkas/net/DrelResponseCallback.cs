@@ -170,8 +170,7 @@ public sealed class DrelResponseCallback
         if (room is null || room.empty) return;
         onRejoiningGame?.Invoke();
         bool asSpectator = client.isConnectedAsSpectator;
-        byte type = asSpectator ? RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR : RequestFactory.PACKAGE_TYPE_REENTER_ROOM;
-        client.addToWriteBuffer(PackageFormatter.make(type, room.id, (byte)0), true);
+        client.addToWriteBuffer(asSpectator ? ClientPackages.ENTER_ROOM_AS_SPECTATOR(room.id, 0) : ClientPackages.REENTER_ROOM(room.id, 0), true);
         DrelTCPClient.Log(string.Format(CultureInfo.InvariantCulture, "----------------------------------- try to re-join (asSpectator:{0}) room: {1}", asSpectator, room.id));
     }
 

@@ -278,7 +278,7 @@ public sealed partial class DrelTCPClient
             identifying = false;
             return false;
         }
-        return sendBytesInmediatelly(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, ID));
+        return sendBytesInmediatelly(ClientPackages.IDENTIFY(RequestFactory.DIALOG_SERVER_VERSION, ID));
     }
 
     private void responseIdentifyBack(IRequest package)
@@ -289,7 +289,7 @@ public sealed partial class DrelTCPClient
             Log("<color=#AA3366>no service credential yet:</color> the server will not accept the identification");
         string digest = HandshakeDigest.answer(settings, time, ID);
         Log("identifying... as <b>" + ID + "</b>");
-        sendBytesInmediatelly(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, digest));
+        sendBytesInmediatelly(ClientPackages.IDENTIFY(RequestFactory.DIALOG_SERVER_VERSION, digest));
     }
 
     private void responseIdentified(IRequest package)
@@ -308,27 +308,27 @@ public sealed partial class DrelTCPClient
     public void sendNickname(string name)
     {
         var block = new List<byte>();
-        block.AddRange(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NICKNAME, name ?? ""));
+        block.AddRange(ClientPackages.NICKNAME(name ?? ""));
         if (!deviceIDSent)
         {
             deviceIDSent = true;
-            block.AddRange(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SUBMIT_DEVICE_ID, DataLoader.device.ID ?? ""));
+            block.AddRange(ClientPackages.SUBMIT_DEVICE_ID(DataLoader.device.ID ?? ""));
         }
         string address = getIPAddress();
         Log("set nickname <b>" + name + "</b>, address:" + address);
         if (!addressSent && address.Length > 0)
         {
             addressSent = true;
-            block.AddRange(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ADDRESS, address));
+            block.AddRange(ClientPackages.ADDRESS(address));
         }
         string email = DataLoader.player.online.email ?? "";
         if (!emailSent && email.Length > 0)
         {
             emailSent = true;
-            block.AddRange(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMAIL, email));
+            block.AddRange(ClientPackages.EMAIL(email));
         }
         foreach (string blocked in DataLoader.blocked.GetList())
-            block.AddRange(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_MUTE_PLAYER, (byte)1, blocked));
+            block.AddRange(ClientPackages.MUTE_PLAYER((byte)1, blocked));
         addToWriteBuffer([.. block], true);
     }
 

@@ -150,10 +150,11 @@ public sealed partial class DrelTCPClient
         foreach (byte code in codes) responseCases[code] = handler;
     }
 
+    // every package with a record goes to the listeners as it is; the packages below also change the client's
+    // own state, or have no record and are handled here alone
     private void initResponseCases()
     {
-        set(plain, 16, 18, 21, 22, 24, 29, 31, 33, 47, 55, 63, 77, 78, 79, 80, 81, 97, 88, 89, 92, 93, 96, 102, 125,
-            130, 133, 134, 164, 135, 136, 141, 138, 144, 145, 146, 149, 163, 124);
+        set(plain, DrelRecordFactory.recordCodes());
         set(p => plainLogged(p, r => "<color=#AA3366>REJECTED</color>:" + r), RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED);
         set(p => plainLogged(p, r => "ServerInfoMessage: " + ((DrelServerInfoMessageDTO)r).message), RequestFactory.PACKAGE_TYPE_SERVER_INFO_MESSAGE);
         set(p => plainLogged(p, r => "player Info received: " + ((DrelPublicPlayerProfileDTO)r).id), RequestFactory.PACKAGE_TYPE_GET_PLAYER_INFO);
@@ -170,11 +171,10 @@ public sealed partial class DrelTCPClient
             RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED);
         set(responsePlayerEnter, RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, RequestFactory.PACKAGE_TYPE_SPECTATOR_ENTER_ROOM);
         set(responsePlayerLeave, RequestFactory.PACKAGE_TYPE_PLAYER_LEAVE_ROOM, RequestFactory.PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM);
+        // not SKIP_TURN_STATE: a skipped hand belongs to the restore after a rejoin and nothing drains it, so
+        // raising the flag for it would force the next resynchronisation, and the rejoin after it would send it again
         set(responseGamePlay, RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, RequestFactory.PACKAGE_TYPE_SET_DIRECTION,
             RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE, RequestFactory.PACKAGE_TYPE_SKIP_TURN);
-        // a skipped hand belongs to the restore after a rejoin: nothing drains it, so raising the flag for it
-        // would force the next resynchronisation, and the rejoin after it would send it again
-        set(plain, RequestFactory.PACKAGE_TYPE_SKIP_TURN_STATE);
         set(responseGetRoomInfo, RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO);
         set(responseExistingRoom, RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM_AS_SPECTATOR);
         set(p => { AsSpectator = false; plain(p); }, RequestFactory.PACKAGE_TYPE_CREATE_ROOM);

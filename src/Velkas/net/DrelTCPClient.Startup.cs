@@ -82,7 +82,7 @@ public sealed partial class DrelTCPClient
         }
         if (identified && !addressSent)
         {
-            addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ADDRESS, external_address ?? ""), true);
+            addToWriteBuffer(ClientPackages.ADDRESS(external_address ?? ""), true);
             addressSent = true;
         }
     }

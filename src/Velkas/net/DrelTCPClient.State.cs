@@ -346,7 +346,7 @@ public sealed partial class DrelTCPClient
     public void GetMyRuvorudiTicketsNumbers()
     {
         lock (ruvorudi_my_tickets) ruvorudi_my_tickets.Clear();
-        addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_RUVORUDI_TICKETS), true);
+        addToWriteBuffer(ClientPackages.GET_RUVORUDI_TICKETS(), true);
     }
 
     /// <summary>Shows the cached results again when there are any; otherwise asks the server for them.</summary>
@@ -362,6 +362,6 @@ public sealed partial class DrelTCPClient
         }
         _previousRuvorudiResult = null;
         lock (ruvorudi_results) ruvorudi_results.Clear();
-        addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_RUVORUDI_RESULTS), true);
+        addToWriteBuffer(ClientPackages.GET_RUVORUDI_RESULTS(), true);
     }
 }

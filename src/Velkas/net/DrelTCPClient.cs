@@ -213,7 +213,7 @@ public sealed partial class DrelTCPClient
 
     public void sendPing()
     {
-        addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PING, PING_TEXT), false);
+        addToWriteBuffer(ClientPackages.PING(PING_TEXT), false);
         SendPingUDP();
     }
 
@@ -438,7 +438,7 @@ public sealed partial class DrelTCPClient
     {
         var host = vhost;
         if (host is null || !host.hasRule(TableRules.REVERSE) || host.getTotalPlayersWithAtLeastOneDie() <= 2) return;
-        addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, host.getTurn(), clockwise ? (byte)1 : (byte)0), true);
+        addToWriteBuffer(ClientPackages.SET_DIRECTION(host.getTurn(), clockwise ? (byte)1 : (byte)0), true);
     }
 
     // ---- seams for the tests ----

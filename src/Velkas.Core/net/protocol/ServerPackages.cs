@@ -35,4 +35,10 @@ namespace Velkas.Net;
 [FromServer(PACKAGE_TYPE_RUVORUDI_TICKET_RESULT, typeof(RequestUintUintAndString), "ticket", "seconds_ago", "text")]
 [FromServer(PACKAGE_TYPE_DICE_ANIMATION_ENDED, typeof(RequestBase))]
 [FromServer(PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED, typeof(RequestBase))]
-public static partial class ServerPackages;
+public static partial class ServerPackages
+{
+    // the spectator list is written from its lines, not from a parser's values
+    /// <summary>SPECTATOR_ROOM_LIST (159). Received as <see cref="DrelSpectatorListDTO"/>.</summary>
+    public static byte[] SPECTATOR_ROOM_LIST(byte seatCode, IReadOnlyList<string?> spectatorLines) =>
+        PackageFormatter.make(PACKAGE_TYPE_SPECTATOR_ROOM_LIST, seatCode, spectatorLines);
+}

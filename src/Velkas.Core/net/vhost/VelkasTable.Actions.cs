@@ -20,9 +20,9 @@ public sealed partial class VelkasTable
         decisions_made++;
         skipCounter[seat]++;
         diceRevealed[seat] = true;
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SKIP_TURN, seat, (byte)(SKIP_LIMIT - skipCounter[seat]), decisions_made));
+        outbox.toAll(ServerPackages.SKIP_TURN(seat, (byte)(SKIP_LIMIT - skipCounter[seat]), decisions_made));
         log("SKIP(" + seat + "), dice:" + facesOf(seat, ","));
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REVEAL_PLAYER_DICE, seat, packedHand(seat)));
+        outbox.toAll(ServerPackages.REVEAL_PLAYER_DICE(seat, packedHand(seat)));
         jumpToNextPlayer();
     }
 
@@ -87,10 +87,10 @@ public sealed partial class VelkasTable
         else
             setDiceAtRandom(players_dice[seat], dice_num[seat]);
         dice_animation = (byte)dice.drawInt(MAX_DICE_ANIMATIONS);
-        var rerolled = PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REROLLING_DICE, seat, dice_animation, packedHand(seat));
+        var rerolled = ServerPackages.REROLLING_DICE(seat, dice_animation, packedHand(seat));
         if (rerolledHandToSeatOnly) outbox.toSeat(seat, rerolled);
         else outbox.toAll(rerolled);
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_REROLLED_DICE, seat, (byte)(REROLL_LIMIT - rollAgainCounter[seat]), decisions_made));
+        outbox.toAll(ServerPackages.PLAYER_REROLLED_DICE(seat, (byte)(REROLL_LIMIT - rollAgainCounter[seat]), decisions_made));
     }
 
     private byte checkReroll(byte seat)
@@ -121,7 +121,7 @@ public sealed partial class VelkasTable
         decisions_made++;
         direction = value != 0 ? (sbyte)-1 : (sbyte)1;
         log("Slot:" + seat + " Sets Direction to = " + value + ", decisions: " + decisions_made);
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, seat, value, decisions_made));
+        outbox.toAll(ServerPackages.SET_DIRECTION(seat, value, decisions_made));
     }
 
     private byte checkDirection(byte seat)

@@ -27,7 +27,7 @@ public sealed partial class VelkasTable
             byte seat = auction_decisions[i].slot;
             if (isSeat(seat)) state[seat] = (byte)(i + 1);
         }
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_AUCTION_DECISIONS_STATE,
+        outbox.toAll(ServerPackages.AUCTION_DECISIONS_STATE(
             state[0], state[1], state[2], state[3], state[4]));
     }
 

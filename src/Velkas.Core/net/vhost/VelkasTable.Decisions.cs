@@ -80,7 +80,7 @@ public sealed partial class VelkasTable
         Array.Clear(skippedTurn);
         decisions.Add(decision);
         decisions_made++;
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION,
+        outbox.toAll(ServerPackages.PLAYER_MADE_DECISION(
             req.byteValue, req.byteValue2, req.byteValue3, req.byteValue4, decisions_made));
         log("DECISION MADE: " + decision);
 
@@ -126,7 +126,7 @@ public sealed partial class VelkasTable
                     increaseWaveAndRollNewDice();
                     return;
                 }
-                outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ADD_DIE_TO_PLAYER, challenger));
+                outbox.toAll(ServerPackages.ADD_DIE_TO_PLAYER(challenger));
                 next = challenger;
             }
             else
@@ -186,7 +186,7 @@ public sealed partial class VelkasTable
     private void sendRevealAllDice()
     {
         allDiceRevealed?.Invoke();
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_REVEAL_ALL_DICE,
+        outbox.toAll(ServerPackages.REVEAL_ALL_DICE(
             packedHand(0), packedHand(1), packedHand(2), packedHand(3), packedHand(4)));
     }
 
@@ -198,14 +198,14 @@ public sealed partial class VelkasTable
             turn = (byte)nextSeat(turn);
             if (dice_num[turn] > 0 && !skippedTurn[turn]) break;
         }
-        outbox.toAll(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_TURN, turn));
+        outbox.toAll(ServerPackages.SET_TURN(turn));
         log("jumpToNextPlayer... " + turn);
     }
 
     /// <summary>PLAYER_DECISION_REJECTED with the seat byte and reason, to the seat that acted.</summary>
     private void reject(byte actingSeat, byte namedSeat, byte reason)
     {
-        outbox.reply(actingSeat, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED, namedSeat, reason));
+        outbox.reply(actingSeat, ServerPackages.PLAYER_DECISION_REJECTED(namedSeat, reason));
         decisionRejected?.Invoke(actingSeat, reason);
     }
 }

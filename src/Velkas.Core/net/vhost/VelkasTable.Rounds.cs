@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Velkas.Rules;
 
 namespace Velkas.Net;
@@ -6,8 +5,6 @@ namespace Velkas.Net;
 // End of a round, the next roll, the end of the game and the dice helpers.
 public sealed partial class VelkasTable
 {
-    public const int GAMEOVER_PAYLOAD_SIZE = 68;
-
     /// <summary>
     /// The next round, unless only one seat holds dice or (with <see cref="seatZeroOutEndsGame"/>) seat 0 holds
     /// none: then the game is over.
@@ -57,7 +54,7 @@ public sealed partial class VelkasTable
 
         dice_animation = (byte)dice.drawInt(MAX_DICE_ANIMATIONS);
         for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
-            outbox.toSeat(seat, PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ROLLING_DICE, turn, dice_animation, packedHand(seat)));
+            outbox.toSeat(seat, ServerPackages.ROLLING_DICE(turn, dice_animation, packedHand(seat)));
     }
 
     /// <summary>Clears the round; with <paramref name="setNewTurn"/> a random seat holding dice opens the next one.</summary>
@@ -158,24 +155,21 @@ public sealed partial class VelkasTable
     public byte[] getEndGamePackage(byte slot, byte winner, byte[] position, byte[] knockout, ushort[] dice_collected,
         ushort[] velka, ushort[] honesty, ushort[] follower)
     {
-        var payload = new byte[GAMEOVER_PAYLOAD_SIZE];
-        var p = payload.AsSpan();
-        p[0] = _groupMode;
-        p[1] = totalPlayersBuyIn;
-        BinaryPrimitives.WriteUInt16BigEndian(p[2..], buyIn);
-        BinaryPrimitives.WriteUInt16BigEndian(p[4..], isSeat(slot) ? rollAgainCounter[slot] : (ushort)0);
-        p[6] = slot;
-        p[7] = winner;
-        for (int i = 0; i < MAX_PLAYERS_PER_ROOM; i++)
+        // tickets collected stay 0: none offline
+        return ServerPackages.GAMEOVER(new RequestVelkasGameOver
         {
-            p[8 + i] = position[i];
-            p[13 + i] = knockout[i];
-            // 18..27: tickets collected, none offline
-            BinaryPrimitives.WriteUInt16BigEndian(p[(28 + 2 * i)..], velka[i]);
-            BinaryPrimitives.WriteUInt16BigEndian(p[(38 + 2 * i)..], honesty[i]);
-            BinaryPrimitives.WriteUInt16BigEndian(p[(48 + 2 * i)..], follower[i]);
-            BinaryPrimitives.WriteUInt16BigEndian(p[(58 + 2 * i)..], dice_collected[i]);
-        }
-        return PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GAMEOVER, payload, false);
+            mode = _groupMode,
+            totalPlayersBuyIn = totalPlayersBuyIn,
+            buyin = buyIn,
+            extraRollsCounter = isSeat(slot) ? rollAgainCounter[slot] : (ushort)0,
+            slot = slot,
+            winnerSlot = winner,
+            position = position,
+            knockout = knockout,
+            velka = velka,
+            honesty = honesty,
+            follower = follower,
+            dice_collected = dice_collected,
+        });
     }
 }

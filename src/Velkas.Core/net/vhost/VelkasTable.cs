@@ -259,7 +259,7 @@ public sealed partial class VelkasTable
         {
             if (dice_num[seat] == 0) continue;
             string text = statsLine(seat);
-            packages.Add(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_UPDATE_PLAYER_STATS, seat, text));
+            packages.Add(ServerPackages.UPDATE_PLAYER_STATS(seat, text));
             logLine.Append('\n').Append(text);
         }
         if (packages.Count > 0)

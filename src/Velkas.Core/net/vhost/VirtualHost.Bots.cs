@@ -53,11 +53,14 @@ public sealed partial class VirtualHost
         public static SeatRequest Bid(PlayerBid bid, byte seat) => Decision(bid.amount, Dice.dieFaceToNum(bid.die), seat, false);
 
         /// <summary>The framed package a client sends for this action, without wire offset.</summary>
+        /// <exception cref="InvalidOperationException">The type is none of a seat's actions.</exception>
         public byte[] toPackage() => type switch
         {
-            RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION => PackageFormatter.make(type, b1, b2, b3, b4),
-            RequestFactory.PACKAGE_TYPE_SET_DIRECTION => PackageFormatter.make(type, b1, b2),
-            _ => PackageFormatter.make(type, b1),
+            RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION => ClientPackages.PLAYER_MADE_DECISION(b1, b2, b3, b4),
+            RequestFactory.PACKAGE_TYPE_SET_DIRECTION => ClientPackages.SET_DIRECTION(b1, b2),
+            RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE => ClientPackages.REROLL_INGAME_DICE(b1),
+            RequestFactory.PACKAGE_TYPE_SKIP_TURN => ClientPackages.SKIP_TURN(b1),
+            _ => throw new InvalidOperationException("no seat action has package type " + type),
         };
     }
 

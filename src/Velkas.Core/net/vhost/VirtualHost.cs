@@ -143,7 +143,7 @@ public sealed partial class VirtualHost
     // ---- simple handlers ----
 
     private void responsePing(IRequest req) =>
-        addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PING, ((RequestString)req).utfString), false);
+        addToWriteBuffer(ServerPackages.PING(((RequestString)req).utfString), false);
 
     private void responseAddress(IRequest req)
     {
@@ -151,10 +151,10 @@ public sealed partial class VirtualHost
 
     // the host keeps no clock: a turn never runs out
     private void responseSendTurnSecondsLeft(IRequest req) =>
-        addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT, (byte)255), false);
+        addToWriteBuffer(ServerPackages.TURN_SECONDS_LEFT((byte)255), false);
 
     private void responseDiceAnimationEnded(IRequest req) =>
-        addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED), false);
+        addToWriteBuffer(ServerPackages.DICE_ANIMATION_ENDED(), false);
 
     // ---- bytes out ----
 

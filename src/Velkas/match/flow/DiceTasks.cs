@@ -117,7 +117,7 @@ public class ThrowingDiceAnimating : ActionTask
         var m = MatchLink.model;
         if (m.diceRoller.execute()) return;
         if (m.session.currentRoom is not null && MatchLink.client is { } c && c.isReady() && !c.isSpectator)
-            MatchLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED));
+            MatchLink.send(ClientPackages.DICE_ANIMATION_ENDED());
         EndAction(true);
     }
 }

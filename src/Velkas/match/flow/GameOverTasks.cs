@@ -173,7 +173,7 @@ public class ShowGameOverResults : ActionTask
     {
         ArgumentNullException.ThrowIfNull(s);
         s.hideMatchGraph();
-        s.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+        s.send(ClientPackages.LEAVE_ROOM());
         s.logEvent("OnlineGame", "BackToMenu", "LocalPlayer", 0);
         var online = s.section == GameSectionMode.ONLINE;
         if (!online) s.game.clear();
@@ -187,7 +187,7 @@ public class ShowGameOverResults : ActionTask
         ArgumentNullException.ThrowIfNull(s);
         model.rematch = true;
         s.hideMatchGraph();
-        s.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN));
+        s.send(ClientPackages.PLAYER_CONFIRM_PLAY_AGAIN());
         s.logEvent("OnlineGame", "Rematch", "LocalPlayer", 0);
     }
 }
@@ -236,7 +236,7 @@ public class ReturnToMainMenu : ActionTask
         var s = services;
         s.hideMatchGraph();
         // the server keeps the seat of a player who does not say he leaves
-        if (s.section == GameSectionMode.ONLINE) s.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+        if (s.section == GameSectionMode.ONLINE) s.send(ClientPackages.LEAVE_ROOM());
         s.loadMainMenu(false, BTMainMenuSections.TitleScreen, BTOnlineMenuSections.PlayerProfile);
     }
 }

@@ -121,7 +121,7 @@ public class LocalPlayerPlaceBid : ActionTask
         var m = model;
         if (ev.tag == GameData.GameHistory.TAG_DIRECTION)
         {
-            MatchLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, MatchLink.ownSlot,
+            MatchLink.send(ClientPackages.SET_DIRECTION(MatchLink.ownSlot,
                 (byte)(ev.amount != 0 ? 1 : 0)));
             return;
         }
@@ -133,7 +133,7 @@ public class LocalPlayerPlaceBid : ActionTask
                 break;
             case GameData.GameHistory.TAG_REROLL:
                 m.timer_running = 0;
-                sendSeatPackage(RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE);
+                sendSeatPackage(ClientPackages.REROLL_INGAME_DICE(MatchLink.ownSlot));
                 break;
             case GameData.GameHistory.TAG_CHALLENGE:
             case GameData.GameHistory.TAG_CALZA:
@@ -141,7 +141,7 @@ public class LocalPlayerPlaceBid : ActionTask
                 break;
             case GameData.GameHistory.TAG_SKIP:
                 m.timer_running = -1;
-                sendSeatPackage(RequestFactory.PACKAGE_TYPE_SKIP_TURN);
+                sendSeatPackage(ClientPackages.SKIP_TURN(MatchLink.ownSlot));
                 break;
         }
     }
@@ -181,7 +181,7 @@ public class LocalPlayerPlaceBid : ActionTask
         Log.Info(string.Format(CultureInfo.InvariantCulture, ".... send bid to all players, {0} x {1}, slot: {2}",
             bid.amount, face, MatchLink.ownSlot));
         SoundManagerX.instance?.vibrate();
-        MatchLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, bid.amount, face,
+        MatchLink.send(ClientPackages.PLAYER_MADE_DECISION(bid.amount, face,
             MatchLink.ownSlot, (byte)0));
         hideBiddingUI();
         m.waiting_for_server_resposne = true;
@@ -196,7 +196,7 @@ public class LocalPlayerPlaceBid : ActionTask
         var m = model;
         SoundManagerX.instance?.vibrate();
         SoundManagerX.instance?.play("turn-bidReject");
-        MatchLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)0,
+        MatchLink.send(ClientPackages.PLAYER_MADE_DECISION((byte)0,
             Dice.dieFaceToNum(DieFace.INVALID), MatchLink.ownSlot, (byte)(asCalza ? 1 : 0)));
         hideBiddingUI();
         m.waiting_for_server_resposne = true;
@@ -205,9 +205,9 @@ public class LocalPlayerPlaceBid : ActionTask
         m.timer_running = -1;
     }
 
-    private void sendSeatPackage(byte type)
+    private void sendSeatPackage(byte[] package)
     {
-        MatchLink.send(PackageFormatter.make(type, MatchLink.ownSlot));
+        MatchLink.send(package);
         hideBiddingUI();
         model.waiting_for_server_resposne = true;
     }
@@ -335,7 +335,7 @@ public class LocalPlayerPlaceBid : ActionTask
             {
                 model.timer_running = 0;
                 SoundManagerX.instance?.vibrate();
-                sendSeatPackage(RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE);
+                sendSeatPackage(ClientPackages.REROLL_INGAME_DICE(MatchLink.ownSlot));
             });
     }
 
@@ -360,7 +360,7 @@ public class LocalPlayerPlaceBid : ActionTask
             {
                 model.timer_running = -1;
                 SoundManagerX.instance?.vibrate();
-                sendSeatPackage(RequestFactory.PACKAGE_TYPE_SKIP_TURN);
+                sendSeatPackage(ClientPackages.SKIP_TURN(MatchLink.ownSlot));
             });
     }
 }

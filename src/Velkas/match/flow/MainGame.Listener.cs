@@ -27,7 +27,7 @@ public partial class MainGame
         on<DrelPlayerLeaveDTO>(PACKAGE_TYPE_PLAYER_LEAVE_ROOM, responsePlayerLeave);
         on<DrelPlayerLeaveDTO>(PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM, responsePlayerLeave);
         on<DrelPlayerDecisionDTO>(PACKAGE_TYPE_PLAYER_MADE_DECISION, responsePlayerDecision);
-        on<DrelVelkasRoomInfoDTO>(PACKAGE_TYPE_NEWGAME_STARTED, _ => send(PackageFormatter.make(PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED)));
+        on<DrelVelkasRoomInfoDTO>(PACKAGE_TYPE_NEWGAME_STARTED, _ => send(ClientPackages.PLAYER_CONFIRM_GAME_STARTED()));
         on<DrelSetTurnDTO>(PACKAGE_TYPE_SET_TURN, responseSetTurn);
         l.setFunc(PACKAGE_TYPE_ROOM_KICKED_OUT, _ => responseRoomKickout());
         on<DrelConfirmPlayAgainDTO>(PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN, r => model.confirmedPlayAgain = r.total != 0 ? (byte)1 : (byte)0);
@@ -300,8 +300,7 @@ public partial class MainGame
         }
         if (room is not { } g) return;
         services.showStatusPopup(services.localize("generic.popup.status_rejoining"));
-        byte type = client?.AsSpectator == true ? PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR : PACKAGE_TYPE_REENTER_ROOM;
-        send(PackageFormatter.make(type, r.id, g.playerSlot));
+        send(client?.AsSpectator == true ? ClientPackages.ENTER_ROOM_AS_SPECTATOR(r.id, g.playerSlot) : ClientPackages.REENTER_ROOM(r.id, g.playerSlot));
     }
 
     public void responsePlayerLeave(DrelPlayerLeaveDTO r)

@@ -315,7 +315,7 @@ public partial class MainGame : Component
         var r = room;
         if (r is not null && r.clockwise == clockwise)
         {
-            client?.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, r.playerSlot, clockwise ? (byte)1 : (byte)0), true);
+            client?.addToWriteBuffer(ClientPackages.SET_DIRECTION(r.playerSlot, clockwise ? (byte)1 : (byte)0), true);
             model.setDirectionSent = true;
         }
         reverseUI?.SetActive(false);
@@ -363,7 +363,7 @@ public partial class MainGame : Component
             backToBars();
             return;
         }
-        client?.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM), true);
+        client?.addToWriteBuffer(ClientPackages.LEAVE_ROOM(), true);
         services.showStatusPopup(services.localize("generic.popup.status_loading"));
     }
 

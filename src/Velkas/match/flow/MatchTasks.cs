@@ -31,7 +31,7 @@ public class SendCommunicationPackage : ActionTask
 
     protected override void OnExecute()
     {
-        client()?.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT), true);
+        client()?.addToWriteBuffer(ClientPackages.TURN_SECONDS_LEFT(), true);
         EndAction(true);
     }
 }

@@ -233,7 +233,7 @@ public sealed class TableClientLink(ITableClient client) : IMatchClient
         for (byte s = 0; s < VelkasTable.MAX_PLAYERS_PER_ROOM; s++)
             if (host.table.holdsDice(s)) withDice++;
         if (withDice <= 2) return;
-        client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_SET_DIRECTION, host.table.turn,
+        client.addToWriteBuffer(ClientPackages.SET_DIRECTION(host.table.turn,
             (byte)(clockwise ? 1 : 0)), true);
     }
 }
