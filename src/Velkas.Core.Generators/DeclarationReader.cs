@@ -11,8 +11,8 @@ namespace Velkas.Generators
     internal static class DeclarationReader
     {
         public const string Namespace = "Velkas.Net";
-        public const string FromServerName = Namespace + ".FromServerAttribute";
-        public const string FromClientName = Namespace + ".FromClientAttribute";
+        public const string FromServerName = Namespace + ".FromServerAttribute`1";
+        public const string FromClientName = Namespace + ".FromClientAttribute`1";
         private const string DerivedName = Namespace + ".DerivedAttribute";
         private const string RequestBaseName = Namespace + ".RequestBase";
         private const string FormatterName = Namespace + ".PackageFormatter";
@@ -33,22 +33,12 @@ namespace Velkas.Generators
             {
                 ct.ThrowIfCancellationRequested();
                 var args = attribute.ConstructorArguments;
-                int code = -1;
-                INamedTypeSymbol? layoutType = null;
-                var names = new List<string>();
-                if (args.Length == 1)
-                {
-                    layoutType = args[0].Value as INamedTypeSymbol;
-                }
-                else if (args.Length >= 2)
-                {
-                    code = args[0].Value is byte b ? b : -1;
-                    layoutType = args[1].Value as INamedTypeSymbol;
-                    if (args.Length > 2 && args[2].Kind == TypedConstantKind.Array)
-                        names.AddRange(args[2].Values.Select(v => v.Value as string ?? ""));
-                }
-                if (layoutType is null)
+                if (attribute.AttributeClass?.TypeArguments.FirstOrDefault() is not INamedTypeSymbol layoutType)
                     continue;
+                int code = args.Length > 0 && args[0].Value is byte b ? b : -1;
+                var names = new List<string>();
+                if (args.Length > 1 && args[1].Kind == TypedConstantKind.Array)
+                    names.AddRange(args[1].Values.Select(v => v.Value as string ?? ""));
                 int index = -1, cap = 0;
                 bool virtualHost = false;
                 foreach (var named in attribute.NamedArguments)
@@ -102,13 +92,13 @@ namespace Velkas.Generators
 
             var values = new List<WireValue>();
             foreach (var t in chain)
-                values.AddRange(publicFields(t).Select(f => new WireValue(f.Name, kindOf(f.Type))));
+                values.AddRange(publicFields(t).Select(f => new WireValue(f.Name, kindOf(f.Type), display(f.Type))));
             if (findProperty(chain, "utfString") is { Type.SpecialType: SpecialType.System_String })
-                values.Add(new WireValue("utfString", ValueKind.Text));
+                values.Add(new WireValue("utfString", ValueKind.Text, "string"));
             else if (findProperty(chain, "bytes") is { } bytes && isByteSpan(bytes.Type))
-                values.Add(new WireValue("bytes", ValueKind.Bytes));
+                values.Add(new WireValue("bytes", ValueKind.Bytes, "byte[]"));
 
-            bool simple = values.All(v => v.kind != ValueKind.Other);
+            bool simple = values.All(v => v.kind is not (ValueKind.Other or ValueKind.Bool));
             var makes = compilation.GetTypeByMetadataName(FormatterName)?.GetMembers("make").OfType<IMethodSymbol>()
                 .Where(m => m.IsStatic && m.Parameters.Length > 0 && m.Parameters[0].Type.SpecialType == SpecialType.System_Byte)
                 .ToList() ?? new List<IMethodSymbol>();
@@ -130,8 +120,11 @@ namespace Velkas.Generators
         private static bool isByteSpan(ITypeSymbol type) =>
             type is INamedTypeSymbol { Name: "ReadOnlySpan", TypeArguments.Length: 1 } span && span.TypeArguments[0].SpecialType == SpecialType.System_Byte;
 
+        private static string display(ITypeSymbol type) => type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
+
         private static ValueKind kindOf(ITypeSymbol type) => type.SpecialType switch
         {
+            SpecialType.System_Boolean => ValueKind.Bool,
             SpecialType.System_Byte => ValueKind.Byte,
             SpecialType.System_UInt16 => ValueKind.UShort,
             SpecialType.System_UInt32 => ValueKind.UInt,
@@ -146,7 +139,7 @@ namespace Velkas.Generators
             var derived = compilation.GetTypeByMetadataName(DerivedName);
             return publicFields(type)
                 .Where(f => !f.GetAttributes().Any(a => SymbolEqualityComparer.Default.Equals(a.AttributeClass, derived)))
-                .Select(f => new Field(f.Name, f.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), kindOf(f.Type)));
+                .Select(f => new Field(f.Name, display(f.Type), kindOf(f.Type)));
         }
 
         private static IEnumerable<Field> recordParameters(TypeDeclarationSyntax node, SemanticModel model, CancellationToken ct)
@@ -155,7 +148,7 @@ namespace Velkas.Generators
                 yield break;
             foreach (var parameter in node.ParameterList.Parameters)
                 if (model.GetDeclaredSymbol(parameter, ct) is IParameterSymbol symbol)
-                    yield return new Field(symbol.Name, symbol.Type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat), kindOf(symbol.Type));
+                    yield return new Field(symbol.Name, display(symbol.Type), kindOf(symbol.Type));
         }
 
         private static HandConstructor handConstructor(INamedTypeSymbol type, INamedTypeSymbol layout, Compilation compilation)

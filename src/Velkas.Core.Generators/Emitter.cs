@@ -38,7 +38,6 @@ namespace Velkas.Generators
             var serverCodes = byCode(server);
             var clientCodes = byCode(client);
             emitServerRecords();
-            checkClientRecords();
             emitRecordFactory(serverCodes);
             emitTable("RequestFactory", serverCodes);
             emitTable("RequestFactoryFromClient", clientCodes);
@@ -96,8 +95,27 @@ namespace Velkas.Generators
         private static IReadOnlyList<WireValue> mappedValues(Declaration decl) =>
             decl.index >= 0 ? decl.layout.values.Skip(1).ToList() : decl.layout.values.Items;
 
+        // the value each field copies: by position on a simple layout, by name and type on a composite one
+        private static List<WireValue?> mapping(DeclaredType type, Declaration decl)
+        {
+            if (decl.layout.simple)
+            {
+                var values = mappedValues(decl);
+                return type.fields.Select((f, i) => i < values.Count ? values[i] : null).ToList();
+            }
+            return type.fields.Select(f => (WireValue?)decl.layout.values.FirstOrDefault(v => v.name == f.name && v.type == f.type && v.kind != ValueKind.Other)).ToList();
+        }
+
         private bool checkMapping(DeclaredType type, Declaration decl)
         {
+            if (!decl.layout.simple)
+            {
+                if (mapping(type, decl).All(v => v is not null))
+                    return true;
+                string wanted = string.Join(", ", decl.layout.values.Where(v => v.kind != ValueKind.Other).Select(v => v.type + " " + v.name));
+                report(Diagnostics.FieldsDoNotFit, decl.location ?? type.location, type.name, decl.layout.name, "fields named after some of " + wanted);
+                return false;
+            }
             var values = mappedValues(decl);
             var fields = type.fields;
             bool prefixAllowed = !type.isRecord && decl.deriveParameters == 1;
@@ -110,13 +128,6 @@ namespace Velkas.Generators
                 report(Diagnostics.FieldsDoNotFit, decl.location ?? type.location, type.name, decl.layout.name, wanted);
             }
             return fits;
-        }
-
-        private void checkClientRecords()
-        {
-            foreach (var type in client)
-                foreach (var decl in type.declarations)
-                    if (type.isRecord) checkMapping(type, decl);
         }
 
         // ---- records ----
@@ -138,11 +149,11 @@ namespace Velkas.Generators
                 foreach (var decl in layouts)
                 {
                     if (!checkMapping(type, decl)) continue;
-                    var values = mappedValues(decl);
+                    var values = mapping(type, decl);
                     body.Append("        /// <summary>Copies the values of a received <see cref=\"").Append(decl.layout.fullName).Append("\"/> package.</summary>\n");
                     body.Append("        public ").Append(type.name).Append('(').Append(decl.layout.fullName).Append(" r) : base(r)\n        {\n");
                     for (int i = 0; i < type.fields.Count; i++)
-                        body.Append("            ").Append(type.fields[i].name).Append(" = ").Append(read("r", values[i])).Append(";\n");
+                        body.Append("            ").Append(type.fields[i].name).Append(" = ").Append(read("r", values[i]!)).Append(";\n");
                     if (decl.deriveParameters == 1) body.Append("            derive(r);\n");
                     else if (decl.deriveParameters == 0) body.Append("            derive();\n");
                     body.Append("        }\n");
@@ -225,8 +236,8 @@ namespace Velkas.Generators
                 var e = pair.Value[0];
                 if (!e.type.isRecord) continue;
                 string v = "l" + pair.Key;
-                var values = e.decl.layout.values;
-                string args = string.Join(", ", Enumerable.Range(0, System.Math.Min(values.Count, e.type.fields.Count)).Select(i => read(v, values[i])));
+                if (!checkMapping(e.type, e.decl)) continue;
+                string args = string.Join(", ", mapping(e.type, e.decl).Select(value => read(v, value!)));
                 text.Append("                case ").Append(pair.Key).Append(": // ").Append(names.of(pair.Key)).Append('\n');
                 text.Append("                    return req is ").Append(e.decl.layout.fullName).Append(' ').Append(v)
                     .Append(" ? new ").Append(e.type.fullName).Append('(').Append(args).Append(") { type = ").Append(pair.Key).Append(" } : null;\n");
@@ -302,6 +313,7 @@ namespace Velkas.Generators
 
         private static string typeName(ValueKind kind) => kind switch
         {
+            ValueKind.Bool => "bool",
             ValueKind.Byte => "byte",
             ValueKind.UShort => "ushort",
             ValueKind.UInt => "uint",
@@ -329,6 +341,10 @@ namespace Velkas.Generators
 
         public static readonly DiagnosticDescriptor NotPartial = new("VLK004", "Record is not partial",
             "{0} must be partial to receive its constructor, or declare its own constructor taking the layout parser",
+            Category, DiagnosticSeverity.Error, true);
+
+        public static readonly DiagnosticDescriptor BadParser = new("VLK006", "Layout parser cannot be written",
+            "{0} must be partial and hold only byte, ushort, uint, ulong and double fields to have its byte routing written",
             Category, DiagnosticSeverity.Error, true);
 
         public static readonly DiagnosticDescriptor NamesDoNotFit = new("VLK005", "Builder names do not fit the layout",

@@ -52,6 +52,7 @@ namespace Velkas.Generators
     /// <summary>How a wire value is held: the integer widths, a double, trailing text or raw bytes.</summary>
     internal enum ValueKind
     {
+        Bool,
         Byte,
         UShort,
         UInt,
@@ -62,12 +63,13 @@ namespace Velkas.Generators
         Other,
     }
 
-    internal sealed record WireValue(string name, ValueKind kind);
+    internal sealed record WireValue(string name, ValueKind kind, string type);
 
     /// <summary>A layout parser: its values in wire order and which builder overloads exist for it.</summary>
     internal sealed record Layout(string fullName, string name, EquatableArray<WireValue> values, bool valuesBuilder, bool contentBuilder)
     {
-        public bool simple => values.All(v => v.kind != ValueKind.Other);
+        // fixed runs of integers, a double and trailing text or bytes: the payload in wire order
+        public bool simple => values.All(v => v.kind is not (ValueKind.Other or ValueKind.Bool));
     }
 
     internal enum HandConstructor

@@ -19,6 +19,19 @@ namespace Velkas.Generators
             var client = context.SyntaxProvider.ForAttributeWithMetadataName(DeclarationReader.FromClientName,
                 static (node, _) => node is TypeDeclarationSyntax,
                 static (ctx, ct) => DeclarationReader.read(ctx, fromServer: false, ct));
+            var parsers = context.SyntaxProvider.ForAttributeWithMetadataName(ParserEmitter.AttributeName,
+                static (node, _) => node is TypeDeclarationSyntax,
+                static (ctx, ct) => ParserEmitter.read(ctx, ct));
+            context.RegisterSourceOutput(parsers, static (spc, parser) =>
+            {
+                if (parser is null) return;
+                var diagnostics = new System.Collections.Generic.List<Diagnostic>();
+                if (ParserEmitter.emit(parser, diagnostics) is { } text)
+                    spc.AddSource(parser.name + ".g.cs", text);
+                foreach (var diagnostic in diagnostics)
+                    spc.ReportDiagnostic(diagnostic);
+            });
+
             var names = context.CompilationProvider.Select(static (c, _) => DeclarationReader.readNames(c));
 
             var all = server.Collect().Combine(client.Collect()).Combine(names);

@@ -8,6 +8,9 @@ public sealed class LearboardRowData
     public string country_code = string.Empty;
     public uint pokes;
     public string nickname = string.Empty;
+
+    /// <summary>A copy of the row that the parser's next package leaves alone.</summary>
+    public LearboardRowData copy() => (LearboardRowData)MemberwiseClone();
 }
 
 /// <summary>One row of a follow list.</summary>
@@ -19,6 +22,9 @@ public sealed class FollowPlayerData
     public string country_code = string.Empty;
     public uint pokes;
     public string nickname = string.Empty;
+
+    /// <summary>A copy of the row that the parser's next package leaves alone.</summary>
+    public FollowPlayerData copy() => (FollowPlayerData)MemberwiseClone();
 }
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Velkas.Net;
 
 /// <summary>
@@ -49,114 +47,26 @@ public abstract class TextRequestBase : RequestBase
     protected abstract void resetLeading();
 }
 
-public sealed class RequestString : TextRequestBase
-{
-    public RequestString() : base(0) => reset();
+// The text parsers, one a line: the fields before the text are the leading values in wire order, and their
+// byte routing follows from them ([LayoutParser]).
 
-    protected override void populateLeading(int k, byte b) { }
-
-    protected override void resetLeading() { }
-}
-
-public sealed class RequestByteAndString : TextRequestBase
-{
-    public byte byteValue;
-
-    public RequestByteAndString() : base(1) => reset();
-
-    protected override void populateLeading(int k, byte b) => byteValue = b;
-
-    protected override void resetLeading() => byteValue = 0;
-}
-
-public sealed class RequestShortAndString : TextRequestBase
-{
-    public ushort shortValue;
-
-    public RequestShortAndString() : base(2) => reset();
-
-    protected override void populateLeading(int k, byte b) => shortValue = shiftIn(shortValue, b);
-
-    protected override void resetLeading() => shortValue = 0;
-}
-
-public sealed class RequestByteShortAndString : TextRequestBase
-{
-    public byte byteValue;
-    public ushort shortValue;
-
-    public RequestByteShortAndString() : base(3) => reset();
-
-    protected override void populateLeading(int k, byte b)
-    {
-        if (k == 0) byteValue = b; else shortValue = shiftIn(shortValue, b);
-    }
-
-    protected override void resetLeading() => (byteValue, shortValue) = (0, 0);
-}
+[LayoutParser] public sealed partial class RequestString : TextRequestBase;
+[LayoutParser] public sealed partial class RequestByteAndString : TextRequestBase { public byte byteValue; }
+[LayoutParser] public sealed partial class RequestShortAndString : TextRequestBase { public ushort shortValue; }
+[LayoutParser] public sealed partial class RequestByteShortAndString : TextRequestBase { public byte byteValue; public ushort shortValue; }
 
 /// <summary>u8 mode, u16 buy-in, u32 room id and a text: the client's room creation and search.</summary>
-public sealed class RequestByteShortUintAndString : TextRequestBase
+[LayoutParser]
+public sealed partial class RequestByteShortUintAndString : TextRequestBase
 {
     public byte byteValue;
     public ushort shortValue;
     public uint uintValue;
-
-    public RequestByteShortUintAndString() : base(7) => reset();
-
-    protected override void populateLeading(int k, byte b)
-    {
-        switch (k)
-        {
-            case 0: byteValue = b; break;
-            case 1 or 2: shortValue = shiftIn(shortValue, b); break;
-            default: uintValue = shiftIn(uintValue, b); break;
-        }
-    }
-
-    protected override void resetLeading() => (byteValue, shortValue, uintValue) = (0, 0, 0);
 }
 
-public sealed class RequestUintAndString : TextRequestBase
-{
-    public uint uintValue;
-
-    public RequestUintAndString() : base(4) => reset();
-
-    protected override void populateLeading(int k, byte b) => uintValue = shiftIn(uintValue, b);
-
-    protected override void resetLeading() => uintValue = 0;
-}
-
-public sealed class RequestUintUintAndString : TextRequestBase
-{
-    public uint uintValue1, uintValue2;
-
-    public RequestUintUintAndString() : base(8) => reset();
-
-    protected override void populateLeading(int k, byte b)
-    {
-        if (k < 4) uintValue1 = shiftIn(uintValue1, b); else uintValue2 = shiftIn(uintValue2, b);
-    }
-
-    protected override void resetLeading() => (uintValue1, uintValue2) = (0, 0);
-}
-
-public sealed class RequestDoubleAndString : TextRequestBase
-{
-    public double doubleValue;
-    private readonly byte[] doubleBytes = new byte[8];
-
-    public RequestDoubleAndString() : base(8) => reset();
-
-    protected override void populateLeading(int k, byte b)
-    {
-        doubleBytes[k] = b;
-        if (k == 7) doubleValue = BinaryPrimitives.ReadDoubleLittleEndian(doubleBytes);
-    }
-
-    protected override void resetLeading() => doubleValue = 0;
-}
+[LayoutParser] public sealed partial class RequestUintAndString : TextRequestBase { public uint uintValue; }
+[LayoutParser] public sealed partial class RequestUintUintAndString : TextRequestBase { public uint uintValue1, uintValue2; }
+[LayoutParser] public sealed partial class RequestDoubleAndString : TextRequestBase { public double doubleValue; }
 
 /// <summary>A seat byte followed by raw bytes (voice frames), kept as they arrive.</summary>
 public sealed class RequestByteArray : RequestBase

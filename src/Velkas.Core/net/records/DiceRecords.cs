@@ -1,11 +1,10 @@
-using System.Diagnostics.CodeAnalysis;
 using Velkas.Rules;
 using static Velkas.Net.RequestFactory;
 
 namespace Velkas.Net;
 
 /// <summary>REVEAL_ALL_DICE: the hands of seats 0 to 4.</summary>
-[FromServer(PACKAGE_TYPE_REVEAL_ALL_DICE, typeof(Request5Short), "hand0", "hand1", "hand2", "hand3", "hand4")]
+[FromServer<Request5Short>(PACKAGE_TYPE_REVEAL_ALL_DICE, "hand0", "hand1", "hand2", "hand3", "hand4")]
 public sealed class DrelRevealDiceDTO : DrelServerPackageBaseDTO
 {
     public DieFace[][] player_dice;
@@ -22,44 +21,43 @@ public sealed class DrelRevealDiceDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>REVEAL_PLAYER_DICE and SKIP_TURN_STATE: one seat's hand.</summary>
-[FromServer(PACKAGE_TYPE_REVEAL_PLAYER_DICE, typeof(RequestByteShort))]
-[FromServer(PACKAGE_TYPE_SKIP_TURN_STATE, typeof(RequestByteShort))]
+[FromServer<RequestByteShort>(PACKAGE_TYPE_REVEAL_PLAYER_DICE)]
+[FromServer<RequestByteShort>(PACKAGE_TYPE_SKIP_TURN_STATE)]
 public sealed partial class DrelRevealPlayerDiceDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public ushort diceCode;
-    [Derived] public DieFace[] dice;
+    [Derived] public DieFace[] dice = [];
 
-    [MemberNotNull(nameof(dice))]
     private void derive() => dice = DiceHand.unpack(diceCode);
 }
 
 /// <summary>ROLLING_DICE and REROLLING_DICE: the seat, the animation and the player's new hand.</summary>
-[FromServer(PACKAGE_TYPE_ROLLING_DICE, typeof(RequestByteByteAndShort), "turn", "animation", "hand")]
-[FromServer(PACKAGE_TYPE_REROLLING_DICE, typeof(RequestByteByteAndShort), "turn", "animation", "hand")]
+[FromServer<RequestByteByteAndShort>(PACKAGE_TYPE_ROLLING_DICE, "turn", "animation", "hand")]
+[FromServer<RequestByteByteAndShort>(PACKAGE_TYPE_REROLLING_DICE, "turn", "animation", "hand")]
 public sealed partial class DrelRollDiceDTO : DrelServerPackageBaseDTO
 {
     public byte turn;
     public byte animation;
-    [Derived] public DieFace[] dice;
 
-    [MemberNotNull(nameof(dice))]
+    /// <summary>The hand, unpacked from the package's third value.</summary>
+    [Derived] public DieFace[] dice = [];
+
     private void derive(RequestByteByteAndShort r) => dice = DiceHand.unpack(r.shortValue);
 }
 
 /// <summary>GET_WILD_DICE: the lobby die roll of a seat.</summary>
-[FromServer(PACKAGE_TYPE_GET_WILD_DICE, typeof(RequestByteByteAndShort))]
+[FromServer<RequestByteByteAndShort>(PACKAGE_TYPE_GET_WILD_DICE)]
 public sealed partial class DrelWildDiceDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public byte rolls_left;
     public ushort amount;
-    [Derived] public DieFace[] dice;
+    [Derived] public DieFace[] dice = [];
 
     /// <summary>How many of the five dice show ONE.</summary>
     [Derived] public byte wildCounter;
 
-    [MemberNotNull(nameof(dice))]
     private void derive()
     {
         dice = DiceHand.unpack(amount);
@@ -68,19 +66,20 @@ public sealed partial class DrelWildDiceDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>WILD_DICE_HOLD_COUNTERS: five 3-bit counters of a seat.</summary>
-[FromServer(PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, typeof(RequestByteShort))]
+[FromServer<RequestByteShort>(PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS)]
 public sealed partial class DrelWildDiceHoldCountersDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
     public ushort amount;
-    [Derived] public byte[] counters;
 
-    [MemberNotNull(nameof(counters))]
+    /// <summary>The five counters unpacked from <see cref="amount"/>.</summary>
+    [Derived] public byte[] counters = [];
+
     private void derive() => counters = DiceHand.unpackCounters(amount);
 }
 
 /// <summary>PLAYER_MADE_DECISION: a seat's bid or challenge.</summary>
-[FromServer(PACKAGE_TYPE_PLAYER_MADE_DECISION, typeof(Request4ByteAndShort), "amount", "face", "seat", "calza", "decisions_made")]
+[FromServer<Request4ByteAndShort>(PACKAGE_TYPE_PLAYER_MADE_DECISION, "amount", "face", "seat", "calza", "decisions_made")]
 public sealed class DrelPlayerDecisionDTO : DrelServerPackageBaseDTO
 {
     public byte turn;

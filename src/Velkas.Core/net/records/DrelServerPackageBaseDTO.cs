@@ -5,10 +5,10 @@ namespace Velkas.Net;
 /// it stays valid after the parser it came from has moved on to the next package.
 /// Packages whose record is this base alone carry nothing but their type code.
 /// </summary>
-[FromServer(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS, typeof(RequestBase))]
-[FromServer(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT, typeof(RequestBase))]
-[FromServer(RequestFactory.PACKAGE_TYPE_REFRESH_PLAYER_DATA_FROM_CACHE, typeof(RequestBase))]
-[FromServer(RequestFactory.PACKAGE_TYPE_GET_RUVORUDI_TICKETS, typeof(RequestBase))]
+[FromServer<RequestBase>(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS)]
+[FromServer<RequestBase>(RequestFactory.PACKAGE_TYPE_ROOM_KICKED_OUT)]
+[FromServer<RequestBase>(RequestFactory.PACKAGE_TYPE_REFRESH_PLAYER_DATA_FROM_CACHE)]
+[FromServer<RequestBase>(RequestFactory.PACKAGE_TYPE_GET_RUVORUDI_TICKETS)]
 public class DrelServerPackageBaseDTO : IDrelServerPackage
 {
     /// <summary>The package type code.</summary>

@@ -6,9 +6,9 @@ namespace Velkas.Net;
 /// A room the player may join or re-join (GET_EXISTING_ROOM, GET_ROOM_INFO,
 /// GET_EXISTING_ROOM_AS_SPECTATOR).
 /// </summary>
-[FromServer(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, typeof(RequestVelkasBasicRoomInfo))]
-[FromServer(RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO, typeof(RequestVelkasBasicRoomInfo))]
-[FromServer(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM_AS_SPECTATOR, typeof(RequestVelkasBasicRoomInfo))]
+[FromServer<RequestVelkasBasicRoomInfo>(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM)]
+[FromServer<RequestVelkasBasicRoomInfo>(RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO)]
+[FromServer<RequestVelkasBasicRoomInfo>(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM_AS_SPECTATOR)]
 public sealed class DrelVelkasBasicRoomInfoDTO : DrelServerPackageBaseDTO
 {
     // rooms below this id are private tables

@@ -1,7 +1,7 @@
 namespace Velkas.Net;
 
 /// <summary>GAMEOVER: the final standings and counters of every seat.</summary>
-[FromServer(RequestFactory.PACKAGE_TYPE_GAMEOVER, typeof(RequestVelkasGameOver))]
+[FromServer<RequestVelkasGameOver>(RequestFactory.PACKAGE_TYPE_GAMEOVER)]
 public sealed class DrelVelkasGameOverDTO : DrelServerPackageBaseDTO
 {
     /// <summary>The game-over values, a copy owned by the record.</summary>

@@ -8,10 +8,10 @@ namespace Velkas.Net;
 /// ENTER_ROOM_AS_SPECTATOR_GRANTED), also built locally for offline tables. Seats are numbered by the
 /// server; the screens use local seats in which the receiving player sits at 0.
 /// </summary>
-[FromServer(RequestFactory.PACKAGE_TYPE_GET_ROOM_STATE, typeof(RequestVelkasRoomInfo))]
-[FromServer(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, typeof(RequestVelkasRoomInfo))]
-[FromServer(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, typeof(RequestVelkasRoomInfo))]
-[FromServer(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, typeof(RequestVelkasRoomInfo))]
+[FromServer<RequestVelkasRoomInfo>(RequestFactory.PACKAGE_TYPE_GET_ROOM_STATE)]
+[FromServer<RequestVelkasRoomInfo>(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED)]
+[FromServer<RequestVelkasRoomInfo>(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED)]
+[FromServer<RequestVelkasRoomInfo>(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED)]
 public sealed class DrelVelkasRoomInfoDTO : DrelServerPackageBaseDTO
 {
 

@@ -1,11 +1,10 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using static Velkas.Net.RequestFactory;
 
 namespace Velkas.Net;
 
 /// <summary>NICKNAME: the nickname the server holds for the player.</summary>
-[FromServer(PACKAGE_TYPE_NICKNAME, typeof(RequestString))]
+[FromServer<RequestString>(PACKAGE_TYPE_NICKNAME)]
 public sealed partial class DrelNicknameDTO : DrelServerPackageBaseDTO
 {
     public string nickname;
@@ -14,8 +13,8 @@ public sealed partial class DrelNicknameDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>SERVER_INFO_MESSAGE and GET_RUVORUDI_RESULTS: a text from the server.</summary>
-[FromServer(PACKAGE_TYPE_SERVER_INFO_MESSAGE, typeof(RequestString))]
-[FromServer(PACKAGE_TYPE_GET_RUVORUDI_RESULTS, typeof(RequestString))]
+[FromServer<RequestString>(PACKAGE_TYPE_SERVER_INFO_MESSAGE)]
+[FromServer<RequestString>(PACKAGE_TYPE_GET_RUVORUDI_RESULTS)]
 public sealed partial class DrelServerInfoMessageDTO : DrelServerPackageBaseDTO
 {
     public string message;
@@ -24,7 +23,7 @@ public sealed partial class DrelServerInfoMessageDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>GET_ONLINE_PLAYERS: the number of players online, sent as decimal text.</summary>
-[FromServer(PACKAGE_TYPE_GET_ONLINE_PLAYERS, typeof(RequestByteAndString), "slot", "amount")]
+[FromServer<RequestByteAndString>(PACKAGE_TYPE_GET_ONLINE_PLAYERS, "slot", "amount")]
 public sealed partial class DrelOnlinePlayersDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
@@ -35,34 +34,28 @@ public sealed partial class DrelOnlinePlayersDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>ROOM_AVAILABILITY: tables of one mode and buy-in, available and in all.</summary>
-[FromServer(PACKAGE_TYPE_ROOM_AVAILABILITY, typeof(RequestByteShortShortAndShort))]
-public sealed partial class DrelGamesAvailabilityDTO : DrelServerPackageBaseDTO
-{
-    public byte mode;
-    public ushort buyin;
-    public ushort available;
-    public ushort total;
-}
+[FromServer<RequestByteShortShortAndShort>(PACKAGE_TYPE_ROOM_AVAILABILITY)]
+public sealed partial class DrelGamesAvailabilityDTO : DrelServerPackageBaseDTO { public byte mode; public ushort buyin; public ushort available; public ushort total; }
 
 /// <summary>CREATE_ROOM and CREATE_ROOM_AS_SPECTATOR: the room id, 0 when not created.</summary>
-[FromServer(PACKAGE_TYPE_CREATE_ROOM, typeof(RequestUint))]
-[FromServer(PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, typeof(RequestUint))]
-public sealed partial class DrelRoomCreatedDTO : DrelServerPackageBaseDTO
-{
-    public uint amount;
-}
+[FromServer<RequestUint>(PACKAGE_TYPE_CREATE_ROOM)]
+[FromServer<RequestUint>(PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR)]
+public sealed partial class DrelRoomCreatedDTO : DrelServerPackageBaseDTO { public uint amount; }
 
 /// <summary>POKE_PLAYER: the pokes received.</summary>
-[FromServer(PACKAGE_TYPE_POKE_PLAYER, typeof(RequestUint))]
-public sealed partial class DrelPokePlayerDTO : DrelServerPackageBaseDTO
-{
-    public uint amount;
-}
+[FromServer<RequestUint>(PACKAGE_TYPE_POKE_PLAYER)] public sealed partial class DrelPokePlayerDTO : DrelServerPackageBaseDTO { public uint amount; }
 
 /// <summary>NOTIFY_ERROR: a connection error reported by the server.</summary>
-[FromServer(PACKAGE_TYPE_NOTIFY_ERROR, typeof(Request1Byte))]
+[FromServer<Request1Byte>(PACKAGE_TYPE_NOTIFY_ERROR)]
 public sealed partial class DrelErrorDTO : DrelServerPackageBaseDTO
 {
+    public byte code;
+
+    /// <summary>The error's name; empty for a code without one.</summary>
+    [Derived] public string description = "";
+
+    private void derive() => description = Enum.IsDefined((ConnectionError)code) ? ((ConnectionError)code).ToString() : "";
+
     public enum ConnectionError : byte
     {
         INACTIVITY_TIMEOUT = 1,
@@ -79,19 +72,11 @@ public sealed partial class DrelErrorDTO : DrelServerPackageBaseDTO
         ACCOUNT_SUSPENDED = 13,
     }
 
-    public byte code;
-
-    /// <summary>The error's name; empty for a code without one.</summary>
-    [Derived] public string description;
-
-    [MemberNotNull(nameof(description))]
-    private void derive() => description = Enum.IsDefined((ConnectionError)code) ? ((ConnectionError)code).ToString() : "";
-
     public override string getName() => "DrelErrorDTO(" + description + ")";
 }
 
 /// <summary>ENTER_ROOM_REJECTED: why the server refused to seat the player.</summary>
-[FromServer(PACKAGE_TYPE_ENTER_ROOM_REJECTED, typeof(Request1Byte))]
+[FromServer<Request1Byte>(PACKAGE_TYPE_ENTER_ROOM_REJECTED)]
 public sealed partial class DrelJoinGameRejectedDTO : DrelServerPackageBaseDTO
 {
     public enum RejectionReason : byte
@@ -118,9 +103,8 @@ public sealed partial class DrelJoinGameRejectedDTO : DrelServerPackageBaseDTO
     public byte code;
 
     /// <summary>The localized reason; empty for a reason without a text.</summary>
-    [Derived] public string description;
+    [Derived] public string description = "";
 
-    [MemberNotNull(nameof(description))]
     private void derive() => description = localizationKey(code) is { } key ? Localize(key) : "";
 
     /// <summary>The localisation key of a rejection reason, null when the reason has no text.</summary>
@@ -141,24 +125,7 @@ public sealed partial class DrelJoinGameRejectedDTO : DrelServerPackageBaseDTO
     public override string getName() => "DrelJoinGameRejectedDTO(" + description + ")";
 }
 
-/// <summary>Defined for completeness of the record family; no package builds it.</summary>
-[FromServer(typeof(RequestString))]
-public sealed partial class DrelIdentifyBackDTO : DrelServerPackageBaseDTO
-{
-    public string str;
-}
-
-/// <summary>Defined for completeness of the record family; no package builds it.</summary>
-[FromServer(typeof(RequestByteAndDouble), Index = 0)]
-public sealed partial class DrelTicketsDTO : DrelServerPackageBaseDTO
-{
-    public double amount;
-}
-
-/// <summary>Defined for completeness of the record family; no package builds it.</summary>
-[FromServer(typeof(Request2Byte))]
-public sealed partial class DrelTicketsWonDTO : DrelServerPackageBaseDTO
-{
-    public byte slot;
-    public byte amount;
-}
+// Defined for completeness of the record family; no package builds them.
+[FromServer<RequestString>] public sealed partial class DrelIdentifyBackDTO : DrelServerPackageBaseDTO { public string str; }
+[FromServer<RequestByteAndDouble>(Index = 0)] public sealed partial class DrelTicketsDTO : DrelServerPackageBaseDTO { public double amount; }
+[FromServer<Request2Byte>] public sealed partial class DrelTicketsWonDTO : DrelServerPackageBaseDTO { public byte slot; public byte amount; }

@@ -4,41 +4,17 @@ namespace Velkas.Net;
 // replaces them, and sorting must not reorder the parser's own list.
 internal static class RowCopies
 {
-    public static LearboardRowData[] of(IReadOnlyList<LearboardRowData?> rows)
-    {
-        var copies = new LearboardRowData[rows.Count];
-        for (int i = 0; i < copies.Length; i++)
-        {
-            var row = rows[i];
-            copies[i] = row is null ? null! : new LearboardRowData
-            {
-                id = row.id,
-                score = row.score,
-                country_code = row.country_code,
-                pokes = row.pokes,
-                nickname = row.nickname,
-            };
-        }
-        return copies;
-    }
+    public static LearboardRowData[] of(IReadOnlyList<LearboardRowData?> rows) => copies(rows, row => row.copy());
 
-    public static FollowPlayerData[] of(IReadOnlyList<FollowPlayerData?> rows)
+    public static FollowPlayerData[] of(IReadOnlyList<FollowPlayerData?> rows) => copies(rows, row => row.copy());
+
+    // a missing row stays missing
+    private static T[] copies<T>(IReadOnlyList<T?> rows, Func<T, T> copy) where T : class
     {
-        var copies = new FollowPlayerData[rows.Count];
-        for (int i = 0; i < copies.Length; i++)
-        {
-            var row = rows[i];
-            copies[i] = row is null ? null! : new FollowPlayerData
-            {
-                id = row.id,
-                score = row.score,
-                active = row.active,
-                country_code = row.country_code,
-                pokes = row.pokes,
-                nickname = row.nickname,
-            };
-        }
-        return copies;
+        var result = new T[rows.Count];
+        for (int i = 0; i < result.Length; i++)
+            result[i] = rows[i] is { } row ? copy(row) : null!;
+        return result;
     }
 
     /// <summary>Order of two rows of which at least one is missing: missing rows go last, two missing are equal.</summary>

@@ -6,10 +6,10 @@ namespace Velkas.Net;
 /// PLAYER_ENTER_ROOM, SPECTATOR_ENTER_ROOM, MUTE_PLAYER and MUTED_PLAYER: a seat (or spectator row) and the
 /// player in it. Listeners tell the four apart by the type code.
 /// </summary>
-[FromServer(PACKAGE_TYPE_PLAYER_ENTER_ROOM, typeof(RequestByteAndString))]
-[FromServer(PACKAGE_TYPE_MUTE_PLAYER, typeof(RequestByteAndString))]
-[FromServer(PACKAGE_TYPE_MUTED_PLAYER, typeof(RequestByteAndString))]
-[FromServer(PACKAGE_TYPE_SPECTATOR_ENTER_ROOM, typeof(RequestByteAndString))]
+[FromServer<RequestByteAndString>(PACKAGE_TYPE_PLAYER_ENTER_ROOM)]
+[FromServer<RequestByteAndString>(PACKAGE_TYPE_MUTE_PLAYER)]
+[FromServer<RequestByteAndString>(PACKAGE_TYPE_MUTED_PLAYER)]
+[FromServer<RequestByteAndString>(PACKAGE_TYPE_SPECTATOR_ENTER_ROOM)]
 public sealed partial class DrelPlayerEnterDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
@@ -29,7 +29,7 @@ public sealed partial class DrelPlayerEnterDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>UPDATE_PLAYER_STATS: the new state of one seat, from a room line.</summary>
-[FromServer(PACKAGE_TYPE_UPDATE_PLAYER_STATS, typeof(RequestByteAndString))]
+[FromServer<RequestByteAndString>(PACKAGE_TYPE_UPDATE_PLAYER_STATS)]
 public sealed partial class DrelUpdatePlayerStatsDTO : DrelServerPackageBaseDTO
 {
     public byte slot;
@@ -49,7 +49,7 @@ public sealed partial class DrelUpdatePlayerStatsDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>SPECTATOR_ROOM_LIST: the spectators of the room.</summary>
-[FromServer(PACKAGE_TYPE_SPECTATOR_ROOM_LIST, typeof(RequestVelkasSpectatorList))]
+[FromServer<RequestVelkasSpectatorList>(PACKAGE_TYPE_SPECTATOR_ROOM_LIST)]
 public sealed class DrelSpectatorListDTO : DrelServerPackageBaseDTO
 {
     private const int FULL_SPECTATOR_LINE_FIELDS = 4;
@@ -87,32 +87,18 @@ public sealed class DrelSpectatorListDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>FIND_ANY_ROOM: a room the player may join, or none.</summary>
-[FromServer(PACKAGE_TYPE_FIND_ANY_ROOM, typeof(RequestFindAnyRoom))]
-public sealed class DrelFindAnyRoomDTO : DrelServerPackageBaseDTO
+[FromServer<RequestFindAnyRoom>(PACKAGE_TYPE_FIND_ANY_ROOM)]
+public sealed partial class DrelFindAnyRoomDTO : DrelServerPackageBaseDTO
 {
-    public uint id;
+    [Derived] public uint id;
     public ushort entryFee;
-    public byte status;
-    public byte mode;
-    public byte totalPlayers;
-    public byte totalSpectators;
-    public byte totalPlayersStarted;
-    public byte totalTableDice;
-    public byte wave;
-    public ushort decisionsMade;
-    public RequestPlayerSlot[] slots;
+    public byte status, mode, totalPlayers, totalSpectators, totalPlayersStarted, totalTableDice, wave;
+    [Derived] public ushort decisionsMade;
+    [Derived] public RequestPlayerSlot[] slots = [];
 
-    public DrelFindAnyRoomDTO(RequestFindAnyRoom r) : base(r)
+    private void derive(RequestFindAnyRoom r)
     {
         id = r.roomID;
-        entryFee = r.entryFee;
-        status = r.status;
-        mode = r.mode;
-        totalPlayers = r.totalPlayers;
-        totalSpectators = r.totalSpectators;
-        totalPlayersStarted = r.totalPlayersStarted;
-        totalTableDice = r.totalTableDice;
-        wave = r.wave;
         decisionsMade = r.decisions;
         slots = new RequestPlayerSlot[r.slots.Length];
         for (int i = 0; i < slots.Length; i++)

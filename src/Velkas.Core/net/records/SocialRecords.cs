@@ -3,7 +3,7 @@ using static Velkas.Net.RequestFactory;
 namespace Velkas.Net;
 
 /// <summary>FOLLOW_PLAYER: the player now follows (active 1) or stopped following another player.</summary>
-[FromServer(PACKAGE_TYPE_FOLLOW_PLAYER, typeof(RequestByteAndString))]
+[FromServer<RequestByteAndString>(PACKAGE_TYPE_FOLLOW_PLAYER)]
 public sealed partial class DrelFollowPlayerDTO : DrelServerPackageBaseDTO
 {
     public byte active;
@@ -11,7 +11,7 @@ public sealed partial class DrelFollowPlayerDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>UNFOLLOW_PLAYER: the player no longer follows another player.</summary>
-[FromServer(PACKAGE_TYPE_UNFOLLOW_PLAYER, typeof(RequestString))]
+[FromServer<RequestString>(PACKAGE_TYPE_UNFOLLOW_PLAYER)]
 public sealed partial class DrelUnfollowPlayerDTO : DrelServerPackageBaseDTO
 {
     public string player_id;
@@ -20,7 +20,7 @@ public sealed partial class DrelUnfollowPlayerDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>REMOVE_FOLLOWER_PLAYER: a follower was removed from the player's list.</summary>
-[FromServer(PACKAGE_TYPE_REMOVE_FOLLOWER_PLAYER, typeof(RequestString))]
+[FromServer<RequestString>(PACKAGE_TYPE_REMOVE_FOLLOWER_PLAYER)]
 public sealed partial class DrelRemoveFollowerPlayerDTO : DrelServerPackageBaseDTO
 {
     public string player_id;
@@ -29,7 +29,7 @@ public sealed partial class DrelRemoveFollowerPlayerDTO : DrelServerPackageBaseD
 }
 
 /// <summary>FOLLOW_LISTS: the player's followers and the players they follow, each ascending by score.</summary>
-[FromServer(PACKAGE_TYPE_FOLLOW_LISTS, typeof(RequestFollowPlayerLists))]
+[FromServer<RequestFollowPlayerLists>(PACKAGE_TYPE_FOLLOW_LISTS)]
 public sealed class DrelFollowListsDTO : DrelServerPackageBaseDTO
 {
     public FollowPlayerData[] followers;
@@ -45,7 +45,7 @@ public sealed class DrelFollowListsDTO : DrelServerPackageBaseDTO
 }
 
 /// <summary>LEADERBOARD: the player's rank, the number of ranked players and the rows, best score first.</summary>
-[FromServer(PACKAGE_TYPE_LEADERBOARD, typeof(RequestLeaderboard))]
+[FromServer<RequestLeaderboard>(PACKAGE_TYPE_LEADERBOARD)]
 public sealed class DrelLeaderboardDTO : DrelServerPackageBaseDTO
 {
     public uint position;
@@ -86,8 +86,8 @@ public sealed class LeaderboardPositionsSorter : IComparer<LearboardRowData?>
 }
 
 /// <summary>GET_PLAYER_INFO: another player's public profile.</summary>
-[FromServer(PACKAGE_TYPE_GET_PLAYER_INFO, typeof(RequestPublicPlayerProfile))]
-public sealed class DrelPublicPlayerProfileDTO : DrelServerPackageBaseDTO
+[FromServer<RequestPublicPlayerProfile>(PACKAGE_TYPE_GET_PLAYER_INFO)]
+public sealed partial class DrelPublicPlayerProfileDTO : DrelServerPackageBaseDTO
 {
     public string id;
     public double score;
@@ -103,32 +103,16 @@ public sealed class DrelPublicPlayerProfileDTO : DrelServerPackageBaseDTO
     public uint total_followers;
     public uint total_following;
     public uint total_friends;
-    public DateTime create_date;
-    public DateTime last_update;
+    [Derived] public DateTime create_date;
+    [Derived] public DateTime last_update;
     public string locale_code;
     public string os;
     public string nickname;
 
-    public DrelPublicPlayerProfileDTO(RequestPublicPlayerProfile r) : base(r)
+    // the profile sends its dates as Unix seconds
+    private void derive(RequestPublicPlayerProfile r)
     {
-        id = r.id;
-        score = r.score;
-        country_code = r.country_code;
-        active = r.active;
-        likes = r.likes;
-        games_played = r.games_played;
-        games_completed = r.games_completed;
-        games_won = r.games_won;
-        crown_wins = r.crown_wins;
-        knockout = r.knockout;
-        dice_collected = r.dice_collected;
-        total_followers = r.total_followers;
-        total_following = r.total_following;
-        total_friends = r.total_friends;
         create_date = DateTime.UnixEpoch.AddSeconds(r.create_date);
         last_update = DateTime.UnixEpoch.AddSeconds(r.last_update);
-        locale_code = r.locale_code;
-        os = r.os;
-        nickname = r.nickname;
     }
 }

@@ -158,18 +158,10 @@ public sealed partial class VelkasTable
         // tickets collected stay 0: none offline
         return ServerPackages.GAMEOVER(new RequestVelkasGameOver
         {
-            mode = _groupMode,
-            totalPlayersBuyIn = totalPlayersBuyIn,
-            buyin = buyIn,
+            mode = _groupMode, totalPlayersBuyIn = totalPlayersBuyIn, buyin = buyIn, slot = slot, winnerSlot = winner,
             extraRollsCounter = isSeat(slot) ? rollAgainCounter[slot] : (ushort)0,
-            slot = slot,
-            winnerSlot = winner,
-            position = position,
-            knockout = knockout,
-            velka = velka,
-            honesty = honesty,
-            follower = follower,
-            dice_collected = dice_collected,
+            position = position, knockout = knockout, dice_collected = dice_collected,
+            velka = velka, honesty = honesty, follower = follower,
         });
     }
 }
