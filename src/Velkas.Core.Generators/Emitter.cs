@@ -153,7 +153,7 @@ namespace Velkas.Generators
                     body.Append("        /// <summary>Copies the values of a received <see cref=\"").Append(decl.layout.fullName).Append("\"/> package.</summary>\n");
                     body.Append("        public ").Append(type.name).Append('(').Append(decl.layout.fullName).Append(" r) : base(r)\n        {\n");
                     for (int i = 0; i < type.fields.Count; i++)
-                        body.Append("            ").Append(type.fields[i].name).Append(" = ").Append(read("r", values[i]!)).Append(";\n");
+                        body.Append("            this.").Append(type.fields[i].name).Append(" = ").Append(read("r", values[i]!)).Append(";\n");
                     if (decl.deriveParameters == 1) body.Append("            derive(r);\n");
                     else if (decl.deriveParameters == 0) body.Append("            derive();\n");
                     body.Append("        }\n");
