@@ -78,11 +78,16 @@ namespace Velkas.Generators
             int size = parser.fields.Sum(f => width(f.kind));
             var cases = new StringBuilder();
             int at = 0;
-            foreach (var f in parser.fields)
+            for (int i = 0; i < parser.fields.Count; i++)
             {
+                var f = parser.fields[i];
                 cases.Append("            ");
-                for (int k = at; k < at + width(f.kind); k++)
-                    cases.Append("case ").Append(k).Append(": ");
+                // the last field takes the rest, as the byte parser never feeds more than the size
+                if (i == parser.fields.Count - 1)
+                    cases.Append("default: ");
+                else
+                    for (int k = at; k < at + width(f.kind); k++)
+                        cases.Append("case ").Append(k).Append(": ");
                 cases.Append(take(f)).Append(" break;\n");
                 at += width(f.kind);
             }

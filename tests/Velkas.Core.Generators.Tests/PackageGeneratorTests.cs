@@ -116,6 +116,6 @@ public class PackageGeneratorTests
         Assert.Contains("base(global::Velkas.Net.RequestSizeType.FIXEDSIZE, 11)", parser, StringComparison.Ordinal);
         // a field named like the byte parameter is still the field
         Assert.Contains("case 1: case 2: this.b = shiftIn(this.b, b);", parser, StringComparison.Ordinal);
-        Assert.Contains("case 3: case 4: case 5: case 6: case 7: case 8: case 9: case 10: if (this.cBytes.feed(b, out double c_read)) this.c = c_read;", parser, StringComparison.Ordinal);
+        Assert.Contains("default: if (this.cBytes.feed(b, out double c_read)) this.c = c_read;", parser, StringComparison.Ordinal);
     }
 }
