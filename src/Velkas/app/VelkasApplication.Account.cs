@@ -37,7 +37,7 @@ public sealed partial class VelkasApplication
         {
             var id = DataLoader.player.online.current_group_id;
             Log.Info(string.Format(CultureInfo.InvariantCulture, "rejoin pending game: {0}, AsSpectator:{1}", id, room.AsSpectator));
-            client.addToWriteBuffer(room.AsSpectator ? LobbyRequests.enterRoomAsSpectator(id) : LobbyRequests.enterRoom(id, 0), true);
+            client.addToWriteBuffer(room.AsSpectator ? ClientPackages.ENTER_ROOM_AS_SPECTATOR(id, 0) : ClientPackages.ENTER_ROOM(id, 0), true);
             if (gameRunning) showStatusPopup(LocalizationManager.instance.GetLocalizedValue("generic.popup.status_joining"));
             return;
         }

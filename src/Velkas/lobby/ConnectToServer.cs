@@ -359,13 +359,13 @@ public class ConnectToServer : ActionTask
     {
         var device = DataLoader.device;
         if (!string.IsNullOrEmpty(device.push_token))
-            client.addToWriteBuffer(LobbyRequests.extraProfileData(RequestFactory.PLAYER_EXTRA_PUSH_TOKEN, device.push_token), true);
-        client.addToWriteBuffer(LobbyRequests.extraProfileData(RequestFactory.PLAYER_EXTRA_DEVICE, device.model), true);
-        client.addToWriteBuffer(LobbyRequests.extraProfileData(RequestFactory.PLAYER_EXTRA_OS, TrackingDevice.PlatformName()), true);
-        client.addToWriteBuffer(LobbyRequests.extraProfileData(RequestFactory.PLAYER_EXTRA_VERSION, string.Format(CultureInfo.InvariantCulture,
+            client.addToWriteBuffer(ClientPackages.PLAYER_EXTRA_PROFILE_DATA(RequestFactory.PLAYER_EXTRA_PUSH_TOKEN, device.push_token), true);
+        client.addToWriteBuffer(ClientPackages.PLAYER_EXTRA_PROFILE_DATA(RequestFactory.PLAYER_EXTRA_DEVICE, device.model), true);
+        client.addToWriteBuffer(ClientPackages.PLAYER_EXTRA_PROFILE_DATA(RequestFactory.PLAYER_EXTRA_OS, TrackingDevice.PlatformName()), true);
+        client.addToWriteBuffer(ClientPackages.PLAYER_EXTRA_PROFILE_DATA(RequestFactory.PLAYER_EXTRA_VERSION, string.Format(CultureInfo.InvariantCulture,
             "v{0}.{1}", VelkasApplication.VERSION_HIGH, VelkasApplication.VERSION_LOW)), true);
-        client.addToWriteBuffer(LobbyRequests.extraProfileData(RequestFactory.PLAYER_EXTRA_LANGUAGE, Device.SystemLanguage), true);
-        client.addToWriteBuffer(LobbyRequests.extraProfileData(RequestFactory.PLAYER_EXTRA_LOCALE, device.lang), true);
+        client.addToWriteBuffer(ClientPackages.PLAYER_EXTRA_PROFILE_DATA(RequestFactory.PLAYER_EXTRA_LANGUAGE, Device.SystemLanguage), true);
+        client.addToWriteBuffer(ClientPackages.PLAYER_EXTRA_PROFILE_DATA(RequestFactory.PLAYER_EXTRA_LOCALE, device.lang), true);
     }
 
     private void checkLatency()
@@ -447,7 +447,7 @@ public class ConnectToServer : ActionTask
         var id = DataLoader.player.online.current_group_id;
         var asSpectator = client.existing_room is { AsSpectator: true };
         Log.Info(string.Format(CultureInfo.InvariantCulture, "rejoin pending game: {0}, AsSpectator:{1}", id, asSpectator));
-        client.addToWriteBuffer(asSpectator ? LobbyRequests.enterRoomAsSpectator(id) : LobbyRequests.enterRoom(id, 0), true);
+        client.addToWriteBuffer(asSpectator ? ClientPackages.ENTER_ROOM_AS_SPECTATOR(id, 0) : ClientPackages.ENTER_ROOM(id, 0), true);
         row(ROW_PENDING_GAME, "menu.checklist.rejoining_existing_game");
         go(STATE.WAITING_FOR_SERVER);
         UiSound.play("ui-scroll");

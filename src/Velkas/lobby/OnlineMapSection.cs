@@ -77,7 +77,7 @@ public class OnlineMapSection : ActionTask
     protected override void OnExecute()
     {
         tcp = client();
-        if (scroller is not null) scroller.sendAvailability = (mode, buyin) => tcp?.addToWriteBuffer(LobbyRequests.roomAvailability(mode, buyin), true);
+        if (scroller is not null) scroller.sendAvailability = (mode, buyin) => tcp?.addToWriteBuffer(ClientPackages.ROOM_AVAILABILITY(mode, buyin), true);
         tcp?.addListener(listener);
         var app = VelkasApplication.instance;
         if (app.showInterstitial)
@@ -139,7 +139,7 @@ public class OnlineMapSection : ActionTask
 
     private void requestWeekendTime()
     {
-        tcp?.addToWriteBuffer(LobbyRequests.secondsLeftToWeekendTable(), true);
+        tcp?.addToWriteBuffer(ClientPackages.SECONDS_LEFT_TO_WEEKEND_TABLE(), true);
         time_loaded = false;
     }
 
@@ -240,7 +240,7 @@ public class OnlineMapSection : ActionTask
         }
         var slot = (byte)DiceRNG.randomInt(5);
         Log.Info("..... Joining game, id:" + created.amount.ToString(CultureInfo.InvariantCulture) + ", slot: " + slot.ToString(CultureInfo.InvariantCulture));
-        tcp?.addToWriteBuffer(LobbyRequests.enterRoom(created.amount, slot), true);
+        tcp?.addToWriteBuffer(ClientPackages.ENTER_ROOM(created.amount, slot), true);
     }
 
     private void responseJoinRoomGranted(IDrelServerPackage pack)
@@ -287,7 +287,7 @@ public class OnlineMapSection : ActionTask
             return;
         }
         Log.Info("..... Joining game as spectator, id:" + created.amount.ToString(CultureInfo.InvariantCulture) + ", slot: 0");
-        tcp?.addToWriteBuffer(LobbyRequests.enterRoomAsSpectator(created.amount), true);
+        tcp?.addToWriteBuffer(ClientPackages.ENTER_ROOM_AS_SPECTATOR(created.amount, 0), true);
     }
 
     private void responseJoinRoomAsSpectatorGranted(IDrelServerPackage pack)
