@@ -155,7 +155,7 @@ public class PopUpJoinRoom : PrivateTableSettings, IPopUpJoinRoom
     public void getRoomInfoFromServer()
     {
         if (!complete || code <= 0) return;
-        RoomPopupLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_ROOM_INFO, (uint)code));
+        RoomPopupLink.send(ClientPackages.GET_ROOM_INFO((uint)code));
         setStatus(UiText.get("menu.joingame.consulting"), white);
         lookingUp = true;
         lookupSeconds = 0;

@@ -146,7 +146,7 @@ public class PopUpRoom : Component, IPopUpRoom
         foreach (var b in new[] { prevBtn, nextBtn, playBtn, spectateBtn }) setInteractable(b, false);
         loading = true;
         loadingSeconds = 0;
-        RoomPopupLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM, mode, buyin, page, ""));
+        RoomPopupLink.send(ClientPackages.FIND_ANY_ROOM(mode, buyin, page, ""));
     }
 
     /// <summary>Shows a find-room reply: the table of the current page, or none.</summary>
@@ -235,7 +235,7 @@ public class PopUpRoom : Component, IPopUpRoom
         if (lastDTO is not { } table || !canPlay) return;
         UiSound.play(SoundEvents.POPUP_OPEN_LONG);
         Popups.ui.dismissPopup();
-        RoomPopupLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, table.mode, entryFee, table.id, ""));
+        RoomPopupLink.send(ClientPackages.CREATE_ROOM(table.mode, entryFee, table.id, ""));
     }
 
     /// <summary>Watches the table shown; a game under way takes a moment to join.</summary>
@@ -244,7 +244,7 @@ public class PopUpRoom : Component, IPopUpRoom
         if (lastDTO is not { } table || !canSpectate) return;
         UiSound.play(SoundEvents.POPUP_OPEN_LONG);
         Popups.ui.dismissPopup();
-        RoomPopupLink.send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, table.mode, entryFee, table.id, ""));
+        RoomPopupLink.send(ClientPackages.CREATE_ROOM_AS_SPECTATOR(table.mode, entryFee, table.id, ""));
         if (GameUtils.isGameRunning(table.status)) Popups.ui.showStatusPopup(UiText.get("generic.popup.status_joining"));
     }
 

@@ -57,6 +57,6 @@ public static class RoomPopupLink
     public static void requestPlayerInfo(string id)
     {
         Popups.ui.showStatusPopup(UiText.get("menu.profile.loading_player_info"));
-        send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_PLAYER_INFO, id));
+        send(ClientPackages.GET_PLAYER_INFO(id));
     }
 }
