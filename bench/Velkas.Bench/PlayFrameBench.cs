@@ -91,13 +91,14 @@ public sealed class PlayFrameBench : IBench
             using var host = new Velkas.Engine.Backends.HeadlessHost();
             var table = Velkas.Match.Flow.PracticeTable.Build(new Velkas.Match.Flow.PracticeTable.Options(seed: 3));
             table.GameObject.AddComponent<Velkas.Match.Flow.PracticeAutoPlayer>();
+            var view = table.table.view;
             var watch = new Stopwatch();
             for (int i = 0; i < 6000; i++)
             {
                 watch.Restart();
                 host.Step();
                 double ms = watch.Elapsed.TotalMilliseconds;
-                if (Velkas.Match.View.RevealDiceCounter.onTable is { } c && c.GameObject.ActiveSelf) samples["reveal"].Add(ms);
+                if (view.revealCounter is { } c && c.GameObject.ActiveSelf) samples["reveal"].Add(ms);
                 else if (table.bt?.Blackboard.TryGet("MatchState", out int state) == true && state == 4) samples["bidding"].Add(ms);
             }
         }

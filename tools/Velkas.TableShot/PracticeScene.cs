@@ -32,8 +32,9 @@ public static class PracticeScene
     {
         protected override void LateUpdate()
         {
-            if (RevealDiceCounter.onTable is { } c && c.GameObject.ActiveSelf) phases[Time.FrameCount] = "reveal";
-            else if (PracticeTable.current?.bt?.Blackboard.TryGet("MatchState", out int state) == true
+            var game = GetComponent<MainGame>();
+            if (game?.table.view.revealCounter is { } c && c.GameObject.ActiveSelf) phases[Time.FrameCount] = "reveal";
+            else if (game?.bt?.Blackboard.TryGet("MatchState", out int state) == true
                      && state == (int)BTGameMatchStates.AllPlayersBidding) phases[Time.FrameCount] = "bidding";
         }
     }
@@ -46,9 +47,10 @@ public static class PracticeScene
 
         protected override void LateUpdate()
         {
-            var v = VelkasGameModel.instance.view;
+            if (GetComponent<MainGame>() is not { } game) return;
+            var v = game.table.view;
             if (v.flyingOpponentToken is { } token && token.isMoving() && token.t > 0.25f) shot("bid-in-flight");
-            if (RevealDiceCounter.onTable is { } c && c.GameObject.ActiveSelf)
+            if (v.revealCounter is { } c && c.GameObject.ActiveSelf)
             {
                 if (!c.completed && c.total > 0 && c.current * 2 >= c.total) shot("reveal");
                 if (c.completed && !c.animating) shot("verdict");

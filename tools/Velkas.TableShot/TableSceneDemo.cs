@@ -38,6 +38,8 @@ public static class TableSceneDemo
     {
         var objects = TableSceneBuilder.Build(look);
         var model = VelkasGameModel.instance;
+        var table = new TableContext(model, new StatusLinePopups(model.view), texts: key => key);
+        table.attach(objects);
         var room = DemoRoom();
         var hands = DemoHands(seed);
         room.playerHandDice = hands[0];
@@ -46,10 +48,10 @@ public static class TableSceneDemo
         var services = new DemoTableServices { room = room };
         model.mainMenuSetup = true;
 
-        var controller = TableScenes.AddController(objects, model, client, services);
+        var controller = TableScenes.AddController(objects, table, client, services);
         controller.graphFactory = mg =>
         {
-            var graph = new DemoGraph(mg.model) { scene = objects };
+            var graph = new DemoGraph(mg.table) { scene = objects };
             graph.drain.client = () => client;
             graph.drain.forceResynch = mg.forceResynch;
             return graph.Owner(objects.graphObject);
@@ -65,9 +67,9 @@ public static class TableSceneDemo
         private int rollsLeft = extraRolls;
         private float settle;
 
-        public DemoGraph(VelkasGameModel model) : base(model)
+        public DemoGraph(TableContext table) : base(table)
         {
-            this.model = model;
+            model = table.model;
             roll = new TableRoll(model);
         }
 
@@ -165,12 +167,6 @@ public static class TableSceneDemo
         public GameSectionMode section => GameSectionMode.OFFLINE;
         public DrelVelkasRoomInfoDTO? room { get; set; }
         public uint current_group_id { get; set; }
-        public string localize(string key) => key;
-        public void showInfoPopup(string title, string content, Action? onOk, string captionKey) => Log.Info(title);
-        public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) => Application.Quit();
-        public void showStatusPopup(string text) { }
-        public void dismissPopup() { }
-        public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
         public void play(string sound) { }
         public void play(string sound, float value) { }
         public void playVoice(string voice, float delay, float gap) { }

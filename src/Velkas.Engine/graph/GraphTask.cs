@@ -20,6 +20,9 @@ public abstract class GraphTask
     public Blackboard Blackboard =>
         blackboard ?? throw new InvalidOperationException($"task {PlainLabel} has not joined a graph yet");
 
+    /// <summary>Whether the task has joined a graph or a synchronous run, so that <see cref="Blackboard"/> is set.</summary>
+    public bool Joined => blackboard is not null;
+
     /// <summary>The graph owner running this task; null in a synchronous run without one.</summary>
     public GraphOwner? Owner { get; private set; }
 

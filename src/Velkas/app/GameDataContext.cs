@@ -1,4 +1,4 @@
-using Velkas.Match.Flow;
+using Velkas.Match;
 using Velkas.Rules;
 
 namespace Velkas.App;
@@ -12,9 +12,9 @@ public class GameDataContext : IGameDataContext
     public static Func<bool> offlineSectionMode { get; set; } = () =>
         VelkasApplication.exists && VelkasApplication.instance.gameSectionMode == GameSectionMode.OFFLINE;
 
-    /// <summary>Shows a reached goal in the match view.</summary>
+    /// <summary>Shows a reached goal in the current table's view.</summary>
     public static Action<string> goalNotification { get; set; } = text =>
-        MatchLink.model.view.goal_notification?.showNotification(text);
+        TableContext.current.view.goal_notification?.showNotification(text);
 
     public GameDataContext(OfflineLevelsData campaign)
     {

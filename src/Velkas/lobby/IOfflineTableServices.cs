@@ -53,6 +53,9 @@ public sealed class ApplicationOfflineTableServices : IOfflineTableServices
 
     private static VelkasApplication app => VelkasApplication.instance;
 
+    /// <summary>The game server of the next offline table, prepared here for the table scene.</summary>
+    public VirtualHost? host { get; private set; }
+
     public long ridesLeft => DataLoader.player.getRidesLeft();
     public GameData game => DataLoader.game;
     public string playerCountry => DataLoader.player.country_code;
@@ -76,16 +79,16 @@ public sealed class ApplicationOfflineTableServices : IOfflineTableServices
     public void createVirtualHost(DrelVelkasRoomInfoDTO room, DieFace[][] hands)
     {
         app.tcp_client?.resetVHost();
-        OfflineTableScene.host = new VirtualHost(room, hands) { logBotInputs = false };
+        host = new VirtualHost(room, hands) { logBotInputs = false };
     }
 
-    public void startReplay(GameData.GameHistory history) => OfflineTableScene.host?.startReplay(history);
+    public void startReplay(GameData.GameHistory history) => host?.startReplay(history);
 
     public void resetModelRules() => VelkasGameModel.instance.resetRules();
 
     public void setRule(uint bit)
     {
-        if (OfflineTableScene.host is { } host) host.setRule(bit);
+        if (host is { } h) h.setRule(bit);
         else Log.Warning("no virtual host for rule " + bit);
         VelkasGameModel.instance.setRule(bit);
     }

@@ -8,7 +8,8 @@ namespace Velkas.Match;
 
 /// <summary>
 /// The table scenes of the game by name: each is built from generated geometry with its in-match controller, which
-/// takes the application's client and services and runs the match graph when the scene starts.
+/// takes a table of the application's (its model, popups, sound and texts), its client and services and runs the
+/// match graph when the scene starts.
 /// </summary>
 public static class TableScenes
 {
@@ -26,10 +27,12 @@ public static class TableScenes
     public static MainGame Build(TableLook look)
     {
         var objects = TableSceneBuilder.Build(look);
-        var controller = AddController(objects, VelkasGameModel.instance, null, new ApplicationTableServices());
+        var table = ApplicationTable.context(VelkasGameModel.instance);
+        table.attach(objects);
+        var controller = AddController(objects, table, ApplicationTable.client(), new ApplicationTableServices());
         controller.graphFactory = mg =>
         {
-            var graph = new MatchGraph(mg.model);
+            var graph = new MatchGraph(mg.table);
             graph.drain.client = () => mg.client;
             graph.drain.forceResynch = mg.forceResynch;
             graph.scene = objects;
@@ -39,9 +42,9 @@ public static class TableScenes
     }
 
     /// <summary>The in-match controller on the scene's root with every scene field the table gives it.</summary>
-    public static MainGame AddController(TableSceneObjects objects, VelkasGameModel model, ITableClient? client, ITableServices services)
+    public static MainGame AddController(TableSceneObjects objects, TableContext table, ITableClient? client, ITableServices services)
     {
-        var controller = MainGame.ofScene(objects, model, client);
+        var controller = MainGame.ofScene(objects, table, client);
         controller.turnsPrizeListButton = objects.turnsPrizeListButton;
         controller.autionPrizeListButton = objects.autionPrizeListButton;
         controller.challengesButton = objects.challengesButton;

@@ -34,7 +34,8 @@ public partial class VelkasGameModel
 
     public static readonly PlayerBid ONE_TWO = new(1, DieFace.TWO);
 
-    public static readonly VelkasGameModel instance = new();
+    /// <summary>The model of the current table (the one on screen, or the one the application sets up next).</summary>
+    public static VelkasGameModel instance => Velkas.Match.TableContext.current.model;
 
     // links
     public GameView view;

@@ -119,11 +119,14 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         Assert.True(done(), "the table did not get there in " + seconds + " s (at " + Time.ElapsedTime + "):\n" + tail());
     }
 
+    /// <summary>The in-match controller of the table on screen, if any.</summary>
+    private static MainGame? onScreen => EngineObject.FindObjectOfType<MainGame>();
+
     private GameObject table()
     {
-        Assert.True(host.StepUntil(() => OfflineTableScene.current is { } t && EngineObject.IsAlive(t) && t.bt is { IsRunning: true }, 20f),
+        Assert.True(host.StepUntil(() => onScreen is { } t && EngineObject.IsAlive(t) && t.bt is { IsRunning: true }, 20f),
             "the table did not open");
-        return OfflineTableScene.current!.GameObject;
+        return onScreen!.GameObject;
     }
 
     [Fact]
@@ -135,7 +138,7 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         click("OkButton");
 
         Assert.True(host.StepUntil(() => OfflineTables.current == OfflineGameKind.Demo, 5f), "no game was started:\n" + tail());
-        Assert.True(host.StepUntil(() => OfflineTableScene.current is { } t && EngineObject.IsAlive(t) && t.bt is { IsRunning: true }
+        Assert.True(host.StepUntil(() => onScreen is { } t && EngineObject.IsAlive(t) && t.bt is { IsRunning: true }
                                          && t.GameObject.Scene?.Name == SceneNames.TABLE_WOOD, 20f), "the table did not open:\n" + tail());
         Assert.False(DataLoader.device.firstTime);
     }

@@ -102,7 +102,7 @@ public class GameViewTests
     {
         var m = NewModel(new TestSession { currentRoom = Room(clockwise: clockwise) });
         if (reverse) m.setRule(VelkasGameModel.RULE_REVERSE);
-        GameView.theme = theme;
+        m.view.theme = theme;
         m.view.turnArrowLeft = new GameObject("left");
         m.view.turnArrowRight = new GameObject("right");
         m.view.refreshArrowTurns();
@@ -116,7 +116,7 @@ public class GameViewTests
     public void Ring_tables_show_the_direction_on_the_ring(BoardThemeType theme, bool clockwise)
     {
         var m = NewModel(new TestSession { currentRoom = Room(clockwise: clockwise) });
-        GameView.theme = theme;
+        m.view.theme = theme;
         m.view.directionRing = new GameObject("ring").AddComponent<Animator>();
         m.view.directionRing.SetBool("state", !clockwise);
         m.view.refreshArrowTurns();
@@ -128,15 +128,8 @@ public class GameViewTests
     {
         var v = new GameView { micButton = new GameObject("ptt") };
         (GameObject, bool)? handed = null;
-        GameView.toggleButtonWhenRecording = (b, hide) => handed = (b, hide);
-        try
-        {
-            v.toggleMicButton(false);
-        }
-        finally
-        {
-            GameView.toggleButtonWhenRecording = null;
-        }
+        v.toggleButtonWhenRecording = (b, hide) => handed = (b, hide);
+        v.toggleMicButton(false);
         Assert.Equal((v.micButton, true), handed);
     }
 
@@ -182,33 +175,28 @@ public class GameViewTests
     public void Winning_chance_colours_a_bid_by_its_chance_with_the_dice_not_seen(int tableDice, DieFace[] hand, int amount, DieFace face,
         float chanceOfTheRest, int colour)
     {
-        var (previousDice, previousChance) = (WinningChance.tableDice, WinningChance.bidChance);
         var asked = new List<(int dice, int amount, DieFace face)>();
-        WinningChance.tableDice = () => tableDice;
-        WinningChance.bidChance = (dice, bid) =>
+        var go = new GameObject("token");
+        var renderer = go.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color.White) });
+        var chance = go.AddComponent(new WinningChance
         {
-            asked.Add((dice, bid.amount, bid.die));
-            return chanceOfTheRest;
-        };
-        try
-        {
-            var go = new GameObject("token");
-            var renderer = go.AddComponent(new MeshRenderer { SharedMaterial = new Material(Color.White) });
-            var chance = go.AddComponent(new WinningChance { renderer = renderer });
-            chance.setLocalPlayerDice(new Dice(hand));
-            chance.calculateChance(new PlayerBid((byte)amount, face));
-            Assert.Equal(colour, chance.colorIndex);
-            Assert.Equal(WinningChance.colors[colour], renderer.SharedMaterial!.Color);
-            int own = chance.counters[(int)face];
-            if (own < amount && amount - own <= tableDice - hand.Length)
-                Assert.Equal([(tableDice - hand.Length, amount - own, face)], asked);
-            else
-                Assert.Empty(asked);
-        }
-        finally
-        {
-            (WinningChance.tableDice, WinningChance.bidChance) = (previousDice, previousChance);
-        }
+            renderer = renderer,
+            tableDice = () => tableDice,
+            bidChance = (dice, bid) =>
+            {
+                asked.Add((dice, bid.amount, bid.die));
+                return chanceOfTheRest;
+            },
+        });
+        chance.setLocalPlayerDice(new Dice(hand));
+        chance.calculateChance(new PlayerBid((byte)amount, face));
+        Assert.Equal(colour, chance.colorIndex);
+        Assert.Equal(WinningChance.colors[colour], renderer.SharedMaterial!.Color);
+        int own = chance.counters[(int)face];
+        if (own < amount && amount - own <= tableDice - hand.Length)
+            Assert.Equal([(tableDice - hand.Length, amount - own, face)], asked);
+        else
+            Assert.Empty(asked);
     }
 
     [Fact]

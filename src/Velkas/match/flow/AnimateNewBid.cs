@@ -19,12 +19,10 @@ public class AnimateNewBid : ActionTask
     public bool showingTokenAnimation;
     private PlayerDecision? flying;
 
-    private static VelkasGameModel model => MatchLink.model;
+    private TableContext table => TableContext.of(this);
+    private VelkasGameModel model => table.model;
 
     public override string Label => "AnimateNewBid";
-
-    /// <summary>A light pulse of the table camera's zoom controller, when there is one.</summary>
-    public static Action<float> lightPulse = length => PinchZoom.instance?.AnimateLight(length);
 
     protected override void OnExecute()
     {
@@ -53,7 +51,7 @@ public class AnimateNewBid : ActionTask
         catch (Exception e)
         {
             Log.Exception(e);
-            MatchLink.forceResynch();
+            table.forceResynch();
             EndAction(true);
         }
     }
@@ -94,11 +92,11 @@ public class AnimateNewBid : ActionTask
         {
             if (local)
             {
-                if (MatchLink.isOfflineSection && d.bid?.die == DieFace.ONE) DataLoader.game.increaseOnesCounter();
+                if (table.isOfflineSection && d.bid?.die == DieFace.ONE) DataLoader.game.increaseOnesCounter();
                 showBid(d);
                 return;
             }
-            if (MatchLink.isOfflineSection && m.getTotalBidsMadeByPlayer(BTPlayers.LocalPlayer) > 1)
+            if (table.isOfflineSection && m.getTotalBidsMadeByPlayer(BTPlayers.LocalPlayer) > 1)
                 DataLoader.game.reportGoalAchieved(GameData.GOAL_21_BID_TWICE_IN_A_ROUND, true);
             if (v.flyingOpponentToken is { } token)
             {
@@ -113,8 +111,8 @@ public class AnimateNewBid : ActionTask
         if (d.calza)
         {
             if (local) DataLoader.game.increaseCalzaCounter();
-            MatchSound.play("accusation-calza");
-            MatchSound.voice("voice_calza", 1f);
+            table.sound.play("accusation-calza");
+            table.sound.voice("voice_calza", 1f);
             timeout += STEP_SECONDS;
             m.notifyCalza = true;
             if (m.getLastBid() is { } last && m.getPlayer(d.owner) is { } caller)
@@ -128,8 +126,8 @@ public class AnimateNewBid : ActionTask
             return;
         }
         SegmentStates.setAll(segments, SegmentView.States.Doubt);
-        MatchSound.play("accusation-velka", m.howManyPlayersHaventDoubt());
-        MatchSound.voice("voice_velka", 0.5f);
+        table.sound.play("accusation-velka", m.howManyPlayersHaventDoubt());
+        table.sound.voice("voice_velka", 0.5f);
     }
 
     private void showBid(PlayerDecision d)
@@ -144,7 +142,7 @@ public class AnimateNewBid : ActionTask
             {
                 palificoNotice = true;
                 timeout += STEP_SECONDS;
-                MatchSound.play("accusation-palifico");
+                table.sound.play("accusation-palifico");
                 v.showRuleNotification((byte)pb.owner, GameView.RulesNotification.PALIFICO);
                 if (pb.owner == BTPlayers.LocalPlayer) DataLoader.game.increasePalificoCounter();
             }
@@ -185,27 +183,28 @@ public class AnimateNewBid : ActionTask
                 difference = lastBid.amount - previous.amount;
             }
         }
-        SoundManagerX.instance?.playBid(bids.Count, changedFace, difference, dieFace, chance);
-        if (lastBid is not null) speak(lastBid, chance, palificoNotice);
-        lightPulse(0.5f);
+        var t = table;
+        t.sound.playBid(bids.Count, changedFace, difference, dieFace, chance);
+        if (lastBid is not null) speak(t.sound, lastBid, chance, palificoNotice);
+        t.view.pinchZoom?.AnimateLight(0.5f);
     }
 
-    private static void speak(PlayerBid bid, float chance, bool palificoNotice)
+    private static void speak(MatchSound sound, PlayerBid bid, float chance, bool palificoNotice)
     {
         bool risky = chance is > 0 and < 0.2f;
         if (!palificoNotice)
         {
-            if (risky && MatchSound.voice("voice_ohoh", 1f, 1f)) MatchSound.voice(bid, 2f, 0f);
-            else if (!risky) MatchSound.voice(bid, 1f, 1f);
+            if (risky && sound.voice("voice_ohoh", 1f, 1f)) sound.voice(bid, 2f, 0f);
+            else if (!risky) sound.voice(bid, 1f, 1f);
             return;
         }
-        if (!MatchSound.voice("voice_palifico1", 1f, 1f)) return;
+        if (!sound.voice("voice_palifico1", 1f, 1f)) return;
         if (risky)
         {
-            MatchSound.voice("voice_ohoh", 2f, 0f);
-            MatchSound.voice(bid, 3f, 0f);
+            sound.voice("voice_ohoh", 2f, 0f);
+            sound.voice(bid, 3f, 0f);
         }
-        else MatchSound.voice(bid, 2f, 0f);
+        else sound.voice(bid, 2f, 0f);
     }
 }
 
@@ -216,7 +215,7 @@ public class ResetTableSegments : ActionTask
 
     protected override void OnExecute()
     {
-        MatchLink.model.view.resetAllTableSegments();
+        TableContext.of(this).model.view.resetAllTableSegments();
         EndAction(true);
     }
 }

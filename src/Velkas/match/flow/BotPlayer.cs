@@ -17,15 +17,18 @@ public class BotPlayer : ActionTask
     public BTPlayers aiSlot = BTPlayers.Bot1;
     public float timer = 2f;
 
-    /// <summary>A decision was asked for since the last start of any bot task: only one request per turn.</summary>
-    public static bool ai_done;
+    /// <summary>
+    /// A decision was asked for since the last start of any bot task of the current table: only one request per turn.
+    /// </summary>
+    public static bool ai_done => TableContext.current.ai_done;
 
     public bool ai_set_reversa;
 
     /// <summary>A uniform float from 0 to 4 s inclusive for the auction think time; replaceable in tests.</summary>
     public static Func<float> extraAuctionThink = () => DiceRNG.randomInt(4001) / 1000f;
 
-    private static VelkasGameModel model => MatchLink.model;
+    private TableContext table => TableContext.of(this);
+    private VelkasGameModel model => table.model;
 
     public override string Label
     {
@@ -42,12 +45,13 @@ public class BotPlayer : ActionTask
 
     protected override void OnExecute()
     {
-        var m = model;
+        var t = table;
+        var m = t.model;
         ai_set_reversa = false;
-        ai_done = false;
+        t.ai_done = false;
         if (m.isAuctionMode()) timer = m.view.isBidAreaVisible() ? 3f + extraAuctionThink() : 0.2f;
         else timer = m.tutorialMode ? 1f : 2.5f;
-        if (MatchLink.isReplay) timer = 0.75f;
+        if (t.isReplay) timer = 0.75f;
         var segments = m.view.segmentsOf((int)aiSlot);
         if (segments.Length > 0 && segments[0] is { state: SegmentView.States.Skip } && m.getPlayer(aiSlot) is { } p)
             SegmentStates.restoreAfterSkip(segments, p.totalHistoryBids());
@@ -60,7 +64,8 @@ public class BotPlayer : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = model;
+        var t = table;
+        var m = t.model;
         if (m.isThereAnyPendingPackage() || (TurnRules.isSeat(aiSlot) && m.skippedTurn[(int)aiSlot])
             || m.revealSinglePlayerDice != BTPlayers.InvalidPlayer)
         {
@@ -71,11 +76,11 @@ public class BotPlayer : ActionTask
         if (!m.isAuctionMode() && !ai_set_reversa && timer <= 2f && m.getLastBid() is null)
         {
             ai_set_reversa = true;
-            if (MatchLink.isReplay) replayDirection();
+            if (t.isReplay) replayDirection();
         }
-        else if (timer <= 0 && !ai_done)
+        else if (timer <= 0 && !t.ai_done)
         {
-            ai_done = true;
+            t.ai_done = true;
             decide(m);
         }
         if (m.alreadySubmitedAuctionModeDecision((byte)aiSlot)) EndAction(true);
@@ -83,20 +88,20 @@ public class BotPlayer : ActionTask
 
     private void replayDirection()
     {
-        var host = MatchLink.client?.vhost;
-        var history = host?.replayHistory;
+        var client = table.client;
+        var history = client?.vhost?.replayHistory;
         if (history is null || history.EndOfEventsReached()) return;
         var ev = history.GetEvent(false, true);
         if (ev is null) return;
         Log.Info("<color=#FFFF22>REPLAY</color> (Bot:" + aiSlot + ") EVENT: " + ev.tag);
         if (ev.tag != GameData.GameHistory.TAG_DIRECTION) return;
         history.GetEvent(true, false);
-        MatchLink.client!.setReversa(ev.amount != 0);
+        client!.setReversa(ev.amount != 0);
     }
 
     private void decide(VelkasGameModel m)
     {
-        var host = MatchLink.client?.vhost;
+        var host = table.client?.vhost;
         if (host is null) return; // online: the remote player decides
         if (m.tutorialMode && Blackboard.TryGet(BOTS_FIXED_DECISIONS, out List<PlayerBid>? fixedBids)
                            && fixedBids is { Count: > 0 })

@@ -37,14 +37,14 @@ public class MoveCamera : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         m.cameraInBiddingPosition = false;
         cameraMovesDown = targetPosition.Z < 6;
         if (cameraMovesDown) m.view.toggleBiddingUI(false);
         if (seconds > 0)
         {
-            if (!cameraMovesDown) MatchSound.play("roundStart-cameraUp");
-            else if (seconds < 1.5f) MatchSound.play("roundStart-cameraDown");
+            if (!cameraMovesDown) TableContext.of(this).sound.play("roundStart-cameraUp");
+            else if (seconds < 1.5f) TableContext.of(this).sound.play("roundStart-cameraDown");
         }
         cam = (m.cameraControl.camera ?? Camera.Main)?.Transform;
         fromPos = cam?.Position ?? targetPosition;
@@ -61,9 +61,9 @@ public class MoveCamera : ActionTask
             cam.Rotation = Quaternion.Normalize(Quaternion.Slerp(fromRot, toRot, h));
         }
         if (h < 1) return;
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         if (!cameraMovesDown && m.getLastBid() is null)
-            MatchSound.play(m.wave <= 1 ? "roundStart-roundBeginFirst" : "roundStart-roundBegin");
+            TableContext.of(this).sound.play(m.wave <= 1 ? "roundStart-roundBeginFirst" : "roundStart-roundBegin");
         m.cameraInBiddingPosition = !cameraMovesDown;
         EndAction(true);
     }
@@ -77,20 +77,20 @@ public class RollDiceStart : ActionTask
     public BlackboardParam<List<DieView>?> localPlayerDiceBT = new((List<DieView>?)null);
     public int rolling;
 
-    /// <summary>The tutorial is running with its counter started: its rolls are picked at random.</summary>
-    public static Func<bool> tutorialStarted = () => MatchLink.model.tutorialMode && MatchLink.model.tutorialCounter != 0;
-
     public override string Label => "Roll Dice Start";
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var table = TableContext.of(this);
+        var m = table.model;
         if (localPlayerDice.Length == 0) localPlayerDice = m.view.localPlayerDiceView;
         if (localPlayerDiceBT.Value is { } list && list.Count == localPlayerDice.Length) localPlayerDice = [.. list];
-        MatchSound.play("roundStart-diceShake", m.localPlayer.dice.Count);
+        table.sound.play("roundStart-diceShake", m.localPlayer.dice.Count);
+        // once the tutorial's counter has started its rolls are picked at random
+        bool tutorialStarted = m.tutorialMode && m.tutorialCounter != 0;
         int index = dropAnimation switch
         {
-            -1 => tutorialStarted() ? -1 : m.online_roll_animation_index,
+            -1 => tutorialStarted ? -1 : m.online_roll_animation_index,
             -99 => (byte)DiceRNG.randomRange(0, VelkasTable.MAX_DICE_ANIMATIONS),
             _ => dropAnimation,
         };
@@ -99,7 +99,7 @@ public class RollDiceStart : ActionTask
         var views = localPlayerDice;
         for (int i = 0; i < views.Length; i++) views[i]?.setShown(i < m.localPlayer.dice.Count);
         m.diceRoller.loader.frameTime = () => Time.DeltaTime;
-        m.diceRoller.playSound = name => MatchSound.play(name);
+        m.diceRoller.playSound = name => table.sound.play(name);
         m.diceRoller.start(m.localPlayer.dice, views.Take(m.localPlayer.dice.Count).ToArray(), index);
         EndAction(true);
     }
@@ -110,14 +110,14 @@ public class ThrowingDiceAnimating : ActionTask
 {
     public override string Label => "Throwing Dice Animating";
 
-    protected override void OnExecute() => MatchLink.model.diceRoller.resetAnimation();
+    protected override void OnExecute() => TableContext.of(this).model.diceRoller.resetAnimation();
 
     protected override void OnUpdate()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         if (m.diceRoller.execute()) return;
-        if (m.session.currentRoom is not null && MatchLink.client is { } c && c.isReady() && !c.isSpectator)
-            MatchLink.send(ClientPackages.DICE_ANIMATION_ENDED());
+        if (m.session.currentRoom is not null && TableContext.of(this).client is { } c && c.isReady() && !c.isSpectator)
+            TableContext.of(this).send(ClientPackages.DICE_ANIMATION_ENDED());
         EndAction(true);
     }
 }
@@ -148,16 +148,16 @@ public class MoveAllDice : ActionTask
 
     public override string Label => "Move All Dice";
 
-    private static DieView[] local => MatchLink.model.view.localPlayerDiceView;
+    private DieView[] local => TableContext.of(this).model.view.localPlayerDiceView;
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         max_dice = max_local_dice = 0;
         Array.Clear(progress);
         var l = local;
         localSources = l.Select(d => d?.Transform.LocalPosition ?? Vector3.Zero).ToArray();
-        if (!MatchLink.isSpectator) max_local_dice = l.Count(d => d is not null && d.GameObject.ActiveSelf);
+        if (!TableContext.of(this).isSpectator) max_local_dice = l.Count(d => d is not null && d.GameObject.ActiveSelf);
         if (direction == DiceDirection.MOVE_OUT) max_dice = max_local_dice;
         reroll = m.processingRerollAgain;
         if (!reroll)
@@ -177,7 +177,7 @@ public class MoveAllDice : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         time += DeltaTime;
         if (time >= IntervalBetweenDice)
         {
@@ -185,10 +185,10 @@ public class MoveAllDice : ActionTask
             counter = (byte)Math.Min(max_dice, counter + 1);
             if (direction == DiceDirection.MOVE_OUT)
             {
-                if (counter <= max_local_dice) MatchSound.play("roundStart-dieFlyUp");
-                else if (max_local_dice == 0) MatchSound.play("roundStart-dieSlideIn");
+                if (counter <= max_local_dice) TableContext.of(this).sound.play("roundStart-dieFlyUp");
+                else if (max_local_dice == 0) TableContext.of(this).sound.play("roundStart-dieSlideIn");
             }
-            else if (excludeLocalPlayerDice) MatchSound.play("roundStart-dieSlideIn");
+            else if (excludeLocalPlayerDice) TableContext.of(this).sound.play("roundStart-dieSlideIn");
         }
         bool moving = false;
         var l = local;
@@ -260,7 +260,7 @@ public class SortDicePositions : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         var views = m.view.localPlayerDiceView;
         var places = m.view.targetPositions;
         animating = false;
@@ -331,7 +331,7 @@ public class SortDicePositions : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         var views = m.view.localPlayerDiceView;
         var places = m.view.targetPositions;
         // the graph's own clock: the task's time since it started
@@ -356,7 +356,7 @@ public class SortDicePositions : ActionTask
             if (landingSoundDue[p])
             {
                 landingSoundDue[p] = false;
-                MatchSound.play("roundStart-dieToBoard");
+                TableContext.of(this).sound.play("roundStart-dieToBoard");
             }
             int rank = diceTargetSlotCalc[p];
             var target = place(places, rank);
@@ -390,8 +390,8 @@ public class CarryOnGame : ActionTask
 
     protected override void OnUpdate()
     {
-        MatchLink.model.continueGame();
-        WireTable.roundStarted();
+        TableContext.of(this).model.continueGame();
+        TableContext.of(this).roundStarted();
         EndAction(true);
     }
 }
@@ -403,7 +403,7 @@ public class ResetAllDice : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         for (int s = 0; s < TableLimits.SEATS; s++)
         {
             var views = m.view.diceViewsOf(s);
@@ -432,7 +432,7 @@ public class SetVisibilityToAll : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         var list = objs.Value ?? [.. m.view.localPlayerDiceView];
         for (int i = 0; i < list.Count; i++)
         {
@@ -479,10 +479,10 @@ public class SetLocalPlayerDiceAtRandom : ActionTask
     protected override void OnUpdate()
     {
         int n = totalDice.Value;
-        MatchSound.play("accusation-countBad", n, 0);
+        TableContext.of(this).sound.play("accusation-countBad", n, 0);
         var hand = new Dice();
         for (int i = 0; i < n; i++) hand.Add(Dice.GetAtRandom());
-        MatchLink.model.localPlayer.dice = hand;
+        TableContext.of(this).model.localPlayer.dice = hand;
         EndAction(true);
     }
 }

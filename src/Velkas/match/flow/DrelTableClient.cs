@@ -1,5 +1,3 @@
-using Velkas.App;
-using Velkas.App.Platform;
 using Velkas.Net;
 
 namespace Velkas.Match.Flow;
@@ -10,10 +8,6 @@ public sealed class DrelTableClient(DrelTCPClient client) : ITableClient
     private readonly Dictionary<TableListener, DrelVelkasListener> registered = [];
 
     public DrelTCPClient client { get; } = client;
-
-    /// <summary>The application's client, or none when it has no game-server client.</summary>
-    public static DrelTableClient? fromApplication() =>
-        VelkasApplication.instance.tcp_client is DrelGameServerClient drel ? new DrelTableClient(drel.client) : null;
 
     public void processCallback() => client.processCallback();
 

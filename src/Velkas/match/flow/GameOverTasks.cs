@@ -11,7 +11,13 @@ namespace Velkas.Match.Flow;
 /// <summary>Holds the graph between rounds while the server reports a break; in a replay shows the coming hands face up.</summary>
 public class CheckForBreakTime : ActionTask
 {
-    public VelkasGameModel model = VelkasGameModel.instance;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
     public Func<GameData> game = () => DataLoader.game;
 
     public override string Label => "Check For Break Time";
@@ -41,9 +47,10 @@ public class CheckForBreakTime : ActionTask
 
     protected override void OnUpdate()
     {
-        BreakTimeUI.showTimer = true;
-        if (BreakTimeUI.dto is { status: 1 }) return;
-        BreakTimeUI.showTimer = false;
+        var table = TableContext.of(this);
+        table.showBreakTimer = true;
+        if (table.breakTime is { status: 1 }) return;
+        table.showBreakTimer = false;
         EndAction(true);
     }
 }
@@ -56,8 +63,21 @@ public class ReportGameOver : ActionTask
     public float DelayLimit;
     public float _timer;
     public bool completed;
-    public VelkasGameModel model = VelkasGameModel.instance;
-    public IMatchEndServices services = ApplicationMatchEndServices.instance;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
+    /// <summary>The application's side of the end of a game; the table's unless the task is given its own.</summary>
+    public IMatchEndServices services
+    {
+        get => _services ?? TableContext.of(this).matchEnd;
+        set => _services = value;
+    }
+
+    private IMatchEndServices? _services;
 
     public override string Label => "ReportGameOver";
 
@@ -113,8 +133,21 @@ public class ReportGameOver : ActionTask
 /// </summary>
 public class ShowGameOverResults : ActionTask
 {
-    public VelkasGameModel model = VelkasGameModel.instance;
-    public IMatchEndServices services = ApplicationMatchEndServices.instance;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
+    /// <summary>The application's side of the end of a game; the table's unless the task is given its own.</summary>
+    public IMatchEndServices services
+    {
+        get => _services ?? TableContext.of(this).matchEnd;
+        set => _services = value;
+    }
+
+    private IMatchEndServices? _services;
 
     public override string Label => "Show GameOver Results";
 
@@ -140,7 +173,7 @@ public class ShowGameOverResults : ActionTask
                 return;
             }
             var level = s.levels[g.levelIndex];
-            s.showOfflineResults(level, starsOf(level, s.progressionOf(level.id), g));
+            TableContext.of(this).popups.showOfflineResultsPopup(level, starsOf(level, s.progressionOf(level.id), g));
             return;
         }
         if (s.isSpectator)
@@ -149,7 +182,7 @@ public class ShowGameOverResults : ActionTask
             EndAction(true);
             return;
         }
-        s.showYouWon(gameOver.pack, () => onBackClick(s), () => onRematchClick(s));
+        TableContext.of(this).popups.showYouWonPopup(gameOver.pack, () => onBackClick(s), () => onRematchClick(s));
     }
 
     /// <summary>A star is on when it was earned before or its goal was reached in this game.</summary>
@@ -195,7 +228,13 @@ public class ShowGameOverResults : ActionTask
 /// <summary>True once the match model holds a game-over record.</summary>
 public class CheckForEndOfGame : ConditionTask
 {
-    public VelkasGameModel model = VelkasGameModel.instance;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
     public override string Label => "CheckForEndOfGame";
     protected override bool OnCheck() => model.game_over_dto is not null;
 }
@@ -203,7 +242,13 @@ public class CheckForEndOfGame : ConditionTask
 /// <summary>The local player won the whole game (never as a spectator, never before the record).</summary>
 public class DidLocalPlayerWin : ConditionTask
 {
-    public VelkasGameModel model = VelkasGameModel.instance;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
     public override string Label => "DidLocalPlayerWin";
     protected override bool OnCheck() => model.didLocalPlayerWinTheEntireGame();
 }
@@ -212,14 +257,21 @@ public class DidLocalPlayerWin : ConditionTask
 public class HasDiceAmount : ConditionTask
 {
     public int amountRequired;
-    public VelkasGameModel model = VelkasGameModel.instance;
-    public Func<bool> online = () => EngineObjectTables.onlineTable();
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
+    /// <summary>Whether the table is played without the virtual host; the table's own unless the task is given a check.</summary>
+    public Func<bool>? online;
 
     public override string Label => "LocalPlayer Has at least " + amountRequired.ToString(CultureInfo.InvariantCulture) + " dice?";
 
     protected override bool OnCheck()
     {
-        if (online()) model.view.refreshPlayersAvatars();
+        if (online?.Invoke() ?? !TableContext.of(this).isOfflineSection) model.view.refreshPlayersAvatars();
         return model.localPlayerDiceDef.Count >= amountRequired;
     }
 }
@@ -227,7 +279,14 @@ public class HasDiceAmount : ConditionTask
 /// <summary>Leaves the table at once for the menu, without a remembered section; online the seat is given up.</summary>
 public class ReturnToMainMenu : ActionTask
 {
-    public IMatchEndServices services = ApplicationMatchEndServices.instance;
+    /// <summary>The application's side of the end of a game; the table's unless the task is given its own.</summary>
+    public IMatchEndServices services
+    {
+        get => _services ?? TableContext.of(this).matchEnd;
+        set => _services = value;
+    }
+
+    private IMatchEndServices? _services;
 
     public override string Label => "ReturnToMainMenu";
 
@@ -239,11 +298,4 @@ public class ReturnToMainMenu : ActionTask
         if (s.section == GameSectionMode.ONLINE) s.send(ClientPackages.LEAVE_ROOM());
         s.loadMainMenu(false, BTMainMenuSections.TitleScreen, BTOnlineMenuSections.PlayerProfile);
     }
-}
-
-/// <summary>Whether the current table is played without the virtual host.</summary>
-internal static class EngineObjectTables
-{
-    public static bool onlineTable() =>
-        Velkas.Engine.Core.EngineObject.FindObjectOfType<MainGame>() is { } main && main.services.section == GameSectionMode.ONLINE;
 }

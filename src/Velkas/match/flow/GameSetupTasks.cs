@@ -43,12 +43,12 @@ public class SetViewElements : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         var v = m.view;
         copy(v);
         if (playersSlots is { } slots) v.playerAvatarSlots = [.. slots];
         m.blackboard = Blackboard;
-        bool spectator = MatchLink.isSpectator;
+        bool spectator = TableContext.of(this).isSpectator;
         spectatorMode?.SetActive(spectator);
         GameView.show(v.finger, false);
         v.refreshPlayersAvatars();
@@ -171,7 +171,7 @@ public class StartNewGame : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         m.startNewGame(gameType.Value, localPlayerDice.Value ?? [], bot1Dice.Value ?? [], bot2Dice.Value ?? [],
             bot3Dice.Value ?? [], bot4Dice.Value ?? []);
         m.tutorialMode = tutorialMode.Value;
@@ -180,7 +180,7 @@ public class StartNewGame : ActionTask
         m.lastRoundActingPlayer = first != BTPlayers.InvalidPlayer ? first : m.getStartingPlayer();
         m.view.setAllTheDiceCostumes();
         m.view.refreshPlayersAvatars();
-        WireTable.roundStarted();
+        TableContext.of(this).roundStarted();
         EndAction(true);
     }
 }
@@ -206,12 +206,14 @@ public class SaveGameState : ActionTask
     {
         var b = Blackboard;
         if (b.TryGet(state, out int current) && current != value) b.Set(state, value);
-        if (MatchLink.isOfflineSection && MatchLink.saveGames && !MatchLink.model.tutorialMode) save(MatchLink.model);
+        var table = TableContext.of(this);
+        if (table.isOfflineSection && table.saveGames && !table.model.tutorialMode) save(table);
         EndAction(true);
     }
 
-    private void save(VelkasGameModel m)
+    private void save(TableContext table)
     {
+        var m = table.model;
         var g = DataLoader.game;
         g.gameType = m.session.currentRoom?.getGameType() ?? m.gameType;
         g.gameState = gameState.Value;
@@ -223,22 +225,27 @@ public class SaveGameState : ActionTask
         g.revealCounter = m.revealCounter;
         g.rules = (int)m.rules;
         g.valid = true;
-        g.offlineGame ??= new OfflineGameSnapshot(m);
+        // the saved game copies the table that saves it, never one played before
+        if (g.offlineGame is not OfflineGameSnapshot { } live || !live.isOf(table)) g.offlineGame = new OfflineGameSnapshot(table);
         g.save();
     }
 }
 
 /// <summary>The running offline game as the saved game copies it: the model's seats and the virtual host's turn.</summary>
-public sealed class OfflineGameSnapshot(VelkasGameModel model) : IOfflineGameSnapshot
+public sealed class OfflineGameSnapshot(TableContext game) : IOfflineGameSnapshot
 {
-    public BTPlayers turn => MatchLink.client?.vhost?.table is { } t ? (BTPlayers)t.turn : model.lastRoundActingPlayer;
+    private VelkasGameModel model => game.model;
+
+    public bool isOf(TableContext table) => ReferenceEquals(game, table);
+
+    public BTPlayers turn => table is { } t ? (BTPlayers)t.turn : model.lastRoundActingPlayer;
 
     public int wave => model.wave;
 
     public IReadOnlyList<PlayerBid> bids => model.bids;
 
     // the offline game server holds every seat's real hand; the table only shows the local one
-    private VelkasTable? table => MatchLink.client?.vhost?.table;
+    private VelkasTable? table => game.client?.vhost?.table;
 
     public int getPlayerTotalDice(int seat) =>
         table is { } t && seat is >= 0 and < VelkasTable.MAX_PLAYERS_PER_ROOM ? t.dice_num[seat] : model.diceDefOf(seat)?.Count ?? 0;

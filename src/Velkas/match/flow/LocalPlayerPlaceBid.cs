@@ -19,8 +19,12 @@ public class LocalPlayerPlaceBid : ActionTask
     public const float FINGER_SECONDS = 10f;
     public const float REPLAY_THINK_SECONDS = 0.75f;
 
-    /// <summary>Seconds the player has been idle in the own turn; the tokens reset it.</summary>
-    public static float fingerTimer;
+    /// <summary>Seconds the player has been idle in the own turn at the current table; the tokens reset it.</summary>
+    public static float fingerTimer
+    {
+        get => TableContext.current.fingerTimer;
+        set => TableContext.current.fingerTimer = value;
+    }
 
     public bool waitingForPlayerDecision = true;
     public bool biddingUIHidden;
@@ -28,8 +32,9 @@ public class LocalPlayerPlaceBid : ActionTask
     public bool replaySent;
     public float replayTimer;
 
-    private static VelkasGameModel model => MatchLink.model;
-    private static GameView view => model.view;
+    private TableContext table => TableContext.of(this);
+    private VelkasGameModel model => table.model;
+    private GameView view => model.view;
 
     public override string Label
     {
@@ -47,7 +52,7 @@ public class LocalPlayerPlaceBid : ActionTask
     {
         var m = model;
         m.timer_running = 0;
-        fingerTimer = m.tutorialMode && m.tutorialCounter == 9 ? 8 : 0;
+        table.fingerTimer = m.tutorialMode && m.tutorialCounter == 9 ? 8 : 0;
         onBehalfPlayer = BTPlayers.LocalPlayer;
         waitingForPlayerDecision = true;
         biddingUIHidden = false;
@@ -85,7 +90,8 @@ public class LocalPlayerPlaceBid : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = model;
+        var t = table;
+        var m = t.model;
         if (!waitingForPlayerDecision || m.isThereAnyPendingPackage() || m.processingRerollAgain
             || m.skippedTurn[0] || m.revealSinglePlayerDice != BTPlayers.InvalidPlayer)
         {
@@ -94,11 +100,11 @@ public class LocalPlayerPlaceBid : ActionTask
             EndAction(true);
             return;
         }
-        fingerTimer += DeltaTime;
+        t.fingerTimer += DeltaTime;
         bool tutorialHides = m.tutorialMode && m.tutorialCounter is 8 or 14;
-        GameView.show(view.finger, fingerTimer > FINGER_SECONDS && !MatchLink.isPopupOpen()
+        GameView.show(view.finger, t.fingerTimer > FINGER_SECONDS && !t.popups.isPopupOpen()
                                    && view.tokensHolder is { } h && h.isVisible() && !tutorialHides);
-        if (MatchLink.isReplay) replayStep();
+        if (t.isReplay) replayStep();
     }
 
     private void hideBiddingUI()
@@ -113,7 +119,7 @@ public class LocalPlayerPlaceBid : ActionTask
     private void replayStep()
     {
         replayTimer += DeltaTime;
-        var history = MatchLink.client?.vhost?.replayHistory ?? DataLoader.game.history;
+        var history = table.client?.vhost?.replayHistory ?? DataLoader.game.history;
         if (replaySent || replayTimer <= REPLAY_THINK_SECONDS || history is null || history.EndOfEventsReached()) return;
         var ev = history.GetEvent(true, true);
         if (ev is null) return;
@@ -121,7 +127,7 @@ public class LocalPlayerPlaceBid : ActionTask
         var m = model;
         if (ev.tag == GameData.GameHistory.TAG_DIRECTION)
         {
-            MatchLink.send(ClientPackages.SET_DIRECTION(MatchLink.ownSlot,
+            table.send(ClientPackages.SET_DIRECTION(table.ownSlot,
                 (byte)(ev.amount != 0 ? 1 : 0)));
             return;
         }
@@ -133,7 +139,7 @@ public class LocalPlayerPlaceBid : ActionTask
                 break;
             case GameData.GameHistory.TAG_REROLL:
                 m.timer_running = 0;
-                sendSeatPackage(ClientPackages.REROLL_INGAME_DICE(MatchLink.ownSlot));
+                sendSeatPackage(ClientPackages.REROLL_INGAME_DICE(table.ownSlot));
                 break;
             case GameData.GameHistory.TAG_CHALLENGE:
             case GameData.GameHistory.TAG_CALZA:
@@ -141,14 +147,18 @@ public class LocalPlayerPlaceBid : ActionTask
                 break;
             case GameData.GameHistory.TAG_SKIP:
                 m.timer_running = -1;
-                sendSeatPackage(ClientPackages.SKIP_TURN(MatchLink.ownSlot));
+                sendSeatPackage(ClientPackages.SKIP_TURN(table.ownSlot));
                 break;
         }
     }
 
     // ---- decisions ----
 
-    private static bool refusedNow() => MatchLink.isReplay || MatchLink.isSpectator || model.isThereAnyPendingPackage();
+    private bool refusedNow()
+    {
+        var t = table;
+        return t.isReplay || t.isSpectator || t.model.isThereAnyPendingPackage();
+    }
 
     /// <summary>A token landed on the table: true sends its bid, false sends the token back.</summary>
     public bool playerDropTokenOnTable(PlayerBid bid)
@@ -176,13 +186,14 @@ public class LocalPlayerPlaceBid : ActionTask
 
     public bool localPlayerIncreaseBid(PlayerBid bid)
     {
-        var m = model;
+        var t = table;
+        var m = t.model;
         byte face = Dice.dieFaceToNum(bid.die);
         Log.Info(string.Format(CultureInfo.InvariantCulture, ".... send bid to all players, {0} x {1}, slot: {2}",
-            bid.amount, face, MatchLink.ownSlot));
-        SoundManagerX.instance?.vibrate();
-        MatchLink.send(ClientPackages.PLAYER_MADE_DECISION(bid.amount, face,
-            MatchLink.ownSlot, (byte)0));
+            bid.amount, face, t.ownSlot));
+        t.sound.vibrate();
+        t.send(ClientPackages.PLAYER_MADE_DECISION(bid.amount, face,
+            t.ownSlot, (byte)0));
         hideBiddingUI();
         m.waiting_for_server_resposne = true;
         m.last_decisions_bid_dropped = new PlayerBid(bid.amount, bid.die, BTPlayers.LocalPlayer);
@@ -193,11 +204,12 @@ public class LocalPlayerPlaceBid : ActionTask
 
     public void localPlayerDoubt(bool asCalza)
     {
-        var m = model;
-        SoundManagerX.instance?.vibrate();
-        SoundManagerX.instance?.play("turn-bidReject");
-        MatchLink.send(ClientPackages.PLAYER_MADE_DECISION((byte)0,
-            Dice.dieFaceToNum(DieFace.INVALID), MatchLink.ownSlot, (byte)(asCalza ? 1 : 0)));
+        var t = table;
+        var m = t.model;
+        t.sound.vibrate();
+        t.sound.play("turn-bidReject");
+        t.send(ClientPackages.PLAYER_MADE_DECISION((byte)0,
+            Dice.dieFaceToNum(DieFace.INVALID), t.ownSlot, (byte)(asCalza ? 1 : 0)));
         hideBiddingUI();
         m.waiting_for_server_resposne = true;
         m.last_decisions_bid_dropped = null;
@@ -207,20 +219,20 @@ public class LocalPlayerPlaceBid : ActionTask
 
     private void sendSeatPackage(byte[] package)
     {
-        MatchLink.send(package);
+        table.send(package);
         hideBiddingUI();
         model.waiting_for_server_resposne = true;
     }
 
     public void removeFinger()
     {
-        fingerTimer = 0;
+        table.fingerTimer = 0;
         GameView.show(view.finger, false);
     }
 
     // ---- taps ----
 
-    private static bool tutorialPlusMinusGate()
+    private bool tutorialPlusMinusGate()
     {
         var m = model;
         if (!m.tutorialMode) return true;
@@ -231,7 +243,7 @@ public class LocalPlayerPlaceBid : ActionTask
 
     public void onPlusTap()
     {
-        PlayerCards.closeOpenCard?.Invoke();
+        table.closeOpenCard?.Invoke();
         var m = model;
         var v = view;
         if (!tutorialPlusMinusGate()) return;
@@ -245,8 +257,8 @@ public class LocalPlayerPlaceBid : ActionTask
         if (next == v.biddingOffSet) return;
         v.biddingOffSet = next;
         v.refreshBidOptions(true, true, true);
-        SoundManagerX.instance?.play("turn-bidIncrease");
-        SoundManagerX.instance?.vibrate();
+        table.sound.play("turn-bidIncrease");
+        table.sound.vibrate();
         m.lastTouchIteration = (float)Time.ElapsedTime;
         if (m.tutorialMode && m.tutorialCounter == 8 && next == 2)
         {
@@ -257,7 +269,7 @@ public class LocalPlayerPlaceBid : ActionTask
 
     public void onMinusTap()
     {
-        PlayerCards.closeOpenCard?.Invoke();
+        table.closeOpenCard?.Invoke();
         var m = model;
         var v = view;
         if (!tutorialPlusMinusGate()) return;
@@ -267,14 +279,14 @@ public class LocalPlayerPlaceBid : ActionTask
         if (next == v.biddingOffSet) return;
         v.biddingOffSet = next;
         v.refreshBidOptions(false, true, true);
-        SoundManagerX.instance?.vibrate();
-        SoundManagerX.instance?.play("turn-bidDecrease");
+        table.sound.vibrate();
+        table.sound.play("turn-bidDecrease");
         m.lastTouchIteration = (float)Time.ElapsedTime;
     }
 
     public void onDoubtTap()
     {
-        PlayerCards.closeOpenCard?.Invoke();
+        table.closeOpenCard?.Invoke();
         var m = model;
         if (refusedNow()) return;
         if (m.tutorialMode && m.tutorialCounter is 8 or 9)
@@ -289,32 +301,32 @@ public class LocalPlayerPlaceBid : ActionTask
 
     public void onCalzaTap()
     {
-        PlayerCards.closeOpenCard?.Invoke();
+        table.closeOpenCard?.Invoke();
         var m = model;
         if (refusedNow() || m.getLastBid() is null) return;
         removeFinger();
-        if (m.hasRule(VelkasGameModel.RULE_CALZA)) MatchLink.confirm(ConfirmPanelType.Calza, () => localPlayerDoubt(true));
-        else MatchLink.refuse("generic.popup.not_available_title", "generic.popup.calza_not_available");
+        if (m.hasRule(VelkasGameModel.RULE_CALZA)) table.confirm(ConfirmPanelType.Calza, () => localPlayerDoubt(true));
+        else table.refuse("generic.popup.not_available_title", "generic.popup.calza_not_available");
     }
 
     public void onReversaTap()
     {
-        PlayerCards.closeOpenCard?.Invoke();
+        table.closeOpenCard?.Invoke();
         var m = model;
         if (refusedNow()) return;
         removeFinger();
         if (!m.hasRule(VelkasGameModel.RULE_REVERSE))
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.reversa_not_available");
+            table.refuse("generic.popup.not_available_title", "generic.popup.reversa_not_available");
         else if (m.setDirectionSent)
-            MatchLink.refuse("generic.popup.set_already_title", "generic.popup.reversa_already_set");
+            table.refuse("generic.popup.set_already_title", "generic.popup.reversa_already_set");
         else if (m.getLastBid() is not null)
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.reversa_only_at_start");
+            table.refuse("generic.popup.not_available_title", "generic.popup.reversa_only_at_start");
         else if (m.totalActivePlayers > 2)
         {
-            SoundManagerX.instance?.play("ui-popUpOpenLong");
+            table.sound.play("ui-popUpOpenLong");
             GameView.show(view.reverseUI, true);
         }
-        else MatchLink.refuse("generic.popup.not_needed", "generic.popup.reversa_3_players_or_more");
+        else table.refuse("generic.popup.not_needed", "generic.popup.reversa_3_players_or_more");
     }
 
     public void onRerollTap()
@@ -325,17 +337,17 @@ public class LocalPlayerPlaceBid : ActionTask
         var m = model;
         var room = m.session.currentRoom;
         if (!m.hasRule(VelkasGameModel.RULE_REROLL))
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.reroll_not_available");
+            table.refuse("generic.popup.not_available_title", "generic.popup.reroll_not_available");
         else if (m.getTotalBidsMadeByPlayer(BTPlayers.LocalPlayer) > 0)
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.reroll_no_bids");
+            table.refuse("generic.popup.not_available_title", "generic.popup.reroll_no_bids");
         else if (room is not null && room.slots[room.playerSlot].rollAgainCounter == 0)
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.reroll_zero");
+            table.refuse("generic.popup.not_available_title", "generic.popup.reroll_zero");
         else
-            MatchLink.confirm(ConfirmPanelType.Reroll, () =>
+            table.confirm(ConfirmPanelType.Reroll, () =>
             {
                 model.timer_running = 0;
-                SoundManagerX.instance?.vibrate();
-                sendSeatPackage(ClientPackages.REROLL_INGAME_DICE(MatchLink.ownSlot));
+                table.sound.vibrate();
+                sendSeatPackage(ClientPackages.REROLL_INGAME_DICE(table.ownSlot));
             });
     }
 
@@ -348,19 +360,19 @@ public class LocalPlayerPlaceBid : ActionTask
         var room = m.session.currentRoom;
         var last = m.getLastBid();
         if (last is null)
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.skip_no_bids");
+            table.refuse("generic.popup.not_available_title", "generic.popup.skip_no_bids");
         else if (!m.hasRule(VelkasGameModel.RULE_SKIP))
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.skip_not_available");
+            table.refuse("generic.popup.not_available_title", "generic.popup.skip_not_available");
         else if (room is not null && room.slots[room.playerSlot].skipCounter == 0)
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.skip_zero");
+            table.refuse("generic.popup.not_available_title", "generic.popup.skip_zero");
         else if (last.owner == BTPlayers.LocalPlayer)
-            MatchLink.refuse("generic.popup.not_available_title", "generic.popup.skip_your_own_bid");
+            table.refuse("generic.popup.not_available_title", "generic.popup.skip_your_own_bid");
         else
-            MatchLink.confirm(ConfirmPanelType.Skip, () =>
+            table.confirm(ConfirmPanelType.Skip, () =>
             {
                 model.timer_running = -1;
-                SoundManagerX.instance?.vibrate();
-                sendSeatPackage(ClientPackages.SKIP_TURN(MatchLink.ownSlot));
+                table.sound.vibrate();
+                sendSeatPackage(ClientPackages.SKIP_TURN(table.ownSlot));
             });
     }
 }

@@ -98,13 +98,13 @@ public partial class MainGame
     private void onDisconnected()
     {
         Log.Info("..... connection lost");
-        services.showStatusPopup(services.localize("generic.popup.status_reconnecting"));
+        table.popups.showStatusPopup(table.text("generic.popup.status_reconnecting"));
     }
 
     private void onRejoiningGame()
     {
         Log.Info("..... rejoining game");
-        services.showStatusPopup(services.localize("generic.popup.status_synchronizing"));
+        table.popups.showStatusPopup(table.text("generic.popup.status_synchronizing"));
     }
 
     // ---------------------------------------------------------------- game-play records: queued for the graph
@@ -178,7 +178,7 @@ public partial class MainGame
         model.comm_packs.Add(r);
         Log.Info("..... BID REJECTED! reason: " + r.reason);
         forceResynch();
-        services.showInfoPopup(services.localize("generic.popup.decision_rejected_title"), services.localize("generic.popup.decision_rejected_desc"),
+        table.popups.showInfoPopup(table.text("generic.popup.decision_rejected_title"), table.text("generic.popup.decision_rejected_desc"),
             null, "generic.buttons.ok");
     }
 
@@ -266,7 +266,7 @@ public partial class MainGame
     private void responseJoinRoomRejected()
     {
         Log.Info("..... joining game REJECTED!");
-        services.showInfoPopup(services.localize("generic.popup.unable_to_join_title"), services.localize("generic.popup.unable_to_join_desc"),
+        table.popups.showInfoPopup(table.text("generic.popup.unable_to_join_title"), table.text("generic.popup.unable_to_join_desc"),
             backToBars, "generic.buttons.ok");
     }
 
@@ -283,7 +283,7 @@ public partial class MainGame
     {
         services.room = null;
         services.current_group_id = 0;
-        services.dismissPopup();
+        table.popups.dismissPopup();
         Log.Info("..... room kickout!");
         services.logEvent("OnlineGame", "Kickout", "LocalPlayer", 0);
         backToBars();
@@ -294,12 +294,12 @@ public partial class MainGame
         Log.Info("..... existing room found!");
         if (r.empty)
         {
-            services.showInfoPopup(services.localize("generic.popup.unable_to_join_title"), services.localize("generic.popup.unable_to_join_desc"),
+            table.popups.showInfoPopup(table.text("generic.popup.unable_to_join_title"), table.text("generic.popup.unable_to_join_desc"),
                 backToBars, "generic.buttons.ok");
             return;
         }
         if (room is not { } g) return;
-        services.showStatusPopup(services.localize("generic.popup.status_rejoining"));
+        table.popups.showStatusPopup(table.text("generic.popup.status_rejoining"));
         send(client?.AsSpectator == true ? ClientPackages.ENTER_ROOM_AS_SPECTATOR(r.id, g.playerSlot) : ClientPackages.REENTER_ROOM(r.id, g.playerSlot));
     }
 

@@ -46,7 +46,7 @@ public partial class MainGame : Component
     public Animator?[] lives = [];
 
     /// <summary>The current table's theme.</summary>
-    public static BoardThemeType theme;
+    public static BoardThemeType theme => TableContext.current.theme;
 
     public int counter = 1;
     public GraphOwner? bt;
@@ -55,8 +55,17 @@ public partial class MainGame : Component
     public float latency;
     public readonly TableListener listener = new(LISTENER_NAME);
 
-    /// <summary>The match model this table drives; the process-wide one unless a test gives its own.</summary>
-    public VelkasGameModel model = VelkasGameModel.instance;
+    /// <summary>The table this controller drives, handed over when the table is built.</summary>
+    public TableContext table
+    {
+        get => _table ??= ApplicationTable.context(VelkasGameModel.instance);
+        set => _table = value;
+    }
+
+    private TableContext? _table;
+
+    /// <summary>The match model this table drives.</summary>
+    public VelkasGameModel model => table.model;
 
     public ITableClient? client;
     public ITableServices services = new ApplicationTableServices();
@@ -90,9 +99,8 @@ public partial class MainGame : Component
             Log.Error("Application isn't initialized.");
             return;
         }
-        theme = board_theme;
-        GameView.theme = board_theme;
-        client ??= DrelTableClient.fromApplication();
+        table.theme = board_theme;
+        table.enter();
         model.session = new TableMatchSession(services, () => client);
         if (services.section == GameSectionMode.OFFLINE) services.prepareOfflineTable();
         bt ??= graphFactory?.Invoke(this);
@@ -202,7 +210,7 @@ public partial class MainGame : Component
     }
 
     /// <summary>A controller holding every scene object of a built table that it takes; not yet on the scene.</summary>
-    public static MainGame ofScene(TableSceneObjects o, VelkasGameModel model, ITableClient? client) => new()
+    public static MainGame ofScene(TableSceneObjects o, TableContext table, ITableClient? client) => new()
     {
         board_theme = o.look.Theme,
         graphObject = o.graphObject,
@@ -223,7 +231,7 @@ public partial class MainGame : Component
         backButton = o.backButton,
         arms = o.arms,
         lives = o.lives,
-        model = model,
+        table = table,
         client = client,
     };
 
@@ -324,7 +332,7 @@ public partial class MainGame : Component
     public void showPrizeTablePopup()
     {
         if (room is not { } r) return;
-        services.showPrizeTablePopup(r.mode, (r.mode & 1) != 0, r.buyin, r.total_player_buyin);
+        table.popups.showPrizeTablePopup(r.mode, (r.mode & 1) != 0, r.buyin, r.total_player_buyin);
     }
 
     public void showStarsPanel() => Log.Info("stars panel");
@@ -348,7 +356,7 @@ public partial class MainGame : Component
                 return;
             }
             leaving = true;
-            services.showConfirmPopup(services.localize("generic.popup.leave_game_title"), services.localize("generic.popup.leave_game_desc"),
+            table.popups.showConfirmPopup(table.text("generic.popup.leave_game_title"), table.text("generic.popup.leave_game_desc"),
                 () => leaving = false, onLeaveConfirmed, "generic.buttons.stay", "generic.buttons.leave");
             return;
         }
@@ -364,7 +372,7 @@ public partial class MainGame : Component
             return;
         }
         client?.addToWriteBuffer(ClientPackages.LEAVE_ROOM(), true);
-        services.showStatusPopup(services.localize("generic.popup.status_loading"));
+        table.popups.showStatusPopup(table.text("generic.popup.status_loading"));
     }
 
     /// <summary>Back to the menu scene; an unfinished offline game costs the leaving charge once.</summary>

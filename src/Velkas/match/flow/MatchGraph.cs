@@ -35,9 +35,12 @@ public class MatchGraph
 
     private readonly VelkasGameModel model;
 
-    public MatchGraph(VelkasGameModel model)
+    /// <summary>The graph of <paramref name="table"/>, which its blackboard carries for every task.</summary>
+    public MatchGraph(TableContext table)
     {
-        this.model = model;
+        ArgumentNullException.ThrowIfNull(table);
+        model = table.model;
+        board.Add(TableContext.VARIABLE, table);
         drain = new ProcessCommunicationPackages(model);
         pending = new ExecutePendingDecision(model);
         board.Add("GameType", BTGameType.TurnsMode);

@@ -15,7 +15,7 @@ public class PlaySound : ActionTask
 
     protected override void OnExecute()
     {
-        if (!string.IsNullOrEmpty(eventSound)) SoundManagerX.instance?.play(eventSound);
+        if (!string.IsNullOrEmpty(eventSound)) TableContext.of(this).sound.play(eventSound);
         else if (sound is not null) sound.Play();
         else bt_sound?.Play();
         EndAction(true);

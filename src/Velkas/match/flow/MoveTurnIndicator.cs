@@ -69,7 +69,7 @@ public class MoveTurnIndicator : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         seat = chooseSeat(m, doubt.Value, owner.Value, setOnLoser);
         if (seat == BTPlayers.InvalidPlayer)
         {
@@ -79,7 +79,7 @@ public class MoveTurnIndicator : ActionTask
         stateTime = 0;
         indicator ??= m.view.turnArrowCompass;
         sourceRot = indicator?.Transform.LocalRotation ?? Quaternion.Identity;
-        targetRot = Transform.FromEuler(rotationOf(seat, GameView.theme));
+        targetRot = Transform.FromEuler(rotationOf(seat, m.view.theme));
         m.view.showAvatarGlow(seat);
     }
 

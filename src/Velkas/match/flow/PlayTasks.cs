@@ -19,8 +19,8 @@ public static class PlayTasks
     public const string LAST_PLAYER_ACTING = "lastPlayerActing";
 
     /// <summary>The camera over the dice while they are thrown, and the bidding view.</summary>
-    public static Vector3 dropPosition = new(0, 21f, 15.5f), dropLookAt = new(0, 0, 5.5f);
-    public static Vector3 biddingPosition = new(0, 27.5f, 18.8f), biddingLookAt = new(0, 0, 3.0f);
+    public static readonly Vector3 dropPosition = new(0, 21f, 15.5f), dropLookAt = new(0, 0, 5.5f);
+    public static readonly Vector3 biddingPosition = new(0, 27.5f, 18.8f), biddingLookAt = new(0, 0, 3.0f);
 
     /// <summary>The step that takes the place named <paramref name="name"/>; none for a name that is no place of the graph.</summary>
     public static Node? node(string name) => name switch
@@ -72,21 +72,24 @@ public static class PlayTasks
         Node[] seats(int from = 0) => [.. Enumerable.Range(from, TableLimits.SEATS).Select(i => seat((BTPlayers)i))];
         // asked again every frame: a seat may become free to act later, and the decision's event ends the turn
         return Nodes.RepeatForever(Nodes.Sequence("Turn",
-            Nodes.Do("lastPlayerActing", b => b.Set(LAST_PLAYER_ACTING, TurnRules.currentTurn(MatchLink.model))),
+            Nodes.Do("lastPlayerActing", b => b.Set(LAST_PLAYER_ACTING, TurnRules.currentTurn(TableContext.of(b).model))),
             new ToggleUIVisibility { show = true, player = BTPlayers.LocalPlayer },
             Nodes.Selector("Who acts",
                 new DrainWithoutEvent(),
                 Nodes.Sequence("Single reveal", Nodes.Check("single reveal?",
-                    _ => MatchLink.model.revealSinglePlayerDice != BTPlayers.InvalidPlayer), new RevealSinglePlayerDice(),
+                    b => TableContext.of(b).model.revealSinglePlayerDice != BTPlayers.InvalidPlayer), new RevealSinglePlayerDice(),
                     Nodes.Check("then the turn", _ => false)),
-                Nodes.Sequence("Auction", Nodes.Check("auction?", _ => MatchLink.model.isAuctionMode()),
+                Nodes.Sequence("Auction", Nodes.Check("auction?", b => TableContext.of(b).model.isAuctionMode()),
                     Nodes.Parallel("Everyone decides", ParallelPolicy.FirstSuccess, seats())),
                 Nodes.Selector("Turns", seats()))));
     }
 
     /// <summary>Whether the bidding of the round is over once the decisions applied so far have been shown.</summary>
-    public static bool biddingOver(Blackboard b) =>
-        MatchLink.model.getNextUnseenDecision() is null && CheckForEndOfMatch.isOver(MatchLink.model);
+    public static bool biddingOver(Blackboard b)
+    {
+        var table = TableContext.of(b);
+        return table.model.getNextUnseenDecision() is null && CheckForEndOfMatch.isOver(table);
+    }
 }
 
 /// <summary>
@@ -99,7 +102,7 @@ public class DrainWithoutEvent : ActionTask
 
     protected override void OnExecute()
     {
-        if (!MatchLink.model.isThereAnyPendingPackage())
+        if (!TableContext.of(this).model.isThereAnyPendingPackage())
         {
             EndAction(false);
             return;
@@ -115,8 +118,6 @@ public class DrainWithoutEvent : ActionTask
 /// </summary>
 public class WireTable : ActionTask
 {
-    private static int revealsAtRoundStart;
-
     public override string Label => "WireTable";
 
     protected override void OnExecute()
@@ -128,10 +129,20 @@ public class WireTable : ActionTask
         if (!b.Has("SavedMatchState")) b.Add("SavedMatchState", 0);
         var main = EngineObject.FindObjectsOfType<MainGame>(true).FirstOrDefault(g => g.bt == Owner)
                    ?? (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>();
+        var table = main?.table ?? TableContext.of(this);
+        var view = table.view;
+        if (table.objects is { } o)
+        {
+            BiddingInputSetup.attach(o);
+            TableEffectsSetup.attach(o);
+            view.revealCounter ??= o.revealCounter;
+        }
+        else
+        {
+            BiddingInputSetup.attach(view);
+            TableEffectsSetup.attach(view);
+        }
         // every die records its resting pose from the scene before anything moves it
-        var view = (main?.model ?? MatchLink.model).view;
-        BiddingInputSetup.attach(view);
-        TableEffectsSetup.attach(view);
         for (int s = 0; s < TableLimits.SEATS; s++)
             foreach (var d in view.diceViewsOf(s))
                 if (d is not null && d.initialPosition == Vector3.Zero) d.initialize();
@@ -139,24 +150,18 @@ public class WireTable : ActionTask
         EndAction(true);
     }
 
-    /// <summary>Attaches the match tasks to <paramref name="main"/>'s client and graph.</summary>
+    /// <summary>Attaches <paramref name="main"/>'s table to its client and graph.</summary>
     public static void attach(MainGame main, Blackboard board)
     {
         var client = main.client;
-        MatchLink.model = main.model;
-        MatchLink.client = client is null ? null : new TableClientLink(client);
-        MatchLink.resync = main.forceResynch;
-        WinningChance.tableDice = () => main.model.totalDice;
-        MatchLink.confirm = (type, yes) =>
-        {
-            if (main.model.view.confirmPanelUI is { } panel) panel.Show(type, () => yes());
-            else yes();
-        };
-        MatchLink.isOfflineSection = main.services.section != Velkas.App.GameSectionMode.ONLINE;
-        MatchLink.saveGames = main.services.section == Velkas.App.GameSectionMode.OFFLINE
-                              && (Velkas.App.VelkasApplication.initialized || main.services is PracticeTable.ISavesGame { saves: true });
+        var table = main.table;
+        table.client = client is null ? null : new TableClientLink(client);
+        table.resync = main.forceResynch;
+        table.isOfflineSection = main.services.section != Velkas.App.GameSectionMode.ONLINE;
+        table.saveGames = main.services.section == Velkas.App.GameSectionMode.OFFLINE
+                          && (Velkas.App.VelkasApplication.initialized || main.services is PracticeTable.ISavesGame { saves: true });
         var drain = new ProcessCommunicationPackages(main.model) { client = () => main.client, forceResynch = main.forceResynch };
-        CheckForEndOfMatch.drainPending = () =>
+        table.drainPending = () =>
         {
             if (main.model.comm_packs.Count > 0)
             {
@@ -170,15 +175,12 @@ public class WireTable : ActionTask
         if (client is not null && main.model.mainMenuSetup)
         {
             var listener = new TableListener("PLAYTASKS");
-            listener.setFunc(RequestFactory.PACKAGE_TYPE_REVEAL_ALL_DICE, _ => RoundReveal.onAllDiceRevealed());
+            listener.setFunc(RequestFactory.PACKAGE_TYPE_REVEAL_ALL_DICE, _ => table.onAllDiceRevealed());
             client.addListener(listener);
         }
-        RevealDice.handsRevealed = () => client is null || RoundReveal.revealsApplied > revealsAtRoundStart;
-        roundStarted();
+        table.handsRevealed = () => client is null || table.revealsApplied > table.revealsAtRoundStart;
+        table.roundStarted();
     }
-
-    /// <summary>A new round: the reveal of the round before no longer counts.</summary>
-    public static void roundStarted() => revealsAtRoundStart = RoundReveal.revealsApplied;
 }
 
 /// <summary>
@@ -193,7 +195,8 @@ public class GameOverCheck : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = MatchLink.model;
+        var table = TableContext.of(this);
+        var m = table.model;
         if (m.game_over_dto is not null)
         {
             Log.Info("GAME OVER reached: the game ends");
@@ -201,7 +204,7 @@ public class GameOverCheck : ActionTask
             EndAction(false);
             return;
         }
-        if (m.carry_on_dto is not null || MatchLink.client is null || ElapsedTime >= WAIT_SECONDS) EndAction(true);
+        if (m.carry_on_dto is not null || table.client is null || ElapsedTime >= WAIT_SECONDS) EndAction(true);
     }
 }
 

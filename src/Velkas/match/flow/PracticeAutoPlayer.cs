@@ -14,10 +14,14 @@ public class PracticeAutoPlayer : Component
     public Random policy = new(5);
     private float waited;
 
-    private static VelkasGameModel m => MatchLink.model;
+    private TableContext? _table;
+
+    private TableContext table => _table ??= TableContext.of(this);
 
     protected override void Update()
     {
+        var t = table;
+        var m = t.model;
         var v = m.view;
         bool mayAct = v.isBidAreaVisible() && v.biddingTokens.Length > 0 && v.biddingTokens[0].capturesTouch
                       && v.tokensHolder is { animating: 0 } && !m.waiting_for_server_resposne;
@@ -38,7 +42,7 @@ public class PracticeAutoPlayer : Component
         var shown = v.biddingTokens.Where(t => t.GameObject.ActiveInHierarchy && !t.isMoving).ToList();
         if (shown.Count == 0) return;
         var token = shown.OrderBy(t => t.bid.amount * (t.bid.die == DieFace.ONE ? 2 : 1)).ThenBy(_ => policy.Next()).First();
-        var cam = TokensCamera.get();
+        var cam = t.objects?.tokensCamera ?? TokensCamera.get();
         if (cam is null || token.draggingObject is not { } d) return;
         var screen = cam.WorldToScreenPoint(token.Transform.Position);
         d.startAt(new System.Numerics.Vector2(screen.X, screen.Y), screen.Z);

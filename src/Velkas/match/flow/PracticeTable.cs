@@ -21,15 +21,9 @@ public static class PracticeTable
     public sealed record Options(bool auction = false, uint rules = VelkasGameModel.RULE_PALIFICO | VelkasGameModel.RULE_REVERSE
         | VelkasGameModel.RULE_CALZA, byte dicePerPlayer = 5, string look = "wood", int seed = 0, bool saveGame = true);
 
-    /// <summary>The table just built, for the tests and the desktop entry.</summary>
-    public static MainGame? current { get; private set; }
-
-    public static TableSceneObjects? objects { get; private set; }
-
-    public static VirtualHostTableClient? client { get; private set; }
-
     public static void Register(Options options) => SceneManager.Register(SCENE, _ => Build(options));
 
+    /// <summary>A new practice table, with a match model and a context of its own, made the current table.</summary>
     public static MainGame Build(Options options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -38,7 +32,8 @@ public static class PracticeTable
         var o = TableSceneBuilder.Build(TableLook.ByName(options.look));
         BiddingInputSetup.attach(o);
         TableEffectsSetup.attach(o);
-        var model = VelkasGameModel.instance;
+        var model = new VelkasGameModel();
+        var table = new TableContext(model, new StatusLinePopups(model.view));
         byte first = (byte)DiceRNG.randomInt(TableLimits.SEATS);
         var room = Room(options, first);
         var hands = Hands(options.dicePerPlayer);
@@ -49,20 +44,17 @@ public static class PracticeTable
             if ((options.rules & bit) != 0) host.setRule(bit);
         host.logBotInputs = false;
         var c = new VirtualHostTableClient(host);
-        client = c;
-        objects = o;
         model.resetRules();
         model.rules = options.auction ? 0 : options.rules;
         model.mainMenuSetup = true;
         DataLoader.game.replay = false;
         DataLoader.game.levelIndex = GameData.PRACTICE_LEVEL_INDEX + 11;
-        var services = new PracticeServices(room, o, options.saveGame);
+        var services = new PracticeServices(room, options.saveGame);
         // the application's session reads the current room from the online profile
         DataLoader.player.online.group = room;
-        MatchLink.showInfoPopup = (title, text) => model.view.ShowStatusText(text);
 
-        var controller = OfflineTableController.attach(o, TableLook.ByName(options.look).Theme, model, c, services);
-        current = controller;
+        var controller = OfflineTableController.attach(o, TableLook.ByName(options.look).Theme, table, c, services);
+        table.enter();
         return controller;
     }
 
@@ -105,27 +97,14 @@ public static class PracticeTable
         bool saves { get; }
     }
 
-    /// <summary>An offline table on its own: popups go to the status line, leaving ends the program.</summary>
-    private sealed class PracticeServices(DrelVelkasRoomInfoDTO room, TableSceneObjects o, bool saveGame) : ITableServices, ISavesGame
+    /// <summary>An offline table on its own (its popups go to the status line): leaving ends the program.</summary>
+    private sealed class PracticeServices(DrelVelkasRoomInfoDTO room, bool saveGame) : ITableServices, ISavesGame
     {
         public bool saves => saveGame;
         public bool initialized => true;
         public GameSectionMode section => GameSectionMode.OFFLINE;
         public DrelVelkasRoomInfoDTO? room { get; set; } = room;
         public uint current_group_id { get; set; }
-        public string localize(string key) => LocalizationManager.instance.GetLocalizedValue(key);
-
-        public void showInfoPopup(string title, string content, Action? onOk, string captionKey)
-        {
-            VelkasGameModel.instance.view.ShowStatusText(content);
-            onOk?.Invoke();
-        }
-
-        public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey,
-            string cancelCaptionKey) => onCancel?.Invoke();
-
-        public void showStatusPopup(string text) => VelkasGameModel.instance.view.ShowStatusText(text);
-        public void dismissPopup() { }
         public void play(string sound) => SoundManagerX.instance?.play(sound);
         public void play(string sound, float value) => SoundManagerX.instance?.play(sound, value);
         public void playVoice(string voice, float delay, float gap) => SoundManagerX.instance?.playVoice(voice, delay, gap);
@@ -138,7 +117,5 @@ public static class PracticeTable
         public void savePlayer() { }
         public void prepareOfflineTable() { }
         public void increaseReversaCounter() => DataLoader.game.increaseReversaCounter();
-        public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
-        public TableSceneObjects scene => o;
     }
 }

@@ -34,7 +34,7 @@ public class ProcessCommunicationPackages : ActionTask
 
     public override string Label => "ProcessCommunicationPackages";
 
-    private VelkasGameModel model => _model ?? VelkasGameModel.instance;
+    private VelkasGameModel model => _model ?? TableContext.of(this).model;
 
     private DrelVelkasRoomInfoDTO? room => model.session.currentRoom;
 
@@ -197,7 +197,7 @@ public class ExecutePendingDecision : ActionTask
 
     protected override void OnExecute()
     {
-        var m = _model ?? VelkasGameModel.instance;
+        var m = _model ?? TableContext.of(this).model;
         EndAction(m.getNextUnseenDecision() is not null || m.isThereAnyPendingPackage());
     }
 }

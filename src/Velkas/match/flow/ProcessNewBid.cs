@@ -39,7 +39,7 @@ public class ProcessNewBid : ActionTask
 
     public override string Label => "ProcessNewBid";
 
-    private VelkasGameModel model => _model ?? VelkasGameModel.instance;
+    private VelkasGameModel model => _model ?? TableContext.of(this).model;
 
     private PlayerBid bid = new();
     private BTPlayers owner;

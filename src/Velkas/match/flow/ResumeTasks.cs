@@ -40,7 +40,13 @@ public static class ActingSeat
 public class SetCorrectTurn : ActionTask
 {
     public Velkas.Engine.Core.Transform? indicator;
-    public VelkasGameModel model = VelkasGameModel.instance;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
     public Func<DrelVelkasRoomInfoDTO?> room = () => DataLoader.player.online.group;
 
     public override string Label => "<color=#009944>SetCorrectTun</color>";
@@ -56,16 +62,25 @@ public class SetCorrectTurn : ActionTask
 public class CheckResumeGame : ConditionTask
 {
     public BlackboardParam<int> gameState = new();
-    public VelkasGameModel model = VelkasGameModel.instance;
-    public Func<bool> isSpectator = () => VelkasApplication.instance.IsConnectedAsSpectator;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
+    /// <summary>Whether the client watches as a spectator; the model's session unless the task is given a check.</summary>
+    public Func<bool>? isSpectator;
 
     public override string Label => "CheckResumeGame";
 
     protected override bool OnCheck()
     {
-        if (model.doResumeOnlineGame || isSpectator())
+        var m = model;
+        if (m.doResumeOnlineGame || (isSpectator?.Invoke() ?? m.session.isConnectedAsSpectator))
         {
-            Popups.ui.showStatusPopup(LocalizationManager.instance.GetLocalizedValue("generic.popup.status_synchronizing"));
+            var table = TableContext.of(this);
+            table.popups.showStatusPopup(table.text("generic.popup.status_synchronizing"));
             return true;
         }
         gameState.Value += 1;
@@ -86,7 +101,7 @@ public class ResumeGame : ActionTask
     {
         matchState.Value = game().matchState;
         gameState.Value = game().gameState;
-        Popups.ui.dismissPopup();
+        TableContext.of(this).popups.dismissPopup();
         EndAction(true);
     }
 }
@@ -108,11 +123,20 @@ public class RestoreAllGameData : ActionTask
     public BlackboardParam<List<int>> localPlayerDiceSortedPos = new([]);
     public Velkas.Engine.Core.Transform? indicator;
 
-    public VelkasGameModel model = VelkasGameModel.instance;
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
     public Func<DrelVelkasRoomInfoDTO?> room = () => DataLoader.player.online.group;
     public Func<GameData> game = () => DataLoader.game;
-    public Func<bool> isSpectator = () => VelkasApplication.exists && VelkasApplication.instance.IsConnectedAsSpectator;
-    public Action<string> play = s => SoundManagerX.instance?.play(s);
+    /// <summary>Whether the client watches as a spectator; the model's session unless the task is given a check.</summary>
+    public Func<bool>? isSpectator;
+
+    /// <summary>Plays a sound event; the table's sound unless the task is given another.</summary>
+    public Action<string>? play;
 
     public override string Label => "<color=#FF0000>Restore All Game Data</color>";
 
@@ -146,7 +170,8 @@ public class RestoreAllGameData : ActionTask
         g.matchState = model.game_over_dto is null ? 4 : 6;
         g.cameraPosition = CAMERA_POSITION;
         g.cameraRotation = CAMERA_ROTATION;
-        play("online-resynch");
+        if (play is { } own) own("online-resynch");
+        else TableContext.of(this).sound.play("online-resynch");
         view.resetAllTableSegments();
         foreach (var bid in model.bids)
         {
@@ -269,7 +294,7 @@ public class RestoreAllGameData : ActionTask
             Log.Info("restore own die " + i + " = " + own[sorted[i]]);
             die.setFaceRotationPointingUp();
             die.setShown(true);
-            die.SetMeshFromCostume(isSpectator());
+            die.SetMeshFromCostume(isSpectator?.Invoke() ?? model.session.isConnectedAsSpectator);
         }
         for (var k = 1; k < TableLimits.SEATS; k++)
         {

@@ -12,16 +12,13 @@ public class CheckForEndOfMatch : ConditionTask
 {
     public override string Label => "CheckForEndOfMatch";
 
-    /// <summary>
-    /// Applies the queued game-play packages now, so that none is lost when the auction ends; true when the queue is
-    /// empty afterwards. The match graph's owner sets it to its draining task.
-    /// </summary>
-    public static Func<bool> drainPending = () => MatchLink.model.comm_packs.Count == 0;
+    protected override bool OnCheck() => isOver(TableContext.of(this));
 
-    protected override bool OnCheck() => isOver(MatchLink.model);
-
-    public static bool isOver(VelkasGameModel m)
+    /// <summary>Whether the bidding of the round is over at <paramref name="table"/>.</summary>
+    public static bool isOver(TableContext table)
     {
+        ArgumentNullException.ThrowIfNull(table);
+        var m = table.model;
         int challengers = 0, withDice = 0;
         foreach (var b in m.bots)
         {
@@ -49,18 +46,9 @@ public class CheckForEndOfMatch : ConditionTask
             return false;
         }
         // decisions still queued are applied and counted before the round closes, never dropped
-        if (over && m.comm_packs.Count > 0 && !drainPending()) return false;
+        if (over && m.comm_packs.Count > 0 && !table.drainPending()) return false;
         return over;
     }
-}
-
-/// <summary>What the reveal needs to know of the packages: whether the hands of the round have been revealed.</summary>
-public static class RoundReveal
-{
-    /// <summary>Raised each time a package revealing every hand has been applied.</summary>
-    public static int revealsApplied;
-
-    public static void onAllDiceRevealed() => revealsApplied++;
 }
 
 /// <summary>
@@ -91,18 +79,13 @@ public class RevealDice : ActionTask
     public readonly byte[] diceFacesCount = new byte[6];
     public float chance;
 
-    /// <summary>The hands shown at the reveal must be the revealed ones: the reveal waits for them.</summary>
-    public static Func<bool> handsRevealed = () => true;
-
     private float waited;
     private bool ready;
 
-    /// <summary>Camera shake and light pulse of the table camera, when there is one.</summary>
-    public static Action shakeCamera = () => PinchZoom.instance?.Shake(0, -1, -1, null);
-
     public override string Label => "Reveal Dice";
 
-    private static VelkasGameModel model => MatchLink.model;
+    private TableContext table => TableContext.of(this);
+    private VelkasGameModel model => table.model;
 
     protected override void OnExecute()
     {
@@ -160,7 +143,7 @@ public class RevealDice : ActionTask
         }
         if (lastBid is null) return;
         counter_ui ??= counterPanel?.GetComponent<RevealDiceCounter>() ?? counterPanel?.GetComponentInChildren<RevealDiceCounter>(true)
-                       ?? (RevealDiceCounter.onTable is { } c && EngineObject.IsAlive(c) ? c : null);
+                       ?? (v.revealCounter is { } c && EngineObject.IsAlive(c) ? c : null);
         if (counter_ui is null) return;
         counter_ui.resetAndShow(lastBid.amount, lastBid.die);
         chance = VelkaDiceProbabilities.getBidChance(m.totalDice, lastBid);
@@ -172,7 +155,8 @@ public class RevealDice : ActionTask
         for (int s = 0; s < TableLimits.SEATS; s++)
             foreach (var f in m.getPlayer((BTPlayers)s)!.dice)
                 if (f is < DieFace.ONE or > DieFace.SIX) return false;
-        return handsRevealed();
+        // the hands shown at the reveal must be the revealed ones
+        return table.handsRevealed();
     }
 
     protected override void OnUpdate()
@@ -185,7 +169,7 @@ public class RevealDice : ActionTask
                 waited += DeltaTime;
                 if (waited < WAIT_FOR_HANDS_SECONDS) return;
                 Log.Error("RevealDice: the hands of the round were not revealed in time");
-                MatchLink.forceResynch();
+                table.forceResynch();
                 EndAction(false);
                 return;
             }
@@ -199,7 +183,7 @@ public class RevealDice : ActionTask
         catch (Exception e)
         {
             Log.Exception(e);
-            MatchLink.forceResynch();
+            table.forceResynch();
             EndAction(false);
         }
     }
@@ -233,7 +217,7 @@ public class RevealDice : ActionTask
             for (int f = 1; f < diceFacesCount.Length; f++) diceFacesCount[f]++;
         m.view.showLocalPlayerSegmentAfterDiceReveal(diceFacesCount);
         for (int b = 0; b < VelkasGameModel.OPPONENT_SEATS; b++) m.view.showBotSegmentAfterDiceReveal(b, diceFacesCount);
-        MatchSound.play("accusation-reveal");
+        table.sound.play("accusation-reveal");
         if (lastBid is not null && (face == DieFace.ONE || face == lastBid.die)) matched(m, d, local);
         if (local) localPlayerIndex++;
         index++;
@@ -249,8 +233,8 @@ public class RevealDice : ActionTask
         {
             revealCorrectWinnerEffect.Transform.Position = d.Transform.Position;
             revealCorrectWinnerEffect.Emit(40);
-            shakeCamera();
-            MatchSound.vibrate();
+            m.view.pinchZoom?.Shake(0, -1, -1, null);
+            table.sound.vibrate();
         }
         float missing = lastBid.amount - counter;
         float p2 = touched ? 1 : 0;
@@ -258,7 +242,7 @@ public class RevealDice : ActionTask
             : lastBid.owner == BTPlayers.LocalPlayer ? "accusation-countGood"
             : m.localPlayer.doubt ? "accusation-countBad"
             : "accusation-countNeutral";
-        MatchSound.play(sound, missing, p2);
+        table.sound.play(sound, missing, p2);
         if (local)
         {
             if (localPlayerIndex < localPlayerRevealHighlight.Length) localPlayerRevealHighlight[localPlayerIndex]?.SetActive(true);
@@ -276,8 +260,8 @@ public class RevealDice : ActionTask
         var m = model;
         if (lastBid is not null && chance is > 0 and < 0.2f && counter == lastBid.amount)
         {
-            if (m.notifyCalza || lastBid.owner == BTPlayers.LocalPlayer) MatchSound.voice("voice_wow", 1, 1);
-            else if (m.localPlayer.doubt) MatchSound.voice("voice_ouch", 1, 1);
+            if (m.notifyCalza || lastBid.owner == BTPlayers.LocalPlayer) table.sound.voice("voice_wow", 1, 1);
+            else if (m.localPlayer.doubt) table.sound.voice("voice_ouch", 1, 1);
         }
         counter_ui?.complete();
         EndAction(true);
@@ -300,7 +284,8 @@ public class RevealSinglePlayerDice : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var t = TableContext.of(this);
+        var m = t.model;
         var seat = m.revealSinglePlayerDice;
         if (seat == BTPlayers.InvalidPlayer)
         {
@@ -308,7 +293,7 @@ public class RevealSinglePlayerDice : ActionTask
             return;
         }
         m.revealSinglePlayerDice = BTPlayers.InvalidPlayer;
-        if (Velkas.App.SoundManagerX.instance is { } s) s.countup_pitch = 0;
+        t.sound.setCountupPitch(0);
         GameView.show(m.view.waitForOthers, false);
         interval = IntervalBetweenDice;
         diceList.Clear();
@@ -349,8 +334,9 @@ public class RevealSinglePlayerDice : ActionTask
             d.SetMeshFromCostume(false);
             d.animateScale();
             if (!isLocal) d.setFaceRotationPointingUp();
-            if (Velkas.App.SoundManagerX.instance is { } s) s.countup_pitch = 2 * index;
-            MatchSound.play("marimba_note");
+            var sound = TableContext.of(this).sound;
+            sound.setCountupPitch(2 * index);
+            sound.play("marimba_note");
             if (revealEffect is not null)
             {
                 revealEffect.Transform.Position = d.Transform.Position;
@@ -393,7 +379,8 @@ public class ResolveWinner : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var t = TableContext.of(this);
+        var m = t.model;
         m.tutorialCounter++;
         Log.Info("<color=#00FFFF>TutorialCounter:" + m.tutorialCounter + "</color>");
         var last = m.getLastBid();
@@ -403,7 +390,7 @@ public class ResolveWinner : ActionTask
         playerWon = m.didPlayerWonRound();
         bool localCalza = calza && decider == BTPlayers.LocalPlayer;
         bool localChallenged = !calza && m.localPlayer.doubt;
-        MatchSound.play(endSound(playerWon, acting == BTPlayers.LocalPlayer && last is not null, localCalza, localChallenged));
+        t.sound.play(endSound(playerWon, acting == BTPlayers.LocalPlayer && last is not null, localCalza, localChallenged));
         if (calza) m.reportLoser(decider);
         else if (playerWon) m.reportWinner(acting);
         else m.reportLoser(acting);

@@ -13,7 +13,7 @@ public class ShowOfflineMessage : ActionTask
 {
     public const float MIN_SECONDS = 0.2f, MAX_SECONDS = 10f;
 
-    /// <summary>The bubble; the scene's "offlineMessage" when none is set.</summary>
+    /// <summary>The bubble; the table's "offlineMessage" when none is set.</summary>
     public TutorialUIBubble? dialog;
 
     public float time;
@@ -25,22 +25,27 @@ public class ShowOfflineMessage : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var table = TableContext.of(this);
+        var m = table.model;
         var game = DataLoader.game;
-        if (!MatchLink.isOfflineSection || m.tutorialMode || game.replay || !game.isChallengeLevelIndex())
+        if (!table.isOfflineSection || m.tutorialMode || game.replay || !game.isChallengeLevelIndex())
         {
             EndAction(true);
             return;
         }
         time = 0;
-        dialog ??= EngineObject.FindObjectsOfType<TutorialUIBubble>(true).FirstOrDefault(b => b.GameObject.Name == "offlineMessage");
+        if (dialog is null)
+        {
+            var bubbles = table.objects?.hud.GetComponentsInChildren<TutorialUIBubble>(true) ?? EngineObject.FindObjectsOfType<TutorialUIBubble>(true);
+            dialog = bubbles.FirstOrDefault(b => b.GameObject.Name == "offlineMessage");
+        }
         var level = DataLoader.offline_campaign.getLevel(game.levelIndex);
         if (dialog is null || level is null || !level.hasPopupMessage)
         {
             EndAction(true);
             return;
         }
-        dialog.show(LocalizationManager.instance.GetLocalizedValue(level.popup_message));
+        dialog.show(table.text(level.popup_message));
     }
 
     protected override void OnUpdate()

@@ -36,9 +36,10 @@ public class SubstractDiceFromLosers : ActionTask
 
     public override string Label => "Substract Dice From Losers";
 
-    private static VelkasGameModel model => MatchLink.model;
+    private TableContext table => TableContext.of(this);
+    private VelkasGameModel model => table.model;
     private static GameData game => DataLoader.game;
-    private static bool offline => MatchLink.isOfflineSection;
+    private bool offline => table.isOfflineSection;
 
     private static string seatName(BTPlayers s) => s == BTPlayers.LocalPlayer ? "LocalPlayer" : s.ToString();
 
@@ -47,7 +48,7 @@ public class SubstractDiceFromLosers : ActionTask
         var m = model;
         m.ResetSkippedTurn();
         counter_ui ??= counterPanel?.GetComponentInChildren<RevealDiceCounter>(true)
-                       ?? (RevealDiceCounter.onTable is { } c && EngineObject.IsAlive(c) ? c : null);
+                       ?? (m.view.revealCounter is { } c && EngineObject.IsAlive(c) ? c : null);
         counter_ui?.hide();
         lastBid = m.getLastBid();
         won = m.didPlayerWonRound();
@@ -67,7 +68,7 @@ public class SubstractDiceFromLosers : ActionTask
         if (!offline && !m.isAuctionMode() && room is { buyin: VelkasGameModel.POINTS_BUYIN_TABLE })
         {
             m.view.refreshLivesStatus();
-            MatchSound.play("minigame-noRollsLeft");
+            table.sound.play("minigame-noRollsLeft");
             delay = 0.5f;
         }
     }
@@ -237,7 +238,7 @@ public class SubstractDiceFromLosers : ActionTask
         var views = m.view.diceViewsOf((int)seat);
         if (defs is null || defs.Count == 0) return false;
         animateLoss();
-        AnimateNewBid.lightPulse(-1);
+        m.view.pinchZoom?.AnimateLight(-1);
         var room = m.session.currentRoom;
         if (!offline && !m.isAuctionMode() && room is { buyin: VelkasGameModel.POINTS_BUYIN_TABLE })
         {
@@ -268,7 +269,7 @@ public class SubstractDiceFromLosers : ActionTask
         int i = defs.Count - 1;
         if (i < views.Length && views[i] is { } d) diceList.Add(d);
         animateRegain();
-        AnimateNewBid.lightPulse(1);
+        m.view.pinchZoom?.AnimateLight(1);
         return true;
     }
 
@@ -296,8 +297,8 @@ public class SubstractDiceFromLosers : ActionTask
         if (!soundPlayed && time >= IntervalPlaySound)
         {
             soundPlayed = true;
-            MatchSound.vibrate();
-            if (regain) MatchSound.play("accusation-dieRegain");
+            table.sound.vibrate();
+            if (regain) table.sound.play("accusation-dieRegain");
             else
             {
                 var die = diceList[index];
@@ -306,7 +307,7 @@ public class SubstractDiceFromLosers : ActionTask
                     : !m.localPlayer.doubt && lastBid is not null && lastBid.owner != BTPlayers.LocalPlayer
                         ? "accusation-dieDestroyNeutral"
                         : "accusation-dieDestroyWin";
-                MatchSound.play(sound, left);
+                table.sound.play(sound, left);
             }
         }
         if (time < IntervalBetweenDice) return;

@@ -43,7 +43,7 @@ public class CanPlayerBid : Velkas.Engine.Graph.ConditionTask
 
     public override string Label => "Can " + player + " Bid?";
 
-    protected override bool OnCheck() => canAct(MatchLink.model);
+    protected override bool OnCheck() => canAct(TableContext.of(this).model);
 
     public bool canAct(VelkasGameModel m)
     {

@@ -20,7 +20,7 @@ public class ToggleUIVisibility : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var m = TableContext.of(this).model;
         avatars?.SetActive(show);
         var last = lastPlayerActing.Value;
         m.view.showWaitingForOthersMessage(show, last);
@@ -54,7 +54,8 @@ public class ToggleBiddingUI : ActionTask
 
     protected override void OnExecute()
     {
-        MatchLink.model.view.toggleBiddingUI(show && !MatchLink.isSpectator);
+        var table = TableContext.of(this);
+        table.view.toggleBiddingUI(show && !table.isSpectator);
         EndAction(true);
     }
 }
@@ -69,14 +70,15 @@ public class SetTokenValues : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var table = TableContext.of(this);
+        var m = table.model;
         foreach (var t in m.view.biddingTokens) t?.chance?.setLocalPlayerDice(m.localPlayer.dice);
         m.view.biddingOffSet = 0;
         m.view.refreshBidOptions(false, false, true);
-        if (MatchLink.client is { gamePlayPackageReceived: true } c)
+        if (table.client is { gamePlayPackageReceived: true } c)
         {
             c.gamePlayPackageReceived = false;
-            MatchLink.forceResynch();
+            table.forceResynch();
         }
         EndAction(true);
     }

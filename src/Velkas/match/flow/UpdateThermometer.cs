@@ -20,8 +20,8 @@ public class UpdateThermometer : ActionTask
     public float source, target;
     public float stateTime;
 
-    /// <summary>The last risk state shown, 0..6, shared by every meter.</summary>
-    public static int STATE;
+    /// <summary>The last risk state shown at the current table, 0..6, shared by every meter of a table.</summary>
+    public static int STATE => TableContext.current.thermometerState;
 
     public override string Label => "<color=#F77>UpdateThermometer</color>";
 
@@ -44,7 +44,8 @@ public class UpdateThermometer : ActionTask
 
     protected override void OnExecute()
     {
-        var m = MatchLink.model;
+        var table = TableContext.of(this);
+        var m = table.model;
         if (reset)
         {
             animator?.SetBool("risk", false);
@@ -69,13 +70,13 @@ public class UpdateThermometer : ActionTask
         int state = stateOf(target);
         if (state == 6 && target >= 0.6f && heartGlowEffect is { ActiveSelf: false }) heartGlowEffect.SetActive(true);
         animator?.SetBool("risk", state >= 4);
-        if (state > STATE) MatchSound.play("bidding-riskUp");
-        else if (state < STATE)
+        if (state > table.thermometerState) table.sound.play("bidding-riskUp");
+        else if (state < table.thermometerState)
         {
-            MatchSound.play("bidding-riskDOwn");
+            table.sound.play("bidding-riskDOwn");
             heartGlowEffect?.SetActive(false);
         }
-        STATE = state;
+        table.thermometerState = state;
     }
 
     private void toZero()

@@ -45,8 +45,11 @@ public partial class GameView
     /// <summary>The model this view draws; set by the model that creates the view.</summary>
     public VelkasGameModel? model;
 
-    /// <summary>The current table's theme; the in-match controller sets it when the scene starts.</summary>
-    public static BoardThemeType theme = BoardThemeType.WOOD_OLD;
+    /// <summary>The table's theme; the in-match controller sets it when the scene starts.</summary>
+    public BoardThemeType theme = BoardThemeType.WOOD_OLD;
+
+    /// <summary>The table's sound; its context sets it.</summary>
+    public Velkas.Match.Flow.MatchSound sound = new();
 
     // table and dice
     public Label? tableDiceUI;
@@ -108,16 +111,20 @@ public partial class GameView
     public GameplayConfirmPanel? confirmPanelUI;
 
     /// <summary>Set by the voice chat while it exists: (button, hide) hands the push-to-talk button to it.</summary>
-    public static Action<GameObject, bool>? toggleButtonWhenRecording;
+    public Action<GameObject, bool>? toggleButtonWhenRecording;
+
+    /// <summary>The table camera's shake and light pulse, and the panel counting the revealed dice.</summary>
+    public PinchZoom? pinchZoom;
+    public RevealDiceCounter? revealCounter;
 
     /// <summary>Engine seconds now; the bidding input compares touch times with it.</summary>
     public static Func<float> now = () => (float)Time.ElapsedTime;
 
     private DrelVelkasRoomInfoDTO? room => model?.session.currentRoom;
 
-    private static bool armTheme => theme is BoardThemeType.TOKIO or BoardThemeType.JUNGLE;
+    private bool armTheme => theme is BoardThemeType.TOKIO or BoardThemeType.JUNGLE;
 
-    private static void play(string sound) => SoundManagerX.instance?.play(sound);
+    private void play(string name) => sound.play(name);
 
     // ---------------------------------------------------------------- lookups
 
@@ -432,7 +439,7 @@ public partial class GameView
                 refreshBidOptions(false, false, false);
             }
             tokensHolder?.show();
-            SoundManagerX.instance?.vibrate();
+            sound.vibrate();
             play("turn-holderEnter");
             if (m is not null && m.hasRule(VelkasGameModel.RULE_PALIFICO) && m.getLastBid() is null
                 && m.localPlayer.dice.Count == 1 && m.totalPlayersWith2DiceOrMore != 0)

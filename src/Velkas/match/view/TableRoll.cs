@@ -23,7 +23,7 @@ public sealed class TableRoll(VelkasGameModel model)
             if (hand.Count == 0 || views.Length == 0) return true;
             for (int i = 0; i < views.Length; i++) views[i].setShown(i < hand.Count);
             roller.loader.frameTime = () => Velkas.Engine.Core.Time.DeltaTime;
-            roller.playSound = name => Velkas.App.SoundManagerX.instance?.play(name);
+            roller.playSound = name => model.view.sound.play(name);
             roller.start(hand, views.Take(hand.Count).ToArray(), animationIndex);
             roller.resetAnimation();
             running = true;

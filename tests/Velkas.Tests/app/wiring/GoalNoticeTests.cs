@@ -1,7 +1,7 @@
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
-using Velkas.Match.Flow;
+using Velkas.Match;
 using Velkas.Match.View;
 using Velkas.Rules;
 using Velkas.Tests.App.Core;
@@ -15,7 +15,7 @@ public sealed class GoalNoticeTests : AppHarness, IDisposable
 {
     private readonly List<string> sounds = [];
     private readonly Action<string, float, float> record;
-    private readonly VelkasGameModel previousModel = MatchLink.model;
+    private readonly TableContext previousTable = TableContext.current;
     private readonly GoalNotification banner;
 
     public GoalNoticeTests()
@@ -28,15 +28,15 @@ public sealed class GoalNoticeTests : AppHarness, IDisposable
         var go = new GameObject("goal_notification", canvas.Transform);
         banner = go.AddComponent(new GoalNotification { description = new GameObject("Text", go.Transform).AddComponent(new Label()) });
         go.SetActive(false);
-        MatchLink.model = new VelkasGameModel();
-        MatchLink.model.view.goal_notification = banner;
+        var table = new TableContext(new VelkasGameModel(), new Velkas.Tests.Match.NoPopups()).enter();
+        table.view.goal_notification = banner;
         host.Step();
     }
 
     public new void Dispose()
     {
         UiSound.Played -= record;
-        MatchLink.model = previousModel;
+        previousTable.enter();
         base.Dispose();
     }
 

@@ -30,10 +30,10 @@ public class MainGameTests(TableScene scene)
             services.section = section;
             services.initialized = initialized;
             model.mainMenuSetup = setup;
-            game = new GameObject("MainGame").AddComponent(new MainGame { client = client, services = services, model = model });
+            game = new GameObject("MainGame").AddComponent(new MainGame { client = client, services = services, table = services.table(model) });
             game.graphFactory = mg =>
             {
-                graph = new MatchGraph(mg.model);
+                graph = new MatchGraph(mg.table);
                 graph.drain.client = () => client;
                 graph.drain.forceResynch = mg.forceResynch;
                 return graph.Owner(null);
@@ -147,7 +147,7 @@ public class MainGameTests(TableScene scene)
         var host = new VirtualHost(room, [.. Enumerable.Range(0, 5).Select(_ => Hand(DieFace.ONE, DieFace.TWO))]);
         host.table.decisions_made = 4;
         var services = new FakeTableServices { room = room, section = GameSectionMode.OFFLINE };
-        var game = new GameObject("offline").AddComponent(new MainGame { client = new VirtualHostTableClient(host), services = services, model = NewModel() });
+        var game = new GameObject("offline").AddComponent(new MainGame { client = new VirtualHostTableClient(host), services = services, table = services.table(NewModel()) });
         game.model.comm_packs.Add(Skip(1, 4));
 
         game.forceResynch();

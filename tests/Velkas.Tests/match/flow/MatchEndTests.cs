@@ -1,5 +1,6 @@
 using Velkas.App;
 using Velkas.Engine.Graph;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Net;
 using Velkas.Rules;
@@ -10,8 +11,8 @@ using static Velkas.Tests.Rules.MatchTestKit;
 
 namespace Velkas.Tests.Match.Flow;
 
-/// <summary>Records what closing a game asks of the application.</summary>
-internal sealed class FakeMatchEnd : IMatchEndServices
+/// <summary>Records what closing a game asks of the application and of the table's popups.</summary>
+internal sealed class FakeMatchEnd : NoPopups, IMatchEndServices
 {
     public GameSectionMode section { get; set; } = GameSectionMode.OFFLINE;
     public bool isSpectator { get; set; }
@@ -39,8 +40,8 @@ internal sealed class FakeMatchEnd : IMatchEndServices
     }
 
     public void hideMatchGraph() => calls.Add("hide graph");
-    public void showOfflineResults(LevelData level, bool[] s) => stars = s;
-    public void showYouWon(RequestVelkasGameOver gameOver, Action onBack, Action onRematch) => youWon = (onBack, onRematch);
+    public override void showOfflineResultsPopup(LevelData level, bool[] s) => stars = s;
+    public override void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => youWon = (onBack!, onRematch!);
     public void clearRoom() => calls.Add("clear room");
     public void loadMainMenu(bool remember, BTMainMenuSections s, BTOnlineMenuSections online) => menu = (remember, s, online);
 }
@@ -57,7 +58,9 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
     {
         if (owner?.Graph is not ActionNode node || !ReferenceEquals(node.Task, task))
         {
-            owner = new GraphOwner("test", Nodes.Action(task), new Blackboard());
+            var board = new Blackboard();
+            board.Add(TableContext.VARIABLE, new TableContext(model, s));
+            owner = new GraphOwner("test", Nodes.Action(task), board);
             owner.Start();
         }
         for (var t = 0f; t < seconds && task.IsRunning; t += 1f / 60) owner.Update(1f / 60);

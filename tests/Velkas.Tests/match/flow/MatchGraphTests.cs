@@ -1,5 +1,6 @@
 using System.Reflection;
 using Velkas.Engine.Graph;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Rules;
 using static Velkas.Tests.Rules.MatchTestKit;
@@ -10,7 +11,7 @@ namespace Velkas.Tests.Match.Flow;
 public class MatchGraphTests
 {
     /// <summary>The graph's own steps, with the names of the places it asked for.</summary>
-    private sealed class Probe(VelkasGameModel model) : MatchGraph(model)
+    private sealed class Probe(VelkasGameModel model) : MatchGraph(new TableContext(model, new NoPopups()))
     {
         public readonly List<string> asked = [];
 

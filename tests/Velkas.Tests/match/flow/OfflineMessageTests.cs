@@ -3,6 +3,7 @@ using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
 using Velkas.Engine.Graph;
 using Velkas.Engine.UI;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Match.View;
 using Velkas.Rules;
@@ -16,8 +17,8 @@ public sealed class OfflineMessageTests : AppDataFolder, IDisposable
     private const float Frame = 1f / 60;
     private readonly HeadlessHost host = new();
     private readonly TutorialUIBubble bubble;
-    private readonly VelkasGameModel previousModel = MatchLink.model;
-    private readonly (bool offline, Func<bool> touched) previous = (MatchLink.isOfflineSection, ShowOfflineMessage.touched);
+    private readonly TableContext table = new(new VelkasGameModel(), new NoPopups());
+    private readonly Func<bool> previousTouched = ShowOfflineMessage.touched;
     private bool touching;
 
     public OfflineMessageTests()
@@ -28,8 +29,7 @@ public sealed class OfflineMessageTests : AppDataFolder, IDisposable
         var go = new GameObject("offlineMessage", canvas.Transform);
         bubble = go.AddComponent(new TutorialUIBubble { description = new GameObject("Text", go.Transform).AddComponent(new Label()) });
         go.SetActive(false);
-        MatchLink.model = new VelkasGameModel();
-        MatchLink.isOfflineSection = true;
+        table.isOfflineSection = true;
         ShowOfflineMessage.touched = () => touching;
         DataLoader.game.clear();
         DataLoader.game.replay = false;
@@ -37,16 +37,17 @@ public sealed class OfflineMessageTests : AppDataFolder, IDisposable
 
     public new void Dispose()
     {
-        MatchLink.model = previousModel;
-        (MatchLink.isOfflineSection, ShowOfflineMessage.touched) = previous;
+        ShowOfflineMessage.touched = previousTouched;
         host.Dispose();
         base.Dispose();
     }
 
-    private static (ShowOfflineMessage task, GraphOwner owner) start()
+    private (ShowOfflineMessage task, GraphOwner owner) start()
     {
         var task = new ShowOfflineMessage();
-        var owner = new GraphOwner("test", Nodes.Action(task), new Blackboard());
+        var board = new Blackboard();
+        board.Add(TableContext.VARIABLE, table);
+        var owner = new GraphOwner("test", Nodes.Action(task), board);
         owner.Start();
         return (task, owner);
     }
@@ -100,8 +101,8 @@ public sealed class OfflineMessageTests : AppDataFolder, IDisposable
         switch (game)
         {
             case "practice": DataLoader.game.levelIndex = GameData.PRACTICE_LEVEL_INDEX + 11; break;
-            case "online": MatchLink.isOfflineSection = false; break;
-            case "tutorial": MatchLink.model.tutorialMode = true; break;
+            case "online": table.isOfflineSection = false; break;
+            case "tutorial": table.model.tutorialMode = true; break;
             case "replay": DataLoader.game.replay = true; break;
         }
         var (task, _) = start();

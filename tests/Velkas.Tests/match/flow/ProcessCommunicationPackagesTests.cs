@@ -1,4 +1,5 @@
 using Velkas.Engine.Graph;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Net;
 using Velkas.Rules;
@@ -24,7 +25,7 @@ public class ProcessCommunicationPackagesTests
             model = NewModel(session);
             TableScene.AttachDice(model.view);
             StartWithDice(model, 5, 5, 5, 5, 5);
-            graph = new MatchGraph(model);
+            graph = new MatchGraph(new TableContext(model, new NoPopups()));
             model.blackboard = graph.board;
             graph.drain.client = () => client;
             graph.drain.forceResynch = () => resyncs++;

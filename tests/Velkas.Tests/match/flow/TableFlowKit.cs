@@ -1,4 +1,5 @@
 using Velkas.App;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Net;
 using Velkas.Rules;
@@ -50,8 +51,8 @@ internal sealed class FakeTableClient : ITableClient
     public IEnumerable<byte> sentTypes => sent.Select(p => p[4]);
 }
 
-/// <summary>The application as the tests set it up; records what the table asks of it.</summary>
-internal sealed class FakeTableServices : ITableServices
+/// <summary>The application as the tests set it up, popups included; records what the table asks of it.</summary>
+internal sealed class FakeTableServices : NoPopups, ITableServices
 {
     public bool initialized { get; set; } = true;
     public GameSectionMode section { get; set; } = GameSectionMode.ONLINE;
@@ -64,22 +65,25 @@ internal sealed class FakeTableServices : ITableServices
 
     public string localize(string key) => key;
 
-    public void showInfoPopup(string title, string content, Action? onOk, string captionKey)
+    /// <summary>A table over <paramref name="model"/> whose popups and texts are these.</summary>
+    public TableContext table(VelkasGameModel model) => new(model, this, texts: localize);
+
+    public override void showInfoPopup(string title, string content, Action? onOk, string captionKey)
     {
         calls.Add("info " + title);
         lastInfoOk = onOk;
     }
 
-    public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey)
+    public override void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey)
     {
         calls.Add("confirm " + title);
         lastConfirmOk = onOk;
         lastConfirmCancel = onCancel;
     }
 
-    public void showStatusPopup(string text) => calls.Add("status " + text);
-    public void dismissPopup() => calls.Add("dismiss");
-    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
+    public override void showStatusPopup(string text) => calls.Add("status " + text);
+    public override void dismissPopup() => calls.Add("dismiss");
+    public override void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
         calls.Add("prizes " + gameMode + " " + auctionMode + " " + multiplier + " " + totalPlayers);
     public void play(string sound) => calls.Add("sound " + sound);
     public void play(string sound, float value) => calls.Add("sound " + sound + " " + value);

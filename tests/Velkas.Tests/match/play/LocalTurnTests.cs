@@ -14,8 +14,9 @@ public class LocalTurnTests
 
     public LocalTurnTests()
     {
-        m = PlayKit.Model();
-        MatchLink.client = client;
+        var table = PlayKit.Table();
+        m = table.model;
+        table.client = client;
     }
 
     [Fact]
@@ -64,7 +65,7 @@ public class LocalTurnTests
     public void The_challenge_does_nothing_without_a_bid_and_skip_says_why()
     {
         string? shown = null;
-        MatchLink.showInfoPopup = (_, text) => shown = text;
+        PlayKit.Popups.info = (_, text) => shown = text;
         turn.onDoubtTap();
         turn.onSkipTap();
         Assert.Empty(client.sent);
@@ -112,7 +113,7 @@ public class LocalTurnTests
         m.session.currentRoom!.slots[0].rollAgainCounter = 3;
         PlayKit.Bid(m, 3, DieFace.FOUR, BTPlayers.LocalPlayer);
         string? shown = null;
-        MatchLink.showInfoPopup = (_, text) => shown = text;
+        PlayKit.Popups.info = (_, text) => shown = text;
         turn.onRerollTap();
         Assert.Empty(client.sent);
         Assert.Equal(Velkas.App.LocalizationManager.instance.GetLocalizedValue("generic.popup.reroll_no_bids"), shown);

@@ -1,5 +1,6 @@
 using Velkas.Engine.Core;
 using Velkas.Engine.Graph;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Match.View;
 using Velkas.Net;
@@ -33,12 +34,17 @@ internal sealed class RecordingClient : IMatchClient
     public IEnumerable<byte> types => sent.Select(p => p[4]);
 }
 
-/// <summary>The process-wide match model set up for one test: a room, a session and empty view references.</summary>
+/// <summary>A table of its own set up for one test, made the current table: a room, a session and empty view references.</summary>
 internal static class PlayKit
 {
-    public static VelkasGameModel Model(TestSession? session = null, params int[] dicePerSeat)
+    /// <summary>The match model of a new table (<see cref="TableContext.current"/> from now on).</summary>
+    public static VelkasGameModel Model(TestSession? session = null, params int[] dicePerSeat) => Table(session, dicePerSeat).model;
+
+    /// <summary>A new table whose information popups show nothing, made the current table.</summary>
+    public static TableContext Table(TestSession? session = null, params int[] dicePerSeat)
     {
-        var m = VelkasGameModel.instance;
+        var table = new TableContext(new VelkasGameModel(), new InfoPopups()).enter();
+        var m = table.model;
         session ??= new TestSession { currentRoom = MatchTestKit.Room() };
         m.session = session;
         var v = m.view;
@@ -63,20 +69,17 @@ internal static class PlayKit
         m.waiting_for_server_resposne = false;
         m.localPlayer_is_about_to_doubt = false;
         Velkas.App.DataLoader.game.replay = false;
-        MatchLink.client = null;
-        MatchLink.model = m;
-        MatchLink.resync = null;
-        RevealDice.handsRevealed = () => true;
-        CheckForEndOfMatch.drainPending = () => MatchLink.model.comm_packs.Count == 0;
-        MatchLink.isOfflineSection = true;
-        MatchLink.confirm = (_, yes) => yes();
-        MatchLink.showInfoPopup = (_, _) => { };
-        return m;
+        return table;
     }
 
+    /// <summary>The popups of the current table, whose information popups a test may watch.</summary>
+    public static InfoPopups Popups => (InfoPopups)TableContext.current.popups;
+
+    /// <summary>The variables the tasks of a round read, and the current table.</summary>
     public static Blackboard Board()
     {
         var b = new Blackboard();
+        b.Add(TableContext.VARIABLE, TableContext.current);
         b.Add("bidData", new PlayerBid());
         b.Add("bidOwner", BTPlayers.InvalidPlayer);
         b.Add("bidDoubt", false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velkas.Engine.Core;
+using Velkas.Match;
 using Velkas.Match.Flow;
 using Velkas.Match.View;
 using Velkas.Net;
@@ -11,7 +12,9 @@ namespace Velkas.Tests.Match.Play;
 [Collection(TableSceneCollection.Name)]
 public class RoundEndTests
 {
-    private readonly VelkasGameModel m = PlayKit.Model();
+    private readonly TableContext table = PlayKit.Table();
+
+    private VelkasGameModel m => table.model;
 
     private static void SetHand(VelkaPlayer p, params DieFace[] faces)
     {
@@ -27,32 +30,31 @@ public class RoundEndTests
         foreach (var b in m.bots) b.doubt = true;
         m.comm_packs.Add(MatchTestKit.Package(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION));
         int drains = 0;
-        CheckForEndOfMatch.drainPending = () =>
+        table.drainPending = () =>
         {
             drains++;
             return false;
         };
-        Assert.False(CheckForEndOfMatch.isOver(m));
+        Assert.False(CheckForEndOfMatch.isOver(table));
         Assert.Single(m.comm_packs);
-        CheckForEndOfMatch.drainPending = () =>
+        table.drainPending = () =>
         {
             drains++;
             m.comm_packs.Clear();
             return true;
         };
-        Assert.True(CheckForEndOfMatch.isOver(m));
+        Assert.True(CheckForEndOfMatch.isOver(table));
         Assert.Equal(2, drains);
-        CheckForEndOfMatch.drainPending = () => VelkasGameModel.instance.comm_packs.Count == 0;
     }
 
     [Fact]
     public void Turns_mode_ends_on_any_challenge_and_leaves_the_queue_alone()
     {
         PlayKit.Bid(m, 3, DieFace.FOUR, BTPlayers.LocalPlayer);
-        Assert.False(CheckForEndOfMatch.isOver(m));
+        Assert.False(CheckForEndOfMatch.isOver(table));
         m.bots[2].doubt = true;
         m.comm_packs.Add(MatchTestKit.Package(RequestFactory.PACKAGE_TYPE_SKIP_TURN));
-        Assert.True(CheckForEndOfMatch.isOver(m));
+        Assert.True(CheckForEndOfMatch.isOver(table));
         Assert.Single(m.comm_packs);
     }
 
@@ -76,7 +78,7 @@ public class RoundEndTests
     public void The_reveal_waits_for_unrevealed_hands_and_resynchronises_instead_of_a_partial_count()
     {
         var client = new RecordingClient();
-        MatchLink.client = client;
+        table.client = client;
         SetHand(m.bots[1], DieFace.HIDDEN, DieFace.HIDDEN);
         PlayKit.Bid(m, 3, DieFace.FOUR, BTPlayers.Bot1);
         var reveal = new RevealDice();
@@ -88,7 +90,6 @@ public class RoundEndTests
         for (int i = 0; i < 400 && reveal.IsRunning; i++) owner.Update(1f / 60);
         Assert.Equal(Velkas.Engine.Graph.Status.Failure, reveal.Result);
         Assert.Equal(1, client.resyncs);
-        MatchLink.client = null;
     }
 
     [Theory]

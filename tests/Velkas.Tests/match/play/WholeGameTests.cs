@@ -28,6 +28,7 @@ public sealed class WholeGameTests : IDisposable
     private readonly PlayData data = new();
     private readonly Random policy = new(11);
     private int drags, digitBids, challenges;
+    private MainGame? table;
 
     public WholeGameTests() => Log.WriteToConsole = Environment.GetEnvironmentVariable("PLAY_TRACE") == "1";
 
@@ -35,13 +36,11 @@ public sealed class WholeGameTests : IDisposable
     {
         host.Dispose();
         data.Dispose();
-        MatchLink.client = null;
-        MatchLink.resync = null;
     }
 
     private static VelkasGameModel m => VelkasGameModel.instance;
 
-    private bool gameOver => m.game_over_dto is not null && PracticeTable.current?.bt?.Blackboard.Get<int>("GameState") == GameStateValues.FINISHED;
+    private bool gameOver => m.game_over_dto is not null && table?.bt?.Blackboard.Get<int>("GameState") == GameStateValues.FINISHED;
 
     private static bool localMayAct =>
         m.view.isBidAreaVisible() && m.view.biddingTokens.Length > 0 && m.view.biddingTokens[0].capturesTouch
@@ -73,7 +72,7 @@ public sealed class WholeGameTests : IDisposable
             digitBids++;
             return;
         }
-        var cam = PracticeTable.objects!.tokensCamera;
+        var cam = table!.table.objects!.tokensCamera;
         var p = cam.WorldToScreenPoint(tokens[pick].Transform.Position);
         var from = new Vector2(p.X, p.Y);
         host.Input.Drag(from, new Vector2(from.X, from.Y - 330), steps: 12);
@@ -83,9 +82,9 @@ public sealed class WholeGameTests : IDisposable
     private void Play(PracticeTable.Options options, int maxSeconds = 1500)
     {
         DataLoader.game.clear();
-        PracticeTable.Build(options);
+        table = PracticeTable.Build(options);
         host.Step();
-        if (PracticeTable.current?.bt is { } bt) bt.TraceStates = Log.WriteToConsole;
+        if (table.bt is { } bt) bt.TraceStates = Log.WriteToConsole;
         double limit = Time.ElapsedTime + maxSeconds;
         double lastProgress = Time.ElapsedTime;
         int decisions = 0;
@@ -138,9 +137,9 @@ public sealed class WholeGameTests : IDisposable
     public void The_cloth_takes_the_background_of_the_game_and_its_rules(bool auction, uint rules, int index)
     {
         DataLoader.game.clear();
-        PracticeTable.Build(new PracticeTable.Options(auction: auction, rules: rules, dicePerPlayer: 3, seed: 5));
+        table = PracticeTable.Build(new PracticeTable.Options(auction: auction, rules: rules, dicePerPlayer: 3, seed: 5));
         host.Step();
-        var background = PracticeTable.objects!.tableBackground;
+        var background = table.table.objects!.tableBackground;
         Assert.Same(background.spriteTables[index], background.tableRenderer!.SharedMaterial);
         Assert.Equal(TableColours.Backgrounds[index], background.tableRenderer.SharedMaterial!.Color);
     }
@@ -149,7 +148,7 @@ public sealed class WholeGameTests : IDisposable
     public void A_calza_waits_for_the_confirm_panel_and_cancel_sends_nothing()
     {
         DataLoader.game.clear();
-        PracticeTable.Build(new PracticeTable.Options(rules: VelkasGameModel.RULE_CALZA, dicePerPlayer: 3, seed: 21));
+        table = PracticeTable.Build(new PracticeTable.Options(rules: VelkasGameModel.RULE_CALZA, dicePerPlayer: 3, seed: 21));
         host.Step();
         double limit = Time.ElapsedTime + 300;
         while (!(localMayAct && m.getLastBid() is not null) && Time.ElapsedTime < limit)
@@ -158,7 +157,7 @@ public sealed class WholeGameTests : IDisposable
             host.Advance(0.1f);
         }
         Assert.True(localMayAct && m.getLastBid() is not null, "the local player never had a bid to answer");
-        var panel = PracticeTable.objects!.ruleConfirmPanelUI;
+        var panel = table.table.objects!.ruleConfirmPanelUI;
         int decisions = m.playersDecisions.Count;
 
         void holdCalza()
@@ -191,7 +190,7 @@ public sealed class WholeGameTests : IDisposable
     public void The_game_saved_after_a_round_holds_the_table_as_the_game_server_has_it()
     {
         DataLoader.game.clear();
-        PracticeTable.Build(new PracticeTable.Options(rules: VelkasGameModel.RULE_CALZA, dicePerPlayer: 3, seed: 21));
+        table = PracticeTable.Build(new PracticeTable.Options(rules: VelkasGameModel.RULE_CALZA, dicePerPlayer: 3, seed: 21));
         host.Step();
         double limit = Time.ElapsedTime + 600;
         while (m.wave < 2 && !gameOver && Time.ElapsedTime < limit)
@@ -200,14 +199,14 @@ public sealed class WholeGameTests : IDisposable
             host.Advance(0.1f);
         }
         Assert.Equal(2, m.wave);
-        var table = PracticeTable.client!.vhost.table;
+        var server = table.client!.vhost!.table;
         var saved = new GameData();
         saved.load();
         Assert.True(saved.valid);
         Assert.Equal(m.wave, saved.round);
         for (int seat = 0; seat < TableLimits.SEATS; seat++)
         {
-            var dealt = table.players_dice[seat].Where(f => f is >= DieFace.ONE and <= DieFace.SIX).Take(table.dice_num[seat]);
+            var dealt = server.players_dice[seat].Where(f => f is >= DieFace.ONE and <= DieFace.SIX).Take(server.dice_num[seat]);
             Assert.Equal(dealt.Select(GameUtils.ConvertDieFaceToBTDieFaces), saved.diceDefOf(seat));
             Assert.Equal(m.diceDefOf(seat)!.Count, saved.diceDefOf(seat).Count);
         }

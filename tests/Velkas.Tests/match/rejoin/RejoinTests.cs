@@ -39,10 +39,10 @@ public sealed class RejoinTests : ClientTestKit, IDisposable
         {
             services.room = Room();
             model.mainMenuSetup = true;
-            game = new GameObject("MainGame").AddComponent(new MainGame { client = new DrelTableClient(client), services = services, model = model });
+            game = new GameObject("MainGame").AddComponent(new MainGame { client = new DrelTableClient(client), services = services, table = services.table(model) });
             game.graphFactory = mg =>
             {
-                var graph = new MatchGraph(mg.model);
+                var graph = new MatchGraph(mg.table);
                 graph.drain.client = () => mg.client;
                 graph.drain.forceResynch = mg.forceResynch;
                 return graph.Owner(null);

@@ -13,9 +13,6 @@ public class PinchZoom : Component
     public const float defaultDuration = 0.5f, defaultAmplitude = 0.75f, defaultFinalAmplitude = 0.25f;
     public static readonly Func<float, float> defaultAmplitudeCurve = x => x;
 
-    /// <summary>The most recently created one.</summary>
-    public static PinchZoom? instance;
-
     public Transform? target;
     public Vector3 initialPosition;
 
@@ -31,15 +28,9 @@ public class PinchZoom : Component
 
     protected override void Awake()
     {
-        instance = this;
         target ??= Transform;
         initialPosition = target.LocalPosition;
         findLight();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     private void findLight()

@@ -28,6 +28,10 @@ public class FlyingOpponentToken : Component
 
     private bool started;
 
+    private TableContext? _table;
+
+    private TableContext table => _table ??= TableContext.of(this);
+
     protected override void Start()
     {
         if (started) return;
@@ -53,7 +57,7 @@ public class FlyingOpponentToken : Component
         if (faceText is not null) faceText.Text = d.bid is { } b ? Dice.dieFaceToNum(b.die).ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
         label?.SetActive(true);
         GameObject.SetActive(true);
-        SoundManagerX.instance?.play("turn-success");
+        table.sound.play("turn-success");
     }
 
     protected override void Update()
@@ -67,6 +71,6 @@ public class FlyingOpponentToken : Component
         if (t < FLIGHT_SECONDS) return;
         label?.SetActive(false);
         GameObject.SetActive(false);
-        VelkasGameModel.instance.view.ringParticles?.Play();
+        table.view.ringParticles?.Play();
     }
 }

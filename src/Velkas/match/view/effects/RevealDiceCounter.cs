@@ -13,9 +13,6 @@ public class RevealDiceCounter : Component
     private const float CLOSE_SECONDS = 0.1f;
     private const int GLOW_BLINKS = 21;
 
-    /// <summary>The counter of the table shown now, for the tasks that are not given one.</summary>
-    public static RevealDiceCounter? onTable;
-
     public static readonly Color countingColour = Color.FromHex("#EEEEFF");
     public static readonly Color successColour = Color.FromHex("#AAFFAA");
     public static readonly Color failedColour = Color.FromHex("#FFAAAA");

@@ -11,7 +11,7 @@ public static class TableEffectsSetup
     public static void attach(TableSceneObjects o)
     {
         ArgumentNullException.ThrowIfNull(o);
-        attach(o.flyingOpponentToken, o.hud, o.mainCamera);
+        if (attach(o.flyingOpponentToken, o.hud, o.mainCamera) is { } counter) o.revealCounter = counter;
     }
 
     /// <summary>The same from a match view and the table's heads-up canvas; runs once per table.</summary>
@@ -20,14 +20,15 @@ public static class TableEffectsSetup
         ArgumentNullException.ThrowIfNull(v);
         var hud = EngineObject.FindObjectsOfType<Canvas>().FirstOrDefault(c => c.GameObject.Name == "HUD")?.GameObject;
         if (hud is null || v.flyingOpponentToken is null) return;
-        attach(v.flyingOpponentToken, hud, Camera.Main);
+        if (attach(v.flyingOpponentToken, hud, Camera.Main) is { } counter) v.revealCounter = counter;
     }
 
-    private static void attach(FlyingOpponentToken token, GameObject hud, Camera? mainCamera)
+    /// <summary>The reveal counter made for the table; none when the effects were attached before.</summary>
+    private static RevealDiceCounter? attach(FlyingOpponentToken token, GameObject hud, Camera? mainCamera)
     {
-        if (token.label is not null) return;
+        if (token.label is not null) return null;
         flyingToken(token, hud, mainCamera);
-        RevealDiceCounter.onTable = revealCounter(hud);
+        return revealCounter(hud);
     }
 
     private static void flyingToken(FlyingOpponentToken token, GameObject hud, Camera? mainCamera)

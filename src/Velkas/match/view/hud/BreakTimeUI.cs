@@ -9,11 +9,21 @@ namespace Velkas.Match.View;
 /// <summary>The break-time clock: a local countdown restarted by every new seconds value from the server.</summary>
 public class BreakTimeUI : Component
 {
-    /// <summary>The last break-time status from the server, or none.</summary>
-    public static DrelBreakTimeStatusDTO? dto;
+    /// <summary>The last break-time status from the server at the current table, or none.</summary>
+    public static DrelBreakTimeStatusDTO? dto
+    {
+        get => TableContext.current.breakTime;
+        set => TableContext.current.breakTime = value;
+    }
 
-    /// <summary>The match graph's break-time task is running.</summary>
-    public static bool showTimer;
+    /// <summary>The match graph's break-time task is running at the current table.</summary>
+    public static bool showTimer
+    {
+        get => TableContext.current.showBreakTimer;
+        set => TableContext.current.showBreakTimer = value;
+    }
+
+    private TableContext? _table;
 
     public Image? clock;
     public Label? seconds;
@@ -29,9 +39,12 @@ public class BreakTimeUI : Component
     /// <summary>The match view's chat button, shown during a counted break.</summary>
     public GameObject? chatButton;
 
+    private TableContext table => _table ??= TableContext.of(this);
+
     protected override void Update()
     {
-        var record = dto;
+        var t = table;
+        var record = t.breakTime;
         if (record is null)
         {
             show(false);
@@ -48,14 +61,14 @@ public class BreakTimeUI : Component
             show(false);
             return;
         }
-        show(showTimer || emotesButton is { ActiveInHierarchy: true });
+        show(t.showBreakTimer || emotesButton is { ActiveInHierarchy: true });
         timer += Time.DeltaTime;
         if (seconds_left > 0 && timer >= 1f)
         {
             seconds_left -= 1;
             timer -= 1f;
         }
-        if (status == 1 && showTimer)
+        if (status == 1 && t.showBreakTimer)
         {
             if (clock is not null) clock.Color = Color.White;
             if (seconds is not null) seconds.Text = seconds_left.ToString(CultureInfo.InvariantCulture);

@@ -16,9 +16,13 @@ public class BiddingAreaButtons3D : Component, IPointerDownHandler, IPointerUpHa
     public Button3DHandler.ButtonID k = Button3DHandler.ButtonID.None;
     public double _pressDownDT = Time.RealtimeSinceStartup;
 
+    private TableContext? _table;
+
+    private TableContext table => _table ??= TableContext.of(this);
+
     protected override void Start()
     {
-        cam = TokensCamera.get();
+        cam ??= TokensCamera.get();
         if (buttons3D.Length == 0) buttons3D = GameObject.GetComponentsInChildren<Button3DHandler>(true).ToArray();
     }
 
@@ -80,7 +84,7 @@ public class BiddingAreaButtons3D : Component, IPointerDownHandler, IPointerUpHa
 
     private void pressKey()
     {
-        if (k != Button3DHandler.ButtonID.None || BiddingInputContext.isPopupOpen()) return;
+        if (k != Button3DHandler.ButtonID.None || table.popups.isPopupOpen()) return;
         var id = Button3DHandler.ButtonID.None;
         if (BiddingKeys.anyDown(BiddingKeys.increase)) id = Button3DHandler.ButtonID.Increase;
         else if (BiddingKeys.anyDown(BiddingKeys.decrease)) id = Button3DHandler.ButtonID.Decrease;

@@ -12,8 +12,12 @@ namespace Velkas.Match.View;
 /// </summary>
 public class BiddingAreaDragAndDrop : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    /// <summary>The scale of the canvas above the area; read once.</summary>
-    public static float scaleFactor = 1f;
+    /// <summary>The scale of the canvas above the current table's bidding area; read once.</summary>
+    public static float scaleFactor
+    {
+        get => TableContext.current.scaleFactor;
+        set => TableContext.current.scaleFactor = value;
+    }
 
     private const float KEY_LIFT = 100f;
     private const float AREA_MARGIN = 70f;
@@ -28,9 +32,13 @@ public class BiddingAreaDragAndDrop : Component, IPointerDownHandler, IBeginDrag
     public double _pressDownDT;
     public TokensHolder? tokensHolder;
 
+    private TableContext? _table;
+
+    private TableContext table => _table ??= TableContext.of(this);
+
     protected override void Start()
     {
-        cam = TokensCamera.get();
+        cam ??= TokensCamera.get();
         tokensHolder ??= GameObject.GetComponentInChildren<TokensHolder>(true) ?? GameObject.GetComponentInParent<TokensHolder>();
     }
 
@@ -65,7 +73,7 @@ public class BiddingAreaDragAndDrop : Component, IPointerDownHandler, IBeginDrag
 
     private void beginDrag(TokenDragging d, Vector2 target)
     {
-        SoundManagerX.instance?.play("turn-tileLift");
+        table.sound.play("turn-tileLift");
         tokensHolder?.toggleAnimatorOnAndOff(false);
         d.OnBeginDrag(target);
     }
@@ -98,7 +106,7 @@ public class BiddingAreaDragAndDrop : Component, IPointerDownHandler, IBeginDrag
             var rest = parent is null ? t.initialPosition : Vector3.Transform(t.initialPosition, parent.LocalToWorldMatrix);
             top = MathF.Min(top, c.WorldToScreenPoint(rest).Y);
         }
-        top = MathF.Max(0, top - AREA_MARGIN * scaleFactor);
+        top = MathF.Max(0, top - AREA_MARGIN * table.scaleFactor);
         return new Rect(0, top, Screen.Width, Screen.Height - top);
     }
 
@@ -121,7 +129,7 @@ public class BiddingAreaDragAndDrop : Component, IPointerDownHandler, IBeginDrag
 
     private void pressDigit()
     {
-        if (k >= 0 || BiddingInputContext.isPopupOpen()) return;
+        if (k >= 0 || table.popups.isPopupOpen()) return;
         int index = BiddingKeys.digitDown();
         if (index < 0) return;
         var tokens = VelkasTokens();
@@ -136,7 +144,7 @@ public class BiddingAreaDragAndDrop : Component, IPointerDownHandler, IBeginDrag
 
     private Token[] VelkasTokens()
     {
-        var fromView = Rules.VelkasGameModel.instance.view.biddingTokens;
+        var fromView = table.view.biddingTokens;
         return fromView.Length > 0 ? fromView : GameObject.GetComponentsInChildren<Token>(true).ToArray();
     }
 }

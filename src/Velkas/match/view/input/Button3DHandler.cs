@@ -37,6 +37,10 @@ public class Button3DHandler : Component
 
     protected override void Start() => record();
 
+    private TableContext? _table;
+
+    private TableContext table => _table ??= TableContext.of(this);
+
     private void record()
     {
         if (recorded) return;
@@ -48,14 +52,14 @@ public class Button3DHandler : Component
     public void OnDown()
     {
         record();
-        SoundManagerX.instance?.play("turn-buttonDown");
+        table.sound.play("turn-buttonDown");
         Transform.LocalPosition = positionDown;
     }
 
     public void OnUp()
     {
         record();
-        SoundManagerX.instance?.play("turn-buttonUp");
+        table.sound.play("turn-buttonUp");
         Transform.LocalPosition = positionUp;
     }
 

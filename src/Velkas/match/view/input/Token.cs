@@ -41,6 +41,10 @@ public class Token : Component
     /// <summary>The face of the token, for its look.</summary>
     public DieFace face => bid.die;
 
+    private TableContext? _table;
+
+    private TableContext table => _table ??= TableContext.of(this);
+
     protected override void Start() => initialize();
 
     // the amount is drawn over the token: it shows and hides with it
@@ -57,7 +61,7 @@ public class Token : Component
             initialPosition = Transform.LocalPosition;
         if (draggingObject is null)
         {
-            draggingObject = new TokenDragging(BiddingAreaDragAndDrop.scaleFactor)
+            draggingObject = new TokenDragging(table.scaleFactor)
             {
                 onTokenInTable = OnTokenInTable,
                 onReturnToOrigin = OnReturnToOrigin,
@@ -113,7 +117,7 @@ public class Token : Component
     public void setEnabled(bool active)
     {
         initialize();
-        var m = VelkasGameModel.instance;
+        var m = table.model;
         draggingObject!.captureTouch = active && !(m.tutorialMode && m.tutorialCounter == 5);
     }
 
@@ -137,28 +141,28 @@ public class Token : Component
 
     public void removeFinger()
     {
-        LocalPlayerPlaceBid.fingerTimer = 0;
-        GameView.show(VelkasGameModel.instance.view.finger, false);
+        table.fingerTimer = 0;
+        GameView.show(table.view.finger, false);
     }
 
     private void OnTokenInTable()
     {
-        SoundManagerX.instance?.play("turn-success");
+        table.sound.play("turn-success");
         flyingToTable = true;
         returningToOrigin = false;
     }
 
     private void OnReturnToOrigin()
     {
-        SoundManagerX.instance?.play("turn-tileReplace");
+        table.sound.play("turn-tileReplace");
         lastDragingPosition = Transform.LocalPosition;
         returningTime = 0;
         returningToOrigin = true;
         flyingToTable = false;
-        VelkasGameModel.instance.lastTouchIteration = (float)Time.ElapsedTime;
+        table.model.lastTouchIteration = (float)Time.ElapsedTime;
     }
 
-    private void OnStartDragging() => PlayerCards.closeOpenCard?.Invoke();
+    private void OnStartDragging() => table.closeOpenCard?.Invoke();
 
     protected override void Update()
     {
@@ -171,7 +175,7 @@ public class Token : Component
             cam ??= TokensCamera.get();
             // the token follows the finger at the depth it was picked up; the lift above the finger is on screen
             if (cam is not null) Transform.Position = cam.ScreenToWorldPoint(d.currentDraggingPos, d.cameraDistance);
-            VelkasGameModel.instance.lastTouchIteration = (float)Time.ElapsedTime;
+            table.model.lastTouchIteration = (float)Time.ElapsedTime;
             return;
         }
         if (flyingToTable)
@@ -207,10 +211,4 @@ public class Token : Component
         }
         OnReturnToOrigin();
     }
-}
-
-/// <summary>Closes the open player card when the player starts dragging a token; set by the player cards.</summary>
-public static class PlayerCards
-{
-    public static Action? closeOpenCard;
 }

@@ -19,9 +19,3 @@ public static class TokensCamera
         return Camera.Main;
     }
 }
-
-/// <summary>What the bidding input asks of the application: whether a popup is open.</summary>
-public static class BiddingInputContext
-{
-    public static Func<bool> isPopupOpen = () => false;
-}

@@ -69,6 +69,9 @@ public sealed class TableSceneObjects
     public GameObject heartContainer = null!, starsButton = null!, connectionSignalPanel = null!;
     public FlyingOpponentToken flyingOpponentToken = null!;
 
+    /// <summary>The panel counting the revealed dice, once the table's effects are attached.</summary>
+    public RevealDiceCounter? revealCounter;
+
     /// <summary>The references the graph's set-up copies into the view (all but the controller's own).</summary>
     public void bindInto(GameView v)
     {
@@ -125,5 +128,7 @@ public sealed class TableSceneObjects
         v.connectionSignalPanel = connectionSignalPanel;
         v.BTContainer = graphObject;
         v.flyingOpponentToken = flyingOpponentToken;
+        v.pinchZoom = mainCamera.GameObject.GetComponent<PinchZoom>();
+        v.revealCounter = revealCounter ?? v.revealCounter;
     }
 }

@@ -118,11 +118,13 @@ public class WinningChance : Component
         Color.FromBytes(76, 171, 0), Color.FromBytes(0, 212, 72),
     ];
 
-    /// <summary>The dice on the table, for the dice the local player cannot see.</summary>
-    public static Func<int> tableDice = () => VelkasGameModel.instance.totalDice;
+    /// <summary>The dice on the table, for the dice the local player cannot see; its table's unless it is given a count.</summary>
+    public Func<int>? tableDice;
 
     /// <summary>The chance of a bid among dice not seen.</summary>
-    public static Func<byte, PlayerBid, float> bidChance = VelkaDiceProbabilities.getBidChance;
+    public Func<byte, PlayerBid, float> bidChance = VelkaDiceProbabilities.getBidChance;
+
+    private TableContext? _table;
 
     public MeshRenderer? renderer;
     public Material? mat;
@@ -168,7 +170,7 @@ public class WinningChance : Component
             return;
         }
         int needed = bid.amount - own;
-        int others = tableDice() - hand_dice;
+        int others = (tableDice?.Invoke() ?? (_table ??= TableContext.of(this)).model.totalDice) - hand_dice;
         if (needed > others)
         {
             set(0);
