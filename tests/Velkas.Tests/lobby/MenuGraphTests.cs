@@ -172,34 +172,9 @@ public sealed class MenuGraphTests : AppHarness, IDisposable
 }
 
 /// <summary>A popup interface that only keeps the practice popup's callback.</summary>
-internal sealed class RecordingPractisePopup : Velkas.UI.IPopupInterface
+internal sealed class RecordingPractisePopup : Velkas.Match.Flow.NoPopups
 {
     public Action<int>? choose;
 
-    public void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) => choose = onSelectedOption;
-    public T? open<T>(Action<T>? setup = null) where T : class => null;
-    public T? open<T>(int index, Action<T>? setup = null) where T : class => null;
-    public bool isPopupOpen() => false;
-    public GameObject? getCurrentPopup() => null;
-    public void dismissPopup() { }
-    public void dismissStatusPopup() { }
-    public void dismissPopupAfterSystemBackButton() { }
-    public void showInfoPopup(string title, string content, Action? onOk, string captionKey) { }
-    public void showErrorPopup(string title, string content) { }
-    public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) { }
-    public void showStatusPopup(string text) { }
-    public void showYouWonPopup(Velkas.Net.RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) { }
-    public void showRulesPopup() { }
-    public void showAuctionRulesPopup() { }
-    public void showNotEnoughMoneyPopup(ulong amountNeeded) { }
-    public void showConvertDiamondsPopup(ulong amountNeeded) { }
-    public void showGetFreeCoinsPopup(ulong amountNeeded) { }
-    public void showGoalsStarsPopup(LevelData level, bool[] stars) { }
-    public void showOfflineResultsPopup(LevelData level, bool[] stars) { }
-    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
-    public void refreshPrizeTablePopupIfOpen(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
-    public void showRewardedVideoPopup(uint total) { }
-    public void showAdsConsentPopup() { }
-    public void showDiscordPopup() { }
-    public void showAvailablePopup(Velkas.Net.DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) { }
+    public override void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) => choose = onSelectedOption;
 }

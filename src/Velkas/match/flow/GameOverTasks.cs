@@ -8,6 +8,28 @@ using Velkas.Rules;
 
 namespace Velkas.Match.Flow;
 
+/// <summary>A task that closes a game: it reads the table's model and asks the application for the rest.</summary>
+public abstract class MatchEndTask : ActionTask
+{
+    /// <summary>The match model; the table's unless the task is given one.</summary>
+    public VelkasGameModel model
+    {
+        get => _model ?? TableContext.of(this).model;
+        set => _model = value;
+    }
+
+    private VelkasGameModel? _model;
+
+    /// <summary>The application's side of the end of a game; the table's unless the task is given its own.</summary>
+    public IMatchEndServices services
+    {
+        get => _services ?? TableContext.of(this).matchEnd;
+        set => _services = value;
+    }
+
+    private IMatchEndServices? _services;
+}
+
 /// <summary>Holds the graph between rounds while the server reports a break; in a replay shows the coming hands face up.</summary>
 public class CheckForBreakTime : ActionTask
 {
@@ -56,28 +78,13 @@ public class CheckForBreakTime : ActionTask
 }
 
 /// <summary>After a short pause plays the end sound, reports the campaign's end-of-level goals and closes the game in the model.</summary>
-public class ReportGameOver : ActionTask
+public class ReportGameOver : MatchEndTask
 {
     public const float ONLINE_DELAY = 3f, OFFLINE_DELAY = 1f;
 
     public float DelayLimit;
     public float _timer;
     public bool completed;
-    public VelkasGameModel model
-    {
-        get => _model ?? TableContext.of(this).model;
-        set => _model = value;
-    }
-
-    private VelkasGameModel? _model;
-    /// <summary>The application's side of the end of a game; the table's unless the task is given its own.</summary>
-    public IMatchEndServices services
-    {
-        get => _services ?? TableContext.of(this).matchEnd;
-        set => _services = value;
-    }
-
-    private IMatchEndServices? _services;
 
     public override string Label => "ReportGameOver";
 
@@ -131,23 +138,8 @@ public class ReportGameOver : ActionTask
 /// Shows the results: the campaign level's stars, the online result popup with back and rematch, or for practice,
 /// the demonstration deal and spectators straight back to the menu.
 /// </summary>
-public class ShowGameOverResults : ActionTask
+public class ShowGameOverResults : MatchEndTask
 {
-    public VelkasGameModel model
-    {
-        get => _model ?? TableContext.of(this).model;
-        set => _model = value;
-    }
-
-    private VelkasGameModel? _model;
-    /// <summary>The application's side of the end of a game; the table's unless the task is given its own.</summary>
-    public IMatchEndServices services
-    {
-        get => _services ?? TableContext.of(this).matchEnd;
-        set => _services = value;
-    }
-
-    private IMatchEndServices? _services;
 
     public override string Label => "Show GameOver Results";
 
@@ -277,16 +269,8 @@ public class HasDiceAmount : ConditionTask
 }
 
 /// <summary>Leaves the table at once for the menu, without a remembered section; online the seat is given up.</summary>
-public class ReturnToMainMenu : ActionTask
+public class ReturnToMainMenu : MatchEndTask
 {
-    /// <summary>The application's side of the end of a game; the table's unless the task is given its own.</summary>
-    public IMatchEndServices services
-    {
-        get => _services ?? TableContext.of(this).matchEnd;
-        set => _services = value;
-    }
-
-    private IMatchEndServices? _services;
 
     public override string Label => "ReturnToMainMenu";
 

@@ -6,45 +6,53 @@ using Velkas.UI;
 
 namespace Velkas.Match.Flow;
 
+/// <summary>The popups of a table that shows none; a table on its own overrides the ones it answers.</summary>
+public class NoPopups : IPopupInterface
+{
+    public virtual T? open<T>(Action<T>? setup = null) where T : class => null;
+    public virtual T? open<T>(int index, Action<T>? setup = null) where T : class => null;
+    public virtual bool isPopupOpen() => false;
+    public virtual GameObject? getCurrentPopup() => null;
+    public virtual void dismissPopup() { }
+    public virtual void dismissStatusPopup() { }
+    public virtual void dismissPopupAfterSystemBackButton() { }
+    public virtual void showInfoPopup(string title, string content, Action? onOk, string captionKey) { }
+    public virtual void showErrorPopup(string title, string content) { }
+    public virtual void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) { }
+    public virtual void showStatusPopup(string text) { }
+    public virtual void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) { }
+    public virtual void showRulesPopup() { }
+    public virtual void showAuctionRulesPopup() { }
+    public virtual void showNotEnoughMoneyPopup(ulong amountNeeded) { }
+    public virtual void showConvertDiamondsPopup(ulong amountNeeded) { }
+    public virtual void showGetFreeCoinsPopup(ulong amountNeeded) { }
+    public virtual void showGoalsStarsPopup(LevelData level, bool[] stars) { }
+    public virtual void showOfflineResultsPopup(LevelData level, bool[] stars) { }
+    public virtual void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) { }
+    public virtual void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
+    public virtual void refreshPrizeTablePopupIfOpen(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
+    public virtual void showRewardedVideoPopup(uint total) { }
+    public virtual void showAdsConsentPopup() { }
+    public virtual void showDiscordPopup() { }
+    public virtual void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) { }
+}
+
 /// <summary>
 /// The popups of a table that runs on its own, without the application's popups: an information or status text goes
-/// to the table's status line, a confirmation takes its cancel answer, every other popup shows nothing.
+/// to the table's status line and a confirmation takes its cancel answer.
 /// </summary>
-public sealed class StatusLinePopups(GameView view) : IPopupInterface
+public sealed class StatusLinePopups(GameView view) : NoPopups
 {
-    public T? open<T>(Action<T>? setup = null) where T : class => null;
-    public T? open<T>(int index, Action<T>? setup = null) where T : class => null;
-    public bool isPopupOpen() => false;
-    public GameObject? getCurrentPopup() => null;
-    public void dismissPopup() { }
-    public void dismissStatusPopup() { }
-    public void dismissPopupAfterSystemBackButton() { }
-
-    public void showInfoPopup(string title, string content, Action? onOk, string captionKey)
+    public override void showInfoPopup(string title, string content, Action? onOk, string captionKey)
     {
         view.ShowStatusText(content);
         onOk?.Invoke();
     }
 
-    public void showErrorPopup(string title, string content) => view.ShowStatusText(content);
+    public override void showErrorPopup(string title, string content) => view.ShowStatusText(content);
 
-    public void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) =>
-        onCancel?.Invoke();
+    public override void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey,
+        string cancelCaptionKey) => onCancel?.Invoke();
 
-    public void showStatusPopup(string text) => view.ShowStatusText(text);
-    public void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) { }
-    public void showRulesPopup() { }
-    public void showAuctionRulesPopup() { }
-    public void showNotEnoughMoneyPopup(ulong amountNeeded) { }
-    public void showConvertDiamondsPopup(ulong amountNeeded) { }
-    public void showGetFreeCoinsPopup(ulong amountNeeded) { }
-    public void showGoalsStarsPopup(LevelData level, bool[] stars) { }
-    public void showOfflineResultsPopup(LevelData level, bool[] stars) { }
-    public void showPractisePopup(Action<int>? onSelectedOption, Action? onCancel) { }
-    public void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
-    public void refreshPrizeTablePopupIfOpen(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) { }
-    public void showRewardedVideoPopup(uint total) { }
-    public void showAdsConsentPopup() { }
-    public void showDiscordPopup() { }
-    public void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) { }
+    public override void showStatusPopup(string text) => view.ShowStatusText(text);
 }

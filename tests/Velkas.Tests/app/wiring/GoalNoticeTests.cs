@@ -28,7 +28,7 @@ public sealed class GoalNoticeTests : AppHarness, IDisposable
         var go = new GameObject("goal_notification", canvas.Transform);
         banner = go.AddComponent(new GoalNotification { description = new GameObject("Text", go.Transform).AddComponent(new Label()) });
         go.SetActive(false);
-        var table = new TableContext(new VelkasGameModel(), new Velkas.Tests.Match.NoPopups()).enter();
+        var table = new TableContext(new VelkasGameModel(), new Velkas.Match.Flow.NoPopups()).enter();
         table.view.goal_notification = banner;
         host.Step();
     }
