@@ -22,6 +22,8 @@ internal static class Smooth
 /// <summary>Moves the table camera between the drop view over the dice and the bidding view.</summary>
 public class MoveCamera : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     public float seconds = 0.5f;
     public Vector3 targetPosition, targetEulerAngle;
 
@@ -37,14 +39,14 @@ public class MoveCamera : ActionTask
 
     protected override void OnExecute()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         m.cameraInBiddingPosition = false;
         cameraMovesDown = targetPosition.Z < 6;
         if (cameraMovesDown) m.view.toggleBiddingUI(false);
         if (seconds > 0)
         {
-            if (!cameraMovesDown) TableContext.of(this).sound.play("roundStart-cameraUp");
-            else if (seconds < 1.5f) TableContext.of(this).sound.play("roundStart-cameraDown");
+            if (!cameraMovesDown) table.sound.play("roundStart-cameraUp");
+            else if (seconds < 1.5f) table.sound.play("roundStart-cameraDown");
         }
         cam = (m.cameraControl.camera ?? Camera.Main)?.Transform;
         fromPos = cam?.Position ?? targetPosition;
@@ -61,9 +63,9 @@ public class MoveCamera : ActionTask
             cam.Rotation = Quaternion.Normalize(Quaternion.Slerp(fromRot, toRot, h));
         }
         if (h < 1) return;
-        var m = TableContext.of(this).model;
+        var m = table.model;
         if (!cameraMovesDown && m.getLastBid() is null)
-            TableContext.of(this).sound.play(m.wave <= 1 ? "roundStart-roundBeginFirst" : "roundStart-roundBegin");
+            table.sound.play(m.wave <= 1 ? "roundStart-roundBeginFirst" : "roundStart-roundBegin");
         m.cameraInBiddingPosition = !cameraMovesDown;
         EndAction(true);
     }
@@ -108,16 +110,18 @@ public class RollDiceStart : ActionTask
 /// <summary>Plays the prepared roll to its end and tells the server that the local roll animation has ended.</summary>
 public class ThrowingDiceAnimating : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     public override string Label => "Throwing Dice Animating";
 
-    protected override void OnExecute() => TableContext.of(this).model.diceRoller.resetAnimation();
+    protected override void OnExecute() => table.model.diceRoller.resetAnimation();
 
     protected override void OnUpdate()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         if (m.diceRoller.execute()) return;
-        if (m.session.currentRoom is not null && TableContext.of(this).client is { } c && c.isReady() && !c.isSpectator)
-            TableContext.of(this).send(ClientPackages.DICE_ANIMATION_ENDED());
+        if (m.session.currentRoom is not null && table.client is { } c && c.isReady() && !c.isSpectator)
+            table.send(ClientPackages.DICE_ANIMATION_ENDED());
         EndAction(true);
     }
 }
@@ -131,6 +135,8 @@ public enum DiceDirection
 /// <summary>Flies the dice in or out, one die index after the other.</summary>
 public class MoveAllDice : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     private static readonly Vector3 LOCAL_OUT = new(0, 27, 5);
 
     public DiceDirection direction;
@@ -148,16 +154,16 @@ public class MoveAllDice : ActionTask
 
     public override string Label => "Move All Dice";
 
-    private DieView[] local => TableContext.of(this).model.view.localPlayerDiceView;
+    private DieView[] local => table.model.view.localPlayerDiceView;
 
     protected override void OnExecute()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         max_dice = max_local_dice = 0;
         Array.Clear(progress);
         var l = local;
         localSources = l.Select(d => d?.Transform.LocalPosition ?? Vector3.Zero).ToArray();
-        if (!TableContext.of(this).isSpectator) max_local_dice = l.Count(d => d is not null && d.GameObject.ActiveSelf);
+        if (!table.isSpectator) max_local_dice = l.Count(d => d is not null && d.GameObject.ActiveSelf);
         if (direction == DiceDirection.MOVE_OUT) max_dice = max_local_dice;
         reroll = m.processingRerollAgain;
         if (!reroll)
@@ -177,7 +183,7 @@ public class MoveAllDice : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         time += DeltaTime;
         if (time >= IntervalBetweenDice)
         {
@@ -185,10 +191,10 @@ public class MoveAllDice : ActionTask
             counter = (byte)Math.Min(max_dice, counter + 1);
             if (direction == DiceDirection.MOVE_OUT)
             {
-                if (counter <= max_local_dice) TableContext.of(this).sound.play("roundStart-dieFlyUp");
-                else if (max_local_dice == 0) TableContext.of(this).sound.play("roundStart-dieSlideIn");
+                if (counter <= max_local_dice) table.sound.play("roundStart-dieFlyUp");
+                else if (max_local_dice == 0) table.sound.play("roundStart-dieSlideIn");
             }
-            else if (excludeLocalPlayerDice) TableContext.of(this).sound.play("roundStart-dieSlideIn");
+            else if (excludeLocalPlayerDice) table.sound.play("roundStart-dieSlideIn");
         }
         bool moving = false;
         var l = local;
@@ -221,6 +227,8 @@ public class MoveAllDice : ActionTask
 /// </summary>
 public class SortDicePositions : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     public const byte EMPTY = 99;
 
     public float dieAnimationLength = 0.4f;
@@ -260,7 +268,7 @@ public class SortDicePositions : ActionTask
 
     protected override void OnExecute()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         var views = m.view.localPlayerDiceView;
         var places = m.view.targetPositions;
         animating = false;
@@ -331,7 +339,7 @@ public class SortDicePositions : ActionTask
 
     protected override void OnUpdate()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         var views = m.view.localPlayerDiceView;
         var places = m.view.targetPositions;
         // the graph's own clock: the task's time since it started
@@ -356,7 +364,7 @@ public class SortDicePositions : ActionTask
             if (landingSoundDue[p])
             {
                 landingSoundDue[p] = false;
-                TableContext.of(this).sound.play("roundStart-dieToBoard");
+                table.sound.play("roundStart-dieToBoard");
             }
             int rank = diceTargetSlotCalc[p];
             var target = place(places, rank);
@@ -386,12 +394,14 @@ public class SortDicePositions : ActionTask
 /// <summary>Starts the next round of the same game in the match model.</summary>
 public class CarryOnGame : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     public override string Label => "Carry On Game";
 
     protected override void OnUpdate()
     {
-        TableContext.of(this).model.continueGame();
-        TableContext.of(this).roundStarted();
+        table.model.continueGame();
+        table.roundStarted();
         EndAction(true);
     }
 }
@@ -472,6 +482,8 @@ public class RotateTable : ActionTask
 /// <summary>Deals the local player a new random hand in the match model.</summary>
 public class SetLocalPlayerDiceAtRandom : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     public BlackboardParam<int> totalDice = new(5);
 
     public override string Label => "SetLocalPlayerDiceAtRandom";
@@ -479,10 +491,10 @@ public class SetLocalPlayerDiceAtRandom : ActionTask
     protected override void OnUpdate()
     {
         int n = totalDice.Value;
-        TableContext.of(this).sound.play("accusation-countBad", n, 0);
+        table.sound.play("accusation-countBad", n, 0);
         var hand = new Dice();
         for (int i = 0; i < n; i++) hand.Add(Dice.GetAtRandom());
-        TableContext.of(this).model.localPlayer.dice = hand;
+        table.model.localPlayer.dice = hand;
         EndAction(true);
     }
 }

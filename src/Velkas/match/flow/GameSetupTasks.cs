@@ -17,6 +17,8 @@ namespace Velkas.Match.Flow;
 /// </summary>
 public class SetViewElements : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     public GameObject? BTContainer, turnsTopBar, auctionTopBar, heartContainer, starsButton, connectionSignalPanel;
     public Label? tableDiceUI, turns1stPlacePrize, turns1stPlacePrizeCoins, turns2ndPlacePrize, auctionTablePot, auctionTablePotCoins;
     public GoalNotification? goal_notification;
@@ -43,12 +45,12 @@ public class SetViewElements : ActionTask
 
     protected override void OnExecute()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         var v = m.view;
         copy(v);
         if (playersSlots is { } slots) v.playerAvatarSlots = [.. slots];
         m.blackboard = Blackboard;
-        bool spectator = TableContext.of(this).isSpectator;
+        bool spectator = table.isSpectator;
         spectatorMode?.SetActive(spectator);
         GameView.show(v.finger, false);
         v.refreshPlayersAvatars();
@@ -158,6 +160,8 @@ public class RestoreAllPlayerDiceAtRandom : ActionTask
 /// <summary>Starts a game in the match model from the graph's game type and dice definitions.</summary>
 public class StartNewGame : ActionTask
 {
+    private TableContext table => TableContext.of(this);
+
     public BlackboardParam<BTGameType> gameType = BlackboardParam.Bind<BTGameType>("GameType");
     public BlackboardParam<List<BTDieFaces>> localPlayerDice = BlackboardParam.Bind<List<BTDieFaces>>("localPlayerDiceDef");
     public BlackboardParam<List<BTDieFaces>> bot1Dice = BlackboardParam.Bind<List<BTDieFaces>>("bot1DiceDef");
@@ -171,7 +175,7 @@ public class StartNewGame : ActionTask
 
     protected override void OnExecute()
     {
-        var m = TableContext.of(this).model;
+        var m = table.model;
         m.startNewGame(gameType.Value, localPlayerDice.Value ?? [], bot1Dice.Value ?? [], bot2Dice.Value ?? [],
             bot3Dice.Value ?? [], bot4Dice.Value ?? []);
         m.tutorialMode = tutorialMode.Value;
@@ -180,7 +184,7 @@ public class StartNewGame : ActionTask
         m.lastRoundActingPlayer = first != BTPlayers.InvalidPlayer ? first : m.getStartingPlayer();
         m.view.setAllTheDiceCostumes();
         m.view.refreshPlayersAvatars();
-        TableContext.of(this).roundStarted();
+        table.roundStarted();
         EndAction(true);
     }
 }

@@ -13,6 +13,9 @@ public class PinchZoom : Component
     public const float defaultDuration = 0.5f, defaultAmplitude = 0.75f, defaultFinalAmplitude = 0.25f;
     public static readonly Func<float, float> defaultAmplitudeCurve = x => x;
 
+    /// <summary>The current table's, when it has one.</summary>
+    public static PinchZoom? instance => TableContext.current.view.pinchZoom;
+
     public Transform? target;
     public Vector3 initialPosition;
 
