@@ -232,6 +232,42 @@ public sealed class TableAuthorityTests
         }
     }
 
+    [Fact]
+    public async Task A_rematch_vote_after_the_game_is_counted_for_everyone_and_sends_the_voter_back_to_the_waiting_room()
+    {
+        await using var t = await TestServer.StartAsync(o => o.BreakSeconds = 60);
+        var (clients, _, seats) = await TableSetup.SeatedAsync(t, "rm0", "rm1");
+        try
+        {
+            var states = await TableSetup.VoteAndStartAsync(clients);
+            var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
+            for (int i = 0; i < 2; i++) players[i].restore(states[i]);
+            await Task.WhenAll(players.Select(p => p.PlayAsync()));
+            foreach (var c in clients) await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS);
+
+            await clients[0].SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN));
+            foreach (var c in clients)
+            {
+                var votes = Assert.IsType<DrelConfirmPlayAgainDTO>((await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN)).record);
+                Assert.Equal(1, votes.total);
+            }
+            var dice = Assert.IsType<DrelWildDiceDTO>((await clients[0].WaitForAsync(RequestFactory.PACKAGE_TYPE_GET_WILD_DICE)).record);
+            var tickets = Assert.IsType<DrelTicketsWonInGameDTO>((await clients[0].WaitForAsync(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME)).record);
+            Assert.Equal((seats[0], seats[0]), (dice.slot, tickets.slot));
+
+            await clients[1].SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN));
+            var both = Assert.IsType<DrelConfirmPlayAgainDTO>((await clients[0].WaitForAsync(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN)).record);
+            Assert.Equal(2, both.total);
+            var second = Assert.IsType<DrelTicketsWonInGameDTO>((await clients[1].WaitForAsync(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME,
+                r => r.record is DrelTicketsWonInGameDTO w && w.slot == seats[1])).record);
+            Assert.Equal(seats[1], second.slot);
+        }
+        finally
+        {
+            foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(TableKind.TOURNAMENT_BUYIN_TABLE)]

@@ -88,13 +88,14 @@ internal sealed partial class Room
         return n;
     }
 
-    /// <summary>A start-early vote; during the break after a game it counts for the next one.</summary>
-    private void onVote(byte seat)
+    /// <summary>A start-early vote; during the break after a game it counts for the next one. False when it does not count.</summary>
+    private bool onVote(byte seat)
     {
-        if (!isJoinable && status != GameUtils.STATUS_WINNER_SHOW) return;
+        if (!isJoinable && status != GameUtils.STATUS_WINNER_SHOW) return false;
         seats[seat]!.vote = true;
         sendToAll(ServerPackages.FORCE_TO_START(seat, (byte)votes()));
         considerStart();
+        return true;
     }
 
     /// <summary>The countdown starts once every seated player voted (two at least) or the table is full.</summary>

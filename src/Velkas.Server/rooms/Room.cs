@@ -469,8 +469,10 @@ internal sealed partial class Room : Actor<IRoomMessage>
         {
             case RequestFactory.PACKAGE_TYPE_FORCE_TO_START: onVote((byte)seat); break;
             case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN:
-                onVote((byte)seat);
+                if (!onVote((byte)seat)) break;
                 sendToAll(ServerPackages.PLAYER_CONFIRM_PLAY_AGAIN((byte)votes()));
+                // the voter goes back to this table's waiting room, which its own records open
+                sendJoinRecords(m.peer, (byte)seat);
                 break;
             case RequestFactory.PACKAGE_TYPE_AUTO_PLAY when p is AutoPlayPackage auto: onAutoPlay((byte)seat, auto.active != 0); break;
             case RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT:

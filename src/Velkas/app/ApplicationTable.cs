@@ -73,6 +73,23 @@ public sealed class ApplicationTableServices : ITableServices
     }
 
     public void increaseReversaCounter() => DataLoader.game.increaseReversaCounter();
+
+    public void keepWaitingRoomRecord(DrelServerPackageBaseDTO record)
+    {
+        var online = DataLoader.player.online;
+        switch (record)
+        {
+            case DrelWildDiceDTO dice: online.group_wild_dice = dice; break;
+            case DrelWildDiceHoldCountersDTO counters: online.group_wild_dice_coutners = counters; break;
+            case DrelTicketsWonInGameDTO tickets: online.group_tickets_won = tickets; break;
+        }
+    }
+
+    public void returnToWaitingRoom()
+    {
+        app.showInterstitial = false;
+        returnToMenu(BTMainMenuSections.OnlineMenu, BTOnlineMenuSections.MatchMaking);
+    }
 }
 
 /// <summary>What closing a game on <paramref name="table"/> needs of the application.</summary>

@@ -209,6 +209,46 @@ public sealed class ResultPopupTests : UiHost
         Assert.Equal(scale, popupOf<PopUpYouWon>().time_bar!.Transform.LocalScale.X, 4);
     }
 
+    [Theory]
+    [InlineData((byte)52, (ushort)7, "3,600", "700")]
+    [InlineData((byte)31, (ushort)0, "2,160", "0")]
+    public void The_lost_popup_shows_the_tables_pot_and_the_own_tickets(byte mode, ushort tickets, string pot, string ticketsText)
+    {
+        popups.showYouLostPopup(gameOver(mode, tickets), null, null);
+        host.Step();
+        Assert.Equal(UiText.get("menu.results.lost_title"), textOf("Title"));
+        Assert.Equal(pot, textOf("Pot"));
+        Assert.Equal(ticketsText, textOf("Tickets"));
+        Assert.Equal("15 secs.", textOf("Seconds"));
+        // the results are not closed by the system back button
+        Assert.False(App.canClosePopupFromSystemBackButton);
+    }
+
+    [Fact]
+    public void The_lost_popups_rematch_countdown_runs_from_fifteen_seconds_to_zero()
+    {
+        popups.showYouLostPopup(gameOver(52, 0), null, null);
+        host.Advance(4.2f);
+        Assert.Equal("11 secs.", textOf("Seconds"));
+        host.Advance(20f);
+        Assert.Equal("0 secs.", textOf("Seconds"));
+    }
+
+    [Theory]
+    [InlineData("BackButton")]
+    [InlineData("RematchButton")]
+    public void The_lost_popup_closes_before_its_button_acts_and_acts_once(string button)
+    {
+        var acted = new List<(string action, bool open)>();
+        popups.showYouLostPopup(gameOver(52, 0), () => acted.Add(("back", popups.isPopupOpen())), () => acted.Add(("rematch", popups.isPopupOpen())));
+        host.Step();
+        var p = popupOf<PopUpYouLost>();
+        click(button);
+        Assert.Equal([(button == "BackButton" ? "back" : "rematch", false)], acted);
+        (button == "BackButton" ? p.button_back : p.button_rematch)!.OnClick.Invoke();
+        Assert.Single(acted);
+    }
+
     [Fact]
     public void The_offline_results_end_the_game_after_closing()
     {

@@ -26,6 +26,14 @@ public interface IPopUpYouWon
     void setup(RequestVelkasGameOver gameOver);
 }
 
+public interface IPopUpYouLost
+{
+    Action? onBack { get; set; }
+    Action? onRematch { get; set; }
+    /// <summary>Shows the pot and tickets texts and starts the rematch countdown.</summary>
+    void setup(string pot, string tickets);
+}
+
 public interface IPopUpWithFriends
 {
     Action<bool>? onCreatePrivateRoom { get; set; }
@@ -185,7 +193,7 @@ public static class PopupIndex
 {
     public const int INFO = 0, CONFIRM = 1, YOU_WON = 2, PLAY_WITH_FRIENDS = 3, STATUS = 4, SHOP = 5, JOIN_ROOM = 6,
         RULES = 7, NOT_ENOUGH_MONEY = 8, SETTINGS = 9, GOALS_STARS = 10, OFFLINE_SHOP = 11, OFFLINE_RESULTS = 12,
-        AUCTION_RULES = 13, CONVERT_DIAMONDS = 14, GET_FREE_COINS = 15, PRACTISE = 17, PRIZE_TABLE = 18, CHAT = 19,
+        AUCTION_RULES = 13, CONVERT_DIAMONDS = 14, GET_FREE_COINS = 15, YOU_LOST = 16, PRACTISE = 17, PRIZE_TABLE = 18, CHAT = 19,
         PLAYER_INFO = 21, REWARDED_VIDEO = 22, ADS_CONSENT = 23, DISCORD = 24, AVAILABLE = 25, SEARCH = 28,
         RUVORUDI = 29, MY_RUVORUDI_TICKETS = 30, RUVORUDI_RESULTS = 31, RUVORUDI_WON_PRIZE = 32, PLAY_VIDEO = 33,
         OFFLINE_CHAT_PEERS = 34, REFERRAL_VOUCHER_CODE = 35, REDEEM_REFERRAL_VOUCHER_CODE = 36, CHAT_OFFLINE = 37,

@@ -34,7 +34,7 @@ public sealed partial class VelkasApplication
     /// </summary>
     private static (bool back, string? sound) openingOf(int index) => index switch
     {
-        PopupIndex.YOU_WON or PopupIndex.OFFLINE_RESULTS => (false, SoundEvents.POPUP_RESULTS_SCREEN),
+        PopupIndex.YOU_WON or PopupIndex.YOU_LOST or PopupIndex.OFFLINE_RESULTS => (false, SoundEvents.POPUP_RESULTS_SCREEN),
         PopupIndex.PLAY_WITH_FRIENDS or PopupIndex.JOIN_ROOM => (false, SoundEvents.POPUP_OPEN),
         PopupIndex.NOT_ENOUGH_MONEY or PopupIndex.CONVERT_DIAMONDS or PopupIndex.GET_FREE_COINS => (false, SoundEvents.POPUP_OPEN_LONG),
         PopupIndex.STATUS => (false, null),
@@ -128,6 +128,16 @@ public sealed partial class VelkasApplication
             p.setup(dto);
             p.onBack = onBack;
             p.onRematch = onRematch;
+        }, onCanvasFound: flushAllSessionData);
+
+    /// <summary>The end of an online match the player did not win; the texts come from the game-over record.</summary>
+    public void showYouLostPopup(RequestVelkasGameOver dto, Action? onBack, Action? onRematch) =>
+        show<IPopUpYouLost>(PopupIndex.YOU_LOST, p =>
+        {
+            var (pot, tickets) = Velkas.UI.PopUpYouLost.textsOf(dto);
+            p.onBack = onBack;
+            p.onRematch = onRematch;
+            p.setup(pot, tickets);
         }, onCanvasFound: flushAllSessionData);
 
     public void showPlayWithFriendsPopup(Action<bool>? onCreate) =>

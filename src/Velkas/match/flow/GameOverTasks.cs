@@ -135,8 +135,8 @@ public class ReportGameOver : MatchEndTask
 }
 
 /// <summary>
-/// Shows the results: the campaign level's stars, the online result popup with back and rematch, or for practice,
-/// the demonstration deal and spectators straight back to the menu.
+/// Shows the results: the campaign level's stars, online the won or the lost popup with back and rematch, or for
+/// practice, the demonstration deal and spectators straight back to the menu.
 /// </summary>
 public class ShowGameOverResults : MatchEndTask
 {
@@ -174,7 +174,9 @@ public class ShowGameOverResults : MatchEndTask
             EndAction(true);
             return;
         }
-        TableContext.of(this).popups.showYouWonPopup(gameOver.pack, () => onBackClick(s), () => onRematchClick(s));
+        var popups = TableContext.of(this).popups;
+        if (model.didLocalPlayerWinTheEntireGame()) popups.showYouWonPopup(gameOver.pack, () => onBackClick(s), () => onRematchClick(s));
+        else popups.showYouLostPopup(gameOver.pack, () => onBackClick(s), () => onRematchClick(s));
     }
 
     /// <summary>A star is on when it was earned before or its goal was reached in this game.</summary>

@@ -39,4 +39,12 @@ public interface ITableServices
     void prepareOfflineTable();
 
     void increaseReversaCounter();
+
+    /// <summary>Keeps one of the own seat's waiting-room records (mini-game dice, counters, tickets) for the waiting room.</summary>
+    void keepWaitingRoomRecord(DrelServerPackageBaseDTO record)
+    {
+    }
+
+    /// <summary>After a rematch vote: the menu opens at the waiting room of the same table.</summary>
+    void returnToWaitingRoom() => returnToMenu(BTMainMenuSections.OnlineMenu, BTOnlineMenuSections.MatchMaking);
 }

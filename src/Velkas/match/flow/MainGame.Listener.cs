@@ -30,7 +30,12 @@ public partial class MainGame
         on<DrelVelkasRoomInfoDTO>(PACKAGE_TYPE_NEWGAME_STARTED, _ => send(ClientPackages.PLAYER_CONFIRM_GAME_STARTED()));
         on<DrelSetTurnDTO>(PACKAGE_TYPE_SET_TURN, responseSetTurn);
         l.setFunc(PACKAGE_TYPE_ROOM_KICKED_OUT, _ => responseRoomKickout());
-        on<DrelConfirmPlayAgainDTO>(PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN, r => model.confirmedPlayAgain = r.total != 0 ? (byte)1 : (byte)0);
+        // the result popup shows how many asked for a rematch, so the count is kept
+        on<DrelConfirmPlayAgainDTO>(PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN, r => model.confirmedPlayAgain = r.total);
+        on<DrelWildDiceDTO>(PACKAGE_TYPE_GET_WILD_DICE, r => keepForWaitingRoom(r, r.slot));
+        on<DrelWildDiceHoldCountersDTO>(PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, r => keepForWaitingRoom(r, r.slot));
+        on<DrelTicketsWonInGameDTO>(PACKAGE_TYPE_TICKETS_WON_IN_GAME, responseTicketsWonInGame);
+        on<DrelBreakTimeStatusDTO>(PACKAGE_TYPE_BREAK_TIME_STATUS, responseBreakTimeStatus);
         on<DrelVelkasGameOverDTO>(PACKAGE_TYPE_GAMEOVER, responseGameOver);
         on<DrelVelkasBasicRoomInfoDTO>(PACKAGE_TYPE_GET_EXISTING_ROOM, responseGetExistingRoom);
         on<DrelVelkasBasicRoomInfoDTO>(PACKAGE_TYPE_GET_EXISTING_ROOM_AS_SPECTATOR, responseGetExistingRoom);
@@ -251,6 +256,8 @@ public partial class MainGame
         model.waiting_for_server_resposne = false;
         model.localPlayer_is_about_to_doubt = false;
         services.room = r;
+        // a break still running is announced again right after the grant; one that ended meanwhile must not linger
+        table.breakTime = null;
         model.doResumeSkipDice.Clear();
         if (r.isAuctionMode()) model.resetRules();
         else model.setRules(r.buyin);
@@ -287,6 +294,30 @@ public partial class MainGame
         Log.Info("..... room kickout!");
         services.logEvent("OnlineGame", "Kickout", "LocalPlayer", 0);
         backToBars();
+    }
+
+    public void responseBreakTimeStatus(DrelBreakTimeStatusDTO r)
+    {
+        table.breakTime = r;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "------> <color=#FFFFFF>BREAK TIME</color> <b>[{0}]</b> seconds: {1}", r.status, r.seconds));
+    }
+
+    /// <summary>After a rematch vote the server sends the own seat's waiting-room records again; they are kept for it.</summary>
+    private void keepForWaitingRoom(DrelServerPackageBaseDTO record, byte slot)
+    {
+        if (model.rematch && room is { } g && slot == g.playerSlot) services.keepWaitingRoomRecord(record);
+    }
+
+    /// <summary>The last of the own seat's waiting-room records: after a rematch vote the player goes back to the waiting room.</summary>
+    public void responseTicketsWonInGame(DrelTicketsWonInGameDTO r)
+    {
+        if (!model.rematch || room is not { } g || r.slot != g.playerSlot) return;
+        services.keepWaitingRoomRecord(r);
+        Log.Info("..... rematch invoked!");
+        table.popups.dismissPopup();
+        services.hideGamePlayBanner();
+        leaving = true;
+        services.returnToWaitingRoom();
     }
 
     public void responseGetExistingRoom(DrelVelkasBasicRoomInfoDTO r)

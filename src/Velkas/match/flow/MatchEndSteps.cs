@@ -5,7 +5,7 @@ namespace Velkas.Match.Flow;
 
 /// <summary>
 /// The match graph's places that close a game or resume one: the restore at the start when a resume is due, the
-/// break check before the next round, and the game-over ceremony with its results.
+/// break check before the next round, and the game-over ceremony with its results and, online, the break after it.
 /// </summary>
 public static class MatchEndSteps
 {
@@ -16,7 +16,8 @@ public static class MatchEndSteps
     {
         MatchGraph.RESUME_GAME => restore(model),
         MatchGraph.NEXT_ROUND => Nodes.Sequence("Break, next round", new CheckForBreakTime(), others(name)),
-        MatchGraph.CEREMONY => Nodes.Sequence("Game over", new ReportGameOver(), new ShowGameOverResults()),
+        MatchGraph.CEREMONY => Nodes.Sequence("Game over", new ReportGameOver(),
+            Nodes.Parallel("Results", ParallelPolicy.FirstFailure, new ShowGameOverResults(), onlineBreak())),
         _ => null,
     };
 
@@ -26,6 +27,13 @@ public static class MatchEndSteps
     /// </summary>
     public static Node resume(VelkasGameModel model) => Nodes.Sequence("Resume?",
         new CheckResumeGame { model = model, isSpectator = () => model.session.isConnectedAsSpectator }, restore(model));
+
+    /// <summary>
+    /// Online the server's break between games runs while the results show: the break-time clock counts it down.
+    /// Offline there is no break.
+    /// </summary>
+    private static Node onlineBreak() =>
+        Nodes.Selector("Break after the game", Nodes.Check("offline?", b => TableContext.of(b).isOfflineSection), new CheckForBreakTime());
 
     /// <summary>
     /// At the start of each round: when the server has granted the room again during the match (a lost connection

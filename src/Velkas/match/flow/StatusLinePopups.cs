@@ -21,6 +21,7 @@ public class NoPopups : IPopupInterface
     public virtual void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey) { }
     public virtual void showStatusPopup(string text) { }
     public virtual void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) { }
+    public virtual void showYouLostPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) { }
     public virtual void showRulesPopup() { }
     public virtual void showAuctionRulesPopup() { }
     public virtual void showNotEnoughMoneyPopup(ulong amountNeeded) { }

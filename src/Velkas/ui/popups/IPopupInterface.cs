@@ -32,6 +32,17 @@ public interface IPopupInterface
     void showConfirmPopup(string title, string content, Action? onOk, Action? onCancel, string okCaptionKey, string cancelCaptionKey);
     void showStatusPopup(string text);
     void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch);
+
+    /// <summary>The end of an online match the player did not win, with back and rematch.</summary>
+    void showYouLostPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) =>
+        open<IPopUpYouLost>(PopupIndex.YOU_LOST, p =>
+        {
+            var (pot, tickets) = PopUpYouLost.textsOf(gameOver);
+            p.onBack = onBack;
+            p.onRematch = onRematch;
+            p.setup(pot, tickets);
+        });
+
     void showRulesPopup();
     void showAuctionRulesPopup();
     void showNotEnoughMoneyPopup(ulong amountNeeded);
@@ -116,6 +127,7 @@ public sealed class ApplicationPopups : IPopupInterface
 
     public void showStatusPopup(string text) => app.showStatusPopup(text);
     public void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => app.showYouWonPopup(gameOver, onBack, onRematch);
+    public void showYouLostPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => app.showYouLostPopup(gameOver, onBack, onRematch);
     public void showRulesPopup() => app.showRulesPopup();
     public void showAuctionRulesPopup() => app.showAuctionRulesPopup();
     public void showNotEnoughMoneyPopup(ulong amountNeeded) => app.showNotEnoughMoneyPopup(amountNeeded);

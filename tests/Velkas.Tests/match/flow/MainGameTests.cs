@@ -204,6 +204,58 @@ public class MainGameTests(TableScene scene)
     }
 
     [Fact]
+    public void The_servers_break_status_is_the_tables_until_the_room_is_granted_again()
+    {
+        var t = new Table();
+        var on = BreakTime(1, 45);
+        t.Deliver(on);
+        Assert.Same(on, t.game.table.breakTime);
+
+        // after a reconnection the server announces a break that still runs right after the grant
+        t.Deliver(Granted());
+        Assert.Null(t.game.table.breakTime);
+    }
+
+    [Fact]
+    public void The_rematch_count_is_kept_as_the_server_counts_it()
+    {
+        var t = new Table();
+        t.Deliver(PlayAgain(1), PlayAgain(3));
+        Assert.Equal(3, t.model.confirmedPlayAgain);
+        t.Deliver(PlayAgain(0));
+        Assert.Equal(0, t.model.confirmedPlayAgain);
+    }
+
+    [Fact]
+    public void Without_a_rematch_vote_the_waiting_room_records_change_nothing()
+    {
+        var t = new Table(Room(playerSlot: 2));
+        t.Deliver(WildDice(2), TicketsWon(2, 0));
+        Assert.Empty(t.services.kept);
+        Assert.DoesNotContain(t.services.calls, c => c.StartsWith("menu", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void After_a_rematch_vote_the_own_records_are_kept_and_the_tickets_record_opens_the_waiting_room()
+    {
+        var t = new Table(Room(playerSlot: 2));
+        t.model.rematch = true;
+        var dice = WildDice(2);
+        var tickets = TicketsWon(2, 4);
+        t.Deliver(WildDice(3), dice, TicketsWon(3, 1));
+        Assert.Equal([dice], t.services.kept);
+        Assert.DoesNotContain(t.services.calls, c => c.StartsWith("menu", StringComparison.Ordinal));
+
+        t.Deliver(tickets);
+        Assert.Equal([dice, tickets], t.services.kept);
+        Assert.Equal(["dismiss", "menu OnlineMenu MatchMaking"], t.services.calls.Where(c => c is "dismiss" || c.StartsWith("menu", StringComparison.Ordinal)));
+        // on the way to the waiting room the back button no longer asks to leave
+        StartWithDice(t.model, 5, 5, 5, 5, 5);
+        t.game.backToMainMenu();
+        Assert.DoesNotContain(t.services.calls, c => c.StartsWith("confirm", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_skip_for_a_seat_beyond_the_table_is_queued_but_touches_no_seat()
     {
         var t = new Table();

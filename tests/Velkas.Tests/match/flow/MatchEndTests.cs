@@ -26,7 +26,8 @@ internal sealed class FakeMatchEnd : NoPopups, IMatchEndServices
     public readonly List<string> calls = [];
     public readonly List<byte> sent = [];
     public bool[]? stars;
-    public (Action back, Action rematch)? youWon;
+    /// <summary>The online result popup shown ("won" or "lost") and its two actions.</summary>
+    public (string popup, Action back, Action rematch)? results;
     public (bool remember, BTMainMenuSections section, BTOnlineMenuSections online)? menu;
 
     public void play(string sound) => calls.Add("sound " + sound);
@@ -41,7 +42,8 @@ internal sealed class FakeMatchEnd : NoPopups, IMatchEndServices
 
     public void hideMatchGraph() => calls.Add("hide graph");
     public override void showOfflineResultsPopup(LevelData level, bool[] s) => stars = s;
-    public override void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => youWon = (onBack!, onRematch!);
+    public override void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => results = ("won", onBack!, onRematch!);
+    public override void showYouLostPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => results = ("lost", onBack!, onRematch!);
     public void clearRoom() => calls.Add("clear room");
     public void loadMainMenu(bool remember, BTMainMenuSections s, BTOnlineMenuSections online) => menu = (remember, s, online);
 }
@@ -157,7 +159,7 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
         s.isSpectator = true;
         model.game_over_dto = GameOver(0, 1);
         run(new ShowGameOverResults { model = model, services = s });
-        Assert.Null(s.youWon);
+        Assert.Null(s.results);
         Assert.Equal((true, BTMainMenuSections.OnlineMenu, BTOnlineMenuSections.SelectBar), s.menu);
     }
 
@@ -170,10 +172,25 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
         s.game.save();
         model.game_over_dto = GameOver(0, 1);
         run(new ShowGameOverResults { model = model, services = s });
-        s.youWon!.Value.back();
+        s.results!.Value.back();
         Assert.True(File.Exists(PathOf(GameData.fileName)));
         Assert.Contains("clear room", s.calls);
         Assert.Equal((true, BTMainMenuSections.OnlineMenu, BTOnlineMenuSections.SelectBar), s.menu);
+    }
+
+    [Theory]
+    [InlineData(2, "won")]
+    [InlineData(1, "lost")]
+    public void Online_the_winner_sees_the_won_popup_and_the_others_the_lost_one(byte winner, string popup)
+    {
+        s.section = GameSectionMode.ONLINE;
+        model.game_over_dto = GameOver(2, winner);
+        var task = new ShowGameOverResults { model = model, services = s };
+        run(task);
+        Assert.Equal(popup, s.results!.Value.popup);
+        // the popup's buttons leave the table; the task waits for them
+        Assert.True(task.IsRunning);
+        Assert.Null(s.menu);
     }
 
     [Fact]
@@ -182,7 +199,7 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
         s.section = GameSectionMode.ONLINE;
         model.game_over_dto = GameOver(0, 1);
         run(new ShowGameOverResults { model = model, services = s });
-        s.youWon!.Value.rematch();
+        s.results!.Value.rematch();
         Assert.True(model.rematch);
         Assert.Equal([RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN], s.sent);
         Assert.Null(s.menu);

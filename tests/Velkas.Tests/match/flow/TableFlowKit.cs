@@ -105,6 +105,11 @@ internal sealed class FakeTableServices : NoPopups, ITableServices
     public void savePlayer() => calls.Add("save player");
     public void prepareOfflineTable() => calls.Add("offline table");
     public void increaseReversaCounter() => calls.Add("reversa counter");
+
+    /// <summary>The waiting-room records the table kept, in order.</summary>
+    public readonly List<DrelServerPackageBaseDTO> kept = [];
+
+    public void keepWaitingRoomRecord(DrelServerPackageBaseDTO record) => kept.Add(record);
 }
 
 internal static class Records
@@ -131,6 +136,26 @@ internal static class Records
 
     public static DrelRollDiceDTO Roll(byte type, byte seat = 0) =>
         new(Make(new RequestByteByteAndShort { byteValue = seat, byte2Value = 3, shortValue = 0x7FFF }, type));
+
+    /// <summary>The room granted again, as after a reconnection.</summary>
+    public static DrelVelkasRoomInfoDTO Granted()
+    {
+        var r = new RequestVelkasRoomInfo { mode = 52, buyin = 1, total_player_buyin = 5 };
+        for (int i = 0; i < r.slots.Length; i++) r.slots[i].enabled = true;
+        return new DrelVelkasRoomInfoDTO(Make(r, RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED));
+    }
+
+    public static DrelBreakTimeStatusDTO BreakTime(byte status, uint seconds) =>
+        new(Make(new RequestByteAndUint { byteValue = status, uintValue = seconds }, RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS));
+
+    public static DrelConfirmPlayAgainDTO PlayAgain(byte total) =>
+        new(Make(new Request1Byte { byteValue = total }, RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN));
+
+    public static DrelTicketsWonInGameDTO TicketsWon(byte seat, ushort total) =>
+        new(Make(new RequestByteShort { byteValue = seat, ushortValue = total }, RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME));
+
+    public static DrelWildDiceDTO WildDice(byte seat) =>
+        new(Make(new RequestByteByteAndShort { byteValue = seat, byte2Value = 50, shortValue = 0x7FFF }, RequestFactory.PACKAGE_TYPE_GET_WILD_DICE));
 
     private static T Make<T>(T r, byte type) where T : RequestBase
     {

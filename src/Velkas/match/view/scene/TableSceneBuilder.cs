@@ -355,6 +355,7 @@ public static class TableSceneBuilder
     {
         TopBarBuilder.Build(o);
         SideButtonsBuilder.Build(o);
+        BreakTimeBuilder.Build(o);
         StatusTextBuilder.Build(o);
         o.playerAvatarSlots = new UIPlayerSlot[SEATS];
         for (int s = 0; s < SEATS; s++) o.playerAvatarSlots[s] = PlayerSlotBuilder.Build(o, s);

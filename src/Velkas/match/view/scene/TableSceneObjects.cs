@@ -69,6 +69,9 @@ public sealed class TableSceneObjects
     public GameObject heartContainer = null!, starsButton = null!, connectionSignalPanel = null!;
     public FlyingOpponentToken flyingOpponentToken = null!;
 
+    /// <summary>The break-time clock of the heads-up display.</summary>
+    public BreakTimeUI breakTimeUI = null!;
+
     /// <summary>The panel counting the revealed dice, once the table's effects are attached.</summary>
     public RevealDiceCounter? revealCounter;
 
