@@ -52,6 +52,9 @@ public partial class MainGame : Component
     public GraphOwner? bt;
     public int secs;
     public bool _trackingCritialErrorSent;
+
+    /// <summary>The tracking post in flight, or none.</summary>
+    public WebExchange? www;
     public float latency;
     public readonly TableListener listener = new(LISTENER_NAME);
 
@@ -264,6 +267,7 @@ public partial class MainGame : Component
     public void frame(float deltaTime)
     {
         client?.processCallback();
+        pollTracking();
         turnCountdown(deltaTime);
         background?.update(deltaTime);
         keys();
@@ -421,10 +425,36 @@ public partial class MainGame : Component
         client.disconnect(true);
     }
 
+    // ---------------------------------------------------------------- error tracking
+
+    /// <summary>Reports an error of this table once: later errors of the same scene are only logged.</summary>
     public void sendErrorTracking(string desc)
     {
         if (_trackingCritialErrorSent || string.IsNullOrEmpty(desc)) return;
         _trackingCritialErrorSent = true;
-        Log.Info("<color=#11FF66>sendConnectionTracking... False</color>");
+        sendConnectionTracking("critical_error", false, desc);
+    }
+
+    /// <summary>Posts a report to the tracking endpoint; the answer is logged once it has come.</summary>
+    public void sendConnectionTracking(string key, bool success, string desc)
+    {
+        Log.Info("<color=#11FF66>sendConnectionTracking... " + (success ? "True" : "False") + "</color>");
+        if (www is not null || !TrackingPolicy.TryTakePost()) return;
+        try
+        {
+            www = TrackingForm.Post(TrackingForm.Build(TrackingDevice.Current(), key, desc, success));
+        }
+        catch (Exception e) when (e is InvalidOperationException or UriFormatException or HttpRequestException)
+        {
+            Log.Info("<color=#11FF66>sendConnectionTracking... False</color> " + e.Message);
+        }
+    }
+
+    private void pollTracking()
+    {
+        if (www is not { IsDone: true } done) return;
+        Log.Info("<color=#11FF66>sendConnectionTracking comm:</color> " + done.Result + ", " + done.Text);
+        done.Dispose();
+        www = null;
     }
 }

@@ -91,7 +91,14 @@ internal sealed class FakeTableServices : NoPopups, ITableServices
     public bool voiceOn => false;
     public void logEvent(string category, string action, string label, long value) => calls.Add("event " + action);
     public void hideGamePlayBanner() { }
-    public void returnToMenu(BTMainMenuSections s, BTOnlineMenuSections o) => calls.Add("menu " + s + " " + o);
+    /// <summary>When set, the way back to the menu fails with it.</summary>
+    public Exception? menuFailure;
+
+    public void returnToMenu(BTMainMenuSections s, BTOnlineMenuSections o)
+    {
+        if (menuFailure is not null) throw menuFailure;
+        calls.Add("menu " + s + " " + o);
+    }
 
     public bool clearSavedGame()
     {
