@@ -232,6 +232,38 @@ public sealed class TableAuthorityTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Players_who_leave_or_drop_during_the_break_do_not_stop_it_and_the_room_closes_after_it(bool leave)
+    {
+        await using var t = await TestServer.StartAsync(o => o.BreakSeconds = 1);
+        var (clients, _, seats) = await TableSetup.SeatedAsync(t, "lb0", "lb1");
+        try
+        {
+            var states = await TableSetup.VoteAndStartAsync(clients);
+            var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
+            for (int i = 0; i < 2; i++) players[i].restore(states[i]);
+            await Task.WhenAll(players.Select(p => p.PlayAsync()));
+            foreach (var c in clients) await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS);
+            foreach (var c in clients)
+            {
+                if (leave)
+                {
+                    await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+                    await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS);
+                }
+                else c.Cut();
+            }
+            // the break runs out, the seats of the players who are gone are freed and the empty room goes
+            await Eventually.HoldsAsync(() => t.server.roomCount == 0, 10);
+        }
+        finally
+        {
+            foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
+
     [Fact]
     public async Task A_rematch_vote_after_the_game_is_counted_for_everyone_and_sends_the_voter_back_to_the_waiting_room()
     {

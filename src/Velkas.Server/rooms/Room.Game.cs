@@ -272,9 +272,13 @@ internal sealed partial class Room
         scheduleTurn();
     }
 
+    /// <summary>A game is on the table and not yet over: its turns have timers. After the game over the break's timer runs.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(table))]
+    private bool gameRunning => table is not null && status != GameUtils.STATUS_WINNER_SHOW;
+
     private void scheduleTurn(bool force = false)
     {
-        if (table is null) return;
+        if (!gameRunning) return;
         long key = ((long)table.wave << 32) | ((long)table.turn << 24) | ((long)table.decisions.Count << 8) | (uint)table.auction_decisions.Count;
         if (!force && key == turnKey && armedKind is TimerKind.Turn or TimerKind.AutoPlay) return;
         turnKey = key;

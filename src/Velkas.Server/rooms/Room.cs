@@ -293,7 +293,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
                     s.autoPlay = true;
                     sendToAll(ServerPackages.AUTO_PLAY((byte)seat, (byte)1));
                 }
-                if (isSeatToPlay((byte)seat)) arm(TimerKind.AutoPlay, autoPlayDelay);
+                if (gameRunning && isSeatToPlay((byte)seat)) arm(TimerKind.AutoPlay, autoPlayDelay);
             }
             else
             {
@@ -301,7 +301,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             }
             log.LogInformation("Player {PlayerId} {Action} room {RoomId} mid-game; seat {Seat} is kept", playerId,
                 leaving ? "left" : "lost the connection to", id, seat);
-            if (everyPlayerAway()) endAbandonedGame();
+            if (gameRunning && everyPlayerAway()) endAbandonedGame();
             return;
         }
         if (!leaving)
