@@ -51,6 +51,17 @@ public sealed class TableErrorTrackingTests : AppDataFolder, IDisposable
         return new GameObject("MainGame").AddComponent(new MainGame { client = client, services = services, table = new FakeTableServices().table(model) });
     }
 
+    // the log's own error reports (the sound manager's) may reach the endpoint too; these are the table's
+    private List<(string path, Dictionary<string, string> form)> reports =>
+        [.. web.posts.Where(p => p.form.GetValueOrDefault("key") == "critical_error")];
+
+    private static bool wait(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < until) Thread.Sleep(10);
+        return condition();
+    }
+
     private bool logged(string text)
     {
         lock (log) return log.Exists(l => l.Contains(text, StringComparison.Ordinal));
@@ -64,7 +75,7 @@ public sealed class TableErrorTrackingTests : AppDataFolder, IDisposable
 
         game.backToBars();
         game.backToBars();
-        Assert.True(web.WaitForPosts(1, TimeSpan.FromSeconds(5)), "no report was posted");
+        Assert.True(wait(() => reports.Count == 1), "no report was posted");
         Assert.True(host.StepUntil(() =>
         {
             Thread.Sleep(5);
@@ -72,7 +83,7 @@ public sealed class TableErrorTrackingTests : AppDataFolder, IDisposable
         }, 10f), "the answer was not logged");
         Thread.Sleep(200);
 
-        var report = Assert.Single(web.posts);
+        var report = Assert.Single(reports);
         Assert.Equal("/track/", report.path);
         Assert.Equal(("critical_error", "False"), (report.form["key"], report.form["value"]));
         Assert.StartsWith("the menu scene is missing\n", report.form["desc"]);
@@ -82,7 +93,7 @@ public sealed class TableErrorTrackingTests : AppDataFolder, IDisposable
         var next = table(BrokenMenu());
         next.startTable();
         next.backToBars();
-        Assert.True(web.WaitForPosts(2, TimeSpan.FromSeconds(5)), "the second table did not report");
+        Assert.True(wait(() => reports.Count == 2), "the second table did not report");
     }
 
     [Fact]
@@ -97,6 +108,6 @@ public sealed class TableErrorTrackingTests : AppDataFolder, IDisposable
         Assert.True(game._trackingCritialErrorSent);
         Assert.Null(game.www);
         Thread.Sleep(200);
-        Assert.Empty(web.posts);
+        Assert.Empty(reports);
     }
 }
