@@ -9,6 +9,7 @@ using Velkas.TableShot;
 //   --theme NAME       wood, tokio, jungle, sand --seed N           the dealt hands
 //   --timing           no frame-rate cap; print the median and 99th-percentile frame times of the frames of the roll
 //   --rolls N          throw the dice N times in a row
+//   --break N          the server's break of N seconds runs: its clock counts down under the top bar
 //   --practice         a whole practice game against four bots instead, with --auction, --rules BITS (1 palifico,
 //                      2 reverse, 4 calza, 8 reroll, 16 skip), --dice N, --autoplay (the local seat plays by itself) and
 //                      --moments FOLDER (screenshots of a bid in flight, a reveal, a verdict); --timing then prints the
@@ -48,6 +49,8 @@ for (int i = 0; i < args.Length; i++)
             practiceOptions = practiceOptions with { rules = bits }; i++; break;
         case "--dice" when i + 1 < args.Length && byte.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var dice) && dice is >= 1 and <= 5:
             practiceOptions = practiceOptions with { dicePerPlayer = dice }; i++; break;
+        case "--break" when i + 1 < args.Length && uint.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var pause):
+            TableSceneDemo.breakSeconds = pause; i++; break;
         case "--rolls" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var r):
             TableSceneDemo.extraRolls = Math.Max(0, r - 1); i++; break;
         default:

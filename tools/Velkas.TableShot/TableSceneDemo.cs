@@ -26,6 +26,9 @@ public static class TableSceneDemo
     /// <summary>How many more times the roll plays after the first (the frame benchmark wants many roll frames).</summary>
     public static int extraRolls;
 
+    /// <summary>When set, the server's break of this many seconds is running and its clock counts it down.</summary>
+    public static uint? breakSeconds;
+
     /// <summary>Seconds the table waits before the dice are thrown (the camera settles, textures are uploaded).</summary>
     public const float SETTLE_SECONDS = 0.8f;
 
@@ -47,6 +50,13 @@ public static class TableSceneDemo
         var client = new VirtualHostTableClient(host);
         var services = new DemoTableServices { room = room };
         model.mainMenuSetup = true;
+        if (breakSeconds is { } seconds)
+        {
+            var status = new RequestByteAndUint { byteValue = 1, uintValue = seconds };
+            status.setTypeCode(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS);
+            table.breakTime = new DrelBreakTimeStatusDTO(status);
+            table.showBreakTimer = true;
+        }
 
         var controller = TableScenes.AddController(objects, table, client, services);
         controller.graphFactory = mg =>

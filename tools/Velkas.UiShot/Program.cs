@@ -9,7 +9,7 @@ using Velkas.Net;
 using Velkas.UI;
 
 // Opens one interface screen on the desktop backend and saves it:
-//   Velkas.UiShot --view map|results|offline-results|prize|goals|info|confirm|available|coins|status
+//   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search
 //                 [--lang en|es] [--frames N] [--screenshot FILE]
 var view = "map";
@@ -122,6 +122,11 @@ internal static class UiShotScene
                 places.CopyTo(over.position, 0);
                 over.tickets_collected[1] = 7;
                 popups.showYouWonPopup(over, null, null);
+                break;
+            case "lost":
+                var lost = new RequestVelkasGameOver { mode = 52, totalPlayersBuyIn = 4, buyin = 3, slot = 2, winnerSlot = 1 };
+                lost.tickets_collected[2] = 4;
+                popups.showYouLostPopup(lost, null, null);
                 break;
             case "offline-results":
                 popups.showOfflineResultsPopup(campaign.levels[2], [true, false, true]);

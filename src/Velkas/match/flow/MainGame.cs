@@ -347,7 +347,8 @@ public partial class MainGame : Component
     public void backToMainMenu()
     {
         if (leaving) return;
-        if (model.localPlayerDiceDef.Count > 0)
+        // once the game is over there is nothing left to lose: the results are not replaced by a question
+        if (model.localPlayerDiceDef.Count > 0 && model.game_over_dto is null)
         {
             if (services.section == GameSectionMode.TUTORIAL)
             {

@@ -35,8 +35,8 @@ public class PopUpYouLost : Component, IPopUpYouLost
         UiKit.Box("TicketsRow", card.Transform, UiKit.Inset, Top, new Vector2(0, 160), new Vector2(580, 58));
         UiKit.TextLabel("TicketsCaption", card.Transform, UiText.get("menu.results.tickets"), 24, Top, new Vector2(-130, 160), new Vector2(280, 58), TextAlign.Left, UiKit.Muted);
         popup.ticketsText = UiKit.TextLabel("Tickets", card.Transform, "", 30, Top, new Vector2(140, 160), new Vector2(260, 58), TextAlign.Right, bold: true);
-        UiKit.TextLabel("RematchCaption", card.Transform, UiText.get("menu.results.rematch_time"), 22, Top, new Vector2(-70, 236), new Vector2(360, 40), TextAlign.Right, UiKit.Muted);
-        popup.secondsText = UiKit.TextLabel("Seconds", card.Transform, "", 26, Top, new Vector2(170, 236), new Vector2(140, 40), TextAlign.Left, bold: true);
+        UiKit.TextLabel("RematchCaption", card.Transform, UiText.get("menu.results.rematch_time"), 22, Top, new Vector2(-90, 236), new Vector2(360, 40), TextAlign.Right, UiKit.Muted);
+        popup.secondsText = UiKit.TextLabel("Seconds", card.Transform, "", 26, Top, new Vector2(176, 236), new Vector2(140, 40), TextAlign.Left, bold: true);
         var (back, backCaption) = UiKit.CaptionButton("BackButton", card.Transform, UiKit.Cancel, Bottom, new Vector2(-150, -26), new Vector2(250, 66));
         backCaption.Text = UiText.get("generic.buttons.back");
         var (rematch, rematchCaption) = UiKit.CaptionButton("RematchButton", card.Transform, UiKit.Ok, Bottom, new Vector2(150, -26), new Vector2(250, 66));

@@ -281,6 +281,21 @@ public class MainGameTests(TableScene scene)
     }
 
     [Fact]
+    public void After_the_game_over_escape_leaves_the_online_table_without_asking()
+    {
+        var t = new Table();
+        StartWithDice(t.model, 5, 0, 0, 0, 0);
+        t.Deliver(GameOver(0, 0));
+        scene.Host.Input.KeyDown(Key.Escape);
+        scene.Host.Input.KeyUp(Key.Escape);
+
+        Assert.DoesNotContain(t.services.calls, c => c.StartsWith("confirm", StringComparison.Ordinal));
+        Assert.Single(t.client.sentTypes, RequestFactory.PACKAGE_TYPE_LEAVE_ROOM);
+        t.Deliver(Package(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+        Assert.Contains("menu OnlineMenu SelectBar", t.services.calls);
+    }
+
+    [Fact]
     public void Leaving_an_unfinished_offline_game_costs_the_charge_once()
     {
         var t = new Table(section: GameSectionMode.OFFLINE);
