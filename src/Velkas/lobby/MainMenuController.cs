@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velkas.App;
+using Velkas.App.Progression;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Graph;
@@ -53,6 +54,7 @@ public class MainMenuController : Component
         app.currentBehaviourTree = currentBehaviourTree;
         currentBehaviourTree?.Start();
         if (app.tcp_client is { startupProcessed: false } client) StartRoutine(client.getExternalIPAddress());
+        StartRoutine(ProgressionUploader.instance.ProcessPendingRoutine());
         decideOpening(app);
         var on = DataLoader.device.sound;
         SoundManagerX.instance?.setVolumeState(on ? VolumeState.MUSIC_AND_FX : VolumeState.NO_SOUND, false);
@@ -154,6 +156,7 @@ public class MainMenuController : Component
     protected override void Update()
     {
         if (stopped) return;
+        VelkasApplication.instance.tcp_client?.showServerInfo();
         processTableFromNotification();
         processLocalNotification();
         if (processEscapeKey && Input.GetKeyDown(Key.Escape)) escape();

@@ -7,6 +7,9 @@ public interface IDrelClientPopups
 {
     /// <summary>Shows the information popup with already localised texts; <paramref name="onOk"/> may be null.</summary>
     void showInfoPopup(string title, string description, string button, Action? onOk);
+
+    /// <summary>The two-button question with already localised texts; the captions are keys.</summary>
+    void showConfirmPopup(string title, string description, Action? onOk, Action? onCancel, string okButton, string cancelButton);
 }
 
 /// <summary>The main menu's friend-online toasts: a copy of its template placed under its holder.</summary>
@@ -76,6 +79,9 @@ public sealed class DrelClientServices
         public static readonly LoggingStandIn instance = new();
 
         public void showInfoPopup(string title, string description, string button, Action? onOk) =>
+            EngineLog.Info("DrelTCPClient: (no popups) " + title + ": " + description);
+
+        public void showConfirmPopup(string title, string description, Action? onOk, Action? onCancel, string okButton, string cancelButton) =>
             EngineLog.Info("DrelTCPClient: (no popups) " + title + ": " + description);
 
         public void loginAndUploadFriendList() => EngineLog.Info("DrelTCPClient: (no social login) profile refresh asked");

@@ -87,6 +87,24 @@ public sealed partial class DrelTCPClient
         }
     }
 
+    /// <summary>
+    /// Shows the start-up reply's information text once, from the second start of the application on: as a
+    /// question leading to the download page when an update is demanded, else as information. Main thread, every
+    /// frame of a menu.
+    /// </summary>
+    public void showServerInfo()
+    {
+        if (string.IsNullOrEmpty(server_info) || DataLoader.device.startUpCounter <= 1) return;
+        var title = LocalizationManager.instance.GetLocalizedValue("generic.popup.system_info_title");
+        if (server_require_update)
+            services.popups.showConfirmPopup(title, server_info, onUpdateConfirmed, null, "generic.buttons.ok", "generic.buttons.cancel");
+        else services.popups.showInfoPopup(title, server_info, "generic.buttons.ok", null);
+        server_info = "";
+    }
+
+    /// <summary>Opens the page where the new version of the game is offered.</summary>
+    public void onUpdateConfirmed() => Device.OpenUrl(LinkSettings.AppStorePage);
+
     private static StartupDevice deviceOfThisInstallation()
     {
         var d = DataLoader.device;

@@ -36,7 +36,11 @@ public static class UiPlatform
     public static Action refreshAdsConsent { get; set; } = () => app?.adsManager?.RefreshConsent();
 
     /// <summary>The players' chat server invitation, a setting of ours.</summary>
-    public static string discordInviteUrl { get; set; } = "https://discord.gg/velkas";
+    public static string discordInviteUrl
+    {
+        get => LinkSettings.CommunityInvite;
+        set => LinkSettings.CommunityInvite = value;
+    }
 
     public static Action<string> openUrl { get; set; } = url => Device.OpenUrl(url);
 

@@ -37,6 +37,12 @@ internal sealed class RecordingPopups : IDrelClientPopups
     public readonly ConcurrentQueue<(string title, string description)> shown = new();
 
     public void showInfoPopup(string title, string description, string button, Action? onOk) => shown.Enqueue((title, description));
+
+    /// <summary>The questions asked, with their OK actions.</summary>
+    public readonly List<(string title, string description, Action? onOk)> asked = [];
+
+    public void showConfirmPopup(string title, string description, Action? onOk, Action? onCancel, string okButton, string cancelButton) =>
+        asked.Add((title, description, onOk));
 }
 
 /// <summary>Toasts placed, in order.</summary>

@@ -20,6 +20,7 @@ public sealed class DrelGameServerClient : IGameServerClient
 
     public IEnumerator getExternalIPAddress() => client.getExternalIPAddress();
 
+    public void showServerInfo() => client.showServerInfo();
     public void forceInmediateReconnectionIfDisconnected() => client.forceInmediateReconnectionIfDisconnected();
     public void resetVHost() => client.resetVHost();
     public void createVirtualHost(DrelVelkasRoomInfoDTO room, DieFace[][] hands) => client.createVirtualHost(room, hands);

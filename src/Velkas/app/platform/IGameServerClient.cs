@@ -28,6 +28,9 @@ public interface IGameServerClient
     /// <summary>The start-up request as a per-frame routine.</summary>
     IEnumerator getExternalIPAddress();
 
+    /// <summary>Shows the start-up reply's information text, once (every frame of a menu).</summary>
+    void showServerInfo();
+
     /// <summary>On regained focus: when identified on a real connection, pings and forces a reconnect.</summary>
     void forceInmediateReconnectionIfDisconnected();
 

@@ -36,4 +36,7 @@ public sealed class ClientPopups(VelkasApplication app) : Net.IDrelClientPopups
 {
     public void showInfoPopup(string title, string description, string button, Action? onOk) =>
         app.showInfoPopup(title, description, onOk, button);
+
+    public void showConfirmPopup(string title, string description, Action? onOk, Action? onCancel, string okButton, string cancelButton) =>
+        app.showConfirmPopup(title, description, onOk, onCancel, okButton, cancelButton);
 }

@@ -141,6 +141,8 @@ public sealed class FakeClient : IGameServerClient
         startupProcessed = true;
     }
 
+    public int serverInfoChecks;
+    public void showServerInfo() => serverInfoChecks++;
     public void forceInmediateReconnectionIfDisconnected() => reconnects++;
     public void resetVHost() => vhostResets++;
 
