@@ -25,6 +25,9 @@ public static class WebServiceApp
         builder.Services.AddOptions<WebServiceOptions>()
             .Bind(builder.Configuration.GetSection(WebServiceOptions.Section))
             .Validate(o => o.SharedSecret.Length > 0 && o.SharedSecret.All(char.IsAscii), "WebService:SharedSecret must be set (ASCII)")
+            // every client holds the shared secret, so it cannot sign the links only the service may issue
+            .Validate(o => o.PageTokenSecret.Length == 0 || o.PageTokenSecret != o.SharedSecret,
+                "WebService:PageTokenSecret must differ from WebService:SharedSecret")
             .Validate(o => o.ProgressionSeparator.Length == 1, "WebService:ProgressionSeparator must be one character")
             .ValidateOnStart();
         builder.Services.AddOptions<StoreOptions>().Bind(builder.Configuration.GetSection(StoreOptions.Section));
@@ -46,6 +49,7 @@ public static class WebServiceApp
         builder.Services.AddSingleton(sp => StoreFactory.Open(sp.GetRequiredService<IOptions<StoreOptions>>().Value));
         builder.Services.AddSingleton<RequestGuard>();
         builder.Services.AddSingleton<TokenService>();
+        builder.Services.AddSingleton<PageTokens>();
         builder.Services.AddSingleton<IOperation, RenewOperation>();
         builder.Services.AddSingleton<IOperation, AvatarOperation>();
         builder.Services.AddSingleton<IOperation, NicknameOperation>();
@@ -55,6 +59,7 @@ public static class WebServiceApp
         builder.Services.AddSingleton<IOperation, ChatSendOperation>();
         builder.Services.AddSingleton<IOperation, GetVoucherCodeOperation>();
         builder.Services.AddSingleton<IOperation, RedeemVoucherCodeOperation>();
+        builder.Services.AddSingleton<IOperation, HistoryLinkOperation>();
         configure?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -74,6 +79,8 @@ public static class WebServiceApp
         OfflineEndpoint.Map(app);
         CollectEndpoint.Map(app);
         PictureEndpoint.Map(app, options);
+        HistoryPageEndpoint.Map(app);
+        SiteEndpoint.Map(app);
         return app;
     }
 }

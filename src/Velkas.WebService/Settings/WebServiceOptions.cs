@@ -21,6 +21,15 @@ public sealed class WebServiceOptions
 
     public int TokenLifetimeSeconds { get; set; } = 6 * 3600;
 
+    /// <summary>
+    /// The service's own key for the links to a player's pages (never shared with clients); empty: a random key of
+    /// each run.
+    /// </summary>
+    public string PageTokenSecret { get; set; } = "";
+
+    /// <summary>How long such a link opens its page.</summary>
+    public int PageTokenLifetimeSeconds { get; set; } = 120;
+
     /// <summary>How far "_ts" may be from the service's clock, either way.</summary>
     public int TimestampWindowSeconds { get; set; } = 300;
 

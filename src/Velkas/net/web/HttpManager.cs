@@ -13,6 +13,7 @@ public sealed class HttpManager
     public const byte OFFLINE_CHAT_MARK_MESSAGE_SEEN = 7;
     public const byte OFFLINE_CHAT_SEND_MESSAGE = 8;
     public const byte NICKNAME = 9;
+    public const byte HISTORY_LINK = 10;
 
     public readonly HttpRequestBase?[] slots = new HttpRequestBase?[16];
 
@@ -27,6 +28,7 @@ public sealed class HttpManager
         Put(OFFLINE_CHAT_MARK_MESSAGE_SEEN, new HttpOfflineChatMarkMessageSeenRequest());
         Put(OFFLINE_CHAT_SEND_MESSAGE, new HttpOfflineChatSendMessageRequest());
         Put(NICKNAME, new HttpNicknameRequest());
+        Put(HISTORY_LINK, new HttpHistoryLinkRequest());
     }
 
     /// <summary>The slot's object as <typeparamref name="T"/>; another class raises <see cref="InvalidCastException"/>.</summary>
