@@ -160,6 +160,7 @@ public class MainMenuController : Component
         processTableFromNotification();
         processLocalNotification();
         if (processEscapeKey && Input.GetKeyDown(Key.Escape)) escape();
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter)) submitChat();
         currentBehaviourTree?.Update(Time.DeltaTime);
         table.update(Time.DeltaTime);
     }
@@ -170,6 +171,17 @@ public class MainMenuController : Component
         if (app.gameSectionMode != GameSectionMode.TITLE_SCREEN_MAIN_MENU || Popups.ui.isPopupOpen()) executeBackButton();
         else Application.Quit();
     }
+
+    /// <summary>Enter sends what is typed in an open chat.</summary>
+    private static void submitChat()
+    {
+        if (Popups.ui.getCurrentPopup() is not { } popup) return;
+        (popup.GetComponent<IPopUpChat>() ?? popup.GetComponentInChildren<IPopUpChat>(true))?.onSubmitText();
+    }
+
+    /// <summary>The graph hears when the window is minimised (true) and back (false).</summary>
+    protected override void OnApplicationPause(bool paused) =>
+        currentBehaviourTree?.SendEvent(OnlineProfileStates.PAUSE_EVENT, paused);
 
     protected override void OnApplicationFocus(bool focus)
     {

@@ -17,7 +17,8 @@ public static class MainMenuGraph
 
     // actions carried by "Application" events
     public const string OFFLINE = "offline", ONLINE = "online", TUTORIAL = "tutorial", BACK = "backButton",
-        PRACTISE_PANEL = "practise_panel", CAMPAIGN_PANEL = "campaign_panel", RESUME_SECTION = "ResumeSection",
+        PRACTISE_PANEL = "practise_panel", PRACTISE_CHOICE = "practise_choice", PRACTISE = "practise", CAMPAIGN_PANEL = "campaign_panel",
+        RESUME_SECTION = "ResumeSection",
         LOGIN_BASIC = "login_basic", LOGIN_PLATFORM = "login_platform", LOGIN_FACEBOOK = "login_facebook", LOGIN_APPLE = "login_apple";
 
     public static readonly BTMainMenuSections[] Sections =
@@ -35,6 +36,7 @@ public static class MainMenuGraph
         board.Add("diceCostume", 0);
         board.Add("autoroll", false);
         board.Add(OFFLINE_PANEL, MainMenuView.OFFLINE_MENU);
+        OnlineProfileStates.addVariables(board);
         return board;
     }
 
@@ -66,6 +68,7 @@ public static class MainMenuGraph
         BTMainMenuSections.OnlineCheckList => new ConnectToServer { checkList = online.checkList, retryButton = online.retryButton },
         BTMainMenuSections.OnlineMenu => new OnlineMapSection
         {
+            barsPanel = online.barsPanel,
             scroller = online.scroller,
             secondsLeftText = online.weekendCountdown,
             coinsText = online.coins,
@@ -122,6 +125,13 @@ public static class MainMenuGraph
         m.State("OpenCampaign", Nodes.Do("open campaign", b => b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_CAMPAIGN)));
         m.State("ClosePanel", Nodes.Do("close panel", b => b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_MENU)));
         m.OnEvent(offline, app, "OpenPractise", accept: action(PRACTISE_PANEL));
+        // the practice card asks for the size of table first; the chosen preset opens the set-up
+        m.State("PractiseChoice", new ShowPractisePopup { option = BlackboardParam.Bind<int>(OFFLINE_SETUP_INDEX) });
+        m.State("OpenChosenPractise", Nodes.Do("open chosen practice", b => b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_PRACTISE)));
+        m.OnEvent(offline, app, "PractiseChoice", accept: action(PRACTISE_CHOICE));
+        m.OnEvent("PractiseChoice", app, "OpenChosenPractise", accept: action(PRACTISE));
+        m.OnFinish("PractiseChoice", offline);
+        m.OnFinish("OpenChosenPractise", offline);
         m.OnEvent(offline, app, "OpenCampaign", accept: action(CAMPAIGN_PANEL));
         m.OnEvent(offline, app, "ClosePanel", accept: e => e.ValueIs(BACK) && board.Get<int>(OFFLINE_PANEL) != MainMenuView.OFFLINE_MENU);
         m.OnEvent(offline, app, "GoTitle", accept: action(BACK));
@@ -146,6 +156,7 @@ public static class MainMenuGraph
         m.State("LeaveOnline", Nodes.Sequence("LeaveOnline", new DisconnectSocket(), goTo(BTMainMenuSections.TitleScreen)));
         m.OnEvent(checklist, app, "LeaveOnline", accept: action(BACK));
         m.OnEvent(map, app, "LeaveOnline", accept: action(BACK));
+        OnlineProfileStates.add(m, view);
         foreach (var s in Sections)
             if (s is not BTMainMenuSections.TitleScreen and not BTMainMenuSections.OfflineMenu and not BTMainMenuSections.OnlineCheckList
                 and not BTMainMenuSections.OnlineMenu)

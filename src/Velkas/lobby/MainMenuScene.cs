@@ -47,8 +47,10 @@ public static class MainMenuScene
         view.sections[BTMainMenuSections.OnlineOptions] = OnlineScreens.loginOptions(canvas, view.online, send);
         view.sections[BTMainMenuSections.OnlineCheckList] = OnlineScreens.checklist(canvas, view.online, send);
         view.sections[BTMainMenuSections.OnlineMenu] = OnlineScreens.tableMap(canvas, view.online, send);
+        TableMapWidgets.add(view.sections[BTMainMenuSections.OnlineMenu], view.online, send);
+        view.onlinePages[BTOnlineMenuSections.PlayerProfile] = ProfileScreen.build(canvas, view.profile, send);
         view.sections[BTMainMenuSections.RollTheDice] = onlinePlaceholder(canvas, BTMainMenuSections.RollTheDice, send);
-        foreach (var root in view.sections.Values) root.SetActive(false);
+        foreach (var root in view.sections.Values.Concat(view.onlinePages.Values)) root.SetActive(false);
         board.Written += (variable, _) =>
         {
             if (variable.Name == MainMenuGraph.OFFLINE_PANEL && variable.BoxedValue is int panel) view.showOfflinePanel(panel);
@@ -126,7 +128,7 @@ public static class MainMenuScene
         choiceCard(choices.Transform, "CampaignCard", -310, 1, "menu.offline.campaign", "menu.offline.campaign_desc", UiKit.Ok,
             () => send(MainMenuGraph.CAMPAIGN_PANEL));
         choiceCard(choices.Transform, "PractiseCard", 0, 5, "menu.offline.practise", "menu.offline.practise_desc", UiKit.Neutral,
-            () => send(MainMenuGraph.PRACTISE_PANEL));
+            () => send(MainMenuGraph.PRACTISE_CHOICE));
         choiceCard(choices.Transform, "DemoCard", 310, 3, "menu.offline.demo", "menu.offline.demo_desc", Color.FromHex("#6A4C93"), menu.loadGame);
         MenuKit.button("TutorialButton", choices.Transform, MenuKit.Bottom, new Vector2(0, -44), new Vector2(260, 56), UiKit.Inset,
             "menu.title.tutorial", () => send(MainMenuGraph.TUTORIAL), 22);

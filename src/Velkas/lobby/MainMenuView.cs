@@ -11,6 +11,10 @@ public sealed class MainMenuView
     public readonly Dictionary<BTMainMenuSections, GameObject> sections = [];
     public readonly GameObject?[] offlinePanels = new GameObject?[3];
     public readonly OnlineViews online = new();
+    public readonly ProfileViews profile = new();
+
+    /// <summary>Pages of the online menu shown in place of the sections, by online section.</summary>
+    public readonly Dictionary<BTOnlineMenuSections, GameObject> onlinePages = [];
 
     public BTMainMenuSections shown { get; private set; } = BTMainMenuSections.Invalid;
     public int offlinePanel { get; private set; } = OFFLINE_MENU;
@@ -20,7 +24,20 @@ public sealed class MainMenuView
         shown = section;
         foreach (var (s, root) in sections)
             if (EngineObject.IsAlive(root)) root.SetActive(s == section);
+        foreach (var page in onlinePages.Values)
+            if (EngineObject.IsAlive(page)) page.SetActive(false);
     }
+
+    /// <summary>Shows one page of the online menu in place of every section.</summary>
+    public void showOnlinePage(BTOnlineMenuSections page)
+    {
+        show(BTMainMenuSections.Invalid);
+        shownPage = page;
+        if (onlinePages.TryGetValue(page, out var root) && EngineObject.IsAlive(root)) root.SetActive(true);
+    }
+
+    /// <summary>The online page shown last by <see cref="showOnlinePage"/>.</summary>
+    public BTOnlineMenuSections? shownPage { get; private set; }
 
     public void showOfflinePanel(int panel)
     {

@@ -42,6 +42,7 @@ public class OfflineMainMenu : Component
     {
         DataLoader.player.rated = true;
         DataLoader.player.save();
+        VelkasApplication.instance.navigateToAppStore();
     }
 
     public void loadTutorial() => VelkasApplication.instance.loadTutorial();

@@ -27,6 +27,9 @@ public class OnlineMapSection : ActionTask
 
     public static bool showRatePopup = true;
 
+    /// <summary>The object carrying the pages' <see cref="BarsOnlineView"/>, whose scroller the task takes at its start.</summary>
+    public Transform? barsPanel;
+
     public QvScroller? scroller;
     public Label? secondsLeftText, secondsLeft2Text, secondsLeft3Text;
     public Button? auctionButton, x30Button, x286Button;
@@ -76,6 +79,7 @@ public class OnlineMapSection : ActionTask
 
     protected override void OnExecute()
     {
+        if (barsPanel is not null && barsPanel.GameObject.GetComponent<BarsOnlineView>() is { scroller: { } pages }) scroller = pages;
         tcp = client();
         if (scroller is not null) scroller.sendAvailability = (mode, buyin) => tcp?.addToWriteBuffer(ClientPackages.ROOM_AVAILABILITY(mode, buyin), true);
         tcp?.addListener(listener);
@@ -105,6 +109,7 @@ public class OnlineMapSection : ActionTask
     {
         DataLoader.player.rated = true;
         DataLoader.player.save();
+        VelkasApplication.instance.navigateToAppStore();
     }
 
     private static void onRateLater() => showRatePopup = false;
@@ -195,12 +200,12 @@ public class OnlineMapSection : ActionTask
             Popups.ui.showInfoPopup(L("generic.popup.system_info_title"), info.message, null, "generic.buttons.ok");
     }
 
-    private static void responseGetPlayerInfo(IDrelServerPackage pack)
+    internal static void responseGetPlayerInfo(IDrelServerPackage pack)
     {
         if (pack is DrelPublicPlayerProfileDTO profile) VelkasApplication.instance.showPlayerInfoPopup(profile);
     }
 
-    private static void responseFollowPlayer(IDrelServerPackage pack)
+    internal static void responseFollowPlayer(IDrelServerPackage pack)
     {
         if (pack is DrelFollowPlayerDTO follow && follow.player_id.Length > 0) DataLoader.following.Add(follow.player_id, true);
     }
@@ -213,14 +218,14 @@ public class OnlineMapSection : ActionTask
         DataLoader.following.save();
     }
 
-    private static void responseWonRuvorudiDraw(IDrelServerPackage pack)
+    internal static void responseWonRuvorudiDraw(IDrelServerPackage pack)
     {
         if (pack is not DrelWonRuvorudiDrawDTO won) return;
         Log.Info(string.Format(CultureInfo.GetCultureInfo("en-US"), "WON RUVORUDI! ticket:{0}, prize:{1:N0}", won.ticket, won.prize));
         VelkasApplication.instance.showRuvorudiWonPrizePopup(won.ticket, won.prize);
     }
 
-    private static void responseFindAnyRoom(IDrelServerPackage pack)
+    internal static void responseFindAnyRoom(IDrelServerPackage pack)
     {
         if (pack is not DrelFindAnyRoomDTO room) return;
         Log.Info(string.Format(CultureInfo.InvariantCulture,

@@ -14,6 +14,7 @@ public sealed class OnlineViews
     public ConnectionChecklistItem[] checkList = [];
     public GameObject? retryButton;
     public QvScroller? scroller;
+    public Transform? barsPanel;
     public Label? weekendCountdown, coins, diamonds;
 }
 

@@ -29,7 +29,7 @@ public static class UiPlatform
     /// <summary>Asks for a rewarded video; false when none can be shown now.</summary>
     public static Func<bool, bool, bool> playVideoAd { get; set; } = (_, _) => false;
 
-    public static Action inviteFriends { get; set; } = () => { };
+    public static Action inviteFriends { get; set; } = () => app?.inviteFriend(true);
 
     public static Action shareAppLink { get; set; } = () => { };
 

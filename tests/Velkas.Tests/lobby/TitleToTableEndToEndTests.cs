@@ -154,6 +154,8 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         // a practice game of one die against one bot
         click("OfflineButton");
         click("PractiseCard");
+        // the card asks for the size of table first
+        click("Option0");
         var panel = EngineObject.FindObjectOfType<PractisePanelView>()!;
         Assert.True(host.StepUntil(() => panel.GameObject.ActiveInHierarchy, 3f));
         click("Die0", panel.GameObject);

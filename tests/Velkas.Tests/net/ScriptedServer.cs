@@ -134,6 +134,7 @@ internal sealed class ScriptedServer : IDisposable
         RequestUintAndByte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.uintValue, "", connection),
         Request4Byte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.byteValue2, "", connection),
         RequestByteShort p => new ClientPackage(r.getTypeCode(), p.byteValue, p.ushortValue, "", connection),
+        RequestByteShortUintAndString p => new ClientPackage(r.getTypeCode(), p.byteValue, p.shortValue, p.utfString, connection),
         _ => new ClientPackage(r.getTypeCode(), 0, 0, "", connection),
     };
 

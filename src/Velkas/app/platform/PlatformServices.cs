@@ -69,6 +69,9 @@ public interface IFacebookManager
     string user_id { get; }
     string first_name { get; }
     void TrackEventTutorialStarts();
+
+    /// <summary>Asks the player's friends on the network to play.</summary>
+    void inviteFriend();
 }
 
 /// <summary>Pays the rewards for watched videos, interstitials, invites and shares.</summary>
@@ -134,6 +137,7 @@ public sealed class NoFacebook : IFacebookManager
     public string user_id => "";
     public string first_name => "";
     public void TrackEventTutorialStarts() { }
+    public void inviteFriend() => NotAvailable.Note("social network invitation");
 }
 
 public sealed class NoRewardPayout : IRewardPayout

@@ -86,6 +86,9 @@ public interface IPopUpChat
     void setup(string? peerId, string? peerNickname);
     void loadOfflineMessagesFromResponse();
     void closePopUp();
+
+    /// <summary>Sends the text typed in the chat's input.</summary>
+    void onSubmitText();
 }
 
 public interface IPopupPlayerInfo

@@ -3,6 +3,15 @@ using Velkas.Engine.Core;
 
 namespace Velkas.UI;
 
+/// <summary>The quick-play entry of the online tables: the room browser over every kind of table.</summary>
+public class BarsOnlineView : Component
+{
+    public QvScroller? scroller;
+
+    /// <summary>Opens the room browser with mode 0, no dice count and buy-in 0, so that its search covers every table.</summary>
+    public void OnQuickPlayClick() => Popups.ui.showRoomPopup(0, 0, 0);
+}
+
 /// <summary>The close action of the rules sheets.</summary>
 public class RulesPanelView : Component
 {

@@ -5,7 +5,10 @@ using static Velkas.UI.PopupLayout;
 
 namespace Velkas.UI;
 
-/// <summary>A choice among practice options; each option button of the template carries its number.</summary>
+/// <summary>
+/// A choice among practice options, the size of the table the set-up starts from; each option button of the
+/// template carries its number.
+/// </summary>
 public class PopUpPractise : Component, IPopUpPractise
 {
     public Action<int>? onOk { get; set; }
@@ -17,11 +20,11 @@ public class PopUpPractise : Component, IPopUpPractise
         var (root, card) = UiKit.PopupFrame("PopUpPractise", parent, new Vector2(620, 330));
         var popup = root.AddComponent<PopUpPractise>();
         title(card, 620, UiText.get("menu.practice.title"));
-        string[] options = ["challenge.menu.turnmode", "challenge.menu.auctionmode"];
+        string[] options = ["menu.practice.size_small", "menu.practice.size_medium", "menu.practice.size_full"];
         for (var i = 0; i < options.Length; i++)
         {
             var option = i;
-            var (b, caption) = UiKit.CaptionButton("Option" + i, card.Transform, UiKit.Neutral, Top, new Vector2(i == 0 ? -150 : 150, 110), new Vector2(260, 80));
+            var (b, caption) = UiKit.CaptionButton("Option" + i, card.Transform, UiKit.Neutral, Top, new Vector2((i - 1) * 196, 110), new Vector2(180, 80));
             caption.Text = UiText.get(options[i]);
             b.OnClick.AddListener(() => popup.OnButtonOKClick(option));
         }

@@ -124,6 +124,10 @@ public class QvScroller : QvSimpleScroller
         sendAvailability?.Invoke(tables.mode, tables.buyin);
     }
 
+    public void showRulesPopup() => Popups.ui.showRulesPopup();
+
+    public void showAuctionRulesPopup() => Popups.ui.showAuctionRulesPopup();
+
     /// <summary>Slides the pages so that page <paramref name="index"/> comes to rest in the middle.</summary>
     public void goToPage(int index)
     {

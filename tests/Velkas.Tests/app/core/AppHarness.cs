@@ -106,6 +106,8 @@ public sealed class FakeSocial : IFacebookManager
     public string user_id => "";
     public string first_name => "";
     public void TrackEventTutorialStarts() => tutorialEvents++;
+    public int invites;
+    public void inviteFriend() => invites++;
 }
 
 public sealed class FakeAnalytics : IVelkasAnalytics

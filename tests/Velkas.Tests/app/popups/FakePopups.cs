@@ -47,6 +47,7 @@ public sealed class FakeChat : FakePopup, IPopUpChat
 {
     public void setup(string? peerId, string? peerNickname) => calls.Add($"setup {peerId ?? "table"}");
     public void loadOfflineMessagesFromResponse() => calls.Add("reload");
+    public void onSubmitText() => calls.Add("submit");
 
     public void closePopUp()
     {
