@@ -93,6 +93,8 @@ public class ShowWhenOutOfCoins : Component
 {
     public GameObject? target;
 
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         if (target is not null && EngineObject.IsAlive(target))

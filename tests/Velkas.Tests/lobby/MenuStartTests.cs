@@ -118,4 +118,23 @@ public sealed class MenuStartTests : AppHarness, IDisposable
         Assert.Contains(web.posts, p => p.path == "/offline/");
         Assert.Empty(ProgressionFiles.Pending());
     }
+
+    [Fact]
+    public void Enter_sends_the_text_of_an_open_chat_once_per_press()
+    {
+        openMenu(2, "", update: false);
+        App.popup_templates[PopupIndex.CHAT] = Template.FromFactory("FakeChat", parent =>
+        {
+            var go = new GameObject("FakeChat", parent);
+            go.AddComponent(new Velkas.Tests.App.Popups.FakeChat());
+            return go;
+        });
+        App.showChatPopup();
+        var chat = App.getCurrentPopup()!.GetComponent<Velkas.Tests.App.Popups.FakeChat>()!;
+        host.Input.KeyDown(Key.Enter);
+        host.StepFrames(5);
+        host.Input.KeyUp(Key.Enter);
+        host.Input.PressKey(Key.KeypadEnter);
+        Assert.Equal(2, chat.calls.Count(c => c == "submit"));
+    }
 }
