@@ -63,8 +63,13 @@ public static class OnlineScreens
             "menu.online.login_guest", () => send(MainMenuGraph.LOGIN_BASIC), 32).button.GameObject;
         views.facebookButton = MenuKit.button("FacebookLogin", t, MenuKit.Top, new Vector2(-115, 330), new Vector2(210, 62), Color.FromHex("#3B5998"),
             "menu.connectiontype.facebook_logintype", () => send(MainMenuGraph.LOGIN_FACEBOOK), 24).button.GameObject;
-        views.platformButton = MenuKit.button("PlatformLogin", t, MenuKit.Top, new Vector2(115, 330), new Vector2(210, 62), UiKit.Neutral,
-            "menu.connectiontype.platform_logintype_google", () => send(MainMenuGraph.LOGIN_PLATFORM), 24).button.GameObject;
+        var (platform, googleCaption) = MenuKit.button("PlatformLogin", t, MenuKit.Top, new Vector2(115, 330), new Vector2(210, 62), UiKit.Neutral,
+            "menu.connectiontype.platform_logintype_google", () => send(MainMenuGraph.LOGIN_PLATFORM), 24);
+        // the platform's own game services name the button; this build is the Android one
+        var gameCenterCaption = MenuKit.text("GameCenterCaption", platform.Transform, "menu.connectiontype.platform_logintype_apple", 24, MenuKit.Middle,
+            Vector2.Zero, new Vector2(198, 50), UiKit.Text, bold: true);
+        platform.GameObject.AddComponent(new SetupPlatformButtons { iosText = gameCenterCaption.GameObject, androidText = googleCaption.GameObject });
+        views.platformButton = platform.GameObject;
         // the Apple row is the button's grandparent, as the login task expects
         var appleRow = UiKit.Node("AppleRow", t);
         UiKit.Rect(appleRow).Place(MenuKit.Top, new Vector2(0, 410), new Vector2(440, 62));

@@ -7,10 +7,26 @@ using Velkas.UI;
 
 namespace Velkas.Tests.Lobby;
 
-/// <summary>The table map's quick play, the pages' rules sheets and the map of a minimised window, by clicks.</summary>
+/// <summary>
+/// The lobby's small widgets by clicks: the login's platform button, the table map's quick play, the pages' rules
+/// sheets, and the map of a minimised window.
+/// </summary>
 [Collection(AppDataCollection.Name)]
-public sealed class TableMapWidgetTests : OnlineLobbyHarness
+public sealed class LobbyWidgetTests : OnlineLobbyHarness
 {
+    [Fact]
+    public void The_platform_login_is_named_after_this_platforms_game_services()
+    {
+        startAtTitle();
+        click("OnlineButton");
+        Assert.True(host.StepUntil(() => shown("OnlineOptions"), 5), tail());
+        var button = GameObject.Find("PlatformLogin")!;
+        var captions = button.GetComponentsInChildren<Label>(true);
+        Assert.True(captions.Single(l => l.GameObject.Name == "Caption").GameObject.ActiveSelf);
+        Assert.False(captions.Single(l => l.GameObject.Name == "GameCenterCaption").GameObject.ActiveSelf);
+        Assert.Equal(L("menu.connectiontype.platform_logintype_google"), captions.Single(l => l.GameObject.ActiveInHierarchy).Text);
+    }
+
     private void reachMap()
     {
         goOnline();
