@@ -95,6 +95,11 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
                 send(ServerPackages.GET_ROOM_INFO(Room.basicRoom(lookUp(info.room_id))));
                 break;
             case EmptyPackage { type: PACKAGE_TYPE_SECONDS_LEFT_TO_WEEKEND_TABLE }: onWeekendTable(); break;
+            // follows are not kept yet: every player's lists are empty, and every request gets its answer
+            case EmptyPackage { type: PACKAGE_TYPE_FOLLOW_LISTS }: send(ServerPackages.FOLLOW_LISTS(new RequestFollowPlayerLists())); break;
+            case EmptyPackage { type: PACKAGE_TYPE_GET_ONLINE_PLAYERS }:
+                send(ServerPackages.GET_ONLINE_PLAYERS(0, ctx.players.count.ToString(CultureInfo.InvariantCulture)));
+                break;
             case RoomRequestPackage { type: PACKAGE_TYPE_FIND_ANY_ROOM } find: onFindAnyRoom(find); break;
             case AvailabilityPackage availability: onAvailability(availability); break;
             case EnterRoomPackage entry:
