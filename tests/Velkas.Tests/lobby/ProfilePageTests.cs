@@ -194,6 +194,7 @@ public sealed class ProfilePageTests : OnlineLobbyHarness
             empty = false, id = 77, buyin = 1, status = GameUtils.STATUS_WAITING_FOR_PLAYERS, mode = 52, total_players = 1, name = "friends",
             facebook_ids = "a-friend",
         }));
+        Assert.True(live(() => VelkasApplication.instance.getCurrentPopup()?.GetComponent<PopUpAvailable>() is not null, 5), "no table offered:\n" + tail());
         click("OkButton");
         Assert.True(live(() => shown("OnlineMenu"), 5), tail());
         Assert.Equal(77u, DataLoader.player.online.current_group_id);
