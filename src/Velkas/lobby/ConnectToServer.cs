@@ -618,23 +618,11 @@ public class ConnectToServer : ActionTask
 
     private void sendConnectionTracking(string key, bool success, string desc)
     {
-        Log.Info("<color=#11FF66>sendConnectionTracking... " + key + "</color>");
-        if (www is not null || !TrackingPolicy.TryTakePost()) return;
-        try
-        {
-            www = TrackingForm.Post(TrackingForm.Build(TrackingDevice.Current(), key, desc, success));
-        }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or HttpRequestException)
-        {
-            Log.Info("<color=#11FF66>sendConnectionTracking... False</color> " + e.Message);
-        }
+        ConnectionTracking.send(ref www, key, success, desc);
     }
 
     private void pollTracking()
     {
-        if (www is not { IsDone: true } done) return;
-        Log.Info("<color=#11FF66>sendConnectionTracking comm:</color> " + done.Result + " " + done.Text);
-        done.Dispose();
-        www = null;
+        ConnectionTracking.poll(ref www);
     }
 }

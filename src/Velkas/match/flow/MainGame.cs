@@ -439,23 +439,11 @@ public partial class MainGame : Component
     /// <summary>Posts a report to the tracking endpoint; the answer is logged once it has come.</summary>
     public void sendConnectionTracking(string key, bool success, string desc)
     {
-        Log.Info("<color=#11FF66>sendConnectionTracking... " + (success ? "True" : "False") + "</color>");
-        if (www is not null || !TrackingPolicy.TryTakePost()) return;
-        try
-        {
-            www = TrackingForm.Post(TrackingForm.Build(TrackingDevice.Current(), key, desc, success));
-        }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or HttpRequestException)
-        {
-            Log.Info("<color=#11FF66>sendConnectionTracking... False</color> " + e.Message);
-        }
+        ConnectionTracking.send(ref www, key, success, desc);
     }
 
     private void pollTracking()
     {
-        if (www is not { IsDone: true } done) return;
-        Log.Info("<color=#11FF66>sendConnectionTracking comm:</color> " + done.Result + ", " + done.Text);
-        done.Dispose();
-        www = null;
+        ConnectionTracking.poll(ref www);
     }
 }
