@@ -528,7 +528,7 @@ public class ConnectToServer : ActionTask
     private void responseJoinRoomRejected(IDrelServerPackage pack)
     {
         row(ROW_PENDING_GAME, "menu.checklist.unable_to_join_previous_game", false);
-        var description = (pack as DrelJoinGameRejectedDTO)?.description ?? "";
+        var description = JoinRefusal.text(pack);
         Popups.ui.showInfoPopup(L("menu.checklist.unable_to_join_previous_game_popup_title"),
             L("menu.checklist.unable_to_join_previous_game_popup_desc", description), null, "generic.buttons.ok");
         DataLoader.player.online.current_group_id = 0;

@@ -19,7 +19,17 @@ public static class MainMenuGraph
     public const string OFFLINE = "offline", ONLINE = "online", TUTORIAL = "tutorial", BACK = "backButton",
         PRACTISE_PANEL = "practise_panel", PRACTISE_CHOICE = "practise_choice", PRACTISE = "practise", CAMPAIGN_PANEL = "campaign_panel",
         RESUME_SECTION = "ResumeSection",
-        LOGIN_BASIC = "login_basic", LOGIN_PLATFORM = "login_platform", LOGIN_FACEBOOK = "login_facebook", LOGIN_APPLE = "login_apple";
+        LOGIN_BASIC = "login_basic", LOGIN_PLATFORM = "login_platform", LOGIN_FACEBOOK = "login_facebook", LOGIN_APPLE = "login_apple",
+        QUICK_PLAY = "quick_play", PLAY_WITH_FRIENDS = "play_with_friends", JOIN_BY_CODE = "join_by_code", START_EARLY = "start_early";
+
+    /// <summary>The state of the waiting room, shown in place of the sections.</summary>
+    public const string WAITING_ROOM = "WaitingRoom";
+
+    /// <summary>The action of a lobby page's play button: a seat at a table of that page's kind.</summary>
+    public static string playTable(int page) => "play_table_" + page.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The action of a lobby page's tables button: the room browser of that page's kind.</summary>
+    public static string browseTables(int page) => "browse_tables_" + page.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public static readonly BTMainMenuSections[] Sections =
     [
@@ -71,11 +81,62 @@ public static class MainMenuGraph
             barsPanel = online.barsPanel,
             scroller = online.scroller,
             secondsLeftText = online.weekendCountdown,
+            secondsLeft2Text = online.weekendCountdown2,
+            secondsLeft3Text = online.weekendCountdown3,
+            auctionButton = online.auctionButton,
+            x30Button = online.x30Button,
+            x286Button = online.x286Button,
             coinsText = online.coins,
             diamondsText = online.diamonds,
         },
         _ => null,
     };
+
+    /// <summary>The joins the table map starts, each a node of its own kind, by the action that starts it.</summary>
+    public static IEnumerable<(string action, CreateGameRoom join)> joins()
+    {
+        yield return (OnlineMapSection.JOIN_GAME, new CreateGameRoom { createGameType = CreateGameType.SERVER_NOTIFICATION_GAME });
+        yield return (QUICK_PLAY, new CreateGameRoom { createGameType = CreateGameType.QUICK_GAME });
+        yield return (PLAY_WITH_FRIENDS, new CreateGameRoom { createGameType = CreateGameType.FACEBOOK });
+        yield return (JOIN_BY_CODE, new CreateGameRoom { createGameType = CreateGameType.JOIN_GAME });
+        for (var page = 1; page < OnlineScreens.Pages.Length; page++)
+        {
+            var (_, dice, turns, buyin) = OnlineScreens.Pages[page];
+            yield return (playTable(page), new CreateGameRoom { createGameType = CreateGameType.RULES_GAME, buyinX = buyin, auctionMode = !turns });
+            yield return (browseTables(page), new CreateGameRoom
+            {
+                createGameType = CreateGameType.QUICK_GAME,
+                browseMode = CreateGameRoom.roomMode(dice, !turns),
+                browseDice = (byte)dice,
+                browseBuyin = buyin,
+            });
+        }
+    }
+
+    // from the table map to a seat, the waiting room, and back to the map
+    private static void sittingDown(StateMachineBuilder m, MainMenuView view, string map, string checklist)
+    {
+        const string app = MainMenuController.EVENT_APPLICATION;
+        const string result = CreateGameRoom.JOIN_GROUP_RESULT;
+        m.State(WAITING_ROOM, Nodes.Sequence(WAITING_ROOM, new ShowWaitingRoom(view), new Matchmaking { view = view.online.waitingRoom }));
+        m.OnEvent(WAITING_ROOM, Matchmaking.LEAVE_GROUP_RESULT, map);
+        // a spectator has no vote
+        m.State("StartEarly", Nodes.Selector("StartEarly", Nodes.Condition(new IsSpectator()), new StartEarlyOption()));
+        m.OnEvent(WAITING_ROOM, app, "StartEarly", accept: action(START_EARLY));
+        m.OnFinish("StartEarly", WAITING_ROOM);
+        // the checklist rejoined a room that has not started
+        m.OnEvent(checklist, app, WAITING_ROOM, accept: action(ConnectToServer.RESUME_MATCHMAKING));
+        // a seat or a spectator's place the map itself was granted
+        m.OnEvent(map, result, WAITING_ROOM, accept: action(CreateGameRoom.SUCCESS));
+        foreach (var (value, join) in joins())
+        {
+            var state = "Join " + value;
+            m.State(state, join);
+            m.OnEvent(map, app, state, accept: action(value));
+            m.OnEvent(state, result, WAITING_ROOM, accept: action(CreateGameRoom.SUCCESS));
+            m.OnEvent(state, result, map, accept: action(CreateGameRoom.FAILED));
+        }
+    }
 
     public static Node build(MainMenuView view, Blackboard board)
     {
@@ -152,7 +213,8 @@ public static class MainMenuGraph
             m.OnEvent(options, app, state, accept: action(value));
         }
         m.State("GoMap", goTo(BTMainMenuSections.OnlineMenu));
-        m.OnEvent(checklist, app, "GoMap", accept: e => e.ValueIs(ConnectToServer.CONTINUE) || e.ValueIs(ConnectToServer.RESUME_MATCHMAKING));
+        m.OnEvent(checklist, app, "GoMap", accept: action(ConnectToServer.CONTINUE));
+        sittingDown(m, view, map, checklist);
         m.State("LeaveOnline", Nodes.Sequence("LeaveOnline", new DisconnectSocket(), goTo(BTMainMenuSections.TitleScreen)));
         m.OnEvent(checklist, app, "LeaveOnline", accept: action(BACK));
         m.OnEvent(map, app, "LeaveOnline", accept: action(BACK));

@@ -50,6 +50,8 @@ public static class MainMenuScene
         TableMapWidgets.add(view.sections[BTMainMenuSections.OnlineMenu], view.online, send);
         view.onlinePages[BTOnlineMenuSections.PlayerProfile] = ProfileScreen.build(canvas, view.profile, send);
         view.sections[BTMainMenuSections.RollTheDice] = onlinePlaceholder(canvas, BTMainMenuSections.RollTheDice, send);
+        view.online.waitingRoom = MatchmakingView.build(canvas, send);
+        view.online.waitingRoom.GameObject.SetActive(false);
         foreach (var root in view.sections.Values.Concat(view.onlinePages.Values)) root.SetActive(false);
         board.Written += (variable, _) =>
         {

@@ -161,3 +161,19 @@ public class ShowMenuSection : ActionTask
         if (!hold) EndAction(true);
     }
 }
+
+/// <summary>Shows the waiting room in place of the menu's sections, then ends.</summary>
+public class ShowWaitingRoom : ActionTask
+{
+    private readonly MainMenuView view;
+
+    public ShowWaitingRoom(MainMenuView view) => this.view = view;
+
+    public override string Label => "Show WaitingRoom";
+
+    protected override void OnExecute()
+    {
+        view.showWaitingRoom();
+        EndAction(true);
+    }
+}

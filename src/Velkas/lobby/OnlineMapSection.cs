@@ -277,7 +277,7 @@ public class OnlineMapSection : ActionTask
     {
         DataLoader.player.online.current_group_id = 0;
         Log.Info("..... joining failed, rejected!");
-        var description = (pack as DrelJoinGameRejectedDTO)?.description ?? "";
+        var description = JoinRefusal.text(pack);
         Popups.ui.showInfoPopup(L("generic.popup.error_joining_game_title"), L("generic.popup.error_joining_game_desc", description), null,
             "generic.buttons.ok");
     }

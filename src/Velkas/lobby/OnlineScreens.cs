@@ -16,6 +16,10 @@ public sealed class OnlineViews
     public QvScroller? scroller;
     public Transform? barsPanel;
     public Label? weekendCountdown, coins, diamonds;
+    /// <summary>The weekend tables' countdown on their other pages, and their play buttons.</summary>
+    public Label? weekendCountdown2, weekendCountdown3;
+    public Button? auctionButton, x30Button, x286Button;
+    public MatchmakingView? waitingRoom;
 }
 
 /// <summary>The online sections of the menu scene: the login choice, the connection checklist and the table map.</summary>
@@ -24,7 +28,7 @@ public static class OnlineScreens
     public static readonly Color Tick = Color.FromHex("#43A047"), Cross = Color.FromHex("#E53935"), Waiting = Color.FromHex("#5C6B7D");
 
     /// <summary>One lobby page per kind of table, in page order: heading, dice, turns (true) or auction, buy-in.</summary>
-    private static readonly (string heading, int dice, bool turns, ushort buyin)[] Pages =
+    public static readonly (string heading, int dice, bool turns, ushort buyin)[] Pages =
     [
         ("menu.playonline.menu_withcode.heading", 5, true, 0),
         ("menu.playonline.menu_tablegems.heading", 5, true, 13),
@@ -39,6 +43,10 @@ public static class OnlineScreens
     ];
 
     public const int WEEKEND_PAGE = 8;
+    public const ushort WEEKEND_FIVE_DICE_BUYIN = 30, WEEKEND_AUCTION_BUYIN = 90, MILLIONAIRES_BUYIN = 286;
+
+    /// <summary>The tables that open only at the weekend, with the auction table.</summary>
+    public static bool isWeekendTable(ushort buyin) => buyin is WEEKEND_FIVE_DICE_BUYIN or WEEKEND_AUCTION_BUYIN or MILLIONAIRES_BUYIN;
     public const float PAGE_WIDTH = 380, PAGE_HEIGHT = 430;
 
     private static GameObject section(Transform canvas, string name)
@@ -124,6 +132,7 @@ public static class OnlineScreens
         var t = root.Transform;
         backButton(t, send);
         MenuKit.text("Heading", t, "menu.online.tables_title", 44, MenuKit.Top, new Vector2(0, 22), new Vector2(700, 56), UiKit.Gold, bold: true);
+        MenuKit.text("MapHint", t, "menu.online.map_hint", 19, MenuKit.Top, new Vector2(0, 80), new Vector2(760, 26), UiKit.Muted);
         views.coins = balanceChip(t, "Coins", new Vector2(-24, 20), 5);
         views.diamonds = balanceChip(t, "Diamonds", new Vector2(-24, 84), 6);
 
@@ -135,7 +144,7 @@ public static class OnlineScreens
         var pages = new QvScrollableItem[Pages.Length];
         for (var i = Pages.Length - 1; i >= 0; i--)
         {
-            pages[i] = page(area.Transform, i, views);
+            pages[i] = page(area.Transform, i, views, send);
             pages[i].nextItem = next;
             next = pages[i];
         }
@@ -158,7 +167,8 @@ public static class OnlineScreens
             "menu.online.previous_page", () => scroller.goToPage((int)scroller.currentIndex - 1), 36).caption.Color = MenuArt.FeltDark;
         MenuKit.button("NextPage", t, MenuKit.Middle, new Vector2(QvScroller.PAGE_DIST / 2, 10), new Vector2(48, 96), UiKit.Gold,
             "menu.online.next_page", () => scroller.goToPage((int)scroller.currentIndex + 1), 36).caption.Color = MenuArt.FeltDark;
-        MenuKit.text("JoinSoon", t, "menu.online.join_soon", 21, MenuKit.Bottom, new Vector2(0, -30), new Vector2(900, 30), UiKit.Muted);
+        MenuKit.button("QuickPlayButton", t, MenuKit.Bottom, new Vector2(0, -18), new Vector2(320, 54), UiKit.Neutral, "menu.online.quick_play",
+            () => send(MainMenuGraph.QUICK_PLAY), 24);
         return root;
     }
 
@@ -173,7 +183,7 @@ public static class OnlineScreens
             align: TextAlign.Left);
     }
 
-    private static QvScrollableItem page(Transform area, int index, OnlineViews views)
+    private static QvScrollableItem page(Transform area, int index, OnlineViews views, Action<string> send)
     {
         var (heading, dice, turns, buyin) = Pages[index];
         var card = MenuKit.panel("Page" + index.ToString(CultureInfo.InvariantCulture), area, MenuKit.Middle,
@@ -192,19 +202,36 @@ public static class OnlineScreens
             ? MenuKit.T("menu.playonline.private_desc")
             : buyin == OnlineMapSection.DIAMOND_TABLE
                 ? string.Format(CultureInfo.GetCultureInfo("en-US"), MenuKit.T("menu.playonline.entry_diamonds"), OnlineMapSection.DIAMOND_TABLE_PRICE.ToString("N0", CultureInfo.GetCultureInfo("en-US")))
-                : string.Format(CultureInfo.GetCultureInfo("en-US"), MenuKit.T("menu.playonline.entry_coins"), OnlineMapSection.priceOf(buyin).ToString("N0", CultureInfo.GetCultureInfo("en-US")));
-        Label? players = null;
-        if (index != 0)
+                : string.Format(CultureInfo.GetCultureInfo("en-US"), MenuKit.T("menu.playonline.entry_coins"), CreateGameRoom.priceOf(dice, buyin).ToString("N0", CultureInfo.GetCultureInfo("en-US")));
+        if (index == 0)
         {
-            MenuKit.text("PlayersCaption", t, "menu.playonline.players_at_tables", 19, MenuKit.Top, new Vector2(0, 250), new Vector2(PAGE_WIDTH - 30, 26), UiKit.Muted);
-            players = MenuKit.text("Players", t, "", 40, MenuKit.Top, new Vector2(0, 278), new Vector2(PAGE_WIDTH - 30, 52), UiKit.Text, bold: true);
-            players.Text = QvScroller.NO_PLAYERS_TEXT;
+            // a private table: open one for friends, or join a friend's by its code
+            MenuKit.button("WithFriendsButton", t, MenuKit.Top, new Vector2(0, 246), new Vector2(300, 60), UiKit.Ok, "menu.playonline.with_friends",
+                () => send(MainMenuGraph.PLAY_WITH_FRIENDS), 24);
+            MenuKit.button("JoinByCodeButton", t, MenuKit.Top, new Vector2(0, 320), new Vector2(300, 60), UiKit.Neutral, "menu.playonline.join_by_code",
+                () => send(MainMenuGraph.JOIN_BY_CODE), 24);
+            return card.GameObject.AddComponent(new QvScrollableItem { players = null, _dist = QvScroller.PAGE_DIST });
         }
-        if (index == WEEKEND_PAGE)
+        MenuKit.text("PlayersCaption", t, "menu.playonline.players_at_tables", 19, MenuKit.Top, new Vector2(0, 226), new Vector2(PAGE_WIDTH - 30, 26), UiKit.Muted);
+        var players = MenuKit.text("Players", t, "", 36, MenuKit.Top, new Vector2(0, 250), new Vector2(PAGE_WIDTH - 30, 46), UiKit.Text, bold: true);
+        players.Text = QvScroller.NO_PLAYERS_TEXT;
+        if (isWeekendTable(buyin))
         {
-            MenuKit.text("WeekendCaption", t, "menu.playonline.weekend_table", 19, MenuKit.Top, new Vector2(0, 346), new Vector2(PAGE_WIDTH - 30, 26), UiKit.Muted);
-            views.weekendCountdown = MenuKit.text("Countdown", t, "", 30, MenuKit.Top, new Vector2(0, 372), new Vector2(PAGE_WIDTH - 30, 40), UiKit.Text, bold: true);
+            MenuKit.text("WeekendCaption", t, "menu.playonline.weekend_table", 17, MenuKit.Top, new Vector2(-60, 302), new Vector2(200, 24), UiKit.Muted,
+                align: TextAlign.Right);
+            var countdown = MenuKit.text("Countdown", t, "", 22, MenuKit.Top, new Vector2(100, 300), new Vector2(150, 28), UiKit.Text, bold: true,
+                align: TextAlign.Left);
+            if (buyin == WEEKEND_AUCTION_BUYIN) views.weekendCountdown = countdown;
+            else if (buyin == WEEKEND_FIVE_DICE_BUYIN) views.weekendCountdown2 = countdown;
+            else views.weekendCountdown3 = countdown;
         }
+        var (play, _) = MenuKit.button("PlayButton", t, MenuKit.Top, new Vector2(-70, 340), new Vector2(200, 60), UiKit.Ok, "menu.playonline.play",
+            () => send(MainMenuGraph.playTable(index)), 26);
+        MenuKit.button("TablesButton", t, MenuKit.Top, new Vector2(110, 340), new Vector2(140, 60), UiKit.Neutral, "menu.playonline.tables",
+            () => send(MainMenuGraph.browseTables(index)), 22);
+        if (buyin == WEEKEND_AUCTION_BUYIN) views.auctionButton = play;
+        else if (buyin == WEEKEND_FIVE_DICE_BUYIN) views.x30Button = play;
+        else if (buyin == MILLIONAIRES_BUYIN) views.x286Button = play;
         return card.GameObject.AddComponent(new QvScrollableItem { players = players, _dist = QvScroller.PAGE_DIST });
     }
 }

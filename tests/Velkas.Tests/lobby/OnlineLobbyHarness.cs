@@ -75,18 +75,32 @@ public abstract class LobbyDriver : AppHarness, IDisposable
     }
 
     /// <summary>The active, interactable button of this name, clicked at its centre.</summary>
-    protected void click(string name, float seconds = 5f)
+    protected void click(string name, float seconds = 5f) => click(name, null, seconds);
+
+    /// <summary>The active, interactable button of this name inside the object named <paramref name="within"/>, clicked at its centre.</summary>
+    protected void click(string name, string? within, float seconds = 5f)
     {
         Button? target = null;
         Assert.True(host.StepUntil(() =>
         {
             target = EngineObject.FindObjectsOfType<Button>().FirstOrDefault(b => b.GameObject.Name == name && b.GameObject.ActiveInHierarchy
-                && b.IsInteractable && b.GetComponent<RectTransform>() is { Rect: { Width: > 0 } });
+                && b.IsInteractable && b.GetComponent<RectTransform>() is { Rect: { Width: > 0 } } && (within is null || isUnder(b.Transform, within)));
             return target is not null;
-        }, seconds), "no button " + name + " to click:\n" + tail());
+        }, seconds), "no button " + name + (within is null ? "" : " in " + within) + " to click:\n" + tail());
         host.Input.Click(target!.GetComponent<RectTransform>()!.Rect.Center);
         host.Step();
     }
+
+    private static bool isUnder(Transform t, string ancestor)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+            if (p.GameObject.Name == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>The text of the label named <paramref name="name"/> inside the active object <paramref name="within"/>.</summary>
+    protected static string labelText(string within, string name) =>
+        GameObject.Find(within)?.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.GameObject.Name == name)?.Text ?? "<no label " + name + ">";
 
     protected static bool shown(string section) => GameObject.Find(section) is { ActiveInHierarchy: true };
 

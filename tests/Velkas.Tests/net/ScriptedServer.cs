@@ -6,7 +6,7 @@ using Velkas.Net;
 namespace Velkas.Tests.Net;
 
 /// <summary>One package the scripted server read from the client, with the values the tests look at.</summary>
-internal sealed record ClientPackage(byte type, byte byteValue, uint uintValue, string text, int connection);
+internal sealed record ClientPackage(byte type, byte byteValue, uint uintValue, string text, int connection, ushort shortValue = 0);
 
 /// <summary>
 /// A small game server on loopback: it accepts one connection at a time, parses what the client sends (wire offset
@@ -134,7 +134,8 @@ internal sealed class ScriptedServer : IDisposable
         RequestUintAndByte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.uintValue, "", connection),
         Request4Byte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.byteValue2, "", connection),
         RequestByteShort p => new ClientPackage(r.getTypeCode(), p.byteValue, p.ushortValue, "", connection),
-        RequestByteShortUintAndString p => new ClientPackage(r.getTypeCode(), p.byteValue, p.shortValue, p.utfString, connection),
+        RequestByteShortUintAndString p => new ClientPackage(r.getTypeCode(), p.byteValue, p.uintValue, p.utfString, connection, p.shortValue),
+        RequestUint p => new ClientPackage(r.getTypeCode(), 0, p.uintValue, "", connection),
         _ => new ClientPackage(r.getTypeCode(), 0, 0, "", connection),
     };
 

@@ -30,6 +30,8 @@ public class PopUpRoom : Component, IPopUpRoom
     public Label?[] crownTexts = new Label?[SEATS];
     public Image?[] flags = new Image?[SEATS];
     public Image? currencyIcon;
+    /// <summary>Told once a seat or a spectator's place was asked for at the table shown.</summary>
+    public Action? onOk { get; set; }
     public Action? onCancel { get; set; }
     public Texture? coinIcon;
     public Texture? gemIcon;
@@ -236,6 +238,7 @@ public class PopUpRoom : Component, IPopUpRoom
         UiSound.play(SoundEvents.POPUP_OPEN_LONG);
         Popups.ui.dismissPopup();
         RoomPopupLink.send(ClientPackages.CREATE_ROOM(table.mode, entryFee, table.id, ""));
+        onOk?.Invoke();
     }
 
     /// <summary>Watches the table shown; a game under way takes a moment to join.</summary>
@@ -246,6 +249,7 @@ public class PopUpRoom : Component, IPopUpRoom
         Popups.ui.dismissPopup();
         RoomPopupLink.send(ClientPackages.CREATE_ROOM_AS_SPECTATOR(table.mode, entryFee, table.id, ""));
         if (GameUtils.isGameRunning(table.status)) Popups.ui.showStatusPopup(UiText.get("generic.popup.status_joining"));
+        onOk?.Invoke();
     }
 
     /// <summary>The card of the player at <paramref name="slot"/>, when one sits there.</summary>
