@@ -298,7 +298,8 @@ public class Matchmaking : ActionTask
         var before = totalPlayersReady;
         totalPlayersReady = vote.total;
         if (room is { } r && vote.slot < r.slots.Length) r.slots[vote.slot].vote = true;
-        refreshStartEarlyUI();
+        // the seats show who is ready; the count is taken from them again
+        refreshPlayerInfo();
         if (vote.total != before) UiSound.play("ui-startEarly", (float)(totalPlayersAvailable - totalPlayersReady));
     }
 

@@ -20,6 +20,7 @@ public class MatchmakingView : Component
 {
     public const int SEATS = TableLimits.SEATS;
     public const string VOTES_ON = "VotesOn", VOTES_OFF = "VotesOff", VOTES_STATE = "state";
+    public const string TITLE_SEPARATOR = " · ";
 
     public Label? luckyScore;
     public Label? playersAvailable, playersReady;
@@ -38,9 +39,10 @@ public class MatchmakingView : Component
     public GameObject? spectatorMode;
     public GameObject? startEarlyGroup;
 
-    /// <summary>Per seat: its card, the "you" tag, the flag, the win streak.</summary>
+    /// <summary>Per seat: its card, the "you" tag, the vote tag, the flag, the win streak.</summary>
     public Image?[] seatCards = new Image?[SEATS];
     public GameObject?[] youTags = new GameObject?[SEATS];
+    public GameObject?[] readyTags = new GameObject?[SEATS];
     public Image?[] flags = new Image?[SEATS];
     public Label?[] streaks = new Label?[SEATS];
 
@@ -76,12 +78,12 @@ public class MatchmakingView : Component
         var dice = room.mode / 10;
         var diceText = dice > 1 ? UiText.get("menu.matching.dice_per_player", dice.ToString(CultureInfo.InvariantCulture))
             : UiText.get("menu.matching.one_die_per_player");
-        if (room.isAuctionMode()) return UiText.get("challenge.menu.auctionmode") + " " + diceText;
+        if (room.isAuctionMode()) return UiText.get("challenge.menu.auctionmode") + TITLE_SEPARATOR + diceText;
         return room.buyin switch
         {
-            <= 2 => UiText.get("menu.matching.basic_rules") + " " + diceText,
+            <= 2 => UiText.get("menu.matching.basic_rules") + TITLE_SEPARATOR + diceText,
             3 => diceText,
-            _ => UiText.get("menu.matching.all_rules") + " " + diceText,
+            _ => UiText.get("menu.matching.all_rules") + TITLE_SEPARATOR + diceText,
         };
     }
 
@@ -139,6 +141,7 @@ public class MatchmakingView : Component
         }
         if (seatCards[local] is { } card) card.Color = mine ? SeatOwn : seat.enabled ? SeatTaken : SeatFree;
         UiKit.show(youTags[local], mine);
+        UiKit.show(readyTags[local], seat.enabled && seat.vote);
         var streak = seat.enabled ? seat.winStreak : (byte)0;
         UiKit.setText(streaks[local], streak > 0 ? UiText.get("menu.matching.win_streak", streak.ToString(CultureInfo.InvariantCulture)) : "");
         if (flags[local] is { } flag)
@@ -177,6 +180,7 @@ public class MatchmakingView : Component
         var usable = canStartEarly && !votedMyself;
         startEarlyButton.Interactable = usable;
         if (startEarlyButton.GetComponent<Image>() is { } image) image.Color = image.Color with { A = usable ? 1f : 0.4f };
+        if (startEarlyCaption is not null) startEarlyCaption.Color = startEarlyCaption.Color with { A = usable ? 1f : 0.6f };
         UiKit.setText(startEarlyCaption, UiText.get(votedMyself ? "menu.matching.voted" : "menu.matching.start_early"));
     }
 
@@ -225,14 +229,14 @@ public class MatchmakingView : Component
         var rules = new Label[ruleKeys.Length];
         for (var i = 0; i < ruleKeys.Length; i++)
         {
-            var chip = MenuKit.panel("Rule" + i, t, MenuKit.Top, new Vector2((i - 2) * 128, 76), new Vector2(120, 36), MenuArt.Panel, 12);
+            var chip = MenuKit.panel("Rule" + i, t, MenuKit.Top, new Vector2(-80 + (i - 2) * 116, 76), new Vector2(110, 36), MenuArt.Panel, 12);
             chip.RaycastTarget = false;
-            rules[i] = MenuKit.text("Caption", chip.Transform, ruleKeys[i], 20, MenuKit.Middle, Vector2.Zero, new Vector2(116, 32), Matchmaking.ruleInactive,
+            rules[i] = MenuKit.text("Caption", chip.Transform, ruleKeys[i], 19, MenuKit.Middle, Vector2.Zero, new Vector2(106, 32), Matchmaking.ruleInactive,
                 bold: true);
         }
         (view.tableRulePalifico, view.tableRuleReversa, view.tableRuleCalza, view.tableRuleSkip, view.tableRuleReroll) =
             (rules[0], rules[1], rules[2], rules[3], rules[4]);
-        MenuKit.button("RulesButton", t, MenuKit.Top, new Vector2(3 * 128 + 20, 76), new Vector2(110, 36), UiKit.Neutral, "menu.matching.rules",
+        MenuKit.button("RulesButton", t, MenuKit.Top, new Vector2(-80 + 3 * 116 + 8, 76), new Vector2(100, 36), UiKit.Neutral, "menu.matching.rules",
             view.showRulesPopup, 19);
 
         // the table's code
@@ -256,7 +260,7 @@ public class MatchmakingView : Component
         prizeCard(view, t);
         readyCard(view, t, send);
 
-        var spectators = MenuKit.button("SpectatorsButton", t, MenuKit.BottomRight, new Vector2(-24, -20), new Vector2(250, 56), MenuArt.Panel, "",
+        var spectators = MenuKit.button("SpectatorsButton", t, MenuKit.BottomRight, new Vector2(-24, -40), new Vector2(250, 56), MenuArt.Panel, "",
             view.showSpectators, 20);
         spectators.caption.Text = "";
         MenuKit.text("SpectatorsCaption", spectators.button.Transform, "menu.matching.spectators", 19, new Vector2(0, 0.5f), new Vector2(16, 0),
@@ -284,6 +288,11 @@ public class MatchmakingView : Component
         MenuKit.text("Caption", tag.Transform, "menu.matching.you", 16, MenuKit.Middle, Vector2.Zero, new Vector2(70, 24), MenuArt.FeltDark, bold: true);
         tag.GameObject.SetActive(false);
         view.youTags[i] = tag.GameObject;
+        var ready = MenuKit.panel("ReadyTag", card.Transform, MenuKit.TopLeft, new Vector2(10, 10), new Vector2(74, 24), UiKit.Ok, 10);
+        ready.RaycastTarget = false;
+        MenuKit.text("Caption", ready.Transform, "menu.matching.seat_ready", 15, MenuKit.Middle, Vector2.Zero, new Vector2(74, 24), UiKit.Text, bold: true);
+        ready.GameObject.SetActive(false);
+        view.readyTags[i] = ready.GameObject;
         var flag = UiKit.Node("Flag", card.Transform).AddComponent(new Image { RaycastTarget = false });
         flag.RectTransform.Place(MenuKit.TopRight, new Vector2(-12, 12), new Vector2(36, 24));
         flag.GameObject.SetActive(false);

@@ -1,0 +1,272 @@
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Engine.UI;
+using Velkas.Lobby;
+using Velkas.Net;
+using Velkas.Rules;
+using Velkas.Tests.App;
+using Velkas.UI;
+
+namespace Velkas.Tests.Lobby;
+
+/// <summary>The waiting room against a scripted server: seats, votes, the countdown, the start, leaving, coming back.</summary>
+[Collection(AppDataCollection.Name)]
+public sealed class WaitingRoomTests : SittingDownHarness
+{
+    private const uint Room = 100_020;
+    private readonly List<string> sounds = [];
+
+    public WaitingRoomTests() => UiSound.Played += heard;
+
+    private void heard(string name, float p1, float p2)
+    {
+        lock (sounds) sounds.Add(name);
+    }
+
+    protected override void Finish()
+    {
+        UiSound.Played -= heard;
+        base.Finish();
+    }
+
+    private int heardCount(string name)
+    {
+        lock (sounds) return sounds.Count(s => s == name);
+    }
+
+    /// <summary>The map, Play on the basic page, a seat at server seat <paramref name="seatNumber"/> of a room with these others.</summary>
+    private void sitDown(byte seatNumber = 3, params (byte seat, RequestPlayerSlot who)[] others)
+    {
+        reachMap();
+        click("PlayButton", "Page2");
+        seat(Room, seatNumber, others: others);
+        Assert.True(inWaitingRoom(), "no waiting room:\n" + tail());
+    }
+
+    private static string seatName(int local) => labelText("Seat" + local, "Nickname");
+
+    private static Button startEarly => GameObject.Find("StartEarlyButton")!.GetComponent<Button>()!;
+
+    [Fact]
+    public void The_own_seat_comes_first_and_the_seats_follow_players_who_come_and_go()
+    {
+        sitDown(3, (0, player("p-ana", "Ana", winStreak: 4)));
+        Assert.Equal("Me", seatName(0));
+        Assert.True(GameObject.Find("Seat0")!.Transform.Find("YouTag")!.GameObject.ActiveSelf);
+        // server seat 0 is two seats after the own seat 3
+        Assert.Equal("Ana", seatName(2));
+        Assert.Equal(string.Format(L("menu.matching.win_streak"), 4), labelText("Seat2", "Streak"));
+        Assert.Equal(L("menu.room.free_seat"), seatName(1));
+        Assert.Equal("2", labelText("WaitingRoom", "PlayersAvailable"));
+
+        var joins = heardCount("online-playerJoin");
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, (byte)4, PackageFormatter.makeEnterLine(player("p-bo", "<b>Bo</b>"))));
+        Assert.True(live(() => labelText("WaitingRoom", "PlayersAvailable") == "3", 5), tail());
+        // a nickname is shown as typed, never as markup
+        Assert.Equal("<b>Bo</b>", seatName(1));
+        Assert.False(GameObject.Find("Seat1")!.Transform.Find("Nickname")!.GameObject.GetComponent<Label>()!.RichText);
+        Assert.Equal(joins + 1, heardCount("online-playerJoin"));
+
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_LEAVE_ROOM, (byte)0));
+        Assert.True(live(() => labelText("WaitingRoom", "PlayersAvailable") == "2", 5), tail());
+        Assert.Equal(L("menu.room.free_seat"), seatName(2));
+        Assert.Equal(1, heardCount("online-playerLeave"));
+    }
+
+    [Fact]
+    public void Start_now_needs_a_second_player_sends_the_vote_and_the_seats_show_who_is_ready()
+    {
+        sitDown(0);
+        Assert.False(startEarly.Interactable);
+
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, (byte)1, PackageFormatter.makeEnterLine(player("p-ana", "Ana"))));
+        Assert.True(live(() => startEarly.Interactable, 5), tail());
+        click("StartEarlyButton");
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_FORCE_TO_START));
+
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FORCE_TO_START, (byte)0, (byte)1));
+        Assert.True(live(() => labelText("WaitingRoom", "PlayersReady") == "1", 5), tail());
+        Assert.True(GameObject.Find("Seat0")!.Transform.Find("ReadyTag")!.GameObject.ActiveSelf);
+        Assert.False(startEarly.Interactable);
+        Assert.Equal(L("menu.matching.voted"), labelText("StartEarlyButton", "Caption"));
+        var startSounds = heardCount("ui-startEarly");
+
+        // the server's count is what the record says; an unchanged total plays nothing but still marks the voter
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FORCE_TO_START, (byte)1, (byte)1));
+        Assert.True(live(() => GameObject.Find("Seat1")!.Transform.Find("ReadyTag")!.GameObject.ActiveSelf, 5), tail());
+        Assert.Equal(startSounds, heardCount("ui-startEarly"));
+        Assert.Equal("2", labelText("WaitingRoom", "PlayersReady"));
+    }
+
+    [Fact]
+    public void The_servers_countdown_ticks_each_second_and_a_player_coming_in_cancels_it()
+    {
+        sitDown(0, (1, player("p-ana", "Ana")));
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_STARTING_NEWGAME_COUNTDOWN, (byte)3));
+        Assert.True(live(() => labelText("WaitingRoom", "Status") == string.Format(L("menu.matching.game_starting"), 3), 5), tail());
+        Assert.True(live(() => labelText("WaitingRoom", "Status") == string.Format(L("menu.matching.game_starting"), 2), 3), tail());
+        // while it runs every seated player counts as ready
+        Assert.Equal("2", labelText("WaitingRoom", "PlayersReady"));
+
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_ENTER_ROOM, (byte)2, PackageFormatter.makeEnterLine(player("p-bo", "Bo"))));
+        Assert.True(live(() => labelText("WaitingRoom", "Status") == L("menu.matching.waiting_for_players"), 5), tail());
+        liveFor(1.5f);
+        Assert.Equal(L("menu.matching.waiting_for_players"), labelText("WaitingRoom", "Status"));
+    }
+
+    [Fact]
+    public void The_started_game_is_confirmed_and_its_table_loads()
+    {
+        sitDown(0, (1, player("p-ana", "Ana")));
+        game.Send(roomState(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, 0, buyin: 30, status: GameUtils.STATUS_WAITING_FOR_ACTION,
+            others: (1, player("p-ana", "Ana"))));
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED));
+        Assert.True(live(() => Loading.loadSceneName == SceneNames.tableSceneForBuyin(30), 5), tail());
+        Assert.Equal((ushort)30, DataLoader.player.online.group!.buyin);
+        Assert.Equal(GameSectionMode.ONLINE, App.gameSectionMode);
+    }
+
+    [Fact]
+    public void Leaving_asks_first_the_back_key_on_the_question_stays_and_the_leave_goes_back_to_the_map()
+    {
+        sitDown(0);
+        click("LeaveTableButton");
+        Assert.True(live(() => App.isPopupOpen(), 5), tail());
+        Assert.Equal((L("generic.popup.leave_game_title"), L("generic.popup.leave_game_desc")), popupTexts());
+
+        host.Input.PressKey(Key.Escape);
+        Assert.True(live(() => !App.isPopupOpen(), 5), tail());
+        liveFor(0.3f);
+        Assert.True(shown("WaitingRoom"));
+        Assert.Equal(0, count(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+
+        // Escape asks the same question; its leave button leaves
+        host.Input.PressKey(Key.Escape);
+        Assert.True(live(() => App.isPopupOpen(), 5), tail());
+        click("OkButton");
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+        Assert.True(backAtMap(), tail());
+        Assert.Null(DataLoader.player.online.group);
+        Assert.Equal(0u, DataLoader.player.online.current_group_id);
+    }
+
+    [Fact]
+    public void A_leave_that_cannot_be_sent_keeps_the_seat_and_says_why()
+    {
+        sitDown(0);
+        game.answerPings = false;
+        game.answerHandshake = false;
+        game.CloseCurrent();
+        Assert.True(live(() => !tcp.isIdentified, 5), tail());
+        click("LeaveTableButton");
+        click("OkButton");
+        Assert.True(live(() => popupTexts().title == L("generic.popup.unable_to_leave_title"), 5), tail());
+        Assert.True(shown("WaitingRoom"));
+        Assert.NotNull(DataLoader.player.online.group);
+    }
+
+    [Fact]
+    public void A_spectator_leaves_at_once()
+    {
+        reachMap();
+        click("TablesButton", "Page2");
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM));
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM, new RequestFindAnyRoom
+        {
+            roomID = Room, entryFee = 1, status = GameUtils.STATUS_WAITING_FOR_PLAYERS, mode = 52, totalPlayers = 1, totalTableDice = 5,
+            slots = [PackageFormatter.makeFindRoomLine(player("p-ana", "Ana")), "", "", "", ""],
+        }));
+        click("SpectateButton", "PopUpRoom");
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR));
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, Room));
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR));
+        game.Send(roomState(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, 5, seated: false, others: (0, player("p-ana", "Ana"))));
+        Assert.True(inWaitingRoom(), tail());
+
+        host.Input.PressKey(Key.Escape);
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+        Assert.True(backAtMap(), tail());
+        Assert.False(App.IsConnectedAsSpectator);
+    }
+
+    [Fact]
+    public void A_room_that_refuses_the_player_after_a_reconnection_sends_it_back_to_the_map()
+    {
+        sitDown(0);
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, (byte)DrelJoinGameRejectedDTO.RejectionReason.ROOM_ID_NOT_FOUND));
+        Assert.True(live(() => popupTexts().title == L("generic.popup.unable_to_join_title"), 5), tail());
+        click("OkButton");
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+        Assert.True(backAtMap(), tail());
+    }
+
+    [Fact]
+    public void A_dropped_connection_comes_back_into_the_waiting_room_by_itself()
+    {
+        sitDown(0, (1, player("p-ana", "Ana")));
+        var connections = game.acceptedConnections;
+        game.CloseCurrent();
+        Assert.True(live(() => game.acceptedConnections > connections && tcp.isIdentified, 15), "no reconnection:\n" + tail());
+        var before = count(RequestFactory.PACKAGE_TYPE_ENTER_ROOM);
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_GET_EXISTING_ROOM, new RequestVelkasBasicRoomInfo
+        {
+            empty = false, id = Room, buyin = 1, mode = 52, status = GameUtils.STATUS_WAITING_FOR_PLAYERS, total_players = 2, facebook_ids = me + ",p-ana",
+        }));
+        Assert.True(live(() => count(RequestFactory.PACKAGE_TYPE_ENTER_ROOM) > before, 5), "the room was not asked again:\n" + tail());
+        Assert.Equal(Room, game.all.Last(p => p.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM).uintValue);
+        game.Send(roomState(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, 0, others: [(1, player("p-ana", "Ana")), (2, player("p-bo", "Bo"))]));
+        Assert.True(live(() => labelText("WaitingRoom", "PlayersAvailable") == "3", 5), tail());
+        Assert.True(shown("WaitingRoom"));
+    }
+}
+
+/// <summary>The waiting room's prizes are the ones the game server books, and its code is the table's.</summary>
+public sealed class WaitingRoomFiguresTests
+{
+    private static DrelVelkasRoomInfoDTO room(byte mode, ushort buyin, byte players) =>
+        new(new RequestVelkasRoomInfo { mode = mode, buyin = buyin, total_player_buyin = players });
+
+    [Theory]
+    [InlineData(52, 1, 1)]
+    [InlineData(52, 1, 2)]
+    [InlineData(52, 1, 5)]
+    [InlineData(32, 5, 3)]
+    [InlineData(51, 90, 4)]
+    [InlineData(52, 286, 5)]
+    [InlineData(52, 13, 1)]
+    [InlineData(52, 13, 2)]
+    [InlineData(52, 13, 5)]
+    public void The_price_and_prizes_shown_are_what_the_server_charges_and_pays(byte mode, ushort buyin, byte players)
+    {
+        var shown = TablePrizes.of(room(mode, buyin, players));
+        var (first, second) = Velkas.Server.TablePrice.split(mode, buyin, players);
+        Assert.Equal(Velkas.Server.TablePrice.entryPrice(mode, buyin), shown.price);
+        Assert.Equal((first, second), (shown.first, shown.second));
+        Assert.Equal(Velkas.Server.TablePrice.pot(mode, buyin, players), shown.pot);
+        Assert.Equal(buyin == 13, shown.priceInDiamonds);
+        Assert.Equal(buyin == 13, shown.prizesInDiamonds);
+    }
+
+    [Theory]
+    [InlineData(42u, "0042")]
+    [InlineData(9999u, "9999")]
+    [InlineData(99_999u, "99999")]
+    [InlineData(100_000u, "*****")]
+    [InlineData(100_020u, "*****")]
+    public void A_private_tables_code_is_shown_and_a_public_ones_is_not(uint roomId, string shown) =>
+        Assert.Equal(shown, MatchmakingView.codeOf(roomId));
+
+    [Theory]
+    [InlineData(52, 1, 0)]
+    [InlineData(51, 1, 4)]
+    [InlineData(52, 3, 3)]
+    [InlineData(52, 8, 4)]
+    [InlineData(52, 43, 6)]
+    [InlineData(52, 286, 7)]
+    [InlineData(52, 30, 2)]
+    [InlineData(52, 13, 5)]
+    [InlineData(32, 5, 1)]
+    [InlineData(52, 10, 0)]
+    public void Each_kind_of_table_has_its_background(byte mode, ushort buyin, int background) =>
+        Assert.Equal(background, MatchmakingView.backgroundOf(room(mode, buyin, 2)));
+}
