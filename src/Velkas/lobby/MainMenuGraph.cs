@@ -52,6 +52,8 @@ public static class MainMenuGraph
 
     private static Func<GraphEvent, bool> action(string value) => e => e.ValueIs(value);
 
+    private static bool holdsRoom() => DataLoader.player.online.group is not null || DataLoader.player.online.current_group_id != 0;
+
     private static NavigateMenuSection<BTMainMenuSections> goTo(BTMainMenuSections section) => new()
     {
         valueA = BlackboardParam.Bind<BTMainMenuSections>(CheckAndResumeToSection.MAIN_MENU_SECTION),
@@ -217,6 +219,10 @@ public static class MainMenuGraph
         sittingDown(m, view, map, checklist);
         m.State("LeaveOnline", Nodes.Sequence("LeaveOnline", new DisconnectSocket(), goTo(BTMainMenuSections.TitleScreen)));
         m.OnEvent(checklist, app, "LeaveOnline", accept: action(BACK));
+        // a room still held is left before the connection closes, so its seat is free at once
+        m.State("LeaveRoom", new LeaveCurrentGameRoom());
+        m.OnEvent(map, app, "LeaveRoom", accept: e => e.ValueIs(BACK) && holdsRoom());
+        m.OnEvent("LeaveRoom", Matchmaking.LEAVE_GROUP_RESULT, "LeaveOnline");
         m.OnEvent(map, app, "LeaveOnline", accept: action(BACK));
         OnlineProfileStates.add(m, view);
         foreach (var s in Sections)

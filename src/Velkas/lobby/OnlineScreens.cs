@@ -206,9 +206,9 @@ public static class OnlineScreens
         if (index == 0)
         {
             // a private table: open one for friends, or join a friend's by its code
-            MenuKit.button("WithFriendsButton", t, MenuKit.Top, new Vector2(0, 246), new Vector2(300, 60), UiKit.Ok, "menu.playonline.with_friends",
+            MenuKit.button("WithFriendsButton", t, MenuKit.Top, new Vector2(0, 262), new Vector2(300, 60), UiKit.Ok, "menu.playonline.with_friends",
                 () => send(MainMenuGraph.PLAY_WITH_FRIENDS), 24);
-            MenuKit.button("JoinByCodeButton", t, MenuKit.Top, new Vector2(0, 320), new Vector2(300, 60), UiKit.Neutral, "menu.playonline.join_by_code",
+            MenuKit.button("JoinByCodeButton", t, MenuKit.Top, new Vector2(0, 336), new Vector2(300, 60), UiKit.Neutral, "menu.playonline.join_by_code",
                 () => send(MainMenuGraph.JOIN_BY_CODE), 24);
             return card.GameObject.AddComponent(new QvScrollableItem { players = null, _dist = QvScroller.PAGE_DIST });
         }

@@ -28,7 +28,7 @@ public sealed class JoiningTests : SittingDownHarness
         Assert.True(inWaitingRoom(), "no waiting room:\n" + tail());
         Assert.Equal(100_001u, DataLoader.player.online.current_group_id);
         Assert.Equal((byte)3, DataLoader.player.online.group!.playerSlot);
-        Assert.Equal(L("menu.matching.basic_rules") + " " + string.Format(L("menu.matching.dice_per_player"), 5), labelText("WaitingRoom", "TableTitle"));
+        Assert.Equal(L("menu.matching.basic_rules") + MatchmakingView.TITLE_SEPARATOR + string.Format(L("menu.matching.dice_per_player"), 5), labelText("WaitingRoom", "TableTitle"));
         Assert.Equal(Matchmaking.HIDDEN_CODE, labelText("WaitingRoom", "RoomCode"));
         Assert.Equal(L("menu.matching.waiting_for_players"), labelText("WaitingRoom", "Status"));
         Assert.False(App.isPopupOpen());

@@ -33,6 +33,9 @@ public abstract class LobbyDriver : AppHarness, IDisposable
     {
         Log.MessageReceived += record;
         Prefs.DeleteAll();
+        // the process keeps one profile: a room or a follow of an earlier test is not this one's
+        DataLoader.player.online = new OnlinePlayerData();
+        DataLoader.following.Clear();
         HttpTokenRequest.TOKEN = "";
         HttpTokenRequest.EXPIRE = DateTime.UtcNow;
         var settings = AppServices.gameServerClientSettings();

@@ -124,6 +124,20 @@ public sealed class WaitingRoomTests : SittingDownHarness
         Assert.True(live(() => Loading.loadSceneName == SceneNames.tableSceneForBuyin(30), 5), tail());
         Assert.Equal((ushort)30, DataLoader.player.online.group!.buyin);
         Assert.Equal(GameSectionMode.ONLINE, App.gameSectionMode);
+        // the jungle table over the game-server client
+        Assert.True(live(() => EngineObject.FindObjectsOfType<Velkas.Match.Flow.MainGame>().Any(g => g.client is Velkas.Match.Flow.DrelTableClient), 20),
+            "no online table:\n" + tail());
+    }
+
+    [Fact]
+    public void A_basic_tables_game_opens_the_wood_table_online_not_the_offline_one()
+    {
+        sitDown(0, (1, player("p-ana", "Ana")));
+        game.Send(roomState(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, 0, status: GameUtils.STATUS_WAITING_FOR_ACTION, others: (1, player("p-ana", "Ana"))));
+        Assert.True(live(() => EngineObject.FindObjectsOfType<Velkas.Match.Flow.MainGame>().Any(g => g.client is Velkas.Match.Flow.DrelTableClient), 20),
+            "no online table:\n" + tail());
+        Assert.Equal(SceneNames.TABLE_WOOD, Loading.loadSceneName);
+        Assert.Equal(0, logged("an offline table without its game server"));
     }
 
     [Fact]
@@ -198,6 +212,22 @@ public sealed class WaitingRoomTests : SittingDownHarness
         click("OkButton");
         Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
         Assert.True(backAtMap(), tail());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Going_back_from_the_map_with_a_room_still_held_leaves_it_before_the_connection_closes(bool serverAnswers)
+    {
+        reachMap();
+        DataLoader.player.online.current_group_id = Room;
+        click("BackButton");
+        Assert.NotNull(waitFor(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+        if (serverAnswers) game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS));
+        // without an answer the leave that was sent counts after its time-out
+        Assert.True(live(() => shown("TitleScreen"), serverAnswers ? 2 : 5), tail());
+        Assert.Equal(0u, DataLoader.player.online.current_group_id);
+        Assert.True(live(() => !tcp.isIdentified, 5));
     }
 
     [Fact]

@@ -7,14 +7,14 @@ namespace Velkas.App;
 public static class GameEntry
 {
     /// <summary>
-    /// Registers the loading scene, the main menu and the offline table. A target the game has no scene for yet (the
-    /// online tables, the tutorial) stays unregistered: the loading scene refuses it and returns to the menu.
+    /// Registers the loading scene, the main menu and the tables (offline and online). A target the game has no scene
+    /// for yet (the tutorial) stays unregistered: the loading scene refuses it and returns to the menu.
     /// </summary>
     public static void RegisterScenes()
     {
         SceneManager.Register(SceneNames.LOADING, LoadingScene.Build);
         MainMenuScene.Register();
-        OfflineTableScene.Register();
+        OnlineTableScenes.Register();
     }
 
     /// <summary>Registers the scenes and loads "Loading", which starts the process and goes on to the main menu.</summary>
