@@ -51,6 +51,9 @@ public class CreateGameRoom : ActionTask
     public byte browseMode, browseDice;
     public ushort browseBuyin;
 
+    /// <summary>Opens the quick game's room browser in place of the one of <see cref="browseMode"/> and <see cref="browseBuyin"/>.</summary>
+    public Action? openRoomBrowser;
+
     public Func<DrelTCPClient?> client = () => OnlineClient.current;
 
     private DrelTCPClient? tcp;
@@ -138,7 +141,8 @@ public class CreateGameRoom : ActionTask
                 createGameRoom(buyinX == THREE_DICE_BUYIN ? 3 : 5);
                 break;
             case CreateGameType.QUICK_GAME:
-                Popups.ui.showRoomPopup(browseMode, browseDice, browseBuyin);
+                if (openRoomBrowser is { } open) open();
+                else Popups.ui.showRoomPopup(browseMode, browseDice, browseBuyin);
                 waitForChoice();
                 if (choicePopup?.GetComponent<PopUpRoom>() is { } browser)
                 {

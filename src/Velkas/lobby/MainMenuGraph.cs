@@ -1,5 +1,6 @@
 using Velkas.App;
 using Velkas.Engine.Graph;
+using Velkas.UI;
 
 namespace Velkas.Lobby;
 
@@ -95,10 +96,20 @@ public static class MainMenuGraph
     };
 
     /// <summary>The joins the table map starts, each a node of its own kind, by the action that starts it.</summary>
-    public static IEnumerable<(string action, CreateGameRoom join)> joins()
+    public static IEnumerable<(string action, CreateGameRoom join)> joins(OnlineViews online)
     {
+        ArgumentNullException.ThrowIfNull(online);
         yield return (OnlineMapSection.JOIN_GAME, new CreateGameRoom { createGameType = CreateGameType.SERVER_NOTIFICATION_GAME });
-        yield return (QUICK_PLAY, new CreateGameRoom { createGameType = CreateGameType.QUICK_GAME });
+        // every kind of table, in the browser of the pages' owner
+        yield return (QUICK_PLAY, new CreateGameRoom
+        {
+            createGameType = CreateGameType.QUICK_GAME,
+            openRoomBrowser = () =>
+            {
+                if (online.barsPanel?.GetComponent<BarsOnlineView>() is { } bars) bars.OnQuickPlayClick();
+                else Popups.ui.showRoomPopup(0, 0, 0);
+            },
+        });
         yield return (PLAY_WITH_FRIENDS, new CreateGameRoom { createGameType = CreateGameType.FACEBOOK });
         yield return (JOIN_BY_CODE, new CreateGameRoom { createGameType = CreateGameType.JOIN_GAME });
         for (var page = 1; page < OnlineScreens.Pages.Length; page++)
@@ -126,11 +137,21 @@ public static class MainMenuGraph
         m.State("StartEarly", Nodes.Selector("StartEarly", Nodes.Condition(new IsSpectator()), new StartEarlyOption()));
         m.OnEvent(WAITING_ROOM, app, "StartEarly", accept: action(START_EARLY));
         m.OnFinish("StartEarly", WAITING_ROOM);
-        // the checklist rejoined a room that has not started
-        m.OnEvent(checklist, app, WAITING_ROOM, accept: action(ConnectToServer.RESUME_MATCHMAKING));
+        // back into a room already held: the checklist rejoined one that has not started, or a table voted for a
+        // rematch; the view is rebuilt for it, and the map is what comes after it
+        const string back = "BackToWaitingRoom";
+        m.State(back, Nodes.Do("rebuild the waiting room", b =>
+        {
+            Matchmaking.initialize = true;
+            b.Set(CheckAndResumeToSection.ONLINE_MENU_SECTION, BTOnlineMenuSections.SelectBar);
+        }));
+        m.OnFinish(back, WAITING_ROOM);
+        m.OnEvent(checklist, app, back, accept: action(ConnectToServer.RESUME_MATCHMAKING));
+        m.When(map, "OnlineMenuSection == MatchMaking", b => b.Get<BTOnlineMenuSections>(CheckAndResumeToSection.ONLINE_MENU_SECTION)
+            == BTOnlineMenuSections.MatchMaking && DataLoader.player.online.group is not null, back);
         // a seat or a spectator's place the map itself was granted
         m.OnEvent(map, result, WAITING_ROOM, accept: action(CreateGameRoom.SUCCESS));
-        foreach (var (value, join) in joins())
+        foreach (var (value, join) in joins(view.online))
         {
             var state = "Join " + value;
             m.State(state, join);

@@ -51,7 +51,7 @@ public static class MainMenuScene
         view.onlinePages[BTOnlineMenuSections.PlayerProfile] = ProfileScreen.build(canvas, view.profile, send);
         view.sections[BTMainMenuSections.RollTheDice] = onlinePlaceholder(canvas, BTMainMenuSections.RollTheDice, send);
         view.online.waitingRoom = MatchmakingView.build(canvas, send);
-        view.online.waitingRoom.GameObject.SetActive(false);
+        view.onlinePages[BTOnlineMenuSections.MatchMaking] = view.online.waitingRoom.GameObject;
         foreach (var root in view.sections.Values.Concat(view.onlinePages.Values)) root.SetActive(false);
         board.Written += (variable, _) =>
         {

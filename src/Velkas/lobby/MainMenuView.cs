@@ -19,9 +19,6 @@ public sealed class MainMenuView
     public BTMainMenuSections shown { get; private set; } = BTMainMenuSections.Invalid;
     public int offlinePanel { get; private set; } = OFFLINE_MENU;
 
-    /// <summary>The waiting room is on screen in place of every section.</summary>
-    public bool waitingRoomShown { get; private set; }
-
     public void show(BTMainMenuSections section)
     {
         shown = section;
@@ -29,21 +26,6 @@ public sealed class MainMenuView
             if (EngineObject.IsAlive(root)) root.SetActive(s == section);
         foreach (var page in onlinePages.Values)
             if (EngineObject.IsAlive(page)) page.SetActive(false);
-        showWaitingRoomPanel(false);
-    }
-
-    /// <summary>Shows the waiting room and hides the sections; the section shown last comes back with <see cref="show"/>.</summary>
-    public void showWaitingRoom()
-    {
-        foreach (var root in sections.Values)
-            if (EngineObject.IsAlive(root)) root.SetActive(false);
-        showWaitingRoomPanel(true);
-    }
-
-    private void showWaitingRoomPanel(bool visible)
-    {
-        waitingRoomShown = visible;
-        if (online.waitingRoom is { } panel && EngineObject.IsAlive(panel)) panel.GameObject.SetActive(visible);
     }
 
     /// <summary>Shows one page of the online menu in place of every section.</summary>
@@ -53,6 +35,9 @@ public sealed class MainMenuView
         shownPage = page;
         if (onlinePages.TryGetValue(page, out var root) && EngineObject.IsAlive(root)) root.SetActive(true);
     }
+
+    /// <summary>Shows the waiting room in place of the sections.</summary>
+    public void showWaitingRoom() => showOnlinePage(BTOnlineMenuSections.MatchMaking);
 
     /// <summary>The online page shown last by <see cref="showOnlinePage"/>.</summary>
     public BTOnlineMenuSections? shownPage { get; private set; }

@@ -319,6 +319,8 @@ public class Matchmaking : ActionTask
     {
         if (pack is not DrelVelkasRoomInfoDTO started_room) return;
         enterRoomRecord(started_room);
+        // a game that starts now is dealt afresh, never resumed
+        VelkasGameModel.instance.doResumeOnlineGame = false;
         tcp?.addToWriteBuffer(ClientPackages.PLAYER_CONFIRM_GAME_STARTED(), true);
         Log.Info("..... game started!");
         loadTable();

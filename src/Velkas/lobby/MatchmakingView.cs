@@ -38,6 +38,8 @@ public class MatchmakingView : Component
     public Label? tableTotalPotText;
     public GameObject? spectatorMode;
     public GameObject? startEarlyGroup;
+    /// <summary>Said in the vote's place to a spectator.</summary>
+    public GameObject? spectatorNoVote;
 
     /// <summary>Per seat: its card, the "you" tag, the vote tag, the flag, the win streak.</summary>
     public Image?[] seatCards = new Image?[SEATS];
@@ -188,6 +190,7 @@ public class MatchmakingView : Component
     {
         UiKit.show(spectatorMode, spectator);
         UiKit.show(startEarlyGroup, !spectator);
+        UiKit.show(spectatorNoVote, spectator);
     }
 
     public void refreshSpectatorAmount()
@@ -348,6 +351,9 @@ public class MatchmakingView : Component
         view.startEarlyButton = button;
         view.startEarlyCaption = caption;
         MenuKit.text("StartHint", group.Transform, "menu.matching.start_hint", 16, MenuKit.Top, new Vector2(0, 70), new Vector2(390, 56), UiKit.Muted);
+        view.spectatorNoVote = MenuKit.text("SpectatorNoVote", c, "menu.matching.spectator_no_vote", 19, MenuKit.Top, new Vector2(0, 90),
+            new Vector2(390, 60), UiKit.Muted).GameObject;
+        view.spectatorNoVote.SetActive(false);
     }
 }
 

@@ -167,8 +167,6 @@ public static class OnlineScreens
             "menu.online.previous_page", () => scroller.goToPage((int)scroller.currentIndex - 1), 36).caption.Color = MenuArt.FeltDark;
         MenuKit.button("NextPage", t, MenuKit.Middle, new Vector2(QvScroller.PAGE_DIST / 2, 10), new Vector2(48, 96), UiKit.Gold,
             "menu.online.next_page", () => scroller.goToPage((int)scroller.currentIndex + 1), 36).caption.Color = MenuArt.FeltDark;
-        MenuKit.button("QuickPlayButton", t, MenuKit.Bottom, new Vector2(0, -18), new Vector2(320, 54), UiKit.Neutral, "menu.online.quick_play",
-            () => send(MainMenuGraph.QUICK_PLAY), 24);
         return root;
     }
 

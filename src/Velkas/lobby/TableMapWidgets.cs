@@ -7,8 +7,8 @@ using Velkas.UI;
 namespace Velkas.Lobby;
 
 /// <summary>
-/// The table map's entries beside its pages: the pages' owner (<see cref="BarsOnlineView"/>) with its quick-play
-/// button, each page's rules sheet, and the way to the profile page.
+/// The table map's entries beside its pages: the pages' owner (<see cref="BarsOnlineView"/>) and the quick-play
+/// button, whose join opens the owner's room browser, each page's rules sheet, and the way to the profile page.
 /// </summary>
 public static class TableMapWidgets
 {
@@ -21,7 +21,7 @@ public static class TableMapWidgets
         var bars = pages.AddComponent(new BarsOnlineView { scroller = views.scroller });
         views.barsPanel = pages.Transform;
         MenuKit.button("QuickPlayButton", t, MenuKit.BottomRight, new Vector2(-24, -72), new Vector2(230, 56), UiKit.Ok, "menu.online.quick_play",
-            bars.OnQuickPlayClick, 24);
+            () => send(MainMenuGraph.QUICK_PLAY), 24);
         ProfileScreen.profileButton(t, send);
         for (var i = 0; i < QvScroller.pageTables.Length; i++)
         {

@@ -20,8 +20,8 @@ public sealed class JoiningTests : SittingDownHarness
         var create = waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM);
         Assert.NotNull(create);
         Assert.Equal((byte)52, create.byteValue);
-        Assert.Equal((ushort)1, create.shortValue);
-        Assert.Equal(0u, create.uintValue);
+        Assert.Equal(1u, create.uintValue);
+        Assert.Equal(0u, create.roomId);
         Assert.Equal("", create.text);
 
         seat(100_001, seat: 3);
@@ -46,7 +46,7 @@ public sealed class JoiningTests : SittingDownHarness
         click("PlayButton", "Page" + page);
         var create = waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM);
         Assert.NotNull(create);
-        Assert.Equal((mode, buyin), (create.byteValue, create.shortValue));
+        Assert.Equal((mode, (uint)buyin), (create.byteValue, create.uintValue));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class JoiningTests : SittingDownHarness
         click("PlayButton", "Page1");
         var create = waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM);
         Assert.NotNull(create);
-        Assert.Equal((ushort)13, create.shortValue);
+        Assert.Equal(13u, create.uintValue);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class JoiningTests : SittingDownHarness
 
         var create = waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM);
         Assert.NotNull(create);
-        Assert.Equal(((byte)52, (ushort)1, 42u), (create.byteValue, create.shortValue, create.uintValue));
+        Assert.Equal(((byte)52, 1u, 42u), (create.byteValue, create.uintValue, create.roomId));
         Assert.Equal(42, DataLoader.player.join_code);
         seat(42, seat: 1, isPublic: false, others: (0, player("friend-1", "Ana")));
         Assert.True(inWaitingRoom(), tail());
@@ -225,7 +225,7 @@ public sealed class JoiningTests : SittingDownHarness
         var create = waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM);
         Assert.NotNull(create);
         Assert.Equal("friend-1,friend-2", create.text);
-        Assert.Equal(0u, create.uintValue);
+        Assert.Equal(0u, create.roomId);
         seat(731, isPublic: false);
         Assert.True(inWaitingRoom(), tail());
         Assert.Equal("0731", labelText("WaitingRoom", "RoomCode"));
@@ -263,13 +263,13 @@ public sealed class JoiningTests : SittingDownHarness
         click("TablesButton", "Page2");
         var find = waitFor(RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM);
         Assert.NotNull(find);
-        Assert.Equal(((byte)52, (ushort)1), (find.byteValue, find.shortValue));
+        Assert.Equal(((byte)52, 1u), (find.byteValue, find.uintValue));
         browserShows(GameUtils.STATUS_WAITING_FOR_PLAYERS);
         click("SpectateButton", "PopUpRoom");
 
         var create = waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR);
         Assert.NotNull(create);
-        Assert.Equal(100_010u, create.uintValue);
+        Assert.Equal(100_010u, create.roomId);
         game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM_AS_SPECTATOR, 100_010u));
         var enter = waitFor(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR);
         Assert.NotNull(enter);
@@ -282,6 +282,7 @@ public sealed class JoiningTests : SittingDownHarness
         Assert.True(App.IsConnectedAsSpectator);
         Assert.True(shown("SpectatorBanner"));
         Assert.False(shown("StartEarlyButton"));
+        Assert.True(shown("SpectatorNoVote"));
         liveFor(2f);
         Assert.False(App.isPopupOpen());
     }
@@ -314,7 +315,7 @@ public sealed class JoiningTests : SittingDownHarness
         var find = waitFor(RequestFactory.PACKAGE_TYPE_FIND_ANY_ROOM);
         Assert.NotNull(find);
         // any table of any kind
-        Assert.Equal(((byte)0, (ushort)0), (find.byteValue, find.shortValue));
+        Assert.Equal(((byte)0, 0u), (find.byteValue, find.uintValue));
         click("CloseButton", "PopUpRoom");
         Assert.True(backAtMap());
         liveFor(2f);
@@ -331,7 +332,7 @@ public sealed class JoiningTests : SittingDownHarness
         click("PlayButton", "PopUpRoom");
         var create = waitFor(RequestFactory.PACKAGE_TYPE_CREATE_ROOM);
         Assert.NotNull(create);
-        Assert.Equal(100_010u, create.uintValue);
+        Assert.Equal(100_010u, create.roomId);
         seat(100_010, seat: 2, others: [(0, player("p-1", "Ana")), (1, player("p-2", "Bo"))]);
         Assert.True(inWaitingRoom(), tail());
     }

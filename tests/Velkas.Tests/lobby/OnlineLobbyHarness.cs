@@ -35,6 +35,7 @@ public abstract class LobbyDriver : AppHarness, IDisposable
         Prefs.DeleteAll();
         // the process keeps one profile: a room or a follow of an earlier test is not this one's
         DataLoader.player.online = new OnlinePlayerData();
+        DataLoader.player.join_code = DataLoader.player.join_rules = DataLoader.player.join_dice = 0;
         DataLoader.following.Clear();
         HttpTokenRequest.TOKEN = "";
         HttpTokenRequest.EXPIRE = DateTime.UtcNow;
@@ -51,6 +52,8 @@ public abstract class LobbyDriver : AppHarness, IDisposable
         MainMenuScene.Register();
         Velkas.UI.Popups.ui = new Velkas.UI.ApplicationPopups();
         QvScroller.shift_tables = -773;
+        // the pages of an earlier test's map are gone with its scene
+        QvScroller.instance = null;
     }
 
     private void record(string message, string stack, LogType type)
@@ -60,7 +63,7 @@ public abstract class LobbyDriver : AppHarness, IDisposable
 
     protected string tail()
     {
-        lock (log) return string.Join("\n", log.TakeLast(25));
+        lock (log) return string.Join("\n", log.TakeLast(40));
     }
 
     protected int logged(string text)
@@ -104,6 +107,20 @@ public abstract class LobbyDriver : AppHarness, IDisposable
     /// <summary>The text of the label named <paramref name="name"/> inside the active object <paramref name="within"/>.</summary>
     protected static string labelText(string within, string name) =>
         GameObject.Find(within)?.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.GameObject.Name == name)?.Text ?? "<no label " + name + ">";
+
+    /// <summary>The map's arrows until the page <paramref name="page"/> rests in the middle.</summary>
+    protected void goToPage(int page)
+    {
+        while (QvScroller.instance!.currentIndex != page)
+        {
+            var from = QvScroller.instance.currentIndex;
+            click(from < page ? "NextPage" : "PreviousPage");
+            Assert.True(live(() => QvScroller.instance!.currentIndex != from && !QvScroller.instance.isMoving(), 5), tail());
+        }
+        // the page has come to rest in the middle of the screen
+        Assert.True(live(() => GameObject.Find("Page" + page)?.GetComponent<RectTransform>() is { } r
+                               && Math.Abs(r.Rect.Center.X - Screen.Width / 2f) < 2 && !QvScroller.instance!.isMoving(), 5), tail());
+    }
 
     protected static bool shown(string section) => GameObject.Find(section) is { ActiveInHierarchy: true };
 

@@ -39,16 +39,6 @@ public abstract class SittingDownHarness : OnlineLobbyHarness
         Assert.True(live(() => shown("OnlineMenu") && QvScroller.instance is { } s && !s.isMoving() && !App.isPopupOpen(), 10), "no table map:\n" + tail());
     }
 
-    /// <summary>The map's arrows until the page <paramref name="page"/> rests in the middle.</summary>
-    protected void goToPage(int page)
-    {
-        while (QvScroller.instance!.currentIndex != page)
-        {
-            click(QvScroller.instance.currentIndex < page ? "NextPage" : "PreviousPage");
-            Assert.True(live(() => !QvScroller.instance!.isMoving(), 5), tail());
-        }
-    }
-
     private protected SentPackage? waitFor(byte type, float seconds = 5)
     {
         SentPackage? found = null;

@@ -231,6 +231,23 @@ public sealed class WaitingRoomTests : SittingDownHarness
     }
 
     [Fact]
+    public void A_table_left_for_a_rematch_comes_back_to_its_waiting_room_without_asking_again()
+    {
+        sitDown(0, (1, player("p-ana", "Ana")));
+        var entered = count(RequestFactory.PACKAGE_TYPE_ENTER_ROOM);
+        // what a table does after the rematch vote
+        App.mainMenuSection = BTMainMenuSections.OnlineMenu;
+        App.mainMenuOnlineSection = BTOnlineMenuSections.MatchMaking;
+        App.setMainMenu = true;
+        App.loadMainMenu();
+        Assert.True(live(() => !shown("WaitingRoom"), 5), tail());
+        Assert.True(inWaitingRoom(15), "not back in the waiting room:\n" + tail());
+        Assert.Equal("Ana", seatName(1));
+        liveFor(0.5f);
+        Assert.Equal(entered, count(RequestFactory.PACKAGE_TYPE_ENTER_ROOM));
+    }
+
+    [Fact]
     public void A_dropped_connection_comes_back_into_the_waiting_room_by_itself()
     {
         sitDown(0, (1, player("p-ana", "Ana")));

@@ -5,8 +5,11 @@ using Velkas.Net;
 
 namespace Velkas.Tests.Net;
 
-/// <summary>One package the scripted server read from the client, with the values the tests look at.</summary>
-internal sealed record ClientPackage(byte type, byte byteValue, uint uintValue, string text, int connection, ushort shortValue = 0);
+/// <summary>
+/// One package the scripted server read from the client, with the values the tests look at; for the room requests
+/// (create, watch, find) <paramref name="uintValue"/> is the buy-in and <paramref name="roomId"/> the room or page.
+/// </summary>
+internal sealed record ClientPackage(byte type, byte byteValue, uint uintValue, string text, int connection, uint roomId = 0);
 
 /// <summary>
 /// A small game server on loopback: it accepts one connection at a time, parses what the client sends (wire offset
@@ -134,7 +137,7 @@ internal sealed class ScriptedServer : IDisposable
         RequestUintAndByte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.uintValue, "", connection),
         Request4Byte p => new ClientPackage(r.getTypeCode(), p.byteValue, p.byteValue2, "", connection),
         RequestByteShort p => new ClientPackage(r.getTypeCode(), p.byteValue, p.ushortValue, "", connection),
-        RequestByteShortUintAndString p => new ClientPackage(r.getTypeCode(), p.byteValue, p.uintValue, p.utfString, connection, p.shortValue),
+        RequestByteShortUintAndString p => new ClientPackage(r.getTypeCode(), p.byteValue, p.shortValue, p.utfString, connection, p.uintValue),
         RequestUint p => new ClientPackage(r.getTypeCode(), 0, p.uintValue, "", connection),
         _ => new ClientPackage(r.getTypeCode(), 0, 0, "", connection),
     };
