@@ -35,7 +35,7 @@ public static class MainMenuGraph
     public static readonly BTMainMenuSections[] Sections =
     [
         BTMainMenuSections.TitleScreen, BTMainMenuSections.OfflineMenu, BTMainMenuSections.OnlineOptions,
-        BTMainMenuSections.OnlineCheckList, BTMainMenuSections.OnlineMenu, BTMainMenuSections.RollTheDice,
+        BTMainMenuSections.OnlineCheckList, BTMainMenuSections.OnlineMenu,
     ];
 
     public static Blackboard newBoard()
@@ -192,7 +192,10 @@ public static class MainMenuGraph
         var offline = BTMainMenuSections.OfflineMenu.ToString();
         m.State("GoOffline", Nodes.Sequence("GoOffline", Nodes.Do("OfflinePanel = menu", b => b.Set(OFFLINE_PANEL, MainMenuView.OFFLINE_MENU)),
             goTo(BTMainMenuSections.OfflineMenu)));
-        m.State("GoOnline", goTo(BTMainMenuSections.OnlineOptions));
+        // a stored platform or social login goes straight to the checklist; otherwise the player chooses one
+        m.State("GoOnline", Nodes.Selector("GoOnline",
+            Nodes.Sequence(new CheckForConnectionType(), goTo(BTMainMenuSections.OnlineCheckList)),
+            goTo(BTMainMenuSections.OnlineOptions)));
         m.State("GoTitle", goTo(BTMainMenuSections.TitleScreen));
         m.State("Tutorial", new LaunchTutorial());
         m.OnEvent(title, app, "GoOffline", accept: action(OFFLINE));
@@ -246,6 +249,9 @@ public static class MainMenuGraph
         m.OnEvent("LeaveRoom", Matchmaking.LEAVE_GROUP_RESULT, "LeaveOnline");
         m.OnEvent(map, app, "LeaveOnline", accept: action(BACK));
         OnlineProfileStates.add(m, view);
+        // logging out forgets the login: the next Play online asks for one again
+        m.State("Logout", Nodes.Sequence("Logout", new DisconnectSocket(), new ConnectionLogout(), goTo(BTMainMenuSections.TitleScreen)));
+        m.OnEvent(OnlineProfileStates.PROFILE, app, "Logout", accept: action(ProfileScreen.LOGOUT));
         foreach (var s in Sections)
             if (s is not BTMainMenuSections.TitleScreen and not BTMainMenuSections.OfflineMenu and not BTMainMenuSections.OnlineCheckList
                 and not BTMainMenuSections.OnlineMenu)

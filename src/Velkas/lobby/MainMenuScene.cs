@@ -49,7 +49,6 @@ public static class MainMenuScene
         view.sections[BTMainMenuSections.OnlineMenu] = OnlineScreens.tableMap(canvas, view.online, send);
         TableMapWidgets.add(view.sections[BTMainMenuSections.OnlineMenu], view.online, send);
         view.onlinePages[BTOnlineMenuSections.PlayerProfile] = ProfileScreen.build(canvas, view.profile, send);
-        view.sections[BTMainMenuSections.RollTheDice] = onlinePlaceholder(canvas, BTMainMenuSections.RollTheDice, send);
         view.online.waitingRoom = MatchmakingView.build(canvas, send);
         view.onlinePages[BTOnlineMenuSections.MatchMaking] = view.online.waitingRoom.GameObject;
         foreach (var root in view.sections.Values.Concat(view.onlinePages.Values)) root.SetActive(false);
@@ -159,14 +158,6 @@ public static class MainMenuScene
         var die = MenuKit.die("Die", b.Transform, pips, MenuKit.Top, new Vector2(0, 40), 96);
         die.RaycastTarget = false;
         MenuKit.text("Description", b.Transform, descKey, 21, MenuKit.Top, new Vector2(0, 204), new Vector2(244, 110), UiKit.Text);
-    }
-
-    private static GameObject onlinePlaceholder(Transform canvas, BTMainMenuSections s, Action<string> send)
-    {
-        var root = section(canvas, s.ToString());
-        backButton(root.Transform, send);
-        MenuKit.text("Soon", root.Transform, "menu.online.soon", 28, MenuKit.Middle, Vector2.Zero, new Vector2(800, 40), UiKit.Muted);
-        return root;
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ public class ConnectionLogout : ActionTask
     protected override void OnExecute()
     {
         var app = VelkasApplication.instance;
-        // the social stand-in holds no session to close
+        // this desktop keeps no social session, so there is none to close
         app.flushAllSessionData();
         DataLoader.player.connectionType = PlayerConnectionType.NONE;
         DataLoader.player.save();

@@ -22,7 +22,7 @@ public static class ProfileScreen
 {
     // actions carried by "Application" events
     public const string PROFILE = "profile", HISTORY = "history", WEBSITE = "website", SUPPORT = "support", COMMUNITY = "community",
-        INVITE = "invite", GET_COINS = "get_coins";
+        INVITE = "invite", GET_COINS = "get_coins", LOGOUT = "logout";
 
     public static readonly Color LinkColor = UiKit.Neutral, BusyColor = UiKit.Inset;
 
@@ -73,12 +73,13 @@ public static class ProfileScreen
         MenuKit.text("LinksHeading", l, "menu.profile.account", 28, MenuKit.Top, new Vector2(0, 24), new Vector2(340, 40), UiKit.Gold, bold: true);
         var index = 0;
         Button link(string name, string key, string action) =>
-            MenuKit.button(name, l, MenuKit.Top, new Vector2(0, 86 + index++ * 88), new Vector2(320, 68), LinkColor, key, () => send(action), 24).button;
+            MenuKit.button(name, l, MenuKit.Top, new Vector2(0, 80 + index++ * 78), new Vector2(320, 68), LinkColor, key, () => send(action), 24).button;
         views.historyButton = link("HistoryButton", "menu.profile.account_history", HISTORY);
         views.websiteButton = link("WebsiteButton", "menu.profile.website", WEBSITE);
         views.supportButton = link("SupportButton", "menu.profile.support", SUPPORT);
         views.communityButton = link("CommunityButton", "menu.profile.community", COMMUNITY);
         views.inviteButton = link("InviteButton", "generic.buttons.facebook_invite", INVITE);
+        link("LogoutButton", "menu.profile.logout", LOGOUT);
         return root;
     }
 

@@ -218,4 +218,16 @@ public sealed class ConnectionChecklistTests : OnlineLobbyHarness
         Assert.DoesNotContain(game.all, p => p.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM);
         Assert.Equal(0u, DataLoader.player.online.current_group_id);
     }
+
+    [Fact]
+    public void A_stored_platform_login_goes_straight_to_the_checklist()
+    {
+        startAtTitle();
+        DataLoader.player.connectionType = PlayerConnectionType.DEVICE_PLATFORM;
+
+        click("OnlineButton");
+
+        Assert.True(host.StepUntil(() => shown("OnlineCheckList"), 5), "the checklist did not open:\n" + tail());
+        Assert.False(shown("OnlineOptions"));
+    }
 }

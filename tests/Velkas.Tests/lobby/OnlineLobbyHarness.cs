@@ -36,6 +36,7 @@ public abstract class LobbyDriver : AppHarness, IDisposable
         // the process keeps one profile: a room or a follow of an earlier test is not this one's
         DataLoader.player.online = new OnlinePlayerData();
         DataLoader.player.join_code = DataLoader.player.join_rules = DataLoader.player.join_dice = 0;
+        DataLoader.player.connectionType = PlayerConnectionType.NONE;
         DataLoader.following.Clear();
         HttpTokenRequest.TOKEN = "";
         HttpTokenRequest.EXPIRE = DateTime.UtcNow;

@@ -199,6 +199,20 @@ public sealed class ProfilePageTests : OnlineLobbyHarness
         Assert.True(live(() => shown("OnlineMenu"), 5), tail());
         Assert.Equal(77u, DataLoader.player.online.current_group_id);
     }
+
+    [Fact]
+    public void Logging_out_forgets_the_login_closes_the_connection_and_the_next_play_online_asks_again()
+    {
+        reachProfile();
+
+        click("LogoutButton");
+
+        Assert.True(live(() => shown("TitleScreen"), 5), "not back at the title:\n" + tail());
+        Assert.Equal(PlayerConnectionType.NONE, DataLoader.player.connectionType);
+        Assert.True(live(() => OnlineClient.current is not { } c || !c.isClientAvailable(), 5), "the connection stayed open:\n" + tail());
+        click("OnlineButton");
+        Assert.True(host.StepUntil(() => shown("OnlineOptions"), 5), "the login choice did not open:\n" + tail());
+    }
 }
 
 /// <summary>The counts of the profile's statistics.</summary>

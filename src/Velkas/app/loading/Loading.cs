@@ -128,7 +128,7 @@ public sealed class Loading : Component
         if (async is null && scene != SceneNames.MAIN_MENU)
         {
             // a target without a scene must not leave the player on the loading screen
-            Log.Error("the scene \"" + scene + "\" is not built in this game; its load is refused and the main menu loads instead");
+            Log.Error("the scene \"" + scene + "\" has no scene in this game; its load is refused and the main menu loads instead");
             async = SceneManager.LoadSceneAsync(SceneNames.MAIN_MENU);
         }
         if (async is null)

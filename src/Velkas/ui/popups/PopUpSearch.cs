@@ -30,9 +30,9 @@ public class PopUpSearch : Component, IPopUpSearch
         UiKit.Rect(field).Place(Top, new Vector2(0, 100), new Vector2(540, 66));
         var text = UiKit.Node("Text", field.Transform).AddComponent(new Label { FontSize = 28, Alignment = TextAlign.Left, WordWrap = false, RichText = false });
         text.RectTransform.Stretch(14);
-        var hint = UiKit.Node("Placeholder", field.Transform).AddComponent(new Label
+        var hint = UiKit.Node("Hint", field.Transform).AddComponent(new Label
         {
-            Text = UiText.get("menu.search.placeholder"), FontSize = 26, Alignment = TextAlign.Left, WordWrap = false, Color = UiKit.Muted,
+            Text = UiText.get("menu.search.hint"), FontSize = 26, Alignment = TextAlign.Left, WordWrap = false, Color = UiKit.Muted,
         });
         hint.RectTransform.Stretch(14);
         popup.inputField = field.AddComponent(new InputField { TextComponent = text, Placeholder = hint, CharacterLimit = MAX_CHARACTERS });

@@ -7,12 +7,12 @@ using Velkas.UI;
 namespace Velkas.Tests.UI;
 
 [Collection(AppDataCollection.Name)]
-public sealed class SpectatorListTests : RoomPopupHost
+public sealed class WatchersPopupTests : RoomPopupHost
 {
     private readonly Func<DrelSpectatorListDTO?> previousSpectators = RoomPopupLink.spectators;
     private DrelSpectatorListDTO? list;
 
-    public SpectatorListTests() => RoomPopupLink.spectators = () => list;
+    public WatchersPopupTests() => RoomPopupLink.spectators = () => list;
 
     protected override void Finish()
     {
