@@ -20,6 +20,7 @@ public sealed class MatchmakingTests
         {
             foreach (var id in ids) clients.Add(await t.identifiedAsync(id));
             long before = coinsOfAll(t, ids) + t.store.GetTableFees().Coins;
+            long diamondsBefore = diamondsOfAll(t, ids) + t.store.GetTableFees().Diamonds;
 
             var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             var asking = clients.Select(async c =>
@@ -52,6 +53,10 @@ public sealed class MatchmakingTests
             long fees = rooms.Count * TablePrice.fee(RoomMode.DEFAULT, 1, 5);
             Assert.True(fees > 0);
             await Eventually.HoldsAsync(() => t.store.GetTableFees().Coins == fees && coinsOfAll(t, ids) + fees == before);
+            // the gem pots the players won are the diamonds the house paid
+            long gemPots = rooms.Count * Enumerable.Range(1, 5).Sum(place => TablePrice.gemPrize(RoomMode.DEFAULT, 1, 5, place));
+            Assert.True(gemPots > 0);
+            await Eventually.HoldsAsync(() => t.store.GetTableFees().Diamonds == -gemPots && diamondsOfAll(t, ids) - gemPots == diamondsBefore);
         }
         finally
         {
@@ -111,6 +116,8 @@ public sealed class MatchmakingTests
         await first.WaitForAsync(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS);
         Assert.Equal(1, await TableSetup.EnterAsync(second, room, 1));
     }
+
+    private static long diamondsOfAll(TestServer t, IEnumerable<string> ids) => ids.Sum(id => t.store.FindPlayer(id)!.Diamonds);
 
     private static long coinsOfAll(TestServer t, IEnumerable<string> ids) => ids.Sum(id => t.store.FindPlayer(id)!.Coins);
 }

@@ -30,15 +30,32 @@ public sealed class RulesTests
         Assert.Equal(price, TablePrice.entryPrice(mode, buyin));
 
     [Theory]
-    [InlineData(52, 1, 5, 1125, 375)]
+    [InlineData(52, 1, 5, 1000, 500)]
+    [InlineData(32, 3, 4, 1440, 720)]
     [InlineData(52, 1, 1, 300, 0)]
     [InlineData(51, 1, 4, 1200, 0)]
-    public void Pot_goes_three_quarters_to_the_winner_in_turns_mode(byte mode, ushort buyin, int players, long first, long second)
+    public void Pot_goes_two_thirds_to_the_winner_in_turns_mode(byte mode, ushort buyin, int players, long first, long second)
     {
         var split = TablePrice.split(mode, buyin, players);
         Assert.Equal((first, second), split);
         Assert.Equal(TablePrice.pot(mode, buyin, players), split.first + split.second);
     }
+
+    // the prize table's example: five dice, buy-in 3, four paying players
+    [Theory]
+    [InlineData(52, 1, 1320)]
+    [InlineData(52, 2, 480)]
+    [InlineData(52, 3, 240)]
+    [InlineData(52, 4, 120)]
+    [InlineData(52, 5, 0)]
+    [InlineData(51, 1, 2160)]
+    [InlineData(51, 2, 0)]
+    public void Gem_pots_by_place_match_the_prize_table(byte mode, int place, long gems) =>
+        Assert.Equal(gems, TablePrice.gemPrize(mode, 3, 4, place));
+
+    [Fact]
+    public void The_gems_table_adds_no_gem_pots() =>
+        Assert.Equal(0, TablePrice.gemPrize(52, TableKind.GEMS_BUYIN_TABLE, 5, 1));
 
     [Theory]
     [InlineData(52, true)]

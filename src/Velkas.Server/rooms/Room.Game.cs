@@ -370,7 +370,16 @@ internal sealed partial class Room
             if (s is not { inGame: true }) continue;
             long prize = seat == winner ? firstCoins : seat == second ? secondCoins : 0;
             paidOut += prize;
+            int place = seat == winner ? 1 : t.position[seat];
+            long gems = TablePrice.gemPrize(mode, buyin, playersAtStart, place);
             s.card = s.card.plus(currency, prize) with { games = s.card.games + 1 };
+            if (gems > 0)
+            {
+                // the house adds the gem pots: its account pays them, so every diamond stays accounted for
+                s.card = s.card.plus(Currency.Diamonds, gems);
+                ctx.ledger.Tell(new FeeChange(Currency.Diamonds, -gems));
+                ctx.ledger.Tell(new BalanceChange(s.id, Currency.Diamonds, gems, s.peer));
+            }
             ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_PLAYED, 1));
             if (!s.left) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_COMPLETED, 1));
             if (seat == winner) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_WON, 1));

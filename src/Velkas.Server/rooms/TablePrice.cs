@@ -1,3 +1,4 @@
+using Velkas.Rules;
 using Velkas.Net;
 
 namespace Velkas.Server;
@@ -32,7 +33,6 @@ public static class TablePrice
 {
     public const int COINS_PER_DIE = VelkasTable.costToPerDie;
     public const int FEE_PER_BUYIN = 50;
-    public const float FIRST_PLACE_SHARE = 0.75f;
 
     /// <summary>The diamonds a seat at the gems table pays; its coins are not touched.</summary>
     public const long GEMS_ENTRY_DIAMONDS = 15_000;
@@ -51,8 +51,9 @@ public static class TablePrice
     public static long pot(byte mode, ushort buyin, int players) => (long)RoomMode.dicePerPlayer(mode) * buyin * players * COINS_PER_DIE;
 
     /// <summary>
-    /// First and second place's prizes in the table's currency: the whole pot to the winner in auction mode or with
-    /// fewer than two players. The gems table pays the diamond prizes the room state shows.
+    /// First and second place's prizes in the table's currency, as the prize table shows them: two thirds of the pot
+    /// to the winner and a third to the second, or the whole pot to the winner in auction mode or with fewer than two
+    /// players. The gems table pays the diamond prizes the room state shows.
     /// </summary>
     public static (long first, long second) split(byte mode, ushort buyin, int players)
     {
@@ -64,10 +65,20 @@ public static class TablePrice
                 ? ((long)room.getTablePotDiamondsFull() * DIAMOND_PRIZE_FACTOR, 0)
                 : ((long)room.getTablePotDiamonds1stPlace() * DIAMOND_PRIZE_FACTOR, (long)room.getTablePotDiamonds2ndPlace() * DIAMOND_PRIZE_FACTOR);
         }
-        long whole = pot(mode, buyin, players);
-        if (winnerTakesAll) return (whole, 0);
-        long first = (long)MathF.Round(whole * FIRST_PLACE_SHARE, MidpointRounding.ToEven);
-        return (first, whole - first);
+        var pots = PrizePots.of(mode, buyin, players);
+        return winnerTakesAll ? ((long)pots.coins1st + pots.coins2nd, 0) : (pots.coins1st, pots.coins2nd);
+    }
+
+    /// <summary>
+    /// The diamonds the house adds for finishing place <paramref name="place"/> (1 to 5) at a coin table, as the prize
+    /// table shows them: every gem pot to the winner in auction mode. The gems table adds none.
+    /// </summary>
+    public static long gemPrize(byte mode, ushort buyin, int players, int place)
+    {
+        if (currency(buyin) == Currency.Diamonds) return 0;
+        var pots = PrizePots.of(mode, buyin, players);
+        if (RoomMode.isAuction(mode)) return place == 1 ? pots.gemsSum : 0;
+        return pots.gems(place);
     }
 
     /// <summary>What the table keeps of a game of <paramref name="players"/> paying seats.</summary>

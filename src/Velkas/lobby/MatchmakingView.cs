@@ -359,14 +359,13 @@ public class MatchmakingView : Component
 
 /// <summary>
 /// What a seat at a table costs and what the winners get, as the game server books them: the seats' dice are the
-/// pot, 60 coins a die per unit of buy-in; the winner gets three quarters and the second the rest, or the winner
-/// all of it in auction mode or with fewer than two players. The diamond table costs 15,000 diamonds a seat and
+/// pot, 60 coins a die per unit of buy-in; the winner gets two thirds and the second the rest, as the prize table
+/// shows, or the winner all of it in auction mode or with fewer than two players. The diamond table costs 15,000 diamonds a seat and
 /// pays a hundred diamonds per diamond of the room's diamond prizes.
 /// </summary>
 public readonly record struct TablePrizes(long price, bool priceInDiamonds, long pot, long first, long second, bool prizesInDiamonds)
 {
     public const int COINS_PER_DIE = 60, FEE_PER_BUYIN = 50, DIAMOND_PRIZE_FACTOR = 100;
-    public const float FIRST_PLACE_SHARE = 0.75f;
 
     public static TablePrizes of(DrelVelkasRoomInfoDTO room)
     {
@@ -385,8 +384,8 @@ public readonly record struct TablePrizes(long price, bool priceInDiamonds, long
         }
         long price = (long)room.buyin * (dice * COINS_PER_DIE + FEE_PER_BUYIN);
         if (winnerTakesAll) return new TablePrizes(price, false, pot, pot, 0, false);
-        long first = (long)MathF.Round(pot * FIRST_PLACE_SHARE, MidpointRounding.ToEven);
-        return new TablePrizes(price, false, pot, first, pot - first, false);
+        var pots = PrizePots.of(room.mode, room.buyin, players);
+        return new TablePrizes(price, false, pot, pots.coins1st, pots.coins2nd, false);
     }
 
     public static string amountText(long amount, bool diamonds) =>

@@ -1,3 +1,4 @@
+using Velkas.Rules;
 using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;

@@ -1,3 +1,4 @@
+using Velkas.Rules;
 using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Animation;

@@ -1,3 +1,4 @@
+using Velkas.Rules;
 using System.Globalization;
 using System.Numerics;
 using Velkas.App;

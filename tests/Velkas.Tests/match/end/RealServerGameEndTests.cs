@@ -132,6 +132,9 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
         bool won = over.winnerSlot == over.slot;
         Assert.Equal(won, openPopup<PopUpYouWon>() is not null);
         Assert.Equal(!won, openPopup<PopUpYouLost>() is not null);
+        var (first, second) = TablePrice.split(12, 1, 2);
+        // the popup counts up what the server pays
+        if (won) Assert.Equal((first, TablePrice.gemPrize(12, 1, 2, 1)), ((long)openPopup<PopUpYouWon>()!.coins1st, (long)openPopup<PopUpYouWon>()!.gems1));
         Assert.Equal(started.playerSlot, over.slot);
         Assert.True(live(() => game!.table.breakTime is not null, 5), "no break announced:\n" + tail());
         var breakTime = game!.table.breakTime!;
@@ -146,7 +149,7 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
         // the server keeps the books: the balance it sent is the stored one, the price paid and the prize won
         Assert.True(live(() => store.FindPlayer("me")!.Coins != START_COINS && DataLoader.player.online.coins == (ulong)store.FindPlayer("me")!.Coins, 10),
             "the balance shown is not the booked one: " + DataLoader.player.online.coins + " / " + store.FindPlayer("me")!.Coins + "\n" + tail());
-        var (first, second) = TablePrice.split(12, 1, 2);
         Assert.Equal(START_COINS - TablePrice.entryPrice(12, 1) + (won ? first : second), store.FindPlayer("me")!.Coins);
+        Assert.Equal(TablePrice.gemPrize(12, 1, 2, won ? 1 : 2), store.FindPlayer("me")!.Diamonds);
     }
 }

@@ -1,4 +1,4 @@
-namespace Velkas.UI;
+namespace Velkas.Rules;
 
 /// <summary>What a table pays by place: two coin pots and five gem pots, from the room mode, buy-in and paying players.</summary>
 public readonly record struct PrizePots(int coins1st, int coins2nd, int gems1, int gems2, int gems3, int gems4, int gems5)
