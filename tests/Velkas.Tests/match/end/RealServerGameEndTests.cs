@@ -20,6 +20,7 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
 {
     private const long START_COINS = 10_000;
     private const int BREAK_SECONDS = 6;
+    private const string RESTORE_LOG = "RestoreAllGameData! EXECUTE!";
 
     private static readonly string ownToken = Credentials.NewToken();
 
@@ -90,8 +91,11 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
         return listener;
     }
 
-    [Fact]
-    public void The_table_shows_the_servers_result_and_break_and_back_leads_to_the_table_map_with_the_booked_balance()
+    /// <summary>
+    /// Both clients identified, the opponent's table of <paramref name="mode"/> created, both seated and voting; the
+    /// opponent then goes away, so the server plays its seat once its turn runs out. Returns the started room.
+    /// </summary>
+    private DrelVelkasRoomInfoDTO startGame(byte mode)
     {
         int port = server.tcpEndPoints[0].Port;
         tcp.connect("127.0.0.1", port, "me", "Ana");
@@ -103,7 +107,7 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
         var lobby = keeping("opponent", theirs, RequestFactory.PACKAGE_TYPE_CREATE_ROOM, RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED,
             RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED);
         opponent.addListener(lobby);
-        opponent.addToWriteBuffer(ClientPackages.CREATE_ROOM(12, 1, 0, ""), true);
+        opponent.addToWriteBuffer(ClientPackages.CREATE_ROOM(mode, 1, 0, ""), true);
         Assert.True(pump(opponent, theirs, () => theirs.OfType<DrelRoomCreatedDTO>().Any()), "no room was created");
         uint room = theirs.OfType<DrelRoomCreatedDTO>().First().amount;
         opponent.addToWriteBuffer(ClientPackages.ENTER_ROOM(room, 1), true);
@@ -124,6 +128,13 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
         // the opponent's player goes away: the server plays its seat once its turn runs out, as it does for ours
         opponent.destroy();
 
+        return started;
+    }
+
+    [Fact]
+    public void The_table_shows_the_servers_result_and_break_and_back_leads_to_the_table_map_with_the_booked_balance()
+    {
+        var started = startGame(12);
         openTable(started);
         Assert.True(live(() => Popups.ui.isPopupOpen() && (openPopup<PopUpYouWon>() ?? (object?)openPopup<PopUpYouLost>()) is not null, 90),
             "no result popup:\n" + tail());
@@ -151,5 +162,31 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
             "the balance shown is not the booked one: " + DataLoader.player.online.coins + " / " + store.FindPlayer("me")!.Coins + "\n" + tail());
         Assert.Equal(START_COINS - TablePrice.entryPrice(12, 1) + (won ? first : second), store.FindPlayer("me")!.Coins);
         Assert.Equal(TablePrice.gemPrize(12, 1, 2, won ? 1 : 2), store.FindPlayer("me")!.Diamonds);
+    }
+
+    [Fact]
+    public void A_connection_cut_mid_game_comes_back_to_the_table_by_itself_and_the_game_plays_to_its_end()
+    {
+        var started = startGame(32);
+        openTable(started);
+        // a few turns into the game
+        liveFor(3);
+        var identifications = logged("IDENTIFIED!");
+        var restores = logged(RESTORE_LOG);
+
+        // the link dies under the table: the client reconnects, identifies and the table re-enters its room
+        tcp.disconnect(true);
+        Assert.True(live(() => logged("IDENTIFIED!") > identifications && tcp.isReady(), 15), "no reconnection:\n" + tail());
+        Assert.True(live(() => logged(RESTORE_LOG) > restores, 10), "the table was not restored:\n" + tail());
+        Assert.NotEqual(0u, DataLoader.player.online.current_group_id);
+
+        Assert.True(live(() => Popups.ui.isPopupOpen() && (openPopup<PopUpYouWon>() ?? (object?)openPopup<PopUpYouLost>()) is not null, 120),
+            "no result after the reconnection:\n" + tail());
+        var over = model.game_over_dto!.pack;
+        var (first, second) = TablePrice.split(32, 1, 2);
+        bool won = over.winnerSlot == over.slot;
+        // the seat played on through the cut: the server booked its price and its place
+        Assert.True(live(() => store.FindPlayer("me")!.Coins == START_COINS - TablePrice.entryPrice(32, 1) + (won ? first : second), 10),
+            "the booked balance is " + store.FindPlayer("me")!.Coins + "\n" + tail());
     }
 }
