@@ -214,10 +214,7 @@ public sealed class TableAuthorityTests
         var (clients, _, seats) = await TableSetup.SeatedAsync(t, "br0", "br1");
         try
         {
-            var states = await TableSetup.VoteAndStartAsync(clients);
-            var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
-            for (int i = 0; i < 2; i++) players[i].restore(states[i]);
-            await Task.WhenAll(players.Select(p => p.PlayAsync()));
+            await playOneGameAsync(clients, seats);
             foreach (var c in clients)
             {
                 var on = Assert.IsType<DrelBreakTimeStatusDTO>((await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS)).record);
@@ -241,10 +238,7 @@ public sealed class TableAuthorityTests
         var (clients, _, seats) = await TableSetup.SeatedAsync(t, "lb0", "lb1");
         try
         {
-            var states = await TableSetup.VoteAndStartAsync(clients);
-            var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
-            for (int i = 0; i < 2; i++) players[i].restore(states[i]);
-            await Task.WhenAll(players.Select(p => p.PlayAsync()));
+            await playOneGameAsync(clients, seats);
             foreach (var c in clients) await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS);
             foreach (var c in clients)
             {
@@ -271,10 +265,7 @@ public sealed class TableAuthorityTests
         var (clients, _, seats) = await TableSetup.SeatedAsync(t, "rm0", "rm1");
         try
         {
-            var states = await TableSetup.VoteAndStartAsync(clients);
-            var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
-            for (int i = 0; i < 2; i++) players[i].restore(states[i]);
-            await Task.WhenAll(players.Select(p => p.PlayAsync()));
+            await playOneGameAsync(clients, seats);
             foreach (var c in clients) await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS);
 
             await clients[0].SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN));
@@ -384,6 +375,15 @@ public sealed class TableAuthorityTests
             foreach (var c in clients) await c.DisposeAsync();
         }
     }
+    /// <summary>The seated clients vote, the game starts and each plays its seat to the game over.</summary>
+    private static async Task playOneGameAsync(IReadOnlyList<TestClient> clients, IReadOnlyList<byte> seats)
+    {
+        var states = await TableSetup.VoteAndStartAsync(clients);
+        var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
+        for (int i = 0; i < players.Count; i++) players[i].restore(states[i]);
+        await Task.WhenAll(players.Select(p => p.PlayAsync()));
+    }
+
 }
 
 /// <summary>The system clock moved by an offset; timers still run in real time.</summary>

@@ -69,20 +69,9 @@ public static class MainMenuScene
         outro.Transform.SetAsLastSibling();
     }
 
-    private static GameObject section(Transform canvas, string name)
-    {
-        var root = UiKit.Node(name, canvas);
-        UiKit.Rect(root).Stretch();
-        return root;
-    }
-
-    private static void backButton(Transform parent, Action<string> send) =>
-        MenuKit.button("BackButton", parent, MenuKit.TopLeft, new Vector2(24, 20), new Vector2(150, 56), UiKit.Inset, "menu.title.back",
-            () => send(MainMenuGraph.BACK), 24);
-
     private static GameObject titleScreen(Transform canvas, MainMenuController controller, Action<string> send)
     {
-        var root = section(canvas, "TitleScreen");
+        var root = MenuKit.section(canvas, "TitleScreen");
         var t = root.Transform;
         // a hand of dice over the name, ones first: they are wild
         int[] hand = [1, 6, 1, 4, 1];
@@ -113,10 +102,10 @@ public static class MainMenuScene
 
     private static GameObject offlineSection(Transform canvas, Blackboard board, MainMenuView view, Action<string> send)
     {
-        var root = section(canvas, "OfflineMenu");
+        var root = MenuKit.section(canvas, "OfflineMenu");
         var t = root.Transform;
         var menu = root.AddComponent<OfflineMainMenu>();
-        backButton(t, send);
+        MenuKit.backButton(t, send);
         var ridesChip = MenuKit.panel("Rides", t, MenuKit.TopRight, new Vector2(-24, 20), new Vector2(250, 56), MenuArt.Panel, 16);
         MenuKit.die("RideDie", ridesChip.Transform, 5, new Vector2(0, 0.5f), new Vector2(12, 0), 36);
         menu.balance = MenuKit.text("Balance", ridesChip.Transform, "", 24, new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(186, 40), UiKit.Gold,

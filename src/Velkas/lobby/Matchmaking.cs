@@ -366,22 +366,11 @@ public class Matchmaking : ActionTask
         Popups.ui.showInfoPopup(L("generic.popup.unable_to_join_title"), L("generic.popup.unable_to_join_desc"), backToBars, "generic.buttons.ok");
     }
 
-    private static bool ownSeat(byte slot) => room is { } r && r.playerSlot == slot;
+    private static void responseWildDice(IDrelServerPackage pack) => OwnSeatRecords.keepWildDice(pack);
 
-    private static void responseWildDice(IDrelServerPackage pack)
-    {
-        if (pack is DrelWildDiceDTO dice && ownSeat(dice.slot)) DataLoader.player.online.group_wild_dice = dice;
-    }
+    private static void responseWildDiceHoldCounters(IDrelServerPackage pack) => OwnSeatRecords.keepWildDiceHoldCounters(pack);
 
-    private static void responseWildDiceHoldCounters(IDrelServerPackage pack)
-    {
-        if (pack is DrelWildDiceHoldCountersDTO counters && ownSeat(counters.slot)) DataLoader.player.online.group_wild_dice_coutners = counters;
-    }
-
-    private static void responseTicketsWonInGame(IDrelServerPackage pack)
-    {
-        if (pack is DrelTicketsWonInGameDTO tickets && ownSeat(tickets.slot)) DataLoader.player.online.group_tickets_won = tickets;
-    }
+    private static void responseTicketsWonInGame(IDrelServerPackage pack) => OwnSeatRecords.keepTicketsWon(pack);
 
     private static void responseServerInfoMessage(IDrelServerPackage pack)
     {

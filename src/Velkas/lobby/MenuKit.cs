@@ -9,6 +9,19 @@ namespace Velkas.Lobby;
 /// <summary>The menu's building blocks: rounded panels, buttons and texts, all texts by localisation key.</summary>
 public static class MenuKit
 {
+    /// <summary>A menu screen: a node that fills the canvas.</summary>
+    public static GameObject section(Transform canvas, string name)
+    {
+        var root = UiKit.Node(name, canvas);
+        UiKit.Rect(root).Stretch();
+        return root;
+    }
+
+    /// <summary>The screen's way back, at the top left: it sends the menu's Back.</summary>
+    public static void backButton(Transform parent, Action<string> send) =>
+        button("BackButton", parent, TopLeft, new Vector2(24, 20), new Vector2(150, 56), UiKit.Inset, "menu.title.back",
+            () => send(MainMenuGraph.BACK), 24);
+
     public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0), Middle = new(0.5f, 0.5f),
         Bottom = new(0.5f, 1), BottomRight = new(1, 1), BottomLeft = new(0, 1);
 

@@ -322,22 +322,11 @@ public class OnlineMapSection : ActionTask
         if (tcp is not null) tcp.AsSpectator = false;
     }
 
-    private static bool ownSeat(byte slot) => DataLoader.player.online.group is { } room && room.playerSlot == slot;
+    private static void responseWildDice(IDrelServerPackage pack) => OwnSeatRecords.keepWildDice(pack);
 
-    private static void responseWildDice(IDrelServerPackage pack)
-    {
-        if (pack is DrelWildDiceDTO dice && ownSeat(dice.slot)) DataLoader.player.online.group_wild_dice = dice;
-    }
+    private static void responseWildDiceHoldCounters(IDrelServerPackage pack) => OwnSeatRecords.keepWildDiceHoldCounters(pack);
 
-    private static void responseWildDiceHoldCounters(IDrelServerPackage pack)
-    {
-        if (pack is DrelWildDiceHoldCountersDTO counters && ownSeat(counters.slot)) DataLoader.player.online.group_wild_dice_coutners = counters;
-    }
-
-    private static void responseTicketsWonInGame(IDrelServerPackage pack)
-    {
-        if (pack is DrelTicketsWonInGameDTO tickets && ownSeat(tickets.slot)) DataLoader.player.online.group_tickets_won = tickets;
-    }
+    private static void responseTicketsWonInGame(IDrelServerPackage pack) => OwnSeatRecords.keepTicketsWon(pack);
 
     private static void responseSpectatorRoomList(IDrelServerPackage pack)
     {

@@ -49,22 +49,11 @@ public static class OnlineScreens
     public static bool isWeekendTable(ushort buyin) => buyin is WEEKEND_FIVE_DICE_BUYIN or WEEKEND_AUCTION_BUYIN or MILLIONAIRES_BUYIN;
     public const float PAGE_WIDTH = 380, PAGE_HEIGHT = 430;
 
-    private static GameObject section(Transform canvas, string name)
-    {
-        var root = UiKit.Node(name, canvas);
-        UiKit.Rect(root).Stretch();
-        return root;
-    }
-
-    private static void backButton(Transform parent, Action<string> send) =>
-        MenuKit.button("BackButton", parent, MenuKit.TopLeft, new Vector2(24, 20), new Vector2(150, 56), UiKit.Inset, "menu.title.back",
-            () => send(MainMenuGraph.BACK), 24);
-
     public static GameObject loginOptions(Transform canvas, OnlineViews views, Action<string> send)
     {
-        var root = section(canvas, "OnlineOptions");
+        var root = MenuKit.section(canvas, "OnlineOptions");
         var t = root.Transform;
-        backButton(t, send);
+        MenuKit.backButton(t, send);
         MenuKit.text("Heading", t, "menu.online.title", 48, MenuKit.Top, new Vector2(0, 96), new Vector2(800, 60), UiKit.Gold, bold: true);
         MenuKit.text("Choose", t, "menu.online.choose_login", 26, MenuKit.Top, new Vector2(0, 162), new Vector2(800, 36), UiKit.Text);
         views.basicButton = MenuKit.button("GuestLogin", t, MenuKit.Top, new Vector2(0, 224), new Vector2(440, 84), UiKit.Ok,
@@ -91,9 +80,9 @@ public static class OnlineScreens
 
     public static GameObject checklist(Transform canvas, OnlineViews views, Action<string> send)
     {
-        var root = section(canvas, "OnlineCheckList");
+        var root = MenuKit.section(canvas, "OnlineCheckList");
         var t = root.Transform;
-        backButton(t, send);
+        MenuKit.backButton(t, send);
         MenuKit.text("Heading", t, "menu.online.checklist_title", 48, MenuKit.Top, new Vector2(0, 70), new Vector2(800, 60), UiKit.Gold, bold: true);
         var card = MenuKit.panel("Checklist", t, MenuKit.Top, new Vector2(0, 150), new Vector2(760, 420), MenuArt.Panel, 18);
         var items = new ConnectionChecklistItem[5];
@@ -128,9 +117,9 @@ public static class OnlineScreens
 
     public static GameObject tableMap(Transform canvas, OnlineViews views, Action<string> send)
     {
-        var root = section(canvas, "OnlineMenu");
+        var root = MenuKit.section(canvas, "OnlineMenu");
         var t = root.Transform;
-        backButton(t, send);
+        MenuKit.backButton(t, send);
         MenuKit.text("Heading", t, "menu.online.tables_title", 44, MenuKit.Top, new Vector2(0, 22), new Vector2(700, 56), UiKit.Gold, bold: true);
         MenuKit.text("MapHint", t, "menu.online.map_hint", 19, MenuKit.Top, new Vector2(0, 80), new Vector2(760, 26), UiKit.Muted);
         views.coins = balanceChip(t, "Coins", new Vector2(-24, 20), 5);

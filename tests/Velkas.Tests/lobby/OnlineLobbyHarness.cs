@@ -141,24 +141,6 @@ public abstract class LobbyDriver : AppHarness, IDisposable
         Assert.Equal(5, rows.Length);
     }
 
-    /// <summary>
-    /// Steps frames at about the real frame rate until <paramref name="condition"/> holds or <paramref name="seconds"/>
-    /// of real time have passed: the network threads run on the wall clock, the checklist's waits on the frame clock.
-    /// </summary>
-    protected bool live(Func<bool> condition, float seconds)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition() && DateTime.UtcNow < limit)
-        {
-            Thread.Sleep(15);
-            host.Step();
-        }
-        return condition();
-    }
-
-    /// <summary>Steps frames for <paramref name="seconds"/> of real time.</summary>
-    protected void liveFor(float seconds) => live(() => false, seconds);
-
     protected bool identifiedWithin(float seconds) => live(() => tcp.isIdentified, seconds);
 
     protected static string L(string key) => LocalizationManager.instance.GetLocalizedValue(key);

@@ -21,6 +21,25 @@ public abstract class AppHarness : AppDataFolder, IDisposable
     protected readonly MatchEntryValues entry = new();
     protected string pushToken = "";
 
+    /// <summary>
+    /// Steps frames at about the real frame rate until <paramref name="condition"/> holds or <paramref name="seconds"/>
+    /// of real time have passed: the network threads run on the wall clock, the menu's and the table's waits on the
+    /// frame clock.
+    /// </summary>
+    protected bool live(Func<bool> condition, float seconds)
+    {
+        var limit = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < limit)
+        {
+            Thread.Sleep(15);
+            host.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames for <paramref name="seconds"/> of real time.</summary>
+    protected void liveFor(float seconds) => live(() => false, seconds);
+
     protected AppHarness()
     {
         host = new HeadlessHost();

@@ -79,23 +79,6 @@ public abstract class OnlineTableHarness : AppHarness, IDisposable
 
     protected int matchState => game!.bt!.Blackboard.Get<int>("MatchState");
 
-    /// <summary>
-    /// Steps frames at about the real frame rate until <paramref name="condition"/> holds or <paramref name="seconds"/>
-    /// of real time have passed: the network runs on the wall clock, the table on the frame clock.
-    /// </summary>
-    protected bool live(Func<bool> condition, float seconds)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition() && DateTime.UtcNow < limit)
-        {
-            Thread.Sleep(15);
-            host.Step();
-        }
-        return condition();
-    }
-
-    protected void liveFor(float seconds) => live(() => false, seconds);
-
     /// <summary>The local player may decide: the bidding area is up and its tokens take the pointer.</summary>
     protected bool localMayAct =>
         model.view.isBidAreaVisible() && model.view.biddingTokens.Length > 0 && model.view.biddingTokens[0].capturesTouch
