@@ -34,6 +34,12 @@ public sealed class GameServerOptions
     /// <summary>Seconds of a turn before the server plays for the seat.</summary>
     public double TurnSeconds { get; set; } = 25;
 
+    /// <summary>
+    /// How long a round's turns wait for every seated client to report that it has shown the round's roll; 0 starts
+    /// them at once.
+    /// </summary>
+    public double RollWaitSeconds { get; set; } = 8;
+
     /// <summary>Delay before the server plays for a seat on auto-play.</summary>
     public double AutoPlayDelaySeconds { get; set; } = 1;
 

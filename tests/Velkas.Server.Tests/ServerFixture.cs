@@ -42,6 +42,8 @@ public sealed class TestServer : IAsyncDisposable
             BreakSeconds = 0.2,
             TurnSeconds = 30,
             AutoPlayDelaySeconds = 0,
+            // scripted players do not show rolls; the tests of the wait turn it on
+            RollWaitSeconds = 0,
         };
         configure?.Invoke(options);
         var storeOptions = new StoreOptions { StartingCoins = 0, StartingDiamonds = 0 };

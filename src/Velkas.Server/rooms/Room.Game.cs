@@ -10,7 +10,7 @@ namespace Velkas.Server;
 // the seats, turn timers, auto-play and the end of the game.
 internal sealed partial class Room
 {
-    private enum TimerKind { None, Expire, Countdown, Turn, AutoPlay, Break }
+    private enum TimerKind { None, Expire, Countdown, RollWait, Turn, AutoPlay, Break }
 
     private const byte NO_TIMER_SECONDS = 255;
 
@@ -26,6 +26,12 @@ internal sealed partial class Room
     // the seats paid for the running game and its prizes are not yet paid out
     private bool paidIn;
     private long turnKey = -1;
+    // a round's turns start once every seated client has shown its roll (or the wait ran out), so no seat's decision
+    // reaches a client that is still showing the round before
+    private int rolledWave = -1;
+    private int rollWaitWave = -1;
+    private long rollWaitUntil;
+    private readonly bool[] rollShown = new bool[SEATS];
 
     private ITimer? timer;
     private long generation;
@@ -66,6 +72,7 @@ internal sealed partial class Room
         {
             case TimerKind.Expire: closeIfEmpty(); break;
             case TimerKind.Countdown: startGame(); break;
+            case TimerKind.RollWait: onRollWaitOver(); break;
             case TimerKind.Turn: onTurnTimeout(); break;
             case TimerKind.AutoPlay: playForAutoSeats(); break;
             case TimerKind.Break: resetAfterGame(); break;
@@ -163,6 +170,7 @@ internal sealed partial class Room
         ctx.ledger.Tell(new FeeChange(currency, TablePrice.fee(mode, buyin, playersAtStart)));
         paidIn = true;
 
+        rolledWave = rollWaitWave = -1;
         table = new VelkasTable(outbox, null, hands, dice)
         {
             log = tableLog,
@@ -279,6 +287,7 @@ internal sealed partial class Room
     private void scheduleTurn(bool force = false)
     {
         if (!gameRunning) return;
+        if (waitingForRolls()) return;
         long key = ((long)table.wave << 32) | ((long)table.turn << 24) | ((long)table.decisions.Count << 8) | (uint)table.auction_decisions.Count;
         if (!force && key == turnKey && armedKind is TimerKind.Turn or TimerKind.AutoPlay) return;
         turnKey = key;
@@ -287,6 +296,47 @@ internal sealed partial class Room
             if (seats[seat] is { inGame: true, autoPlay: true } && isSeatToPlay(seat)) autoPending = true;
         if (autoPending) arm(TimerKind.AutoPlay, autoPlayDelay);
         else arm(TimerKind.Turn, TimeSpan.FromSeconds(ctx.options.TurnSeconds));
+    }
+
+    // ---- the round's roll on every client ----
+
+    private bool waitingForRolls()
+    {
+        if (ctx.options.RollWaitSeconds <= 0 || table!.wave == rolledWave) return false;
+        if (rollWaitWave != table.wave)
+        {
+            rollWaitWave = table.wave;
+            Array.Clear(rollShown);
+            rollWaitUntil = Environment.TickCount64 + (long)(ctx.options.RollWaitSeconds * 1000);
+        }
+        if (everyRollShown() || Environment.TickCount64 >= rollWaitUntil)
+        {
+            rolledWave = table.wave;
+            return false;
+        }
+        arm(TimerKind.RollWait, TimeSpan.FromMilliseconds(rollWaitUntil - Environment.TickCount64));
+        return true;
+    }
+
+    // the seats whose client shows the table: a player who left or is away has nothing to wait for
+    private bool everyRollShown()
+    {
+        for (byte seat = 0; seat < SEATS; seat++)
+            if (seats[seat] is { inGame: true, left: false, peer: not null } && !rollShown[seat]) return false;
+        return true;
+    }
+
+    private void onRollShown(byte seat)
+    {
+        rollShown[seat] = true;
+        if (gameRunning && table.wave == rollWaitWave && table.wave != rolledWave && everyRollShown()) scheduleTurn(force: true);
+    }
+
+    private void onRollWaitOver()
+    {
+        if (!gameRunning) return;
+        rolledWave = table.wave;
+        scheduleTurn(force: true);
     }
 
     private void onTurnTimeout()

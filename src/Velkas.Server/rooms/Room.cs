@@ -480,6 +480,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
                 break;
             case RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED:
                 post(m.peer, ServerPackages.DICE_ANIMATION_ENDED());
+                onRollShown((byte)seat);
                 break;
             case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED:
                 break;

@@ -75,7 +75,9 @@ public class SetTokenValues : ActionTask
         foreach (var t in m.view.biddingTokens) t?.chance?.setLocalPlayerDice(m.localPlayer.dice);
         m.view.biddingOffSet = 0;
         m.view.refreshBidOptions(false, false, true);
-        if (table.client is { gamePlayPackageReceived: true } c)
+        // packages queued while the round opened wait for the bidding's drain, which counts them against the server;
+        // only packages that arrived with nothing queued for the drain mean the table missed something
+        if (table.client is { gamePlayPackageReceived: true } c && !m.isThereAnyPendingPackage())
         {
             c.gamePlayPackageReceived = false;
             table.forceResynch();

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Options;
 using Velkas.App;
+using Velkas.Match.Flow;
 using Velkas.Net;
 using Velkas.Server;
 using Velkas.Store;
@@ -19,7 +20,7 @@ namespace Velkas.Tests.Match.End;
 public sealed class RealServerGameEndTests : OnlineTableHarness
 {
     private const long START_COINS = 10_000;
-    private const int BREAK_SECONDS = 6;
+    private const int BREAK_SECONDS = 20;
     private const string RESTORE_LOG = "RestoreAllGameData! EXECUTE!";
 
     private static readonly string ownToken = Credentials.NewToken();
@@ -131,25 +132,29 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
         return started;
     }
 
-    [Fact]
-    public void The_table_shows_the_servers_result_and_break_and_back_leads_to_the_table_map_with_the_booked_balance()
+    // one die each ends at the first reveal; three each play rounds with lost dice before the end
+    [Theory]
+    [InlineData(12)]
+    [InlineData(32)]
+    public void The_table_shows_the_servers_result_and_break_and_back_leads_to_the_table_map_with_the_booked_balance(byte mode)
     {
-        var started = startGame(12);
+        var started = startGame(mode);
         openTable(started);
         Assert.True(live(() => Popups.ui.isPopupOpen() && (openPopup<PopUpYouWon>() ?? (object?)openPopup<PopUpYouLost>()) is not null, 90),
             "no result popup:\n" + tail());
+        Assert.True(logged(MainGame.FORCE_SYNC_LOG) == 0, "resynchronised:\n" + tail());
 
         var over = model.game_over_dto!.pack;
         bool won = over.winnerSlot == over.slot;
         Assert.Equal(won, openPopup<PopUpYouWon>() is not null);
         Assert.Equal(!won, openPopup<PopUpYouLost>() is not null);
-        var (first, second) = TablePrice.split(12, 1, 2);
+        var (first, second) = TablePrice.split(mode, 1, 2);
         // the popup counts up what the server pays
-        if (won) Assert.Equal((first, TablePrice.gemPrize(12, 1, 2, 1)), ((long)openPopup<PopUpYouWon>()!.coins1st, (long)openPopup<PopUpYouWon>()!.gems1));
+        if (won) Assert.Equal((first, TablePrice.gemPrize(mode, 1, 2, 1)), ((long)openPopup<PopUpYouWon>()!.coins1st, (long)openPopup<PopUpYouWon>()!.gems1));
         Assert.Equal(started.playerSlot, over.slot);
         Assert.True(live(() => game!.table.breakTime is not null, 5), "no break announced:\n" + tail());
         var breakTime = game!.table.breakTime!;
-        // announced at the game over, and again when the table came back after a reconnection
+        // announced at the game over, and still running while the result shows
         Assert.Equal(1, breakTime.status);
         Assert.InRange(breakTime.seconds, 1u, (uint)BREAK_SECONDS);
 
@@ -160,8 +165,8 @@ public sealed class RealServerGameEndTests : OnlineTableHarness
         // the server keeps the books: the balance it sent is the stored one, the price paid and the prize won
         Assert.True(live(() => store.FindPlayer("me")!.Coins != START_COINS && DataLoader.player.online.coins == (ulong)store.FindPlayer("me")!.Coins, 10),
             "the balance shown is not the booked one: " + DataLoader.player.online.coins + " / " + store.FindPlayer("me")!.Coins + "\n" + tail());
-        Assert.Equal(START_COINS - TablePrice.entryPrice(12, 1) + (won ? first : second), store.FindPlayer("me")!.Coins);
-        Assert.Equal(TablePrice.gemPrize(12, 1, 2, won ? 1 : 2), store.FindPlayer("me")!.Diamonds);
+        Assert.Equal(START_COINS - TablePrice.entryPrice(mode, 1) + (won ? first : second), store.FindPlayer("me")!.Coins);
+        Assert.Equal(TablePrice.gemPrize(mode, 1, 2, won ? 1 : 2), store.FindPlayer("me")!.Diamonds);
     }
 
     [Fact]
