@@ -35,10 +35,10 @@ public sealed class GameServerOptions
     public double TurnSeconds { get; set; } = 25;
 
     /// <summary>
-    /// How long a round's turns wait for every seated client to report that it has shown the round's roll; 0 starts
-    /// them at once.
+    /// How long a round's turns wait for every seated client to report that it has shown the round's roll (the reveal
+    /// of the round before, its counting and the roll take a slow client several seconds); 0 starts them at once.
     /// </summary>
-    public double RollWaitSeconds { get; set; } = 8;
+    public double RollWaitSeconds { get; set; } = 20;
 
     /// <summary>Delay before the server plays for a seat on auto-play.</summary>
     public double AutoPlayDelaySeconds { get; set; } = 1;
