@@ -35,6 +35,11 @@ public interface IVelkasStore
 
     TableFees GetTableFees();
 
+    /// <summary>
+    /// Writes the game server ledger's changes in one transaction, all of them or none; returns the values after it.
+    /// </summary>
+    LedgerResult ApplyLedger(LedgerBatch batch);
+
     /// <summary>A named counter of the player; 0 when never set.</summary>
     long GetCounter(string playerId, string name);
 

@@ -59,6 +59,9 @@ public sealed class PostgresStoreTests
         Assert.Equal(4, store.FindPlayerWithCounters(bo)!.Counter("wins"));
         var fees = store.GetTableFees();
         Assert.Equal(fees with { Coins = fees.Coins + 7, Diamonds = fees.Diamonds + 3 }, store.AddTableFees(7, 3));
+        var ledger = store.ApplyLedger(new LedgerBatch([new CounterDelta(bo, "wins", 1)], 1, 0, [new BalanceDelta(bo, false, 5)]));
+        Assert.Equal([5L], ledger.Counters);
+        Assert.Equal([20L], ledger.Balances);
 
         var first = store.AddChatMessage(ana, bo, "hi", Noon);
         Assert.Equal(new ChatPeer(ana, "Ana", ana, "hi", Noon, 1, true), Assert.Single(store.GetChatPeers(bo, 10)));

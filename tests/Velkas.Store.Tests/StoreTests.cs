@@ -220,4 +220,32 @@ public sealed class StoreTests : IDisposable
         q.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", q.ExecuteScalar() as string);
     }
+
+    [Fact]
+    public void A_ledger_batch_writes_counters_fees_and_balances_together_and_answers_their_values()
+    {
+        store.AddToCounter("ana", "wins", 2);
+        var result = store.ApplyLedger(new LedgerBatch(
+            [new CounterDelta("ana", "wins", 1), new CounterDelta("bo", "wins", 4)], 50, -120,
+            [new BalanceDelta("ana", false, 300), new BalanceDelta("ana", true, 120), new BalanceDelta("ghost", false, 10), new BalanceDelta("bo", false, 0)]));
+
+        Assert.Equal([3L, 4L], result.Counters);
+        Assert.Equal([300L, 120L, null, 0L], result.Balances);
+        Assert.Equal((300L, 120L), (store.FindPlayer("ana")!.Coins, store.FindPlayer("ana")!.Diamonds));
+        Assert.Equal(new TableFees(50, -120), store.GetTableFees());
+    }
+
+    [Fact]
+    public void A_ledger_batch_that_fails_part_way_writes_nothing()
+    {
+        // a counter without a name breaks the batch after the first change
+        var broken = new LedgerBatch([new CounterDelta("ana", "wins", 1), new CounterDelta("ana", null!, 1)], 50, 0,
+            [new BalanceDelta("ana", false, 300)]);
+
+        Assert.ThrowsAny<Exception>(() => store.ApplyLedger(broken));
+
+        Assert.Equal(0, store.GetCounter("ana", "wins"));
+        Assert.Equal(0, store.FindPlayer("ana")!.Coins);
+        Assert.Equal(new TableFees(0, 0), store.GetTableFees());
+    }
 }

@@ -84,24 +84,40 @@ internal sealed class Ledger
     // counters before balances: a client told its balance finds its counters written
     private void write(Dictionary<(string player, string name), CounterChange> counters, long feeCoins, long feeDiamonds, List<BalanceChange> balances)
     {
-        foreach (var change in counters.Values)
+        var counted = counters.Values.Where(c => c.delta != 0).ToList();
+        var batch = new LedgerBatch(
+            [.. counted.Select(c => new CounterDelta(c.playerId, c.name, c.delta))], feeCoins, feeDiamonds,
+            [.. balances.Select(b => new BalanceDelta(b.playerId, b.currency == Currency.Diamonds, b.amount))]);
+        counters.Clear();
+        try
         {
-            try
-            {
-                if (change.delta == 0) continue;
-                long value = store.AddToCounter(change.playerId, change.name, change.delta);
-                change.peer?.Send(ServerPackages.PLAYER_PROFILE_UINT(change.profileIndex,
-                    (uint)Math.Clamp(value, 0, uint.MaxValue)));
-            }
+            // the whole batch in one transaction: the store keeps pace with many tables, and a batch is all or nothing
+            var result = store.ApplyLedger(batch);
+            for (int i = 0; i < counted.Count; i++) tellCounter(counted[i], result.Counters[i]);
+            for (int i = 0; i < balances.Count; i++)
+                if (result.Balances[i] is { } b) tellBalance(balances[i], b);
+        }
+        catch (Exception e)
+        {
+            // one change the store refuses must not cost the others theirs: write them one by one
+            log.LogWarning(e, "Ledger batch of {Count} changes not written at once; writing them one by one", counted.Count + balances.Count);
+            writeEach(counted, feeCoins, feeDiamonds, balances);
+        }
+        balances.Clear();
+    }
+
+    private void writeEach(List<CounterChange> counters, long feeCoins, long feeDiamonds, List<BalanceChange> balances)
+    {
+        foreach (var change in counters)
+        {
+            try { tellCounter(change, store.AddToCounter(change.playerId, change.name, change.delta)); }
             catch (Exception e) { log.LogError(e, "Counter {Counter} of {PlayerId} not written", change.name, change.playerId); }
         }
-        counters.Clear();
         if (feeCoins != 0 || feeDiamonds != 0)
         {
             try { store.AddTableFees(feeCoins, feeDiamonds); }
             catch (Exception e) { log.LogError(e, "Table fees of {Coins} coins and {Diamonds} diamonds not written", feeCoins, feeDiamonds); }
         }
-        // each balance change is written and told on its own, in order
         foreach (var change in balances)
         {
             try
@@ -110,15 +126,20 @@ internal sealed class Ledger
                 long? balance = change.amount != 0
                     ? diamonds ? store.AddDiamonds(change.playerId, change.amount) : store.AddCoins(change.playerId, change.amount)
                     : diamonds ? store.FindPlayer(change.playerId)?.Diamonds : store.FindPlayer(change.playerId)?.Coins;
-                if (balance is { } b)
-                    change.peer?.Send(ServerPackages.PLAYER_PROFILE_DOUBLE(
-                        diamonds ? RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS : RequestFactory.PLAYER_PROFILE_CURRENT_COINS, (double)b));
+                if (balance is { } b) tellBalance(change, b);
             }
             catch (Exception e)
             {
                 log.LogError(e, "{Currency} of {PlayerId} not written", change.currency, change.playerId);
             }
         }
-        balances.Clear();
     }
+
+    private static void tellCounter(CounterChange change, long value) =>
+        change.peer?.Send(ServerPackages.PLAYER_PROFILE_UINT(change.profileIndex, (uint)Math.Clamp(value, 0, uint.MaxValue)));
+
+    private static void tellBalance(BalanceChange change, long balance) =>
+        change.peer?.Send(ServerPackages.PLAYER_PROFILE_DOUBLE(
+            change.currency == Currency.Diamonds ? RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS : RequestFactory.PLAYER_PROFILE_CURRENT_COINS,
+            (double)balance));
 }
