@@ -52,6 +52,7 @@ public sealed class ServerBench : IBench
             for (int i = 0; i < clientCount; i++)
             {
                 var table = tables[i % tableCount];
+                table.ids.Add(ids[i]);
                 bots.Add(new BenchBot(ids[i], tokens[i], table, (byte)table.members++));
             }
             using var stop = new CancellationTokenSource();
@@ -159,6 +160,8 @@ public sealed class ServerBench : IBench
         info.Environment["VELKAS_GameServer__BreakSeconds"] = "0";
         info.Environment["VELKAS_GameServer__IdleSeconds"] = "60";
         info.Environment["VELKAS_GameServer__TurnSeconds"] = "30";
+        // the bench's players show no rolls: their turns start at once
+        info.Environment["VELKAS_GameServer__RollWaitSeconds"] = "0";
         info.Environment["VELKAS_Store__DataFolder"] = folder;
         info.Environment["Logging__LogLevel__Default"] = "Warning";
         var process = Process.Start(info) ?? throw new InvalidOperationException("server did not start");
@@ -202,6 +205,8 @@ public sealed class ServerBench : IBench
     private sealed class BenchTable
     {
         public int members;
+        // the table is private to its bots, so the server opens one room per table instead of filling one
+        public readonly List<string> ids = [];
         public readonly TaskCompletionSource<uint> room = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
         public int joined;
@@ -291,7 +296,7 @@ public sealed class ServerBench : IBench
                     break;
                 case RequestFactory.PACKAGE_TYPE_IDENTIFIED:
                     if (index == 0)
-                        await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, (byte)52, (ushort)1, 0u, "bench"));
+                        await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, (byte)52, (ushort)1, 0u, string.Join(",", table.ids)));
                     else
                         await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM, await table.room.Task, index));
                     break;
