@@ -86,4 +86,54 @@ public interface IVelkasStore
 
     /// <summary>Stores the entry unless the device already sent <paramref name="maxPerWindow"/> within the window.</summary>
     bool TryAddTracking(TrackingEntry entry, DateTime nowUtc, TimeSpan window, int maxPerWindow);
+
+    // ---- social ----
+
+    /// <summary>Starts following, or changes the notices of a follow that exists.</summary>
+    FollowResult Follow(string followerId, string followedId, bool notify, DateTime nowUtc);
+
+    /// <summary>Ends a follow; false when there was none.</summary>
+    bool Unfollow(string followerId, string followedId);
+
+    /// <summary>The players <paramref name="playerId"/> follows, best score first.</summary>
+    IReadOnlyList<FollowEntry> GetFollowing(string playerId, int max);
+
+    /// <summary>The players following <paramref name="playerId"/>, best score first.</summary>
+    IReadOnlyList<FollowEntry> GetFollowers(string playerId, int max);
+
+    /// <summary>The followers who asked to hear when the player comes online.</summary>
+    IReadOnlyList<string> GetNotifiedFollowers(string playerId);
+
+    /// <summary>Records a like once per pair; false when it was given before.</summary>
+    bool AddLike(string likerId, string likedId, DateTime nowUtc);
+
+    SocialCounts GetSocialCounts(string playerId);
+
+    /// <summary>Blocks or unblocks; returns whether anything changed.</summary>
+    bool SetBlocked(string blockerId, string blockedId, bool blocked, DateTime nowUtc);
+
+    /// <summary>The players <paramref name="blockerId"/> blocked, oldest first.</summary>
+    IReadOnlyList<string> GetBlocked(string blockerId, int max);
+
+    bool IsBlocked(string blockerId, string blockedId);
+
+    void SetProfileValue(string playerId, ProfileField field, string value);
+
+    /// <summary>Stamps the player's last appearance.</summary>
+    void SetLastSeen(string playerId, DateTime nowUtc);
+
+    ProfileExtras GetProfileExtras(string playerId);
+
+    /// <summary>The player's number, made on first use: a numeric alias for places that carry only numbers.</summary>
+    long GetPlayerNumber(string playerId);
+
+    string? FindPlayerByNumber(long number);
+
+    LeaderboardPage GetLeaderboard(LeaderboardQuery query);
+
+    /// <summary>Whether messages reached the player that arrived after the last notice was acknowledged.</summary>
+    bool HasChatNotice(string playerId);
+
+    /// <summary>The player saw the notice of the messages received so far.</summary>
+    void AcknowledgeChatNotice(string playerId, DateTime nowUtc);
 }

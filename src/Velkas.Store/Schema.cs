@@ -97,5 +97,45 @@ internal static class Schema
             diamonds BIGINT NOT NULL DEFAULT 0)
         """,
         "INSERT INTO table_fees (id, coins, diamonds) VALUES (1, 0, 0) ON CONFLICT (id) DO NOTHING",
+        """
+        CREATE TABLE IF NOT EXISTS follows (
+            follower_id TEXT NOT NULL,
+            followed_id TEXT NOT NULL,
+            notify INTEGER NOT NULL,
+            created_ms BIGINT NOT NULL,
+            PRIMARY KEY (follower_id, followed_id))
+        """,
+        "CREATE INDEX IF NOT EXISTS follows_by_followed ON follows (followed_id, follower_id)",
+        """
+        CREATE TABLE IF NOT EXISTS likes (
+            liker_id TEXT NOT NULL,
+            liked_id TEXT NOT NULL,
+            created_ms BIGINT NOT NULL,
+            PRIMARY KEY (liker_id, liked_id))
+        """,
+        "CREATE INDEX IF NOT EXISTS likes_by_liked ON likes (liked_id)",
+        """
+        CREATE TABLE IF NOT EXISTS blocks (
+            blocker_id TEXT NOT NULL,
+            blocked_id TEXT NOT NULL,
+            created_ms BIGINT NOT NULL,
+            PRIMARY KEY (blocker_id, blocked_id))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS player_profiles (
+            player_id TEXT PRIMARY KEY,
+            country_code TEXT NOT NULL DEFAULT '',
+            locale_code TEXT NOT NULL DEFAULT '',
+            os TEXT NOT NULL DEFAULT '',
+            public_profile INTEGER NOT NULL DEFAULT 1,
+            last_seen_ms BIGINT NOT NULL DEFAULT 0,
+            chat_notice_ms BIGINT NOT NULL DEFAULT 0)
+        """,
+        $"""
+        CREATE TABLE IF NOT EXISTS player_numbers (
+            number {d.IdColumn},
+            player_id TEXT NOT NULL UNIQUE)
+        """,
+        "CREATE INDEX IF NOT EXISTS counters_by_name ON player_counters (name, value)",
     ];
 }

@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Text;
+
+namespace Velkas.Store;
+
+internal sealed partial class SqlStore
+{
+    // the counters a ranking joins in, named by parameters @p0 to @p2
+    private const string ScoreJoins =
+        """
+        LEFT JOIN player_counters ce ON ce.player_id = p.id AND ce.name = @p0
+        LEFT JOIN player_counters dc ON dc.player_id = p.id AND dc.name = @p1
+        LEFT JOIN player_counters cw ON cw.player_id = p.id AND cw.name = @p2
+        """;
+
+    private const string ExperienceScore =
+        "CAST(COALESCE(ce.value, 0) AS DOUBLE PRECISION) + CAST(COALESCE(dc.value, 0) AS DOUBLE PRECISION) / 60.0";
+
+    private static string ScoreOf(LeaderboardScore score) => score switch
+    {
+        LeaderboardScore.Tournament => "CAST(COALESCE(cw.value, 0) AS DOUBLE PRECISION)",
+        LeaderboardScore.Coins => "CAST(p.coins AS DOUBLE PRECISION)",
+        _ => ExperienceScore,
+    };
+
+    private static object[] ScoreArgs(params object[] more) =>
+        [ScoreCounters.COINS_EARNED, ScoreCounters.DICE_COLLECTED, ScoreCounters.CROWN_WINS, .. more];
+
+    // ---- follows ----
+
+    public FollowResult Follow(string followerId, string followedId, bool notify, DateTime nowUtc)
+    {
+        using var c = Open();
+        using var t = c.BeginTransaction();
+        bool existed = Long(Scalar(c, t, "SELECT COUNT(*) FROM follows WHERE follower_id = @p0 AND followed_id = @p1", followerId, followedId)) > 0;
+        Execute(c, t,
+            """
+            INSERT INTO follows (follower_id, followed_id, notify, created_ms) VALUES (@p0, @p1, @p2, @p3)
+            ON CONFLICT (follower_id, followed_id) DO UPDATE SET notify = excluded.notify
+            """, followerId, followedId, notify ? 1 : 0, Ms(nowUtc));
+        t.Commit();
+        return existed ? FollowResult.Updated : FollowResult.Started;
+    }
+
+    public bool Unfollow(string followerId, string followedId)
+    {
+        using var c = Open();
+        return Execute(c, null, "DELETE FROM follows WHERE follower_id = @p0 AND followed_id = @p1", followerId, followedId) == 1;
+    }
+
+    public IReadOnlyList<FollowEntry> GetFollowing(string playerId, int max) => FollowRows(
+        "f.notify",
+        "JOIN players p ON p.id = f.followed_id",
+        "f.follower_id = @p3", playerId, max);
+
+    public IReadOnlyList<FollowEntry> GetFollowers(string playerId, int max) => FollowRows(
+        "CASE WHEN EXISTS (SELECT 1 FROM follows b WHERE b.follower_id = @p3 AND b.followed_id = p.id) THEN 1 ELSE 0 END",
+        "JOIN players p ON p.id = f.follower_id",
+        "f.followed_id = @p3", playerId, max);
+
+    // the fragments are fixed texts of this class, never outside input
+    private List<FollowEntry> FollowRows(string active, string join, string where, string playerId, int max)
+    {
+        using var c = Open();
+        return Query(c, null,
+            $"""
+            SELECT r.id, r.nickname, COALESCE(pp.country_code, ''), r.score, r.active,
+                   (SELECT COUNT(*) FROM likes l WHERE l.liked_id = r.id)
+            FROM (SELECT p.id AS id, p.nickname AS nickname, {ExperienceScore} AS score, {active} AS active
+                  FROM follows f {join}
+                  {ScoreJoins}
+                  WHERE {where}
+                  ORDER BY score DESC, p.id ASC
+                  LIMIT @p4) r
+            LEFT JOIN player_profiles pp ON pp.player_id = r.id
+            ORDER BY r.score DESC, r.id ASC
+            """,
+            r => new FollowEntry(r.GetString(0), r.GetString(1), r.GetString(2), Double(r.GetValue(3)), Long(r.GetValue(4)) != 0, Long(r.GetValue(5))),
+            ScoreArgs(playerId, Math.Max(0, max)));
+    }
+
+    public IReadOnlyList<string> GetNotifiedFollowers(string playerId)
+    {
+        using var c = Open();
+        return Query(c, null, "SELECT follower_id FROM follows WHERE followed_id = @p0 AND notify = 1 ORDER BY follower_id",
+            r => r.GetString(0), playerId);
+    }
+
+    // ---- likes and counts ----
+
+    public bool AddLike(string likerId, string likedId, DateTime nowUtc)
+    {
+        using var c = Open();
+        return Execute(c, null,
+            "INSERT INTO likes (liker_id, liked_id, created_ms) VALUES (@p0, @p1, @p2) ON CONFLICT (liker_id, liked_id) DO NOTHING",
+            likerId, likedId, Ms(nowUtc)) == 1;
+    }
+
+    public SocialCounts GetSocialCounts(string playerId)
+    {
+        using var c = Open();
+        return Query(c, null,
+            """
+            SELECT (SELECT COUNT(*) FROM likes WHERE liked_id = @p0),
+                   (SELECT COUNT(*) FROM follows WHERE followed_id = @p0),
+                   (SELECT COUNT(*) FROM follows WHERE follower_id = @p0),
+                   (SELECT COUNT(*) FROM follows a JOIN follows b ON b.follower_id = a.followed_id AND b.followed_id = a.follower_id
+                    WHERE a.follower_id = @p0)
+            """,
+            r => new SocialCounts(Long(r.GetValue(0)), Long(r.GetValue(1)), Long(r.GetValue(2)), Long(r.GetValue(3))),
+            playerId).Single();
+    }
+
+    // ---- blocks ----
+
+    public bool SetBlocked(string blockerId, string blockedId, bool blocked, DateTime nowUtc)
+    {
+        using var c = Open();
+        return blocked
+            ? Execute(c, null,
+                "INSERT INTO blocks (blocker_id, blocked_id, created_ms) VALUES (@p0, @p1, @p2) ON CONFLICT (blocker_id, blocked_id) DO NOTHING",
+                blockerId, blockedId, Ms(nowUtc)) == 1
+            : Execute(c, null, "DELETE FROM blocks WHERE blocker_id = @p0 AND blocked_id = @p1", blockerId, blockedId) == 1;
+    }
+
+    public IReadOnlyList<string> GetBlocked(string blockerId, int max)
+    {
+        using var c = Open();
+        return Query(c, null, "SELECT blocked_id FROM blocks WHERE blocker_id = @p0 ORDER BY created_ms, blocked_id LIMIT @p1",
+            r => r.GetString(0), blockerId, Math.Max(0, max));
+    }
+
+    public bool IsBlocked(string blockerId, string blockedId)
+    {
+        using var c = Open();
+        return Long(Scalar(c, null, "SELECT COUNT(*) FROM blocks WHERE blocker_id = @p0 AND blocked_id = @p1", blockerId, blockedId)) > 0;
+    }
+
+    // ---- profile values ----
+
+    public void SetProfileValue(string playerId, ProfileField field, string value)
+    {
+        // the column is one of four fixed names, never outside input
+        string column = field switch
+        {
+            ProfileField.CountryCode => "country_code",
+            ProfileField.LocaleCode => "locale_code",
+            ProfileField.Os => "os",
+            ProfileField.PublicProfile => "public_profile",
+            _ => throw new ArgumentOutOfRangeException(nameof(field)),
+        };
+        object stored = field == ProfileField.PublicProfile ? (value == "0" ? 0 : 1) : value;
+        using var c = Open();
+        Execute(c, null,
+            $"""
+            INSERT INTO player_profiles (player_id, {column}) VALUES (@p0, @p1)
+            ON CONFLICT (player_id) DO UPDATE SET {column} = excluded.{column}
+            """, playerId, stored);
+    }
+
+    public void SetLastSeen(string playerId, DateTime nowUtc)
+    {
+        using var c = Open();
+        Execute(c, null,
+            """
+            INSERT INTO player_profiles (player_id, last_seen_ms) VALUES (@p0, @p1)
+            ON CONFLICT (player_id) DO UPDATE SET last_seen_ms = excluded.last_seen_ms
+            """, playerId, Ms(nowUtc));
+    }
+
+    public ProfileExtras GetProfileExtras(string playerId)
+    {
+        using var c = Open();
+        return Query(c, null,
+            "SELECT country_code, locale_code, os, public_profile, last_seen_ms FROM player_profiles WHERE player_id = @p0",
+            r => new ProfileExtras(r.GetString(0), r.GetString(1), r.GetString(2), Long(r.GetValue(3)) != 0, FromMs(Long(r.GetValue(4)))),
+            playerId).FirstOrDefault() ?? ProfileExtras.None;
+    }
+
+    public long GetPlayerNumber(string playerId)
+    {
+        using var c = Open();
+        Execute(c, null, "INSERT INTO player_numbers (player_id) VALUES (@p0) ON CONFLICT (player_id) DO NOTHING", playerId);
+        return Long(Scalar(c, null, "SELECT number FROM player_numbers WHERE player_id = @p0", playerId));
+    }
+
+    public string? FindPlayerByNumber(long number)
+    {
+        using var c = Open();
+        return Scalar(c, null, "SELECT player_id FROM player_numbers WHERE number = @p0", number) as string;
+    }
+
+    // ---- leaderboards ----
+
+    public LeaderboardPage GetLeaderboard(LeaderboardQuery query)
+    {
+        ArgumentNullException.ThrowIfNull(query);
+        string filter = query.Scope switch
+        {
+            LeaderboardScope.Friends => "(p.id = @p3 OR p.id IN (SELECT followed_id FROM follows WHERE follower_id = @p3))",
+            LeaderboardScope.Search => "LOWER(p.nickname) LIKE @p4 ESCAPE '\\'",
+            _ => "1 = 1",
+        };
+        string ranked = $"SELECT p.id AS id, p.nickname AS nickname, {ScoreOf(query.Score)} AS score FROM players p {ScoreJoins} WHERE {filter}";
+        string pattern = "%" + EscapeLike(query.Search.ToLowerInvariant()) + "%";
+        int rows = Math.Max(0, query.Rows);
+
+        using var c = Open();
+        long total = Long(Scalar(c, null, $"SELECT COUNT(*) FROM ({ranked}) ranked", ScoreArgs(query.PlayerId, pattern)));
+        long first = 0;
+        if (query.Scope == LeaderboardScope.AroundPlayer)
+        {
+            var mine = Scalar(c, null, $"SELECT score FROM ({ranked}) ranked WHERE id = @p3", ScoreArgs(query.PlayerId, pattern));
+            if (mine is not null)
+            {
+                long rank = Long(Scalar(c, null,
+                    $"SELECT COUNT(*) FROM ({ranked}) ranked WHERE score > @p5 OR (score = @p5 AND id < @p3)",
+                    ScoreArgs(query.PlayerId, pattern, Double(mine))));
+                first = Math.Max(0, Math.Min(rank - rows / 2, total - rows));
+            }
+        }
+        var page = Query(c, null,
+            $"""
+            SELECT r.id, r.nickname, COALESCE(pp.country_code, ''), r.score,
+                   (SELECT COUNT(*) FROM likes l WHERE l.liked_id = r.id)
+            FROM (SELECT id, nickname, score FROM ({ranked}) ranked ORDER BY score DESC, id ASC LIMIT @p5 OFFSET @p6) r
+            LEFT JOIN player_profiles pp ON pp.player_id = r.id
+            ORDER BY r.score DESC, r.id ASC
+            """,
+            r => new LeaderboardRow(r.GetString(0), r.GetString(1), r.GetString(2), Double(r.GetValue(3)), Long(r.GetValue(4))),
+            ScoreArgs(query.PlayerId, pattern, rows, first));
+        return new LeaderboardPage(first, total, page);
+    }
+
+    // the search text matches itself: its wildcards and the escape character lose their meaning
+    private static string EscapeLike(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (char ch in text)
+        {
+            if (ch is '%' or '_' or '\\') sb.Append('\\');
+            sb.Append(ch);
+        }
+        return sb.ToString();
+    }
+
+    // ---- the offline chat's notice ----
+
+    public bool HasChatNotice(string playerId)
+    {
+        using var c = Open();
+        return Long(Scalar(c, null,
+            """
+            SELECT COUNT(*) FROM chat_messages
+            WHERE receiver_id = @p0 AND seen = 0
+              AND created_ms > COALESCE((SELECT chat_notice_ms FROM player_profiles WHERE player_id = @p0), 0)
+            """, playerId)) > 0;
+    }
+
+    public void AcknowledgeChatNotice(string playerId, DateTime nowUtc)
+    {
+        using var c = Open();
+        Execute(c, null,
+            """
+            INSERT INTO player_profiles (player_id, chat_notice_ms) VALUES (@p0, @p1)
+            ON CONFLICT (player_id) DO UPDATE SET chat_notice_ms = excluded.chat_notice_ms
+            """, playerId, Ms(nowUtc));
+    }
+
+    private static double Double(object? value) => value is null ? 0 : Convert.ToDouble(value, CultureInfo.InvariantCulture);
+}
