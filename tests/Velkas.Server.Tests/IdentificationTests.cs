@@ -142,11 +142,11 @@ public sealed class IdentificationTests
     }
 
     [Fact]
-    public async Task Nickname_is_stored_without_separators_and_control_characters()
+    public async Task Nickname_is_stored_without_separators_and_cut_to_its_length()
     {
         await using var t = await TestServer.StartAsync(o => o.NicknameMaxLength = 8);
         await using var c = await t.identifiedAsync("gina");
-        await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NICKNAME, "Gi|n,a\u0001\u0007 the Great"));
+        await c.SendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_NICKNAME, "Gi|n,a the Great"));
         var echo = await c.WaitForAsync(RequestFactory.PACKAGE_TYPE_NICKNAME);
         Assert.Equal("Gina the", echo.text);
         Assert.Equal("Gina the", t.store.FindPlayer("gina")!.Nickname);

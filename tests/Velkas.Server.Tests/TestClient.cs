@@ -6,7 +6,7 @@ using Velkas.Store;
 namespace Velkas.Server.Tests;
 
 /// <summary>One package the test client received: its type, its record when it has one, and its plain values.</summary>
-public sealed record Received(byte type, DrelServerPackageBaseDTO? record, string text, byte value);
+public sealed record Received(byte type, DrelServerPackageBaseDTO? record, string text, byte value, double number = 0);
 
 /// <summary>
 /// A minimal protocol client for the tests: it writes framed packages with the wire offset and parses everything
@@ -134,6 +134,11 @@ public sealed class TestClient : IAsyncDisposable, ITableLink
                     {
                         RequestString s => s.utfString,
                         RequestByteAndString s => s.utfString,
+                        RequestDoubleAndString s => s.utfString,
+                        // a profile byte as "index:value"
+                        Request2Byte b when req.getTypeCode() == RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_BYTE =>
+                            b.byteValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" +
+                            b.byteValue2.ToString(System.Globalization.CultureInfo.InvariantCulture),
                         _ => "",
                     };
                     byte value = req switch
@@ -144,7 +149,8 @@ public sealed class TestClient : IAsyncDisposable, ITableLink
                     };
                     DrelServerPackageBaseDTO? record = null;
                     try { record = DrelRecordFactory.create(req, playerId); } catch (FormatException) { }
-                    lock (all) all.Add(new Received(req.getTypeCode(), record, text, value));
+                    double number = req is RequestDoubleAndString d ? d.doubleValue : 0;
+                    lock (all) all.Add(new Received(req.getTypeCode(), record, text, value, number));
                     arrived.Release();
                 }
             }

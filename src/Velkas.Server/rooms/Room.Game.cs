@@ -434,6 +434,9 @@ internal sealed partial class Room
             if (!s.left) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_COMPLETED, 1));
             if (seat == winner) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_WON, 1));
             if (t.knockout[seat] > 0) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.KNOCKOUT, t.knockout[seat]));
+            if (prize > 0 && currency == Currency.Coins) ctx.ledger.Tell(new CounterChange(s.id, Velkas.Store.ScoreCounters.COINS_EARNED, prize));
+            if (seat == winner && TableKind.isTournament(buyin))
+                ctx.ledger.Tell(new CounterChange(s.id, Velkas.Store.ScoreCounters.CROWN_WINS, 1, s.peer, RequestFactory.PLAYER_PROFILE_CROWN_WINS));
             // the balance follows the game over and the counters
             ctx.ledger.Tell(new BalanceChange(s.id, currency, prize, s.peer));
         }

@@ -53,7 +53,7 @@ internal sealed partial class Room
             enabled = true,
             id = s.id,
             nickname = s.card.nickname,
-            country_code = PlayerCard.COUNTRY_CODE,
+            country_code = s.card.countryCode,
             vote = s.vote,
             total_dice = playing ? t!.dice_num[seat] : (byte)RoomMode.dicePerPlayer(mode),
             rollAgainCounter = (byte)(VelkasTable.REROLL_LIMIT - (playing ? t!.rollAgainCounter[seat] : 0)),

@@ -61,6 +61,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case LeaveRoom m: onLeave(m.playerId, m.peer, leaving: true, m.quiet); break;
             case PeerLost m: onLeave(m.playerId, m.peer, leaving: false); break;
             case PlayerAction m: onAction(m); break;
+            case BlocksChanged m: onBlocksChanged(m); break;
             case TimerElapsed m: onTimer(m.generation); break;
             case AwayCheck: onAwayCheck(); break;
             case CloseRoom: close(); break;
@@ -450,12 +451,17 @@ internal sealed partial class Room : Actor<IRoomMessage>
         switch (p)
         {
             case TextPackage { type: RequestFactory.PACKAGE_TYPE_SEND_TEXT } chat:
+                if (PlayerTexts.chatRefusal(chat.text) is { } refusal)
+                {
+                    post(m.peer, ServerPackages.SERVER_INFO_MESSAGE(refusal));
+                    return;
+                }
                 string line = PlayerTexts.cleanChat(chat.text);
                 if (line.Length > 0)
-                    sendToAll(ServerPackages.SEND_TEXT(seat >= 0 ? (byte)seat : spectatorCode(spectator!), line));
+                    sendToAllButBlockers(m.playerId, ServerPackages.SEND_TEXT(seat >= 0 ? (byte)seat : spectatorCode(spectator!), line));
                 return;
             case EmotionPackage emote:
-                sendToAll(ServerPackages.EMOTION_ICON(seat >= 0 ? (byte)seat : spectatorCode(spectator!), emote.icon, emote.extra));
+                sendToAllButBlockers(m.playerId, ServerPackages.EMOTION_ICON(seat >= 0 ? (byte)seat : spectatorCode(spectator!), emote.icon, emote.extra));
                 return;
         }
         if (seat < 0)
@@ -552,6 +558,22 @@ internal sealed partial class Room : Actor<IRoomMessage>
             if (s?.peer is { } p && !ReferenceEquals(p, except)) post(p, frame);
         foreach (var s in spectators)
             if (s.peer is { } p && !ReferenceEquals(p, except)) post(p, frame);
+    }
+
+    // what a player says reaches everyone in the room except those who blocked the player
+    private void sendToAllButBlockers(string senderId, byte[] frame)
+    {
+        foreach (var s in seats)
+            if (s?.peer is { } p && !s.card.blocked.Contains(senderId)) post(p, frame);
+        foreach (var s in spectators)
+            if (s.peer is { } p && !s.card.blocked.Contains(senderId)) post(p, frame);
+    }
+
+    private void onBlocksChanged(BlocksChanged m)
+    {
+        int seat = seatOf(m.playerId);
+        var place = seat >= 0 ? seats[seat] : spectatorOf(m.playerId);
+        if (place is not null) place.card = place.card with { blocked = m.blocked };
     }
 
     private void sendToSeat(byte seat, byte[] frame)

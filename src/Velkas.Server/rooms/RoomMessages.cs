@@ -5,6 +5,12 @@ namespace Velkas.Server;
 /// <summary>What a room knows of a player who asks for a seat: a copy, read from the store by the session.</summary>
 public sealed record PlayerCard(string id, string nickname, long coins, uint games, uint createDate, long diamonds = 0, long tournamentGames = 0)
 {
+    /// <summary>The players this one blocked: nothing they say at the table reaches this player.</summary>
+    public IReadOnlySet<string> blocked { get; init; } = System.Collections.Frozen.FrozenSet<string>.Empty;
+
+    /// <summary>The player's country as its client reported it.</summary>
+    public string countryCode { get; init; } = COUNTRY_CODE;
+
     public const string COUNTRY_CODE = "ZZ";
 
     public long balance(Currency currency) => currency == Currency.Diamonds ? diamonds : coins;
@@ -15,6 +21,9 @@ public sealed record PlayerCard(string id, string nickname, long coins, uint gam
 }
 
 internal interface IRoomMessage;
+
+/// <summary>The player's blocked list changed; the room keeps its seat's copy.</summary>
+internal sealed record BlocksChanged(string playerId, IReadOnlySet<string> blocked) : IRoomMessage;
 
 /// <summary>ENTER_ROOM, REENTER_ROOM and ENTER_ROOM_AS_SPECTATOR; the seat wish is only a wish.</summary>
 internal sealed record EnterRoom(PlayerCard card, PlayerSession session, IPeer peer, byte seatWish, bool asSpectator) : IRoomMessage;
@@ -37,6 +46,9 @@ internal sealed record AwayCheck : IRoomMessage;
 internal sealed record CloseRoom : IRoomMessage;
 
 internal interface ISessionMessage;
+
+/// <summary>A package for the session's player from elsewhere on the server (a follow, a friend coming online).</summary>
+internal sealed record Deliver(byte[] frame) : ISessionMessage;
 
 internal sealed record PackageArrived(ClientPackage package) : ISessionMessage;
 

@@ -51,7 +51,8 @@ internal sealed partial class PlayerSession
         var members = new HashSet<string>(StringComparer.Ordinal) { playerId };
         foreach (var part in friends.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
-            if (!PlayerTexts.isValidPlayerId(part)) continue;
+            // a friend who blocked the player gets no invitation
+            if (!PlayerTexts.isValidPlayerId(part) || ctx.store.IsBlocked(part, playerId)) continue;
             members.Add(part);
             if (members.Count > MAX_FRIENDS + 1) return null;
         }

@@ -46,6 +46,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
             case SeatGranted m: setRoom(m.room); break;
             case SeatReleased m when ReferenceEquals(room, m.room): setRoom(null); break;
             case SessionReplaced: onReplaced(); break;
+            case Deliver m when stage == Stage.Identified: send(m.frame); break;
         }
     }
 
@@ -84,6 +85,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         }
         // nothing but the handshake counts before identification
         if (stage != Stage.Identified) return;
+        if (onSocialPackage(p)) return;
         switch (p)
         {
             case TextPackage { type: PACKAGE_TYPE_NICKNAME } name: onNickname(name.text); break;
@@ -95,8 +97,6 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
                 send(ServerPackages.GET_ROOM_INFO(Room.basicRoom(lookUp(info.room_id))));
                 break;
             case EmptyPackage { type: PACKAGE_TYPE_SECONDS_LEFT_TO_WEEKEND_TABLE }: onWeekendTable(); break;
-            // follows are not kept yet: every player's lists are empty, and every request gets its answer
-            case EmptyPackage { type: PACKAGE_TYPE_FOLLOW_LISTS }: send(ServerPackages.FOLLOW_LISTS(new RequestFollowPlayerLists())); break;
             case EmptyPackage { type: PACKAGE_TYPE_GET_ONLINE_PLAYERS }:
                 send(ServerPackages.GET_ONLINE_PLAYERS(0, ctx.players.count.ToString(CultureInfo.InvariantCulture)));
                 break;
@@ -172,6 +172,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         send(ServerPackages.IDENTIFIED());
         sendProfile(found);
         sendPendingRoom();
+        onSocialIdentified(found);
     }
 
     private void sendProfile(PlayerWithCounters? found)
@@ -201,6 +202,12 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
 
     private void onNickname(string text)
     {
+        if (PlayerTexts.nicknameRefusal(text) is { } refusal)
+        {
+            log.LogInformation("Player {PlayerId} sent a nickname that was refused", playerId);
+            inform(refusal);
+            return;
+        }
         nickname = PlayerTexts.cleanNickname(text, ctx.options.NicknameMaxLength);
         ctx.store.SetNickname(playerId, nickname);
         send(ServerPackages.NICKNAME(nickname));
@@ -215,7 +222,11 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         uint created = record is null ? 0 : (uint)Math.Clamp(new DateTimeOffset(record.CreatedUtc, TimeSpan.Zero).ToUnixTimeSeconds(), 0, uint.MaxValue);
         uint games = (uint)Math.Clamp(found?.Counter(PlayerCounters.GAMES_PLAYED) ?? 0, 0, uint.MaxValue);
         return new PlayerCard(playerId, nickname, record?.Coins ?? 0, games, created, record?.Diamonds ?? 0,
-            found?.Counter(PlayerCounters.TOURNAMENT_GAMES) ?? 0);
+            found?.Counter(PlayerCounters.TOURNAMENT_GAMES) ?? 0)
+        {
+            blocked = blocked,
+            countryCode = countryOrDefault(ctx.store.GetProfileExtras(playerId).CountryCode),
+        };
     }
 
     private void onCreateRoom(RoomRequestPackage p)

@@ -1,11 +1,55 @@
 using System.Globalization;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Velkas.Server;
 
 /// <summary>Checks and cleans the texts a client sends that other players' slot lines and lists carry.</summary>
-public static class PlayerTexts
+public static partial class PlayerTexts
 {
+    public const int MAX_SEARCH_LENGTH = 32;
+
+    public const string CHAT_TOO_LONG = "The message is too long.";
+    public const string CHAT_MARKUP = "A message cannot hold formatting tags.";
+    public const string TEXT_NOT_UTF8 = "The text is not valid UTF-8.";
+    public const string NICKNAME_NOT_ALLOWED = "A nickname cannot hold control characters or formatting tags.";
+    public const string SEARCH_NOT_ALLOWED = "The search text is too long or holds characters that are not allowed.";
+
+    // a rich-text tag such as <b>, </color> or <color=#f00>; a lone "<3" is no tag
+    [GeneratedRegex(@"<\s*/?\s*[A-Za-z#][^<>]*>", RegexOptions.CultureInvariant)]
+    private static partial Regex Markup();
+
+    /// <summary>Why a chat line is refused, or null when it may be relayed.</summary>
+    public static string? chatRefusal(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        if (text.Contains('\uFFFD', StringComparison.Ordinal)) return TEXT_NOT_UTF8;
+        if (Markup().IsMatch(text)) return CHAT_MARKUP;
+        if (new StringInfo(strip(text, removeSeparators: false).Trim()).LengthInTextElements > MAX_CHAT_LENGTH) return CHAT_TOO_LONG;
+        return null;
+    }
+
+    /// <summary>Why a nickname is refused, or null when it may be stored (cleaned of separators and cut).</summary>
+    public static string? nicknameRefusal(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        if (text.Contains('\uFFFD', StringComparison.Ordinal)) return TEXT_NOT_UTF8;
+        foreach (var rune in text.EnumerateRunes())
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                return NICKNAME_NOT_ALLOWED;
+        return text.Contains('<', StringComparison.Ordinal) || text.Contains('>', StringComparison.Ordinal) ? NICKNAME_NOT_ALLOWED : null;
+    }
+
+    /// <summary>The search text trimmed, or null when it is too long or holds what no nickname holds.</summary>
+    public static string? searchText(string? text)
+    {
+        string trimmed = (text ?? "").Trim();
+        if (trimmed.Length == 0) return "";
+        if (nicknameRefusal(trimmed) is not null) return null;
+        return new StringInfo(trimmed).LengthInTextElements > MAX_SEARCH_LENGTH ? null : trimmed;
+    }
+
     public const int MAX_PLAYER_ID_LENGTH = 48;
     public const int MAX_CHAT_LENGTH = 200;
     public const string DEFAULT_NICKNAME = "Player";
