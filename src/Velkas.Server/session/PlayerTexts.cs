@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
+using Velkas.Store;
 
 namespace Velkas.Server;
 
 /// <summary>Checks and cleans the texts a client sends that other players' slot lines and lists carry.</summary>
-public static partial class PlayerTexts
+public static class PlayerTexts
 {
     public const int MAX_SEARCH_LENGTH = 32;
 
@@ -15,16 +15,12 @@ public static partial class PlayerTexts
     public const string NICKNAME_NOT_ALLOWED = "A nickname cannot hold control characters or formatting tags.";
     public const string SEARCH_NOT_ALLOWED = "The search text is too long or holds characters that are not allowed.";
 
-    // a rich-text tag such as <b>, </color> or <color=#f00>; a lone "<3" is no tag
-    [GeneratedRegex(@"<\s*/?\s*[A-Za-z#][^<>]*>", RegexOptions.CultureInvariant)]
-    private static partial Regex Markup();
-
     /// <summary>Why a chat line is refused, or null when it may be relayed.</summary>
     public static string? chatRefusal(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        if (text.Contains('\uFFFD', StringComparison.Ordinal)) return TEXT_NOT_UTF8;
-        if (Markup().IsMatch(text)) return CHAT_MARKUP;
+        if (StoredText.IsBrokenUtf8(text)) return TEXT_NOT_UTF8;
+        if (StoredText.HasMarkup(text)) return CHAT_MARKUP;
         if (new StringInfo(strip(text, removeSeparators: false).Trim()).LengthInTextElements > MAX_CHAT_LENGTH) return CHAT_TOO_LONG;
         return null;
     }
@@ -33,11 +29,8 @@ public static partial class PlayerTexts
     public static string? nicknameRefusal(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        if (text.Contains('\uFFFD', StringComparison.Ordinal)) return TEXT_NOT_UTF8;
-        foreach (var rune in text.EnumerateRunes())
-            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
-                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-                return NICKNAME_NOT_ALLOWED;
+        if (StoredText.IsBrokenUtf8(text)) return TEXT_NOT_UTF8;
+        if (StoredText.HasControl(text)) return NICKNAME_NOT_ALLOWED;
         return text.Contains('<', StringComparison.Ordinal) || text.Contains('>', StringComparison.Ordinal) ? NICKNAME_NOT_ALLOWED : null;
     }
 

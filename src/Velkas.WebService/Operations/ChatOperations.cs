@@ -85,10 +85,14 @@ public sealed class ChatSendOperation(IVelkasStore store, IOptions<WebServiceOpt
     {
         var to = request.Form["to"];
         var text = request.Form["msg"];
-        if (text.Trim().Length == 0 || text.Length > options.Value.MaxChatMessageLength)
+        if (text.Trim().Length == 0 || StoredText.Characters(text) > options.Value.MaxChatMessageLength
+            || StoredText.IsBrokenUtf8(text) || StoredText.HasControl(text, allowLineBreaks: true) || StoredText.HasMarkup(text))
             return Task.FromResult(KeyValueReply.Error("invalid message"));
-        if (to == request.Player || store.FindPlayer(to) is null)
+        if (string.Equals(to, request.Player, StringComparison.Ordinal) || store.FindPlayer(to) is null)
             return Task.FromResult(KeyValueReply.Error("unknown player"));
+        // a player who blocked the sender never receives its messages
+        if (store.IsBlocked(to, request.Player))
+            return Task.FromResult(KeyValueReply.Error("player not reachable"));
         var id = store.AddChatMessage(request.Player, to, text, clock.GetUtcNow().UtcDateTime);
         log.LogInformation("Chat message {MessageId} from {PlayerId} to {PartnerId}", id, request.Player, to);
         return Task.FromResult(KeyValueReply.Done());
