@@ -206,7 +206,10 @@ internal sealed partial class SqlStore
         int rows = Math.Max(0, query.Rows);
 
         using var c = Open();
-        long total = Long(Scalar(c, null, $"SELECT COUNT(*) FROM ({ranked}) ranked", ScoreArgs(query.PlayerId, pattern)));
+        // every player is ranked on the whole boards: no score is needed to count them
+        long total = query.Scope is LeaderboardScope.Top or LeaderboardScope.AroundPlayer
+            ? Long(Scalar(c, null, "SELECT COUNT(*) FROM players"))
+            : Long(Scalar(c, null, $"SELECT COUNT(*) FROM ({ranked}) ranked", ScoreArgs(query.PlayerId, pattern)));
         long first = 0;
         if (query.Scope == LeaderboardScope.AroundPlayer)
         {
