@@ -390,3 +390,45 @@ public sealed class SocialTests
         Assert.Contains(uints, r => r is DrelFollowerDTO { amount: 1 });
     }
 }
+
+public sealed class SocialCounterTests
+{
+    [Fact]
+    public async Task A_finished_game_counts_the_coins_earned_and_dice_collected_that_rank_the_players()
+    {
+        await using var t = await TestServer.StartAsync();
+        var (clients, _, seats) = await TableSetup.SeatedAsync(t, "ann", "bob");
+        try
+        {
+            var states = await TableSetup.VoteAndStartAsync(clients);
+            var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
+            for (int i = 0; i < 2; i++) players[i].restore(states[i]);
+            var overs = await Task.WhenAll(players.Select(p => p.PlayAsync()));
+            var pack = overs[0]!.pack;
+            int winner = Array.IndexOf(seats, pack.winnerSlot);
+            var (first, second) = TablePrice.split(52, 1, 2);
+            long price = TablePrice.entryPrice(52, 1);
+            // counters are written before the balance is told
+            await clients[winner].WaitForAsync(PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE,
+                r => r.record is DrelCoinsDTO c && c.amount == TestServer.START_COINS - price + first);
+            await clients[1 - winner].WaitForAsync(PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE,
+                r => r.record is DrelCoinsDTO c && c.amount == TestServer.START_COINS - price + second);
+
+            string[] ids = ["ann", "bob"];
+            Assert.Equal(first, t.store.GetCounter(ids[winner], ScoreCounters.COINS_EARNED));
+            Assert.Equal(second, t.store.GetCounter(ids[1 - winner], ScoreCounters.COINS_EARNED));
+            for (int i = 0; i < 2; i++)
+                Assert.Equal(pack.dice_collected[seats[i]], t.store.GetCounter(ids[i], ScoreCounters.DICE_COLLECTED));
+            Assert.True(pack.dice_collected[pack.winnerSlot] > 0);
+
+            await clients[1 - winner].SendAsync(ClientPackages.LEADERBOARD(0));
+            var board = Assert.IsType<DrelLeaderboardDTO>((await clients[1 - winner].WaitForAsync(PACKAGE_TYPE_LEADERBOARD)).record);
+            Assert.Equal(ids[winner], board.rows[0].id);
+            Assert.Equal(first + pack.dice_collected[pack.winnerSlot] / ScoreCounters.DICE_PER_POINT, board.rows[0].score, 6);
+        }
+        finally
+        {
+            foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
+}

@@ -434,6 +434,7 @@ internal sealed partial class Room
             if (!s.left) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_COMPLETED, 1));
             if (seat == winner) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.GAMES_WON, 1));
             if (t.knockout[seat] > 0) ctx.ledger.Tell(new CounterChange(s.id, PlayerCounters.KNOCKOUT, t.knockout[seat]));
+            if (t.dice_collected[seat] > 0) ctx.ledger.Tell(new CounterChange(s.id, Velkas.Store.ScoreCounters.DICE_COLLECTED, t.dice_collected[seat]));
             if (prize > 0 && currency == Currency.Coins) ctx.ledger.Tell(new CounterChange(s.id, Velkas.Store.ScoreCounters.COINS_EARNED, prize));
             if (seat == winner && TableKind.isTournament(buyin))
                 ctx.ledger.Tell(new CounterChange(s.id, Velkas.Store.ScoreCounters.CROWN_WINS, 1, s.peer, RequestFactory.PLAYER_PROFILE_CROWN_WINS));
