@@ -26,8 +26,11 @@ internal sealed partial class SqlStore : IVelkasStore
         using var connection = Open();
         foreach (var setting in dialect.OnSchema)
             Execute(connection, null, setting);
+        using var transaction = dialect.SchemaLock is null ? null : connection.BeginTransaction();
+        if (dialect.SchemaLock is { } schemaLock) Scalar(connection, transaction, schemaLock);
         foreach (var statement in Schema.Statements(dialect))
-            Execute(connection, null, statement);
+            Execute(connection, transaction, statement);
+        transaction?.Commit();
     }
 
     private DbConnection Open()
