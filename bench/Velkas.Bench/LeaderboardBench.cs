@@ -28,10 +28,14 @@ public sealed class LeaderboardBench : IBench
         string folder = Path.Combine(Path.GetTempPath(), "velkas-leaderboard-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var store = StoreFactory.Open(new StoreOptions { DataFolder = folder });
+            StoreFactory.Open(new StoreOptions { DataFolder = folder });
             var seeding = Stopwatch.StartNew();
             seed(Path.Combine(folder, StoreOptions.DatabaseFileName), count);
             Console.WriteLine($"seeded {count} players in {seeding.ElapsedMilliseconds} ms");
+            // opening again scores the players seeded past the store, as it does for a database of an older version
+            var opening = Stopwatch.StartNew();
+            var store = StoreFactory.Open(new StoreOptions { DataFolder = folder });
+            Console.WriteLine($"scored them on opening in {opening.ElapsedMilliseconds} ms");
             string middle = id(count / 2);
             var now = DateTime.UtcNow;
             for (int i = 1; i <= 50; i++) store.Follow(middle, id((count / 2 + i * 97) % count), true, now);

@@ -137,5 +137,24 @@ internal static class Schema
             player_id TEXT NOT NULL UNIQUE)
         """,
         "CREATE INDEX IF NOT EXISTS counters_by_name ON player_counters (name, value)",
+        // the leaderboards' scores, kept with the counters they come from, and one row per player
+        """
+        CREATE TABLE IF NOT EXISTS player_scores (
+            player_id TEXT PRIMARY KEY,
+            experience DOUBLE PRECISION NOT NULL DEFAULT 0,
+            crowns BIGINT NOT NULL DEFAULT 0)
+        """,
+        "CREATE INDEX IF NOT EXISTS scores_by_experience ON player_scores (experience DESC, player_id)",
+        "CREATE INDEX IF NOT EXISTS scores_by_crowns ON player_scores (crowns DESC, player_id)",
+        "CREATE INDEX IF NOT EXISTS players_by_coins ON players (coins DESC, id)",
+        $"""
+        INSERT INTO player_scores (player_id, experience, crowns)
+        SELECT p.id, {SqlStore.ExperienceScore}, COALESCE(cw.value, 0) FROM players p
+        LEFT JOIN player_counters ce ON ce.player_id = p.id AND ce.name = '{ScoreCounters.COINS_EARNED}'
+        LEFT JOIN player_counters dc ON dc.player_id = p.id AND dc.name = '{ScoreCounters.DICE_COLLECTED}'
+        LEFT JOIN player_counters cw ON cw.player_id = p.id AND cw.name = '{ScoreCounters.CROWN_WINS}'
+        WHERE NOT EXISTS (SELECT 1 FROM player_scores s WHERE s.player_id = p.id)
+        ON CONFLICT (player_id) DO NOTHING
+        """,
     ];
 }

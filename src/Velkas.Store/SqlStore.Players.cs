@@ -40,7 +40,8 @@ internal sealed partial class SqlStore
             INSERT INTO players (id, device_id, nickname, coins, diamonds, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)
             ON CONFLICT (id) DO NOTHING
             """,
-            playerId, deviceId, nickname, starting.Coins, starting.Diamonds, Ms(nowUtc)) == 1;
+            playerId, deviceId, nickname, starting.Coins, starting.Diamonds, Ms(nowUtc)) == 1
+            && Execute(c, null, "INSERT INTO player_scores (player_id) VALUES (@p0) ON CONFLICT (player_id) DO NOTHING", playerId) >= 0;
     }
 
     public bool SetNickname(string playerId, string nickname)
@@ -84,12 +85,19 @@ internal sealed partial class SqlStore
     public long AddToCounter(string playerId, string name, long delta)
     {
         using var c = Open();
-        return Long(Scalar(c, null,
+        using var t = IsScore(name) ? c.BeginTransaction() : null;
+        long value = Long(Scalar(c, t,
             """
             INSERT INTO player_counters (player_id, name, value) VALUES (@p0, @p1, @p2)
             ON CONFLICT (player_id, name) DO UPDATE SET value = player_counters.value + excluded.value
             RETURNING value
             """, playerId, name, delta));
+        if (t is not null)
+        {
+            RefreshScore(c, t, playerId);
+            t.Commit();
+        }
+        return value;
     }
 
     public void SetCredential(string playerId, string digest, DateTime expiresUtc)

@@ -13,15 +13,30 @@ internal sealed partial class SqlStore
         LEFT JOIN player_counters cw ON cw.player_id = p.id AND cw.name = @p2
         """;
 
-    private const string ExperienceScore =
+    internal const string ExperienceScore =
         "CAST(COALESCE(ce.value, 0) AS DOUBLE PRECISION) + CAST(COALESCE(dc.value, 0) AS DOUBLE PRECISION) / 60.0";
 
-    private static string ScoreOf(LeaderboardScore score) => score switch
+    /// <summary>Where a ranking reads its scores: the rows, the indexed order column, its tie-break and the score.</summary>
+    private static (string from, string order, string key, string score) SourceOf(LeaderboardScore score) => score switch
     {
-        LeaderboardScore.Tournament => "CAST(COALESCE(cw.value, 0) AS DOUBLE PRECISION)",
-        LeaderboardScore.Coins => "CAST(p.coins AS DOUBLE PRECISION)",
-        _ => ExperienceScore,
+        LeaderboardScore.Tournament => ("player_scores s JOIN players p ON p.id = s.player_id", "s.crowns", "s.player_id", "CAST(s.crowns AS DOUBLE PRECISION)"),
+        LeaderboardScore.Coins => ("players p", "p.coins", "p.id", "CAST(p.coins AS DOUBLE PRECISION)"),
+        _ => ("player_scores s JOIN players p ON p.id = s.player_id", "s.experience", "s.player_id", "s.experience"),
     };
+
+    private static bool IsScore(string counter) =>
+        counter is ScoreCounters.COINS_EARNED or ScoreCounters.DICE_COLLECTED or ScoreCounters.CROWN_WINS;
+
+    // the score row follows the player's counters
+    private static void RefreshScore(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction? t, string playerId) =>
+        Execute(c, t,
+            $"""
+            INSERT INTO player_scores (player_id, experience, crowns)
+            SELECT p.id, {ExperienceScore}, COALESCE(cw.value, 0) FROM players p
+            {ScoreJoins}
+            WHERE p.id = @p3
+            ON CONFLICT (player_id) DO UPDATE SET experience = excluded.experience, crowns = excluded.crowns
+            """, ScoreArgs(playerId));
 
     private static object[] ScoreArgs(params object[] more) =>
         [ScoreCounters.COINS_EARNED, ScoreCounters.DICE_COLLECTED, ScoreCounters.CROWN_WINS, .. more];
@@ -201,24 +216,29 @@ internal sealed partial class SqlStore
             LeaderboardScope.Search => "LOWER(p.nickname) LIKE @p4 ESCAPE '\\'",
             _ => "1 = 1",
         };
-        string ranked = $"SELECT p.id AS id, p.nickname AS nickname, {ScoreOf(query.Score)} AS score FROM players p {ScoreJoins} WHERE {filter}";
+        var (from, order, key, score) = SourceOf(query.Score);
         string pattern = "%" + EscapeLike(query.Search.ToLowerInvariant()) + "%";
         int rows = Math.Max(0, query.Rows);
+        object?[] args(params object[] more) => [null, null, null, query.PlayerId, pattern, .. more];
 
         using var c = Open();
-        // every player is ranked on the whole boards: no score is needed to count them
-        long total = query.Scope is LeaderboardScope.Top or LeaderboardScope.AroundPlayer
-            ? Long(Scalar(c, null, "SELECT COUNT(*) FROM players"))
-            : Long(Scalar(c, null, $"SELECT COUNT(*) FROM ({ranked}) ranked", ScoreArgs(query.PlayerId, pattern)));
+        bool whole = query.Scope is LeaderboardScope.Top or LeaderboardScope.AroundPlayer;
+        // a whole board counts its table; a filtered one is small once filtered, so it is read from the players and
+        // sorted rather than walked in score order (a unary plus keeps the score index out of the plan)
+        long total = whole
+            ? Long(Scalar(c, null, query.Score == LeaderboardScore.Coins ? "SELECT COUNT(*) FROM players" : "SELECT COUNT(*) FROM player_scores"))
+            : Long(Scalar(c, null, $"SELECT COUNT(*) FROM {from} WHERE {filter}", args()));
+        string sortBy = whole ? order : "+" + order;
         long first = 0;
         if (query.Scope == LeaderboardScope.AroundPlayer)
         {
-            var mine = Scalar(c, null, $"SELECT score FROM ({ranked}) ranked WHERE id = @p3", ScoreArgs(query.PlayerId, pattern));
+            var mine = Query(c, null, $"SELECT {order} FROM {from} WHERE p.id = @p3", r => r.GetValue(0), args()).FirstOrDefault();
             if (mine is not null)
             {
+                // the players ranked above: a better score, or the same score and an id before
                 long rank = Long(Scalar(c, null,
-                    $"SELECT COUNT(*) FROM ({ranked}) ranked WHERE score > @p5 OR (score = @p5 AND id < @p3)",
-                    ScoreArgs(query.PlayerId, pattern, Double(mine))));
+                    $"SELECT (SELECT COUNT(*) FROM {from} WHERE {order} > @p5) + (SELECT COUNT(*) FROM {from} WHERE {order} = @p5 AND {key} < @p3)",
+                    args(mine)));
                 first = Math.Max(0, Math.Min(rank - rows / 2, total - rows));
             }
         }
@@ -226,12 +246,13 @@ internal sealed partial class SqlStore
             $"""
             SELECT r.id, r.nickname, COALESCE(pp.country_code, ''), r.score,
                    (SELECT COUNT(*) FROM likes l WHERE l.liked_id = r.id)
-            FROM (SELECT id, nickname, score FROM ({ranked}) ranked ORDER BY score DESC, id ASC LIMIT @p5 OFFSET @p6) r
+            FROM (SELECT p.id AS id, p.nickname AS nickname, {score} AS score, {order} AS rank_value FROM {from}
+                  WHERE {filter} ORDER BY {sortBy} DESC, {key} ASC LIMIT @p5 OFFSET @p6) r
             LEFT JOIN player_profiles pp ON pp.player_id = r.id
-            ORDER BY r.score DESC, r.id ASC
+            ORDER BY r.rank_value DESC, r.id ASC
             """,
             r => new LeaderboardRow(r.GetString(0), r.GetString(1), r.GetString(2), Double(r.GetValue(3)), Long(r.GetValue(4))),
-            ScoreArgs(query.PlayerId, pattern, rows, first));
+            args(rows, first));
         return new LeaderboardPage(first, total, page);
     }
 

@@ -177,6 +177,26 @@ public sealed class SocialStoreTests : IDisposable
     }
 
     [Fact]
+    public void Players_stored_before_the_scores_were_kept_are_ranked_after_the_next_open()
+    {
+        experience("bo", 70);
+        experience("cy", 30);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(folder, StoreOptions.DatabaseFileName)))
+        {
+            c.Open();
+            using var drop = c.CreateCommand();
+            drop.CommandText = "DELETE FROM player_scores";
+            drop.ExecuteNonQuery();
+        }
+        Assert.Empty(store.GetLeaderboard(new LeaderboardQuery("ana", LeaderboardScore.Experience, LeaderboardScope.Top, 3)).Rows);
+
+        var reopened = StoreFactory.Open(new StoreOptions { DataFolder = folder });
+        var page = reopened.GetLeaderboard(new LeaderboardQuery("ana", LeaderboardScore.Experience, LeaderboardScope.Top, 2));
+        Assert.Equal(["bo", "cy"], page.Rows.Select(r => r.Id));
+        Assert.Equal(5, page.Total);
+    }
+
+    [Fact]
     public void A_player_number_is_made_once_and_finds_its_player()
     {
         long ana = store.GetPlayerNumber("ana");
