@@ -44,6 +44,7 @@ public sealed class SocialTests
         var followed = Assert.IsType<DrelFollowPlayerDTO>((await ana.WaitForAsync(PACKAGE_TYPE_FOLLOW_PLAYER)).record);
         Assert.Equal(("bo", (byte)1), (followed.player_id, followed.active));
         await bo.WaitForAsync(PACKAGE_TYPE_NEW_FOLLOWER_NOTIFICATION);
+        Assert.Contains(bo.snapshot(), r => r.record is DrelFollowerDTO { amount: 1 });
 
         await ana.SendAsync(ClientPackages.FOLLOW_LISTS());
         var mine = Assert.IsType<DrelFollowListsDTO>((await ana.WaitForAsync(PACKAGE_TYPE_FOLLOW_LISTS)).record);
@@ -96,6 +97,32 @@ public sealed class SocialTests
         await ana.SendAsync(ClientPackages.GET_PLAYER_INFO(alias.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var profile = Assert.IsType<DrelPublicPlayerProfileDTO>((await ana.WaitForAsync(PACKAGE_TYPE_GET_PLAYER_INFO)).record);
         Assert.Equal("WWW_bo", profile.id);
+    }
+
+    [Fact]
+    public async Task No_online_notice_passes_between_a_blocker_and_the_player_blocked()
+    {
+        await using var t = await TestServer.StartAsync();
+        foreach (var id in new[] { "ana", "bo", "cy", "di" }) t.addPlayer(id);
+        var now = DateTime.UtcNow;
+        // ana blocked di, whom she follows; bo follows di, who blocked bo; cy follows di
+        t.store.Follow("ana", "di", true, now);
+        t.store.Follow("bo", "di", true, now);
+        t.store.Follow("cy", "di", true, now);
+        t.store.SetBlocked("ana", "di", true, now);
+        t.store.SetBlocked("di", "bo", true, now);
+        await using var ana = await t.identifiedAsync("ana");
+        await using var bo = await t.identifiedAsync("bo");
+        await using var cy = await t.identifiedAsync("cy");
+        await using var di = await t.identifiedAsync("di");
+
+        Assert.Equal("nick-di", (await cy.WaitForAsync(PACKAGE_TYPE_FRIEND_ONLINE)).text);
+        // di's session told every follower it tells before the ping it answers next
+        await pingAsync(di, "told");
+        await pingAsync(ana, "a");
+        await pingAsync(bo, "b");
+        Assert.DoesNotContain(ana.snapshot(), r => r.type == PACKAGE_TYPE_FRIEND_ONLINE);
+        Assert.DoesNotContain(bo.snapshot(), r => r.type == PACKAGE_TYPE_FRIEND_ONLINE);
     }
 
     [Fact]

@@ -90,8 +90,12 @@ internal sealed partial class PlayerSession
         var result = ctx.store.Follow(playerId, other.Id, notify: active != 0, ctx.time.GetUtcNow().UtcDateTime);
         log.LogInformation("Player {PlayerId} follows {OtherId} (notices {Notices}, {Result})", playerId, other.Id, active != 0, result);
         send(ServerPackages.FOLLOW_PLAYER(active, other.Id));
-        if (result == FollowResult.Started && !ctx.store.IsBlocked(other.Id, playerId))
-            ctx.players.find(other.Id)?.Tell(new Deliver(ServerPackages.NEW_FOLLOWER_NOTIFICATION()));
+        if (result == FollowResult.Started && !ctx.store.IsBlocked(other.Id, playerId) && ctx.players.find(other.Id) is { } followed)
+        {
+            followed.Tell(new Deliver(ServerPackages.PLAYER_PROFILE_UINT(PLAYER_PROFILE_FOLLOWER,
+                clampUint(ctx.store.GetSocialCounts(other.Id).Followers))));
+            followed.Tell(new Deliver(ServerPackages.NEW_FOLLOWER_NOTIFICATION()));
+        }
     }
 
     private void onUnfollow(string id)
@@ -335,7 +339,7 @@ internal sealed partial class PlayerSession
         tellFollowers();
     }
 
-    /// <summary>Followers online who asked for it hear that the player came online, unless they blocked the player.</summary>
+    /// <summary>Followers online who asked for it hear that the player came online, unless either blocked the other.</summary>
     private void tellFollowers()
     {
         var followers = ctx.store.GetNotifiedFollowers(playerId);
@@ -343,7 +347,7 @@ internal sealed partial class PlayerSession
         byte[]? notice = null;
         foreach (var follower in followers)
         {
-            if (ctx.players.find(follower) is not { } session || ctx.store.IsBlocked(follower, playerId)) continue;
+            if (blocked.Contains(follower) || ctx.players.find(follower) is not { } session || ctx.store.IsBlocked(follower, playerId)) continue;
             notice ??= ServerPackages.FRIEND_ONLINE(noticeNumber(), nickname);
             session.Tell(new Deliver(notice));
         }
