@@ -229,6 +229,21 @@ public sealed class SocialTests
         }
     }
 
+    [Theory]
+    [InlineData("ana")]
+    [InlineData("nobody")]
+    [InlineData("b")]
+    public async Task A_block_of_oneself_or_of_an_unknown_id_stores_nothing_and_shows_nothing(string target)
+    {
+        await using var t = await TestServer.StartAsync();
+        t.addPlayer("bo");
+        await using var ana = await t.identifiedAsync("ana");
+        await ana.SendAsync(ClientPackages.MUTE_PLAYER(1, target));
+        await pingAsync(ana, "alive");
+        Assert.Empty(t.store.GetBlocked("ana", 10));
+        Assert.DoesNotContain(ana.snapshot(), r => r.type is PACKAGE_TYPE_MUTE_PLAYER or PACKAGE_TYPE_SERVER_INFO_MESSAGE);
+    }
+
     [Fact]
     public async Task The_blocked_list_comes_in_its_own_reply_after_identification_and_is_honoured_at_the_next_table()
     {

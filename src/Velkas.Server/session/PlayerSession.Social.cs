@@ -56,20 +56,20 @@ internal sealed partial class PlayerSession
     /// The other player a request names, compared as a whole id; null after the refusal with its message when the
     /// id is malformed, the player's own or unknown.
     /// </summary>
-    private PlayerRecord? otherPlayer(string id)
+    private PlayerRecord? otherPlayer(string id, bool quiet = false)
     {
         if (!PlayerTexts.isValidPlayerId(id))
         {
-            inform(UNKNOWN_PLAYER);
+            if (!quiet) inform(UNKNOWN_PLAYER);
             return null;
         }
         if (string.Equals(id, playerId, StringComparison.Ordinal))
         {
-            inform(NOT_YOURSELF);
+            if (!quiet) inform(NOT_YOURSELF);
             return null;
         }
         var found = ctx.store.FindPlayer(id);
-        if (found is null) inform(UNKNOWN_PLAYER);
+        if (found is null && !quiet) inform(UNKNOWN_PLAYER);
         return found;
     }
 
@@ -142,7 +142,13 @@ internal sealed partial class PlayerSession
 
     private void onBlock(byte active, string id)
     {
-        if (otherPlayer(id) is not { } other) return;
+        // the client sends its whole saved list again at every connection: an id this server does not know is
+        // dropped without a message rather than shown at each sign-in
+        if (otherPlayer(id, quiet: true) is not { } other)
+        {
+            log.LogInformation("Player {PlayerId} asked to block an unknown id", playerId);
+            return;
+        }
         bool on = active != 0;
         ctx.store.SetBlocked(playerId, other.Id, on, ctx.time.GetUtcNow().UtcDateTime);
         var next = new HashSet<string>(blocked, StringComparer.Ordinal);
