@@ -30,7 +30,8 @@ public sealed record ChatPeer(
     string LastMessage,
     DateTime LastMessageUtc,
     int Unread,
-    bool IsChatRequest);
+    bool IsChatRequest,
+    string PartnerCountryCode = "");
 
 public sealed record ChatMessage(long Id, string SenderId, string ReceiverId, string Text, DateTime CreatedUtc, bool Seen);
 

@@ -15,7 +15,7 @@ internal sealed partial class SqlStore
         using var c = Open();
         return Query(c, null,
             """
-            SELECT s.partner, COALESCE(p.nickname, ''), m.sender_id, m.text, m.created_ms, s.unread, s.sent
+            SELECT s.partner, COALESCE(p.nickname, ''), m.sender_id, m.text, m.created_ms, s.unread, s.sent, COALESCE(pp.country_code, '')
             FROM (
                 SELECT partner, MAX(id) AS last_id,
                        SUM(CASE WHEN receiver_id = @p0 AND seen = 0 THEN 1 ELSE 0 END) AS unread,
@@ -26,11 +26,12 @@ internal sealed partial class SqlStore
                 GROUP BY partner) s
             JOIN chat_messages m ON m.id = s.last_id
             LEFT JOIN players p ON p.id = s.partner
+            LEFT JOIN player_profiles pp ON pp.player_id = s.partner
             ORDER BY m.created_ms DESC, m.id DESC
             LIMIT @p1
             """,
             r => new ChatPeer(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), FromMs(Long(r.GetValue(4))),
-                (int)Long(r.GetValue(5)), Long(r.GetValue(6)) == 0),
+                (int)Long(r.GetValue(5)), Long(r.GetValue(6)) == 0, r.GetString(7)),
             playerId, max);
     }
 

@@ -40,6 +40,20 @@ public sealed class OfflineChatRulesTests(ServiceFixture service) : ServiceTest(
     }
 
     [Fact]
+    public void A_conversation_names_the_partner_s_country()
+    {
+        var partner = Renewed("country-partner");
+        Service.Store.SetProfileValue(partner.Id, Velkas.Store.ProfileField.CountryCode, "PT");
+        var writer = Renewed("country-writer");
+        Run(Manager.GetRequest<HttpOfflineChatSendMessageRequest>(HttpManager.OFFLINE_CHAT_SEND_MESSAGE), r => r.send(partner.Id, "olá"));
+
+        var peers = Run(Manager.GetRequest<HttpOfflineChatPeersRequest>(HttpManager.OFFLINE_CHAT_PEERS), r => r.send()).peers;
+
+        Assert.Equal((partner.Id, "PT"), (Assert.Single(peers).uid, peers[0].country_code));
+        Assert.NotNull(writer);
+    }
+
+    [Fact]
     public void A_long_message_of_emoji_counts_each_as_one_character()
     {
         var to = Renewed("emoji-to");

@@ -22,7 +22,7 @@ public sealed class ChatPeersOperation(IVelkasStore store, IOptions<WebServiceOp
                 .Add($"unr_{i}", peer.Unread)
                 .Add($"usd_{i}", 0)
                 .Add($"unn_{i}", peer.PartnerNickname)
-                .Add($"ucc_{i}", "")
+                .Add($"ucc_{i}", peer.PartnerCountryCode)
                 .Add($"uxp_{i}", o.ChatCacheSeconds)
                 .Add($"lat_{i}", new DateTimeOffset(peer.LastMessageUtc).ToUnixTimeMilliseconds())
                 .Add($"new_{i}", peer.IsChatRequest ? 1 : 0)
