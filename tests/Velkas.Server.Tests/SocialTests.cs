@@ -430,6 +430,19 @@ public sealed class SocialTests
         var uints = bo.snapshot().Where(r => r.type == PACKAGE_TYPE_PLAYER_PROFILE_UINT).Select(r => r.record).ToList();
         Assert.Contains(uints, r => r is DrelPokesDTO { amount: 2 });
         Assert.Contains(uints, r => r is DrelFollowerDTO { amount: 1 });
+        Assert.DoesNotContain(bo.snapshot(), r => r.type == PACKAGE_TYPE_PLAYER_PROFILE_STR);
+
+        // a locale naming a country gives the player that country, told at the next identification and shown at the seats
+        await bo.SendAsync(ClientPackages.PLAYER_EXTRA_PROFILE_DATA(PLAYER_EXTRA_LOCALE, "pt-BR"));
+        await pingAsync(bo, "stored");
+        await using var again = await t.identifiedAsync("bo");
+        await pingAsync(again, "done");
+        Assert.Equal("BR", Assert.IsType<DrelCountryCodeDTO>(again.snapshot().Single(r => r.type == PACKAGE_TYPE_PLAYER_PROFILE_STR).record).value);
+        Assert.Equal(new ProfileExtras("BR", "pt", "", true, t.store.GetProfileExtras("bo").LastSeenUtc), t.store.GetProfileExtras("bo"));
+        uint room = await TableSetup.CreateRoomAsync(again);
+        await again.SendAsync(PackageFormatter.make(PACKAGE_TYPE_ENTER_ROOM, room, (byte)0));
+        var state = Assert.IsType<DrelVelkasRoomInfoDTO>((await again.WaitForAsync(PACKAGE_TYPE_ENTER_ROOM_GRANTED)).record);
+        Assert.Equal("BR", state.slots[state.playerSlot].country_code);
     }
 }
 

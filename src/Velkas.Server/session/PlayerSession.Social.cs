@@ -340,6 +340,8 @@ internal sealed partial class PlayerSession
         send(ServerPackages.PLAYER_PROFILE_UINT(PLAYER_PROFILE_CROWN_WINS, clampUint(found?.Counter(ScoreCounters.CROWN_WINS) ?? 0)));
         send(ServerPackages.PLAYER_PROFILE_UINT(PLAYER_PROFILE_POKES, clampUint(counts.Likes)));
         send(ServerPackages.PLAYER_PROFILE_UINT(PLAYER_PROFILE_FOLLOWER, clampUint(counts.Followers)));
+        if (ctx.store.GetProfileExtras(playerId).CountryCode is { Length: 2 } country)
+            send(ServerPackages.PLAYER_PROFILE_STR(PLAYER_PROFILE_COUNTRY_CODE, country));
         if (ctx.store.HasChatNotice(playerId)) send(ServerPackages.PLAYER_PROFILE_BYTE(PLAYER_PROFILE_NOTIFY_OFFLINE_CHAT, 1));
         sendBlockedList();
         tellFollowers();
