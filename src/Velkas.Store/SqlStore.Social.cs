@@ -229,25 +229,28 @@ internal sealed partial class SqlStore
             ? Long(Scalar(c, null, query.Score == LeaderboardScore.Coins ? "SELECT COUNT(*) FROM players" : "SELECT COUNT(*) FROM player_scores"))
             : Long(Scalar(c, null, $"SELECT COUNT(*) FROM {from} WHERE {filter}", args()));
         string sortBy = whole ? order : "+" + order;
+        // a whole board walks the scores alone and looks up only the players of its page
+        string pageFrom = whole && query.Score != LeaderboardScore.Coins ? "player_scores s" : from;
         long first = 0;
         if (query.Scope == LeaderboardScope.AroundPlayer)
         {
-            var mine = Query(c, null, $"SELECT {order} FROM {from} WHERE p.id = @p3", r => r.GetValue(0), args()).FirstOrDefault();
+            var mine = Query(c, null, $"SELECT {order} FROM {pageFrom} WHERE {key} = @p3", r => r.GetValue(0), args()).FirstOrDefault();
             if (mine is not null)
             {
                 // the players ranked above: a better score, or the same score and an id before
                 long rank = Long(Scalar(c, null,
-                    $"SELECT (SELECT COUNT(*) FROM {from} WHERE {order} > @p5) + (SELECT COUNT(*) FROM {from} WHERE {order} = @p5 AND {key} < @p3)",
+                    $"SELECT (SELECT COUNT(*) FROM {pageFrom} WHERE {order} > @p5) + (SELECT COUNT(*) FROM {pageFrom} WHERE {order} = @p5 AND {key} < @p3)",
                     args(mine)));
                 first = Math.Max(0, Math.Min(rank - rows / 2, total - rows));
             }
         }
         var page = Query(c, null,
             $"""
-            SELECT r.id, r.nickname, COALESCE(pp.country_code, ''), r.score,
+            SELECT r.id, p.nickname, COALESCE(pp.country_code, ''), r.score,
                    (SELECT COUNT(*) FROM likes l WHERE l.liked_id = r.id)
-            FROM (SELECT p.id AS id, p.nickname AS nickname, {score} AS score, {order} AS rank_value FROM {from}
+            FROM (SELECT {key} AS id, {score} AS score, {order} AS rank_value FROM {pageFrom}
                   WHERE {filter} ORDER BY {sortBy} DESC, {key} ASC LIMIT @p5 OFFSET @p6) r
+            JOIN players p ON p.id = r.id
             LEFT JOIN player_profiles pp ON pp.player_id = r.id
             ORDER BY r.rank_value DESC, r.id ASC
             """,
