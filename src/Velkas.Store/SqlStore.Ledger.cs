@@ -15,6 +15,9 @@ internal sealed partial class SqlStore
                 ON CONFLICT (player_id, name) DO UPDATE SET value = player_counters.value + excluded.value
                 RETURNING value
                 """, change.PlayerId, change.Name, change.Delta)));
+        // the leaderboards' scores follow the counters they come from
+        foreach (var player in batch.Counters.Where(change => IsScore(change.Name)).Select(change => change.PlayerId).Distinct(StringComparer.Ordinal))
+            RefreshScore(c, t, player);
         if (batch.FeeCoins != 0 || batch.FeeDiamonds != 0)
             Execute(c, t, "UPDATE table_fees SET coins = coins + @p0, diamonds = diamonds + @p1 WHERE id = 1", batch.FeeCoins, batch.FeeDiamonds);
         var balances = new List<long?>(batch.Balances.Count);

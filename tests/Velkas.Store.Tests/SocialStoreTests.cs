@@ -112,6 +112,18 @@ public sealed class SocialStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_ledger_batch_moves_the_scores_with_the_counters()
+    {
+        store.ApplyLedger(new LedgerBatch(
+            [new CounterDelta("bo", ScoreCounters.COINS_EARNED, 40), new CounterDelta("bo", ScoreCounters.DICE_COLLECTED, 120),
+             new CounterDelta("cy", ScoreCounters.CROWN_WINS, 1), new CounterDelta("ana", "games_played", 1)],
+            0, 0, []));
+        var top = store.GetLeaderboard(new LeaderboardQuery("ana", LeaderboardScore.Experience, LeaderboardScope.Top, 1));
+        Assert.Equal(("bo", 42.0), (top.Rows[0].Id, top.Rows[0].Score));
+        Assert.Equal("cy", store.GetLeaderboard(new LeaderboardQuery("ana", LeaderboardScore.Tournament, LeaderboardScope.Top, 1)).Rows[0].Id);
+    }
+
+    [Fact]
     public void The_list_around_a_player_starts_a_few_ranks_above_them()
     {
         for (int i = 0; i < 20; i++)
