@@ -76,11 +76,16 @@ public class ParserFuzzTests
             var processors = tables.Select(t => new RequestProcessor(t)).ToArray();
             var types = tables.Select(t => t.registeredTypes().ToArray()).ToArray();
             long ready = 0;
-            long before = 0;
+            long parsing = 0, inputBytes = 0;
             for (int i = 0; i < Streams; i++)
             {
                 int side = i & 1;
                 ReadOnlySpan<byte> bytes = RandomStream(random, tables[side], types[side]);
+                // once the parsers have seen the longest payloads, what they allocate themselves, on this thread only (tests
+                // running beside this one do not count)
+                bool measured = i > Streams / 10;
+                if (measured) inputBytes += bytes.Length;
+                long start = GC.GetAllocatedBytesForCurrentThread();
                 // split into reads of random sizes, as a socket would deliver them
                 while (!bytes.IsEmpty)
                 {
@@ -89,16 +94,15 @@ public class ParserFuzzTests
                     while (processors[side].TryParse(ref read))
                         ready++;
                 }
-                if (i == Streams / 10)
-                    before = GC.GetTotalMemory(forceFullCollection: true);
+                if (measured) parsing += GC.GetAllocatedBytesForCurrentThread() - start;
             }
-            long after = GC.GetTotalMemory(forceFullCollection: true);
 
             Assert.True(ready > Streams, $"only {ready} packages completed");
             Assert.True(processors.Sum(p => p.oversizePackages) > 0);
             Assert.True(processors.Sum(p => p.invalidChecksums) > 0);
-            // the parsers' buffers stop growing once they have seen the longest payloads
-            Assert.True(after - before < 4 * 1024 * 1024, $"heap grew by {after - before} bytes");
+            // the parsers' buffers stop growing once they have seen the longest payloads: what they allocate is the
+            // records they complete (about one byte per byte read), not buffers made anew
+            Assert.True(parsing < 2 * inputBytes, $"the parsers allocated {parsing} bytes for {inputBytes} bytes read");
         }
         finally
         {
