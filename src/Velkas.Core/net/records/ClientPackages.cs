@@ -20,7 +20,7 @@ public abstract partial record ClientPackage
 }
 
 /// <summary>A package without payload: a request, a confirmation or a vote.</summary>
-[FromClient<RequestBase>(PACKAGE_TYPE_LEAVE_ROOM)]
+[FromClient<RequestBase>(PACKAGE_TYPE_LEAVE_ROOM, VirtualHost = true)]
 [FromClient<RequestBase>(PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN)]
 [FromClient<RequestBase>(PACKAGE_TYPE_SET_WILD_DICE)]
 [FromClient<RequestBase>(PACKAGE_TYPE_FORCE_TO_START)]

@@ -58,6 +58,8 @@ public sealed partial class VirtualHost
         responseCases[RequestFactory.PACKAGE_TYPE_REROLL_INGAME_DICE] = r => table!.responseRerollDiceInGame((Request1Byte)r);
         responseCases[RequestFactory.PACKAGE_TYPE_SKIP_TURN] = r => table!.responseSkipTurn((Request1Byte)r);
         responseCases[RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED] = responseDiceAnimationEnded;
+        // leaving an offline table asks nothing of the host: the table goes away with its scene
+        responseCases[RequestFactory.PACKAGE_TYPE_LEAVE_ROOM] = _ => { };
 
         lock (hostLock)
         {

@@ -65,7 +65,8 @@ public class DeclaredPackageTests
     {
         var table = new RequestFactoryVirtualHost();
 
-        Assert.Equal([14, 17, 75, 91, 92, 95, 137, 153], table.registeredTypes().Select(c => (int)c));
+        // the leave package (3) too: a quick deal left is no unknown package
+        Assert.Equal([3, 14, 17, 75, 91, 92, 95, 137, 153], table.registeredTypes().Select(c => (int)c));
         // a code shared with the client's table has the same layout there
         var fromClient = new RequestFactoryFromClient();
         Assert.All(table.registeredTypes(), code => Assert.Equal(fromClient.getParser(code)!.GetType(), table.getParser(code)!.GetType()));

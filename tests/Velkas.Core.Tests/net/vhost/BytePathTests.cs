@@ -259,4 +259,29 @@ public class BytePathTests
         package[5] = 0x7F; // announces a length of about two gigabytes
         return package;
     }
+
+    [Fact]
+    public void Leaving_an_offline_table_is_a_package_the_host_knows_and_answers_with_nothing()
+    {
+        var harness = new HostHarness(new VirtualHost(Room(), ThreeSeats));
+        harness.ReadAll();
+        int thread = Environment.CurrentManagedThreadId;
+        var logged = new List<string>();
+        void Sink(Velkas.Diagnostics.CoreLogLevel level, string message, string? _)
+        {
+            if (Environment.CurrentManagedThreadId == thread) logged.Add(message);
+        }
+        Velkas.Diagnostics.CoreLog.Written += Sink;
+        List<Received> answer;
+        try
+        {
+            answer = harness.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM));
+        }
+        finally
+        {
+            Velkas.Diagnostics.CoreLog.Written -= Sink;
+        }
+        Assert.Empty(answer);
+        Assert.DoesNotContain(logged, m => m.Contains("NOT FOUND", StringComparison.Ordinal) || m.Contains("not found", StringComparison.Ordinal));
+    }
 }
