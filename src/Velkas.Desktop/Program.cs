@@ -46,6 +46,11 @@ if (headless)
         Console.Error.WriteLine("Velkas: --headless needs --frames N");
         return 2;
     }
+    if (screenshot is not null)
+    {
+        Console.Error.WriteLine("Velkas: --headless draws nothing, so it cannot take --screenshot; run it under a display or Xvfb");
+        return 2;
+    }
     using var windowless = new HeadlessHost();
     startGame(menuSteps);
     for (var f = 0; f < frames && !windowless.QuitRequested; f++) windowless.Step();
@@ -65,7 +70,8 @@ catch (NoDisplayException e)
 
 using (host)
 {
-    host.TargetFrameRate = timing ? 0 : 60;
+    // the game sets its own frame rate as it starts; measuring frames wants none
+    host.Uncapped = timing;
     startGame(menuSteps);
     host.Run(frames, screenshot);
     if (timing)

@@ -55,9 +55,24 @@ public abstract class GameHost : IDisposable
         set
         {
             targetFrameRate = value;
-            Backend.SetTargetFrameRate(value);
+            Backend.SetTargetFrameRate(Uncapped ? 0 : value);
         }
     }
+
+    /// <summary>
+    /// Frames follow one another as fast as they draw, whatever frame rate the game asks for (for measuring).
+    /// </summary>
+    public bool Uncapped
+    {
+        get => uncapped;
+        set
+        {
+            uncapped = value;
+            Backend.SetTargetFrameRate(value ? 0 : targetFrameRate);
+        }
+    }
+
+    private bool uncapped;
 
     internal void RequestQuit()
     {
