@@ -23,7 +23,18 @@ internal sealed unsafe class RaylibAudio : IAudioDevice
     /// <summary>Opens the default output; null (and a warning) when there is none, so the game runs silent.</summary>
     public static RaylibAudio? TryOpen()
     {
-        Raylib.InitAudioDevice();
+        // looking for a device where there is none makes the sound libraries print dozens of lines: one warning is ours
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool quiet = AlsaErrors.silence();
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            if (quiet) AlsaErrors.restore();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         Log.Warning("no audio device: sounds are silent");
         return null;
