@@ -21,9 +21,17 @@ internal sealed class TcpGateway(ServerContext ctx, ILogger<TcpGateway> log) : I
         var address = ListenAddress.resolve(ctx.options.Host);
         foreach (int port in new[] { ctx.options.Port, ctx.options.FallbackPort }.Where((p, i) => i == 0 || p > 0).Distinct())
         {
+            // no address reuse: it would let a second server share the port and split the clients between the two
             var socket = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
-            socket.Bind(new IPEndPoint(address, port));
+            try
+            {
+                socket.Bind(new IPEndPoint(address, port));
+            }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+            {
+                socket.Dispose();
+                throw new PortInUseException($"TCP port {port} on {address} is in use: is another game server running on this machine?", e);
+            }
             socket.Listen(1024);
             listeners.Add(socket);
             log.LogInformation("Game server listening on {EndPoint} (TCP)", socket.LocalEndPoint);
