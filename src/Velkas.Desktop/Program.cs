@@ -1,3 +1,4 @@
+using Velkas.Engine.IO;
 using System.Globalization;
 using Velkas.App;
 using Velkas.Engine.Backends;
@@ -37,6 +38,20 @@ for (var i = 0; i < args.Length; i++)
             Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, --menu STEPS, --headless");
             return 2;
     }
+}
+
+// a data folder that cannot be made would leave a game that can keep nothing; one that takes no file is told
+var dataProblem = AppFiles.CheckDataFolder();
+if (dataProblem is { Exists: false })
+{
+    Console.Error.WriteLine($"Velkas cannot start: its data folder {dataProblem.Folder} cannot be made ({dataProblem.Reason}); " +
+                            "set VELKAS_DATA_DIR to a folder you may write to");
+    return 4;
+}
+if (dataProblem is not null)
+{
+    Console.Error.WriteLine($"Velkas: the data folder {dataProblem.Folder} takes no file ({dataProblem.Reason}): nothing will be saved");
+    SavedDataNotice.readOnlyFolder = dataProblem.Folder;
 }
 
 if (headless)

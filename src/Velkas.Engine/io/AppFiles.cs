@@ -29,6 +29,36 @@ public static class AppFiles
 
     public static string ResourceRoot => resourceRoot ??= ResolveResourceRoot();
 
+    /// <summary>
+    /// What stands in the way of saving: null when the data folder exists (or was made) and takes a file; otherwise
+    /// whether the folder exists at all, and why it cannot be used.
+    /// </summary>
+    public static DataFolderProblem? CheckDataFolder() => CheckDataFolder(ResolveDataFolder());
+
+    /// <inheritdoc cref="CheckDataFolder()"/>
+    public static DataFolderProblem? CheckDataFolder(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return new DataFolderProblem(folder, Exists: false, e.Message);
+        }
+        var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new DataFolderProblem(folder, Exists: true, e.Message);
+        }
+    }
+
     /// <summary>Forgets the resolved folders so that a changed environment is read again (tests).</summary>
     public static void Reset()
     {
@@ -93,3 +123,6 @@ public static class AppFiles
         return Path.Combine(AppContext.BaseDirectory, "assets");
     }
 }
+
+/// <summary>The data folder cannot be used: it cannot be made (<see cref="Exists"/> false) or takes no file.</summary>
+public sealed record DataFolderProblem(string Folder, bool Exists, string Reason);

@@ -62,6 +62,7 @@ public class MainMenuController : Component
 
     private void decideOpening(VelkasApplication app)
     {
+        if (SavedDataNotice.showIfPending(() => decideOpening(app))) return;
         if (app.setMainMenu)
         {
             sendMessage(MainMenuGraph.RESUME_SECTION);

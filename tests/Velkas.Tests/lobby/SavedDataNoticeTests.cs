@@ -1,0 +1,31 @@
+using Velkas.App;
+using Velkas.Engine.Core;
+using Velkas.Engine.UI;
+using Velkas.Lobby;
+using Velkas.Tests.App;
+
+namespace Velkas.Tests.Lobby;
+
+/// <summary>A data folder that takes no file is told once, when the menu first opens, before the first-run question.</summary>
+[Collection(AppDataCollection.Name)]
+public sealed class SavedDataNoticeTests : LobbyDriver
+{
+    private static string popupTexts() =>
+        string.Join("|", Velkas.UI.Popups.ui.getCurrentPopup()?.GetComponentsInChildren<Label>(true).Select(l => l.Text) ?? []);
+
+    [Fact]
+    public void The_player_is_told_once_that_nothing_will_be_saved_and_the_menu_goes_on()
+    {
+        SavedDataNotice.readOnlyFolder = "/srv/velkas-readonly";
+        GameEntry.Start();
+        Assert.True(live(() => App.menu_controller is MainMenuController && Velkas.UI.Popups.ui.isPopupOpen(), 30), tail());
+        Assert.Contains("/srv/velkas-readonly", popupTexts(), StringComparison.Ordinal);
+
+        click("OkButton");
+
+        // the opening goes on where it was: the first run's question follows, and the notice never comes again
+        Assert.True(live(() => Velkas.UI.Popups.ui.isPopupOpen() && !popupTexts().Contains("/srv/velkas-readonly", StringComparison.Ordinal), 5),
+            popupTexts());
+        Assert.Null(SavedDataNotice.readOnlyFolder);
+    }
+}
