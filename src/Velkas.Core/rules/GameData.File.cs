@@ -81,7 +81,11 @@ public partial class GameData
         valid = hash == digestOf(loadedLines) && version == VERSION && holdsAPossibleGame();
         if (!valid)
         {
-            if (lines.Count > 0) CoreLog.Warning("Saved game is not valid and is ignored.");
+            if (lines.Count > 0)
+            {
+                CoreLog.Warning("Saved game is not valid and is ignored.");
+                GameUtils.KeepDamagedFile(filePath);
+            }
             resetToDefaults();
         }
     }

@@ -12,6 +12,9 @@ public static class SavedFileSettings
     /// <summary>Bytes of a text resource shipped with the application ("offline/levels"), or null when there is none.</summary>
     public static Func<string, byte[]?> ReadResource { get; set; } = _ => null;
 
+    /// <summary>Told the path of the copy kept of a damaged saved file (the application tells the player).</summary>
+    public static Action<string> Damaged { get; set; } = _ => { };
+
     // The digests of the profile and of the saved game detect a damaged file; they prove nothing about its values,
     // since anyone holding the program can recompute them.
     public static string ProfileDigestPrefix { get; set; } = "v#";

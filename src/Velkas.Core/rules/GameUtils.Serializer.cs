@@ -97,6 +97,27 @@ public static partial class GameUtils
         }
     }
 
+    /// <summary>
+    /// Keeps a copy of a saved file that could not be read, as "NAME.damaged" beside it, before anything overwrites it,
+    /// and tells <see cref="SavedFileSettings.Damaged"/>; returns the copy's path, or null when no copy could be made.
+    /// </summary>
+    public static string? KeepDamagedFile(string fileName)
+    {
+        var copy = fileName + ".damaged";
+        try
+        {
+            File.Copy(fileName, copy, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CoreLog.Warning("the damaged file " + fileName + " could not be kept: " + e.Message);
+            return null;
+        }
+        CoreLog.Warning(string.Format(Invariant, "{0} could not be read; it is kept as {1}", fileName, copy));
+        SavedFileSettings.Damaged(copy);
+        return copy;
+    }
+
     /// <summary>Deletes the file when it exists; returns whether it existed.</summary>
     public static bool RemoveTextFile(string fileName)
     {

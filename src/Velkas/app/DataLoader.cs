@@ -37,15 +37,18 @@ public static class DataLoader
     public static void loadAll()
     {
         SavedFiles.install();
-        device.load();
-        player.load();
-        player.ensurePlayerId(device);
-        game.load();
-        mainMenu.load();
-        offline_campaign.load();
-        following.load();
-        mute.load();
-        blocked.load();
-        likes.load();
+        SavedDataNotice.whileLoading(() =>
+        {
+            device.load();
+            player.load();
+            player.ensurePlayerId(device);
+            game.load();
+            mainMenu.load();
+            offline_campaign.load();
+            following.load();
+            mute.load();
+            blocked.load();
+            likes.load();
+        });
     }
 }

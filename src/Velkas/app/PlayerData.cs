@@ -62,6 +62,8 @@ public class PlayerData
         }
         valid = hash == digestOf(loadedLines);
         if (valid) ProgressionUploader.instance.sendProgressionPendingFiles();
+        // the next save would replace what could not be read: a copy stays beside it
+        else if (lines.Count > 0) GameUtils.KeepDamagedFile(filePath);
     }
 
     /// <summary>Loads one line; false ends the reading.</summary>

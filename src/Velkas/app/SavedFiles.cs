@@ -11,6 +11,7 @@ public static class SavedFiles
         SavedFileSettings.DataPath = AppFiles.DataPath;
         SavedFileSettings.ReadResource = AppFiles.ReadResourceBytes;
         VelkaDiceProbabilities.ResourceReader = AppFiles.ReadResourceBytes;
+        SavedDataNotice.install();
     }
 
     /// <summary>Full path of a saved file in the data folder.</summary>

@@ -114,9 +114,19 @@ public class PlayerDataTests : AppDataFolder
     public void An_empty_garbled_or_cut_profile_loads_invalid_without_an_exception(byte[] content)
     {
         File.WriteAllBytes(PathOf("player.dat"), content);
-        var p = Loaded();
+        SavedDataNotice.clear();
+        PlayerData p = null!;
+        SavedDataNotice.whileLoading(() => p = Loaded());
         Assert.False(p.IsValid());
         Assert.Equal("ZZ", p.country_code);
+        // a profile that could not be read is kept beside the file, and the player will be told
+        var copy = PathOf("player.dat") + ".damaged";
+        if (content.Length > 0)
+        {
+            Assert.Equal(content, File.ReadAllBytes(copy));
+            lock (SavedDataNotice.damagedCopies) Assert.Contains(copy, SavedDataNotice.damagedCopies);
+        }
+        else Assert.False(File.Exists(copy));
     }
 
     [Fact]

@@ -28,4 +28,16 @@ public sealed class SavedDataNoticeTests : LobbyDriver
             popupTexts());
         Assert.Null(SavedDataNotice.readOnlyFolder);
     }
+
+    [Fact]
+    public void A_damaged_profile_at_the_start_is_kept_beside_the_new_one_and_named_to_the_player()
+    {
+        var file = SavedFiles.path("player.dat");
+        File.WriteAllText(file, "coins=5\ngarbage\n");
+        GameEntry.Start();
+        Assert.True(live(() => App.menu_controller is MainMenuController && Velkas.UI.Popups.ui.isPopupOpen(), 30), tail());
+
+        Assert.Contains(file + ".damaged", popupTexts(), StringComparison.Ordinal);
+        Assert.Equal("coins=5\ngarbage\n", File.ReadAllText(file + ".damaged"));
+    }
 }

@@ -122,6 +122,10 @@ public class GameDataFileTests : SavedFolder
         Assert.Empty(g.localPlayerDiceDef);
         Assert.Empty(g.bidsHistory);
         Assert.Equal(DieFace.INVALID, g.playerBid.die);
+        // what could not be read stays beside the file, whole, before a save replaces it
+        var copy = PathOf("game.dat") + ".damaged";
+        if (new FileInfo(PathOf("game.dat")).Length > 0) Assert.Equal(File.ReadAllBytes(PathOf("game.dat")), File.ReadAllBytes(copy));
+        else Assert.False(File.Exists(copy));
     }
 
     [Fact]

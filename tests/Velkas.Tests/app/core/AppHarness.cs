@@ -44,6 +44,7 @@ public abstract class AppHarness : AppDataFolder, IDisposable
     {
         host = new HeadlessHost();
         VelkasApplication.resetForTests();
+        SavedDataNotice.clear();
         Loading.loadSceneName = "";
         Loading.startupTimeoutSeconds = 15f;
         Loading.loginTimeoutSeconds = 10f;
