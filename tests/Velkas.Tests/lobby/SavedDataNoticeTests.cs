@@ -23,9 +23,11 @@ public sealed class SavedDataNoticeTests : LobbyDriver
 
         click("OkButton");
 
-        // the opening goes on where it was: the first run's question follows, and the notice never comes again
-        Assert.True(live(() => Velkas.UI.Popups.ui.isPopupOpen() && !popupTexts().Contains("/srv/velkas-readonly", StringComparison.Ordinal), 5),
-            popupTexts());
+        // the opening goes on where it was (the first run's question, when this is one), and the notice never comes again
+        Assert.True(live(() => !popupTexts().Contains("/srv/velkas-readonly", StringComparison.Ordinal), 5), popupTexts());
+        liveFor(0.5f);
+        Assert.DoesNotContain("/srv/velkas-readonly", popupTexts(), StringComparison.Ordinal);
+        Assert.True(shown("TitleScreen"));
         Assert.Null(SavedDataNotice.readOnlyFolder);
     }
 
