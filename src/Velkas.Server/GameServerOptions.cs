@@ -16,7 +16,7 @@ public sealed class GameServerOptions
     /// <summary>The second TCP port clients try after a failure on the configured one; 0 turns it off.</summary>
     public int FallbackPort { get; set; } = 1080;
 
-    /// <summary>The UDP port of the voice side channel; 0 turns it off.</summary>
+    /// <summary>The UDP port of the voice side channel; 0 takes a free port, a negative port turns it off.</summary>
     public int UdpPort { get; set; } = 1080;
 
     /// <summary>Added to every TCP byte sent and taken from every byte received.</summary>

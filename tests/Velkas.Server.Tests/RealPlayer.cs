@@ -18,19 +18,24 @@ public sealed class RealPlayer : ITableLink, IDisposable
     private volatile bool running = true;
 
     public DrelTCPClient client { get; }
+
+    /// <summary>The room the client's keep-alive names; the test sets it once the player is in.</summary>
+    public readonly PlayerRoom session = new();
     public string id { get; }
 
     /// <param name="leavePendingRoomToClient">
     /// The existing-room record is not taken by the test, so the client re-enters its pending room by itself.
     /// </param>
-    public RealPlayer(string id, string token, bool leavePendingRoomToClient = false)
+    public RealPlayer(string id, string token, bool leavePendingRoomToClient = false, int udpPort = 1080)
     {
         this.id = id;
         client = new DrelTCPClient(new DrelClientSettings
         {
             serviceToken = () => token,
             identificationSecret = IdentificationSecret.ServiceCredential,
+            udpPort = udpPort,
         });
+        client.services.session = session;
         listener = new DrelVelkasListener("test " + id);
         for (int code = 0; code < DrelVelkasListener.SLOTS; code++)
         {
@@ -112,4 +117,13 @@ public sealed class RealPlayer : ITableLink, IDisposable
         pump.Join(TimeSpan.FromSeconds(2));
         client.destroy();
     }
+}
+
+/// <summary>The application's side of one test player: only the room it is in.</summary>
+public sealed class PlayerRoom : IDrelClientSession
+{
+    public DrelVelkasRoomInfoDTO? currentRoom { get; set; }
+    public bool isConnectedAsSpectator { get; set; }
+    public volatile uint roomId;
+    public uint currentGroupId => roomId;
 }

@@ -14,7 +14,6 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
     private readonly ILogger<GameServer> log;
     private readonly ServerContext ctx;
     private readonly TcpGateway gateway;
-    private readonly UdpSink udp;
     private int stopped;
 
     public GameServer(IOptions<GameServerOptions> options, IVelkasStore store, ILoggerFactory loggers, TimeProvider? time = null)
@@ -23,13 +22,12 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
         log = loggers.CreateLogger<GameServer>();
         ctx = new ServerContext(options.Value, store, loggers, time ?? TimeProvider.System);
         gateway = new TcpGateway(ctx, loggers.CreateLogger<TcpGateway>());
-        udp = new UdpSink(ctx, loggers.CreateLogger<UdpSink>());
     }
 
     /// <summary>The TCP end points, once started (the configured port first).</summary>
     public IReadOnlyList<IPEndPoint> tcpEndPoints => gateway.endPoints;
 
-    public IPEndPoint? udpEndPoint => udp.endPoint;
+    public IPEndPoint? udpEndPoint => ctx.voice.endPoint;
 
     public int connectionCount => gateway.connectionCount;
 
@@ -41,7 +39,7 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
     {
         CoreLog.Written += forwardCoreLog;
         gateway.Start();
-        udp.Start();
+        ctx.voice.Start();
         return Task.CompletedTask;
     }
 
@@ -49,7 +47,7 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
         await gateway.DisposeAsync().ConfigureAwait(false);
-        await udp.DisposeAsync().ConfigureAwait(false);
+        await ctx.voice.DisposeAsync().ConfigureAwait(false);
         var rooms = ctx.rooms.all.ToList();
         foreach (var room in rooms) room.Tell(new CloseRoom());
         await Task.WhenAny(Task.WhenAll(rooms.Select(r => r.Completion)), Task.Delay(TimeSpan.FromSeconds(5), cancellationToken)).ConfigureAwait(false);

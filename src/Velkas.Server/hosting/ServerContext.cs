@@ -16,7 +16,10 @@ internal sealed class ServerContext
         rooms = new RoomDirectory(spec => new Room(this, spec), TimeSpan.FromSeconds(Math.Max(0, options.SeatHoldSeconds)));
         identification = new Identification(store, options.HandshakeSalt, time);
         ledger = new Ledger(store, loggers.CreateLogger<Ledger>());
+        voice = new VoiceRelay(this, loggers.CreateLogger<VoiceRelay>());
     }
+
+    public VoiceRelay voice { get; }
 
     public Ledger ledger { get; }
 

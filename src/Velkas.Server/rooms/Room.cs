@@ -3,6 +3,7 @@ using Velkas.Net;
 using Velkas.Rules;
 using Rejection = Velkas.Net.DrelJoinGameRejectedDTO.RejectionReason;
 using static Velkas.Rules.TableLimits;
+using static Velkas.Net.RequestFactory;
 
 namespace Velkas.Server;
 
@@ -55,6 +56,12 @@ internal sealed partial class Room : Actor<IRoomMessage>
     protected override void Receive(IRoomMessage message)
     {
         if (closed) return;
+        if (message is VoiceFrame voice)
+        {
+            // voice changes nothing of the room: no summary to publish
+            onVoice(voice);
+            return;
+        }
         switch (message)
         {
             case EnterRoom m: onEnter(m); break;
@@ -509,6 +516,39 @@ internal sealed partial class Room : Actor<IRoomMessage>
         for (int i = 0; i < SEATS; i++)
             if (seats[i] is { } s && s.id == playerId) return i;
         return -1;
+    }
+
+    // ---- voice ----
+
+    /// <summary>
+    /// Passes a frame to every other seat and spectator present: by UDP (164) to those whose end point is bound,
+    /// by their TCP connection (134) to the others; the speaker's seat is the room's, whatever the datagram said.
+    /// </summary>
+    private void onVoice(VoiceFrame m)
+    {
+        int seat = seatOf(m.playerId);
+        byte code;
+        if (seat >= 0) code = (byte)seat;
+        else if (spectatorOf(m.playerId) is { } watcher) code = watcher.spectatorCode;
+        else return;
+        byte[]? udpFrame = null, tcpFrame = null;
+        foreach (var listener in seats.Concat(spectators))
+        {
+            if (listener?.peer is not { } peer || listener.id == m.playerId) continue;
+            if (listener.session.udpEndPoint is { } point)
+                ctx.voice.sendTo(point, udpFrame ??= voiceFrame(PACKAGE_TYPE_PLAYER_MICROPHONE_OPUS_UDP, code, m.opus));
+            else
+                peer.Send(tcpFrame ??= voiceFrame(PACKAGE_TYPE_PLAYER_MICROPHONE_OPUS, code, m.opus));
+        }
+    }
+
+    private static byte[] voiceFrame(byte type, byte seat, byte[] opus)
+    {
+        var frame = PackageFormatter.beginFrame(type, RequestSizeType.DYNAMIC, opus.Length + 1, out var payload);
+        payload[0] = seat;
+        opus.CopyTo(payload[1..]);
+        PackageFormatter.sealFrame(frame, RequestSizeType.DYNAMIC);
+        return frame;
     }
 
     private RoomSeat? spectatorOf(string playerId) => spectators.Find(s => s.id == playerId);

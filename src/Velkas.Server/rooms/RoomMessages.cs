@@ -37,6 +37,9 @@ internal sealed record PeerLost(string playerId, IPeer peer) : IRoomMessage;
 /// <summary>A table action, chat line, emote, vote or query; the seat is the room's record of the player.</summary>
 internal sealed record PlayerAction(string playerId, IPeer peer, ClientPackage package) : IRoomMessage;
 
+/// <summary>One Opus frame the player spoke, come by the UDP side channel.</summary>
+internal sealed record VoiceFrame(string playerId, byte[] opus) : IRoomMessage;
+
 internal sealed record TimerElapsed(long generation) : IRoomMessage;
 
 /// <summary>Time to free the waiting-room seats whose players did not reconnect.</summary>

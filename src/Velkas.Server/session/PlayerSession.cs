@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using Microsoft.Extensions.Logging;
 using Velkas.Net;
 using static Velkas.Net.RequestFactory;
@@ -36,6 +37,15 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
     }
 
     public string id => playerId;
+
+    /// <summary>The room and player a voice datagram of this session goes to; read by the UDP side channel.</summary>
+    public RoomRoute? voiceRoute => connection.route;
+
+    /// <summary>The address of the identified connection, which the UDP end point must share.</summary>
+    public IPAddress? remoteAddress => stage == Stage.Identified ? (connection.remote as IPEndPoint)?.Address : null;
+
+    /// <summary>The UDP end point proven to be this session's, or null; written by the side channel only.</summary>
+    public volatile IPEndPoint? udpEndPoint;
 
     protected override void Receive(ISessionMessage message)
     {
@@ -78,6 +88,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         {
             case TextPackage { type: PACKAGE_TYPE_PING } ping:
                 send(ServerPackages.PING(ping.text));
+                if (stage == Stage.Identified) ctx.voice.sawPing(this);
                 return;
             case IdentifyPackage identify:
                 onIdentify(identify);
@@ -308,6 +319,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
             room?.Tell(new PeerLost(playerId, connection));
             ctx.players.release(playerId, this);
         }
+        ctx.voice.forget(this);
         setRoom(null);
         log.LogDebug("Connection {ConnectionId} of {PlayerId} ended: {Reason}", connection.connectionId, playerId, reason);
         StopMailbox();

@@ -34,6 +34,9 @@ public interface IDrelClientSession
 
     /// <summary>The player takes part in his room as a spectator.</summary>
     bool isConnectedAsSpectator { get; }
+
+    /// <summary>The id of the room the player is in (the online profile's <c>current_group_id</c>), 0 for none.</summary>
+    uint currentGroupId { get; }
 }
 
 /// <summary>The match presentation's break-time clock.</summary>

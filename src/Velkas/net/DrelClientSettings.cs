@@ -22,6 +22,9 @@ public sealed class DrelClientSettings
     /// <summary>The port tried after a failure on the configured one.</summary>
     public int alternativePort = 1080;
 
+    /// <summary>The game server's port of the UDP side channel, on the host of the TCP connection.</summary>
+    public int udpPort = 1080;
+
     public IdentificationSecret identificationSecret = IdentificationSecret.ServiceCredential;
 
     public string handshakeSalt = DEFAULT_HANDSHAKE_SALT;

@@ -298,10 +298,10 @@ public sealed partial class DrelTCPClient
         identified = true;
         identifying = false;
         Log("IDENTIFIED!");
+        openUDP();
         sendNickname(nickname);
         sendPing();
         cleanUpChatMessages();
-        ReleaseUDP();
     }
 
     /// <summary>The batch after identification: nickname, the once-per-process device id, address and e-mail, and the blocked players' mutes.</summary>

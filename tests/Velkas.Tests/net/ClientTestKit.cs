@@ -58,6 +58,7 @@ internal sealed class TestSession : IDrelClientSession
 {
     public DrelVelkasRoomInfoDTO? currentRoom { get; set; }
     public bool isConnectedAsSpectator { get; set; }
+    public uint currentGroupId { get; set; }
 }
 
 /// <summary>

@@ -20,6 +20,8 @@ public sealed class AppSession(VelkasApplication app) : IMatchSession, Net.IDrel
 {
     public Net.DrelVelkasRoomInfoDTO? currentRoom => DataLoader.player.online.group;
 
+    public uint currentGroupId => DataLoader.player.online.current_group_id;
+
     public MatchSectionMode sectionMode => app.gameSectionMode switch
     {
         GameSectionMode.ONLINE => MatchSectionMode.ONLINE,
