@@ -21,6 +21,8 @@ public sealed class HeadlessBackend : IBackend
     public IRenderer Renderer { get; set; } = new NullRenderer();
     public HeadlessAudio HeadlessAudio { get; } = new();
     public IAudioDevice Audio => HeadlessAudio;
+    public FakeMicrophone FakeMicrophone { get; } = new();
+    public IMicrophone Microphone => FakeMicrophone;
     public string ClipboardText { get; set; } = "";
     public List<string> OpenedUrls { get; } = [];
     public int TargetFrameRate { get; private set; }

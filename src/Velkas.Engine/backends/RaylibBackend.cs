@@ -42,6 +42,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new RaylibRenderer();
         audio = (IAudioDevice?)RaylibAudio.TryOpen() ?? new SilentAudioDevice();
+        microphone = (IMicrophone?)OpenAlCapture.TryOpen() ?? NoMicrophone.Instance;
     }
 
     [DllImport("libX11.so.6")]
@@ -76,6 +77,8 @@ public sealed class RaylibBackend : IBackend
     public IRenderer Renderer => renderer;
     internal RaylibRenderer RaylibRenderer => renderer;
     public IAudioDevice Audio => audio;
+    public IMicrophone Microphone => microphone;
+    private readonly IMicrophone microphone;
 
     public string ClipboardText
     {
@@ -122,6 +125,7 @@ public sealed class RaylibBackend : IBackend
     {
         if (disposed) return;
         disposed = true;
+        microphone.Dispose();
         audio.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();

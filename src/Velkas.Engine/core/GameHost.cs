@@ -116,6 +116,7 @@ public abstract class GameHost : IDisposable
             Scenes.AfterStarts();
             Behaviours.RunLateUpdate();
             Ui.Layout(Backend.Renderer, Backend.Width, Backend.Height);
+            Backend.Microphone.Update(Clock.UnscaledDeltaTime);
             AudioSystem.Tick(Backend.Audio, Clock.UnscaledDeltaTime);
             Destroyer.Flush();
             Behaviours.Compact();

@@ -16,6 +16,9 @@ public interface IBackend : IDisposable
     bool CloseRequested { get; }
     IRenderer Renderer { get; }
     IAudioDevice Audio { get; }
+
+    /// <summary>Sound input; no microphone unless the backend has one.</summary>
+    IMicrophone Microphone => NoMicrophone.Instance;
     string ClipboardText { get; set; }
 
     void PollInput(RawInput input);
