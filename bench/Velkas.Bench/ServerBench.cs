@@ -143,7 +143,7 @@ public sealed class ServerBench : IBench
         return tokens;
     }
 
-    internal static Process startServer(string folder, int port)
+    internal static Process startServer(string folder, int port, int udpPort = -1)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Velkas.Server.dll");
         var info = new ProcessStartInfo("dotnet", [dll])
@@ -155,7 +155,7 @@ public sealed class ServerBench : IBench
         };
         info.Environment["VELKAS_GameServer__Port"] = port.ToString(CultureInfo.InvariantCulture);
         info.Environment["VELKAS_GameServer__FallbackPort"] = "0";
-        info.Environment["VELKAS_GameServer__UdpPort"] = "0";
+        info.Environment["VELKAS_GameServer__UdpPort"] = udpPort.ToString(CultureInfo.InvariantCulture);
         info.Environment["VELKAS_GameServer__CountdownSeconds"] = "0";
         info.Environment["VELKAS_GameServer__BreakSeconds"] = "0";
         info.Environment["VELKAS_GameServer__IdleSeconds"] = "60";

@@ -17,11 +17,12 @@ namespace Velkas.Server;
 /// <remarks>
 /// An end point proves its session with the keep-alive (a voice package holding only the room id) that the client
 /// sends with each TCP ping: it is bound when exactly one identified session of the same address, sitting in the
-/// room the keep-alive names, pinged over TCP within <see cref="PROOF_WINDOW_MS"/> of it.
+/// room the keep-alive names, pinged over TCP within <see cref="PROOF_WINDOW_MS"/> of it (of all its keep-alives,
+/// when several sessions of one address ping together).
 /// </remarks>
 internal sealed class VoiceRelay(ServerContext ctx, ILogger<VoiceRelay> log) : IAsyncDisposable
 {
-    public const long PROOF_WINDOW_MS = 2000;
+    public const long PROOF_WINDOW_MS = 500;
 
     // room id (4) + seat (1) + the largest Opus frame
     private const int LARGEST_VOICE_PAYLOAD = 5 + 1276;
@@ -29,7 +30,8 @@ internal sealed class VoiceRelay(ServerContext ctx, ILogger<VoiceRelay> log) : I
     private Socket? socket;
     private readonly CancellationTokenSource stopping = new();
     private readonly ConcurrentDictionary<IPEndPoint, PlayerSession> bound = new();
-    private readonly ConcurrentDictionary<PlayerSession, long> pings = new();
+    // recent TCP ping moments per session, under the binding lock
+    private readonly Dictionary<PlayerSession, List<long>> pings = [];
     private readonly ConcurrentDictionary<IPEndPoint, (uint room, long at)> keepAlives = new();
     private readonly object binding = new();
 
@@ -102,6 +104,7 @@ internal sealed class VoiceRelay(ServerContext ctx, ILogger<VoiceRelay> log) : I
             keepAlive(from, roomId);
             return;
         }
+        settle();
         if (payload.Length < 6 || payload.Length > LARGEST_VOICE_PAYLOAD
             || !bound.TryGetValue(from, out var session) || session.voiceRoute is not { } route)
         {
@@ -119,44 +122,69 @@ internal sealed class VoiceRelay(ServerContext ctx, ILogger<VoiceRelay> log) : I
     {
         if (socket is null) return;
         long now = Environment.TickCount64;
-        pings[session] = now;
-        if (session.voiceRoute is not { } route || session.remoteAddress is not { } address) return;
         lock (binding)
         {
-            IPEndPoint? only = null;
-            int count = 0;
-            foreach (var (point, seen) in keepAlives)
-            {
-                if (now - seen.at > PROOF_WINDOW_MS || seen.room != route.room.id || !sameAddress(point.Address, address)) continue;
-                if (bound.TryGetValue(point, out var owner) && owner != session) continue;
-                only = point;
-                count++;
-            }
-            if (count == 1) bind(only!, session);
+            if (!pings.TryGetValue(session, out var times)) pings[session] = times = [];
+            times.RemoveAll(at => now - at > PROOF_WINDOW_MS * 4);
+            times.Add(now);
         }
+        settle();
     }
 
     private void keepAlive(IPEndPoint from, uint roomId)
     {
         long now = Environment.TickCount64;
-        keepAlives[from] = (roomId, now);
         lock (binding)
         {
+            // the end point already speaks for a session in that room: nothing to prove
             if (bound.TryGetValue(from, out var owner) && owner.voiceRoute?.room.id == roomId) return;
-            PlayerSession? only = null;
-            int count = 0;
-            foreach (var (session, at) in pings)
-            {
-                if (now - at > PROOF_WINDOW_MS || session.voiceRoute?.room.id != roomId) continue;
-                if (session.remoteAddress is not { } address || !sameAddress(address, from.Address)) continue;
-                only = session;
-                count++;
-            }
-            if (count == 1) bind(from, only!);
+            if (!keepAlives.ContainsKey(from)) keepAlives[from] = (roomId, now);
         }
-        foreach (var (point, seen) in keepAlives)
-            if (now - seen.at > PROOF_WINDOW_MS * 4) keepAlives.TryRemove(point, out _);
+        settle();
     }
+
+    /// <summary>
+    /// Judges every keep-alive whose window has closed: the sessions of its address and room that pinged within the
+    /// window are its candidates, narrowed by the candidates of the end point's earlier keep-alives; one left is bound.
+    /// Judging only closed windows keeps a ping that comes just before the true one from winning alone.
+    /// </summary>
+    private void settle()
+    {
+        if (keepAlives.IsEmpty) return;
+        long now = Environment.TickCount64;
+        lock (binding)
+        {
+            foreach (var (point, seen) in keepAlives)
+            {
+                if (now - seen.at <= PROOF_WINDOW_MS) continue;
+                keepAlives.TryRemove(point, out _);
+                var candidates = new HashSet<PlayerSession>();
+                foreach (var (session, times) in pings)
+                {
+                    if (!times.Exists(at => Math.Abs(at - seen.at) <= PROOF_WINDOW_MS) || session.voiceRoute?.room.id != seen.room) continue;
+                    if (session.remoteAddress is not { } address || !sameAddress(address, point.Address)) continue;
+                    if (session.udpEndPoint is { } other && !other.Equals(point)) continue;
+                    candidates.Add(session);
+                }
+                if (suspects.TryGetValue(point, out var earlier) && earlier.room == seen.room)
+                {
+                    var narrowed = new HashSet<PlayerSession>(candidates);
+                    narrowed.IntersectWith(earlier.sessions);
+                    if (narrowed.Count > 0) candidates = narrowed;
+                }
+                suspects[point] = (seen.room, candidates);
+                if (candidates.Count == 1)
+                {
+                    bind(point, candidates.First());
+                    suspects.TryRemove(point, out _);
+                }
+            }
+            foreach (var (session, times) in pings)
+                if (times.Count == 0 || now - times[^1] > PROOF_WINDOW_MS * 4) pings.Remove(session);
+        }
+    }
+
+    private readonly ConcurrentDictionary<IPEndPoint, (uint room, HashSet<PlayerSession> sessions)> suspects = new();
 
     private void bind(IPEndPoint point, PlayerSession session)
     {
@@ -169,7 +197,11 @@ internal sealed class VoiceRelay(ServerContext ctx, ILogger<VoiceRelay> log) : I
     /// <summary>The session is over: its end point is free.</summary>
     public void forget(PlayerSession session)
     {
-        pings.TryRemove(session, out _);
+        lock (binding)
+        {
+            pings.Remove(session);
+            foreach (var (_, seen) in suspects) seen.sessions.Remove(session);
+        }
         if (session.udpEndPoint is { } point) bound.TryRemove(new KeyValuePair<IPEndPoint, PlayerSession>(point, session));
         session.udpEndPoint = null;
     }
