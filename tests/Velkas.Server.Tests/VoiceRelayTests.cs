@@ -177,4 +177,22 @@ public sealed class VoiceRelayTests : IAsyncLifetime
         Assert.Equal(before, Interlocked.Read(ref relay.datagrams));
         Assert.Null(sessionOf(a)!.udpEndPoint);
     }
+
+    [Fact]
+    public async Task A_reconnection_drops_the_old_socket_and_opens_a_new_one_once_identified_again()
+    {
+        var a = await playerAsync("vr");
+        Assert.True(a.client.hasUDPSocket);
+        int oldPort = a.client.udpLocalEndPoint!.Port;
+        a.client.destroyClient(DrelTCPClient.DestroyClientReason.ConnectionError);
+        Assert.False(a.client.hasUDPSocket);
+        Assert.False(a.client.addToUDPWriteBuffer(voicePackage(0, frameBytes(3))));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!(a.client.isReady() && a.client.hasUDPSocket))
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no new identified connection");
+            await Task.Delay(20);
+        }
+        Assert.NotEqual(oldPort, a.client.udpLocalEndPoint!.Port);
+    }
 }
