@@ -113,8 +113,10 @@ public sealed partial class DrelTCPClient
         ReleaseUDP();
         try
         {
+            // an offline table has no server to talk to, and never waits on a name lookup
+            if (vhost is not null || client?.Client.RemoteEndPoint is not IPEndPoint remote) return;
             // the address the TCP connection reached, so both channels go to the same machine
-            var address = (client?.Client.RemoteEndPoint as IPEndPoint)?.Address ?? Dns.GetHostAddresses(server).First();
+            var address = remote.Address;
             var target = new IPEndPoint(address, settings.udpPort);
             var socket = new UdpClient(address.AddressFamily);
             socket.Connect(target);
@@ -122,7 +124,7 @@ public sealed partial class DrelTCPClient
             Volatile.Write(ref _udp, socket);
             Log("Connecting UDP socket... " + server);
         }
-        catch (Exception e) when (e is SocketException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is SocketException or InvalidOperationException or ArgumentException or ObjectDisposedException)
         {
             Log("<color=#AA3366>(Exception udp open)</color> " + e.Message);
         }
