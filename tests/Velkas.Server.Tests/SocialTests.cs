@@ -262,10 +262,12 @@ public sealed class SocialTests
             Assert.Equal([0, 1], listed.Select(r => (int)r.slot));
             Assert.DoesNotContain(clients[1].snapshot(), r => r.type == PACKAGE_TYPE_MUTED_PLAYER);
 
+            // the blocked player's line is echoed to itself before the blocker speaks, so the order is fixed: the
+            // blocker's first line is its own, the blocked one's never came
             await clients[1].SendAsync(ClientPackages.SEND_TEXT("unheard"));
+            Assert.Equal("unheard", (await clients[1].WaitForAsync(PACKAGE_TYPE_SEND_TEXT)).text);
             await clients[0].SendAsync(ClientPackages.SEND_TEXT("mine"));
             Assert.Equal("mine", (await clients[0].WaitForAsync(PACKAGE_TYPE_SEND_TEXT)).text);
-            Assert.Equal("unheard", (await clients[1].WaitForAsync(PACKAGE_TYPE_SEND_TEXT)).text);
         }
         finally
         {
