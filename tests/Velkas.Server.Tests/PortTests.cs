@@ -22,4 +22,21 @@ public sealed class PortTests
         await using var client = await first.identifiedAsync("still-here");
         await second.StopAsync(CancellationToken.None);
     }
+
+    [Fact]
+    public async Task A_udp_port_in_use_stops_the_start_with_the_same_clear_answer()
+    {
+        using var taken = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        int port = ((System.Net.IPEndPoint)taken.Client.LocalEndPoint!).Port;
+        await using var store = await TestServer.StartAsync();
+        var server = new GameServer(Options.Create(new GameServerOptions
+        {
+            Host = "127.0.0.1", Port = 0, FallbackPort = 0, UdpPort = port,
+        }), store.store, NullLoggerFactory.Instance);
+
+        var refused = await Assert.ThrowsAsync<PortInUseException>(() => server.StartAsync(CancellationToken.None));
+
+        Assert.Contains("UDP port " + port.ToString(System.Globalization.CultureInfo.InvariantCulture), refused.Message, StringComparison.Ordinal);
+        await server.StopAsync(CancellationToken.None);
+    }
 }

@@ -44,7 +44,16 @@ internal sealed class VoiceRelay(ServerContext ctx, ILogger<VoiceRelay> log) : I
         if (ctx.options.UdpPort < 0) return;
         var address = ListenAddress.resolve(ctx.options.Host);
         socket = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
-        socket.Bind(new IPEndPoint(address, ctx.options.UdpPort));
+        try
+        {
+            socket.Bind(new IPEndPoint(address, ctx.options.UdpPort));
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse)
+        {
+            socket.Dispose();
+            socket = null;
+            throw new PortInUseException($"UDP port {ctx.options.UdpPort} on {address} is in use: is another game server running on this machine?", e);
+        }
         log.LogInformation("Game server listening on {EndPoint} (UDP)", socket.LocalEndPoint);
         _ = Task.Run(ReceiveLoopAsync);
     }
