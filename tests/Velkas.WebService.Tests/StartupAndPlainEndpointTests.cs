@@ -114,6 +114,7 @@ public sealed class StartupAndPlainEndpointTests(ServiceFixture service) : Servi
     [Theory]
     [InlineData("online_connect", "True")]
     [InlineData("critical_error", "False")]
+    [InlineData("analytics", "True")]
     public async Task Connection_and_table_reports_are_stored(string key, string value)
     {
         var reply = await RawForm.PostAsync(Service.Http, "track/",

@@ -4,12 +4,12 @@ using Velkas.Store;
 namespace Velkas.WebService;
 
 /// <summary>
-/// POST "/track/": a loading or application error, a connection outcome or a table's critical error, stored within a
+/// POST "/track/": a loading or application error, a connection outcome, a table's critical error or a batch of analytics events, stored within a
 /// per-device hourly limit.
 /// </summary>
 public static class TrackEndpoint
 {
-    public static readonly string[] Keys = ["loading_error", "app_error", "online_connect", "critical_error"];
+    public static readonly string[] Keys = ["loading_error", "app_error", "online_connect", "critical_error", "analytics"];
 
     public static void Map(WebApplication app) => app.MapPost("/track/", HandleAsync);
 

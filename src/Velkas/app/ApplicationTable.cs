@@ -14,8 +14,13 @@ namespace Velkas.App;
 /// </summary>
 public static class ApplicationTable
 {
-    /// <summary>A table over <paramref name="model"/> with the application's popups, sound and texts.</summary>
-    public static TableContext context(VelkasGameModel model) => new(model, new ApplicationPopups());
+    /// <summary>A table over <paramref name="model"/> with the application's popups, sound, texts and analytics.</summary>
+    public static TableContext context(VelkasGameModel model)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        if (VelkasApplication.exists && VelkasApplication.instance.analytics is Services.IMatchAnalytics analytics) model.analytics = analytics;
+        return new(model, new ApplicationPopups());
+    }
 
     /// <summary>The application's game-server client as a table uses it, or none when it has none.</summary>
     public static DrelTableClient? client() =>

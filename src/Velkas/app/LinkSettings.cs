@@ -4,7 +4,8 @@ namespace Velkas.App;
 
 /// <summary>
 /// The addresses the game opens in the browser or the mail application. Each is a deployment setting read from the
-/// environment at start ($VELKAS_SITE_URL, $VELKAS_STORE_URL, $VELKAS_SUPPORT_MAIL, $VELKAS_COMMUNITY_URL), else
+/// environment at start ($VELKAS_SITE_URL, $VELKAS_STORE_URL, $VELKAS_SUPPORT_MAIL, $VELKAS_COMMUNITY_URL,
+/// $VELKAS_PRIVACY_URL, $VELKAS_TERMS_URL), else
 /// our own values; the web site defaults to the web service's address.
 /// </summary>
 public static class LinkSettings
@@ -27,6 +28,12 @@ public static class LinkSettings
 
     /// <summary>The invitation to the players' chat server.</summary>
     public static string CommunityInvite { get; set; } = Environment.GetEnvironmentVariable("VELKAS_COMMUNITY_URL") ?? "https://discord.gg/velkas";
+
+    /// <summary>The privacy policy, where the player reviews the use of their data for ads.</summary>
+    public static string PrivacyPage { get; set; } = Environment.GetEnvironmentVariable("VELKAS_PRIVACY_URL") ?? "https://velkas.net/privacy/";
+
+    /// <summary>The terms of use.</summary>
+    public static string TermsPage { get; set; } = Environment.GetEnvironmentVariable("VELKAS_TERMS_URL") ?? "https://velkas.net/terms/";
 
     private static string WithSlash(string address) => address.EndsWith('/') ? address : address + "/";
 }

@@ -108,6 +108,9 @@ public class MainMenuController : Component
 
     public void startTutorial() => startTutorialGame();
 
+    /// <summary>The settings popup.</summary>
+    public void showSettingsPopUp() => Popups.ui.showSettingsPopup();
+
     /// <summary>
     /// The tutorial's answer. Its scripted steps are not in the game yet, so it starts the fixed demo deal, a real
     /// game at an easy table, rather than a scene that only shows its name.

@@ -43,7 +43,7 @@ public static class MainMenuScene
         void send(string action) => controller.sendMessage(action);
 
         view.sections[BTMainMenuSections.TitleScreen] = titleScreen(canvas, controller, send);
-        view.sections[BTMainMenuSections.OfflineMenu] = offlineSection(canvas, board, view, send);
+        view.sections[BTMainMenuSections.OfflineMenu] = offlineSection(canvas, board, view, controller, send);
         view.sections[BTMainMenuSections.OnlineOptions] = OnlineScreens.loginOptions(canvas, view.online, send);
         view.sections[BTMainMenuSections.OnlineCheckList] = OnlineScreens.checklist(canvas, view.online, send);
         view.sections[BTMainMenuSections.OnlineMenu] = OnlineScreens.tableMap(canvas, view.online, send);
@@ -86,11 +86,16 @@ public static class MainMenuScene
         MenuKit.button("OfflineButton", t, MenuKit.Top, new Vector2(0, 392), new Vector2(400, 86), UiKit.Ok, "menu.title.play_offline", () => send(MainMenuGraph.OFFLINE), 34);
         MenuKit.button("OnlineButton", t, MenuKit.Top, new Vector2(0, 494), new Vector2(400, 72), UiKit.Neutral, "menu.title.play_online", () => send(MainMenuGraph.ONLINE), 28);
         MenuKit.button("TutorialButton", t, MenuKit.Top, new Vector2(0, 582), new Vector2(260, 56), UiKit.Inset, "menu.title.tutorial", () => send(MainMenuGraph.TUTORIAL), 22);
+        settingsButton(t, controller);
         // the hidden corner taps
         cornerButton(t, "LeftCorner", MenuKit.TopLeft, controller.leftCornerClick);
         cornerButton(t, "RightCorner", MenuKit.TopRight, controller.rightCornerClick);
         return root;
     }
+
+    private static void settingsButton(Transform parent, MainMenuController controller) =>
+        MenuKit.button("SettingsButton", parent, MenuKit.BottomLeft, new Vector2(24, -20), new Vector2(190, 56), UiKit.Inset, "menu.title.settings",
+            controller.showSettingsPopUp, 24);
 
     private static void cornerButton(Transform parent, string name, Vector2 anchor, Action onTap)
     {
@@ -100,12 +105,13 @@ public static class MainMenuScene
         go.AddComponent<Button>().OnClick.AddListener(onTap);
     }
 
-    private static GameObject offlineSection(Transform canvas, Blackboard board, MainMenuView view, Action<string> send)
+    private static GameObject offlineSection(Transform canvas, Blackboard board, MainMenuView view, MainMenuController controller, Action<string> send)
     {
         var root = MenuKit.section(canvas, "OfflineMenu");
         var t = root.Transform;
         var menu = root.AddComponent<OfflineMainMenu>();
         MenuKit.backButton(t, send);
+        settingsButton(t, controller);
         var ridesChip = MenuKit.panel("Rides", t, MenuKit.TopRight, new Vector2(-24, 20), new Vector2(250, 56), MenuArt.Panel, 16);
         MenuKit.die("RideDie", ridesChip.Transform, 5, new Vector2(0, 0.5f), new Vector2(12, 0), 36);
         menu.balance = MenuKit.text("Balance", ridesChip.Transform, "", 24, new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(186, 40), UiKit.Gold,

@@ -44,6 +44,20 @@ public static class UiPlatform
 
     public static Action<string> openUrl { get; set; } = url => Device.OpenUrl(url);
 
+    /// <summary>The privacy page, through the ads facade when it is the application's.</summary>
+    public static Action openPrivacyPage { get; set; } = () =>
+    {
+        if (app?.adsManager is AdsManager ads) ads.showEditGDPRPopup();
+        else openUrl(LinkSettings.PrivacyPage);
+    };
+
+    /// <summary>The terms of use, through the ads facade when it is the application's.</summary>
+    public static Action openTermsPage { get; set; } = () =>
+    {
+        if (app?.adsManager is AdsManager ads) ads.showTermsAndConditions();
+        else openUrl(LinkSettings.TermsPage);
+    };
+
     /// <summary>Stores a value in the key-value store at once.</summary>
     public static void storeInt(string key, int value)
     {

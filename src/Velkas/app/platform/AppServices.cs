@@ -23,13 +23,13 @@ public sealed class AppServices
 
     public Func<IPushNotifications> createPushNotifications { get; set; } = () => new NoPushNotifications();
     public Func<HttpManager> createHttpManager { get; set; } = () => new HttpManager();
-    public Func<IVelkasAnalytics> createAnalytics { get; set; } = () => new NoAnalytics();
+    public Func<IVelkasAnalytics> createAnalytics { get; set; } = VelkasAnalytics.desktop;
     public Func<IPlatformManager> createPlatformManager { get; set; } = () => new NoPlatformManager();
 
     /// <summary>The Apple sign-in scene singleton as it is now; none when its object has not woken.</summary>
     public Func<IAppleLoginManager?> findAppleLoginManager { get; set; } = () => null;
 
-    public Func<IAdsManager> createAdsManager { get; set; } = () => new NoAds();
+    public Func<IAdsManager> createAdsManager { get; set; } = () => new AdsManager();
     public Func<IFacebookManager> createFacebookManager { get; set; } = () => new NoFacebook();
     public Func<IGameServerClient> createGameServerClient { get; set; } = () => new DrelGameServerClient(new DrelTCPClient(gameServerClientSettings()));
     public Func<IRewardPayout> createRewardPayout { get; set; } = () => new NoRewardPayout();

@@ -145,14 +145,8 @@ public sealed class NoRewardPayout : IRewardPayout
     public bool isAvailable => false;
 }
 
-/// <summary>The countries of the consent region (EEA, the United Kingdom and Switzerland), by upper-case code.</summary>
+/// <summary>The consent region of <see cref="GDPRFlow"/>.</summary>
 public sealed class EeaConsentRegion : IConsentRegion
 {
-    private static readonly HashSet<string> Countries = new(StringComparer.OrdinalIgnoreCase)
-    {
-        "AT", "BE", "BG", "HR", "CY", "CZ", "DK", "EE", "FI", "FR", "DE", "GR", "HU", "IE", "IT", "LV", "LT", "LU",
-        "MT", "NL", "PL", "PT", "RO", "SK", "SI", "ES", "SE", "IS", "LI", "NO", "GB", "CH",
-    };
-
-    public bool IsEEAUser(string countryCode) => Countries.Contains(countryCode ?? "");
+    public bool IsEEAUser(string countryCode) => GDPRFlow.IsEEAUser(countryCode);
 }

@@ -11,8 +11,8 @@ namespace Velkas.App;
 public sealed partial class VelkasApplication
 {
     public const string PREF_DISCORD_SHOWN = "DiscordPopupShown";
-    public const string PREF_TARGETED_ADS_SHOWN = "IsTargetedAdsPopupShown";
-    public const string PREF_CONSENT_GIVEN = "IsConsentGiven";
+    public const string PREF_TARGETED_ADS_SHOWN = GDPRFlow.POPUP_SHOWN_KEY;
+    public const string PREF_CONSENT_GIVEN = GDPRFlow.CONSENT_GIVEN_KEY;
 
     private static string L(string key) => LocalizationManager.instance.GetLocalizedValue(key);
 
@@ -213,15 +213,18 @@ public sealed partial class VelkasApplication
     public void showRewardedVideoPopup(uint total) =>
         open<IPopUpRewaredVideo>(PopupIndex.REWARDED_VIDEO, p => p.setup(total));
 
-    /// <summary>Outside the consent region the question counts as asked and answered yes, and nothing is shown.</summary>
+    /// <summary>
+    /// A player whose country is known and outside the consent region is not asked: the question counts as settled
+    /// and "not required" is noted, apart from the answer. A country not known yet is asked like one inside.
+    /// </summary>
     public void showAdsConsentPopup()
     {
         var region = consentRegion ?? new EeaConsentRegion();
-        if (!region.IsEEAUser(DataLoader.player.country_code))
+        var country = DataLoader.player.country_code;
+        if (GDPRFlow.IsCountryKnown(country) && !region.IsEEAUser(country))
         {
-            Prefs.SetInt(PREF_TARGETED_ADS_SHOWN, 1);
-            Prefs.SetInt(PREF_CONSENT_GIVEN, 1);
-            Prefs.Save();
+            GDPRFlow.SaveTargetedAdsPopupShown(true);
+            GDPRFlow.SaveConsentNotRequired();
             adsManager?.RefreshConsent();
             return;
         }

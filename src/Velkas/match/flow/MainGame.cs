@@ -41,7 +41,10 @@ public partial class MainGame : Component
     public GameObject? turnArrowRight, turnArrowLeft;
     public Animator? directionRing;
     public Template? swipePanelTemplate;
-    public Button? backButton, turnsPrizeListButton, autionPrizeListButton, challengesButton;
+    public Button? backButton, turnsPrizeListButton, autionPrizeListButton, challengesButton, soundButton;
+
+    /// <summary>The emote panel, shown at online tables only.</summary>
+    public GameObject? emotesPanel;
     public PlayerArm?[] arms = [];
     public Animator?[] lives = [];
 
@@ -112,6 +115,9 @@ public partial class MainGame : Component
         turnsPrizeListButton?.OnClick.AddListener(showPrizeTablePopup);
         autionPrizeListButton?.OnClick.AddListener(showPrizeTablePopup);
         challengesButton?.OnClick.AddListener(showStarsPanel);
+        soundButton?.OnClick.AddListener(showSoundSettings);
+        emotesPanel?.SetActive(services.section == GameSectionMode.ONLINE);
+        refreshSoundIcon();
 
         var v = view;
         v.defaultPlayerSegmentColours = playerSegmentColours;
@@ -232,6 +238,9 @@ public partial class MainGame : Component
         directionRing = o.directionRing,
         swipePanelTemplate = o.swipePanelTemplate,
         backButton = o.backButton,
+        challengesButton = o.challengesButton,
+        soundButton = o.soundButton.GetComponent<Button>(),
+        emotesPanel = o.emotesButton.GetComponentInParent<EmotesPanel>()?.GameObject,
         arms = o.arms,
         lives = o.lives,
         table = table,
@@ -339,7 +348,25 @@ public partial class MainGame : Component
         table.popups.showPrizeTablePopup(r.mode, (r.mode & 1) != 0, r.buyin, r.total_player_buyin);
     }
 
-    public void showStarsPanel() => Log.Info("stars panel");
+    /// <summary>The sound settings; the sound button shows the setting again when they close.</summary>
+    public void showSoundSettings() => table.popups.showSoundSettingsPopup(refreshSoundIcon);
+
+    /// <summary>The sound button's caption is bright while sound is on, dim while it is off.</summary>
+    public void refreshSoundIcon()
+    {
+        if (soundButton?.GetComponentInChildren<Label>() is { } caption)
+            caption.Color = DataLoader.device.sound ? Color.White : new Color(0.55f, 0.55f, 0.6f);
+    }
+
+    /// <summary>The goals of the campaign level being played, a star lit for each goal earned before or in this game.</summary>
+    public void showStarsPanel()
+    {
+        var end = table.matchEnd;
+        var game = end.game;
+        if (!game.isChallengeLevelIndex() || game.levelIndex < 0 || game.levelIndex >= end.levels.Count) return;
+        var level = end.levels[game.levelIndex];
+        table.popups.showGoalsStarsPopup(level, ShowGameOverResults.starsOf(level, end.progressionOf(level.id), game));
+    }
 
     // ---------------------------------------------------------------- leaving
 

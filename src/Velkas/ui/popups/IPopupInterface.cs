@@ -45,6 +45,12 @@ public interface IPopupInterface
 
     void showRulesPopup();
     void showAuctionRulesPopup();
+
+    /// <summary>The menu's settings: sound, voice, language, privacy and terms.</summary>
+    void showSettingsPopup() => open<PopUpSettings>(PopupIndex.SETTINGS);
+
+    /// <summary>The table's sound settings; <paramref name="onClose"/> runs as the popup closes.</summary>
+    void showSoundSettingsPopup(Action? onClose) => open<IPopUpSoundSettings>(PopupIndex.SOUND_SETTINGS, p => p.setup(onClose));
     void showNotEnoughMoneyPopup(ulong amountNeeded);
     void showConvertDiamondsPopup(ulong amountNeeded);
     void showGetFreeCoinsPopup(ulong amountNeeded);
@@ -129,6 +135,8 @@ public sealed class ApplicationPopups : IPopupInterface
     public void showYouWonPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => app.showYouWonPopup(gameOver, onBack, onRematch);
     public void showYouLostPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) => app.showYouLostPopup(gameOver, onBack, onRematch);
     public void showRulesPopup() => app.showRulesPopup();
+    public void showSettingsPopup() => app.showSettingsPopup();
+    public void showSoundSettingsPopup(Action? onClose) => app.showSoundSettingsPopup(onClose);
     public void showAuctionRulesPopup() => app.showAuctionRulesPopup();
     public void showNotEnoughMoneyPopup(ulong amountNeeded) => app.showNotEnoughMoneyPopup(amountNeeded);
     public void showConvertDiamondsPopup(ulong amountNeeded) => app.showConvertDiamondsPopup(amountNeeded);

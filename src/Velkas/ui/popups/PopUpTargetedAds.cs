@@ -8,8 +8,8 @@ namespace Velkas.UI;
 /// <summary>The targeted-ads consent question; the answer stays in the key-value store.</summary>
 public class PopUpTargetedAds : Component, IPopUpTargetedAds
 {
-    public const string SHOWN_KEY = "IsTargetedAdsPopupShown";
-    public const string CONSENT_KEY = "IsConsentGiven";
+    public const string SHOWN_KEY = GDPRFlow.POPUP_SHOWN_KEY;
+    public const string CONSENT_KEY = GDPRFlow.CONSENT_GIVEN_KEY;
 
     public Label? confirm_description;
     public Label? confirm_title;

@@ -5,19 +5,25 @@ using static Velkas.Match.View.SceneParts;
 
 namespace Velkas.Match.View;
 
-/// <summary>The column of round buttons on the right edge: emotes, chat, microphone, autoplay, sound and the clip button.</summary>
+/// <summary>
+/// The column of round buttons on the right edge: the emote panel (emotes, chat, microphone, autoplay and the clip
+/// button) and the sound button.
+/// </summary>
 internal static class SideButtonsBuilder
 {
     public static void Build(TableSceneObjects o)
     {
-        var buttons = new GameObject("emotesPanel", o.hud.Transform);
+        var column = new GameObject("sideButtons", o.hud.Transform);
+        column.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -150), new Vector2(64, 330), new Vector2(1f, 1f));
+        // the emote panel is shown at online tables only; the sound button stays at every table
+        var buttons = new GameObject("emotesPanel", column.Transform);
         buttons.AddComponent<EmotesPanel>();
-        buttons.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -150), new Vector2(64, 330), new Vector2(1f, 1f));
+        buttons.AddComponent<RectTransform>().Stretch();
         o.emotesButton = Round(buttons, "emotesButton", ":)", 0);
         o.chatButton = Round(buttons, "chatButton", "...", 1);
         o.micButton = Round(buttons, "micButton", "MIC", 2);
         o.autoButton = Round(buttons, "autoButton", "AUTO", 3);
-        o.soundButton = Round(buttons, "soundButton", "SND", 4);
+        o.soundButton = Round(column, "soundButton", "SND", 4);
         o.videoClipButton = Round(buttons, "videoClipButton", "CLIP", 5);
         o.videoClipButton.SetActive(false);
     }
