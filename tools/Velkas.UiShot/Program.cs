@@ -10,8 +10,8 @@ using Velkas.UI;
 
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
-//                        |room|join|friends|spectators|search
-//                 [--lang en|es] [--frames N] [--screenshot FILE]
+//                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
+//                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
 var frames = 0;
@@ -66,6 +66,7 @@ using (host)
     VelkasApplication.instance.init(PopupTemplates.table);
     // the controller's start-up loads the device's language; the chosen one wins
     LocalizationManager.instance.load(lang);
+    DataLoader.device.lang = lang;
     SceneManager.Register("UiShot", _ => UiShotScene.build(view));
     SceneManager.LoadScene("UiShot");
     host.Run(frames, screenshot);
@@ -178,6 +179,20 @@ internal static class UiShotScene
                 break;
             case "search":
                 popups.showSearchPopup("Lucía", null, null);
+                break;
+            case "settings":
+                DataLoader.device.voice = false;
+                popups.showSettingsPopup();
+                break;
+            case "sound":
+                DataLoader.device.microphone = false;
+                popups.showSoundSettingsPopup(null);
+                break;
+            case "rules":
+                popups.showRulesPopup();
+                break;
+            case "auction-rules":
+                popups.showAuctionRulesPopup();
                 break;
             default:
                 popups.showInfoPopup(UiText.get("generic.popup.system_info_title"), UiText.get("generic.popup.no_ads_available"), null, "generic.buttons.ok");

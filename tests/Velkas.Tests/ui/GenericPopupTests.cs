@@ -235,7 +235,25 @@ public sealed class GenericPopupTests : UiHost
         popups.showAdsConsentPopup();
         Assert.False(popups.isPopupOpen());
         Assert.Equal(1, Prefs.GetInt("IsTargetedAdsPopupShown"));
+        // "not required" is kept apart from an answer the player never gave
+        Assert.False(Prefs.HasKey("IsConsentGiven"));
+        Assert.Equal(1, Prefs.GetInt("IsConsentNotRequired"));
+        Assert.True(GDPRFlow.IsConsentGiven());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("ZZ")]
+    public void A_country_not_known_yet_is_asked_as_one_inside_the_region(string country)
+    {
+        DataLoader.player.country_code = country;
+        popups.showAdsConsentPopup();
+        host.Step();
+        Assert.True(popups.isPopupOpen());
+        Assert.False(Prefs.HasKey("IsConsentNotRequired"));
+        click("OkButton");
         Assert.Equal(1, Prefs.GetInt("IsConsentGiven"));
+        Assert.True(GDPRFlow.IsConsentGiven());
     }
 
     [Fact]

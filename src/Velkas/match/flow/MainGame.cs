@@ -363,7 +363,7 @@ public partial class MainGame : Component
     {
         var end = table.matchEnd;
         var game = end.game;
-        if (!game.isChallengeLevelIndex() || game.levelIndex < 0 || game.levelIndex >= end.levels.Count) return;
+        if (end.isDemo || !game.isChallengeLevelIndex() || game.levelIndex < 0 || game.levelIndex >= end.levels.Count) return;
         var level = end.levels[game.levelIndex];
         table.popups.showGoalsStarsPopup(level, ShowGameOverResults.starsOf(level, end.progressionOf(level.id), game));
     }

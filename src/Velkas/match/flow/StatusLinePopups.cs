@@ -24,6 +24,8 @@ public class NoPopups : IPopupInterface
     public virtual void showYouLostPopup(RequestVelkasGameOver gameOver, Action? onBack, Action? onRematch) { }
     public virtual void showRulesPopup() { }
     public virtual void showAuctionRulesPopup() { }
+    public virtual void showSettingsPopup() { }
+    public virtual void showSoundSettingsPopup(Action? onClose) { }
     public virtual void showNotEnoughMoneyPopup(ulong amountNeeded) { }
     public virtual void showConvertDiamondsPopup(ulong amountNeeded) { }
     public virtual void showGetFreeCoinsPopup(ulong amountNeeded) { }

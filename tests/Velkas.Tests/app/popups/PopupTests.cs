@@ -294,7 +294,8 @@ public sealed class PopupTests : AppHarness
         App.showAdsConsentPopup();
 
         Assert.Equal(asked, App.isPopupOpen());
-        Assert.Equal(asked ? 0 : 1, Prefs.GetInt(VelkasApplication.PREF_CONSENT_GIVEN, 0));
+        Assert.Equal(0, Prefs.GetInt(VelkasApplication.PREF_CONSENT_GIVEN, 0));
+        Assert.Equal(asked ? 0 : 1, Prefs.GetInt(GDPRFlow.NOT_REQUIRED_KEY, 0));
         Assert.Equal(asked ? 0 : 1, ads.consentRefreshed);
     }
 

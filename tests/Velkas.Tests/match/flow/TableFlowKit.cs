@@ -82,6 +82,14 @@ internal sealed class FakeTableServices : NoPopups, ITableServices
     }
 
     public override void showStatusPopup(string text) => calls.Add("status " + text);
+    public override void showGoalsStarsPopup(LevelData level, bool[] stars) =>
+        calls.Add("goals " + level.id + " " + string.Concat(stars.Select(s => s ? '*' : '-')));
+    public Action? lastSoundSettingsClose;
+    public override void showSoundSettingsPopup(Action? onClose)
+    {
+        calls.Add("sound settings");
+        lastSoundSettingsClose = onClose;
+    }
     public override void dismissPopup() => calls.Add("dismiss");
     public override void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
         calls.Add("prizes " + gameMode + " " + auctionMode + " " + multiplier + " " + totalPlayers);
