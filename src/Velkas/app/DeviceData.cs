@@ -11,6 +11,9 @@ public class DeviceData
     public const string deviceFileName = "device.dat";
     public const float DEFAULT_FOV = 73f;
 
+    /// <summary>The interface languages a player may choose.</summary>
+    public static readonly IReadOnlyList<string> LANGUAGES = ["en", "es", "pt", "zh", "nl", "de", "fr"];
+
     public int version;
     private string _id = "";
     public bool firstTime = true;
@@ -50,7 +53,8 @@ public class DeviceData
                 anyLoaded |= loadProperty(line);
         }
         if (lines is null || !anyLoaded || version != VERSION || firstTime) populate();
-        if (string.IsNullOrEmpty(lang)) lang = LocalizationManager.getDeviceLanguageCode();
+        // the code names a table file: anything but a language of the game takes the device's
+        if (!LANGUAGES.Contains(lang, StringComparer.Ordinal)) lang = LocalizationManager.getDeviceLanguageCode();
         LocalizationManager.instance.load(lang);
         startUpCounter++;
         Log.Info("startUpCounter:" + startUpCounter.ToString(CultureInfo.InvariantCulture));

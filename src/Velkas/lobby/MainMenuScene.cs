@@ -93,9 +93,10 @@ public static class MainMenuScene
         return root;
     }
 
+    /// <summary>The settings button, with the press and release sounds of a held button.</summary>
     private static void settingsButton(Transform parent, MainMenuController controller) =>
         MenuKit.button("SettingsButton", parent, MenuKit.BottomLeft, new Vector2(24, -20), new Vector2(190, 56), UiKit.Inset, "menu.title.settings",
-            controller.showSettingsPopUp, 24);
+            controller.showSettingsPopUp, 24).button.GameObject.AddComponent<GenericUIButton>();
 
     private static void cornerButton(Transform parent, string name, Vector2 anchor, Action onTap)
     {

@@ -88,6 +88,13 @@ public class PractisePanelView : Component
 
     public void playButtonClick() => tables().startPractise(settings);
 
+    /// <summary>The rules sheet of the game mode chosen.</summary>
+    public void showRulesClick()
+    {
+        if (settings.isAuction) Popups.ui.showAuctionRulesPopup();
+        else Popups.ui.showRulesPopup();
+    }
+
     public void loadGameReplay() => tables().startReplay();
 
     public void refreshBots()
@@ -170,6 +177,9 @@ public class PractisePanelView : Component
         MenuKit.text("ModeLabel", c, "menu.practice.mode", 22, MenuKit.TopLeft, new Vector2(480, 218), new Vector2(300, 30), UiKit.Muted, align: TextAlign.Left);
         view.turnsModeimage = MenuKit.button("TurnsMode", c, MenuKit.TopLeft, new Vector2(480, 252), new Vector2(220, 64), MODE_ON,
             "challenge.menu.turnmode", () => view.gameModeClick(PractiseSettings.TURNS), 22).button.GetComponent<Image>();
+        // the rules sheet of the mode chosen
+        MenuKit.button("ModeRulesButton", c, MenuKit.TopLeft, new Vector2(884, 212), new Vector2(52, 36), UiKit.Neutral, "menu.rules.mark",
+            view.showRulesClick, 24);
         view.auctionModeimage = MenuKit.button("AuctionMode", c, MenuKit.TopLeft, new Vector2(716, 252), new Vector2(220, 64), MODE_OFF,
             "challenge.menu.auctionmode", () => view.gameModeClick(PractiseSettings.AUCTION), 22).button.GetComponent<Image>();
 

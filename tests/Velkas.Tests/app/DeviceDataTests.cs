@@ -82,6 +82,30 @@ public class DeviceDataTests : AppDataFolder
         Assert.Equal("es", Started().lang);
     }
 
+    [Theory]
+    [InlineData("../../etc/passwd")]
+    [InlineData("xx")]
+    [InlineData("EN")]
+    public void A_language_the_game_does_not_offer_gets_the_device_language(string stored)
+    {
+        File.WriteAllLines(PathOf("device.dat"), ["version=1", "firsttime=False", "lang=" + stored]);
+        Assert.Equal("es", Started().lang);
+    }
+
+    [Theory]
+    [InlineData("pt")]
+    [InlineData("zh")]
+    [InlineData("fr")]
+    public void A_chosen_language_is_kept_even_before_its_table_is_shipped(string code)
+    {
+        File.WriteAllLines(PathOf("device.dat"), ["version=1", "firsttime=False", "lang=" + code]);
+        Assert.Equal(code, Started().lang);
+    }
+
+    [Fact]
+    public void The_settings_offer_exactly_the_languages_the_device_file_keeps() =>
+        Assert.Equal(DeviceData.LANGUAGES, Velkas.UI.PopUpSettings.Languages.Select(l => l.code));
+
     [Fact]
     public void A_key_in_another_letter_case_is_ignored()
     {
