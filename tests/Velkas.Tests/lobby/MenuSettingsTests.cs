@@ -39,12 +39,16 @@ public sealed class MenuSettingsTests : LobbyDriver
     }
 
     [Fact]
-    public void The_offline_menu_has_the_settings_button_too()
+    public void The_offline_menu_has_the_settings_button_too_and_comes_back_in_the_language_chosen()
     {
         startAtTitle();
         click("OfflineButton");
         Assert.True(live(() => shown("OfflineMenu"), 5), tail());
         click("SettingsButton", "OfflineMenu");
         Assert.True(live(settingsOpen, 3), tail());
+        click("EnglishButton");
+
+        Assert.True(live(() => shown("OfflineMenu") && settingsCaption("OfflineMenu") == "Settings", 15), "not back at the offline menu in English:\n" + tail());
+        Assert.False(shown("TitleScreen"));
     }
 }

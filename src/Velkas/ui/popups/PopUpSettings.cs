@@ -26,8 +26,20 @@ public class PopUpSettings : Component
         ("FrenchButton", "fr", "menu.settings.lang_fr"),
     ];
 
-    /// <summary>Builds the current scene again through the loading screen, so that every text is drawn in the new language.</summary>
-    public static Action reloadScene { get; set; } = () => VelkasApplication.instance.reloadScene();
+    /// <summary>
+    /// Builds the current scene again through the loading screen, so that every text is drawn in the new language;
+    /// the menu opens again at the section it showed.
+    /// </summary>
+    public static Action reloadScene { get; set; } = () =>
+    {
+        var app = VelkasApplication.instance;
+        if (app.currentBehaviourTree?.Blackboard.Find<BTMainMenuSections>(Lobby.CheckAndResumeToSection.MAIN_MENU_SECTION) is { } section)
+        {
+            app.mainMenuSection = section.Value;
+            app.setMainMenu = true;
+        }
+        app.reloadScene();
+    };
 
     public GameObject? soundOn, soundOff, voiceOn, voiceOff;
 
