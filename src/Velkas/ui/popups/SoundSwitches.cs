@@ -1,5 +1,8 @@
+using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Core;
+using Velkas.Engine.Rendering;
+using Velkas.Engine.UI;
 
 namespace Velkas.UI;
 
@@ -60,27 +63,27 @@ public static class SoundSwitches
     /// A switch row of a settings card: its caption on the left, and on the right a button holding the "on" and the
     /// "off" object, one of which is shown.
     /// </summary>
-    public static (Engine.UI.Button button, GameObject on, GameObject off) row(Transform card, string name, string captionKey, float y, float width)
+    public static (Button button, GameObject on, GameObject off) row(Transform card, string name, string captionKey, float y, float width)
     {
-        UiKit.Box(name + "Row", card, UiKit.Inset, PopupLayout.Top, new System.Numerics.Vector2(0, y), new System.Numerics.Vector2(width - 60, 62));
-        UiKit.TextLabel(name + "Caption", card, UiText.get(captionKey), 26, PopupLayout.Top, new System.Numerics.Vector2(-width / 2 + 200, y),
-            new System.Numerics.Vector2(300, 62), Engine.UI.TextAlign.Left);
+        UiKit.Box(name + "Row", card, UiKit.Inset, PopupLayout.Top, new Vector2(0, y), new Vector2(width - 60, 62));
+        UiKit.TextLabel(name + "Caption", card, UiText.get(captionKey), 26, PopupLayout.Top, new Vector2(-width / 2 + 200, y),
+            new Vector2(300, 62), TextAlign.Left);
         var holder = UiKit.Node(name + "Button", card);
-        holder.AddComponent(new Engine.UI.Image { Color = new Engine.Rendering.Color(0, 0, 0, 0.25f) });
-        UiKit.Rect(holder).Place(PopupLayout.Top, new System.Numerics.Vector2(width / 2 - 130, y + 7), new System.Numerics.Vector2(160, 48));
-        var button = holder.AddComponent<Engine.UI.Button>();
+        holder.AddComponent(new Image { Color = new Color(0, 0, 0, 0.25f) });
+        UiKit.Rect(holder).Place(PopupLayout.Top, new Vector2(width / 2 - 130, y + 7), new Vector2(160, 48));
+        var button = holder.AddComponent<Button>();
         holder.AddComponent<UIButtonHandler>();
         var on = state(holder.Transform, name + "On", UiKit.Ok, "menu.settings.on");
         var off = state(holder.Transform, name + "Off", UiKit.Cancel, "menu.settings.off");
         return (button, on, off);
     }
 
-    private static GameObject state(Transform parent, string name, Engine.Rendering.Color color, string key)
+    private static GameObject state(Transform parent, string name, Color color, string key)
     {
         var go = UiKit.Node(name, parent);
-        go.AddComponent(new Engine.UI.Image { Color = color, RaycastTarget = false });
+        go.AddComponent(new Image { Color = color, RaycastTarget = false });
         UiKit.Rect(go).Stretch(3);
-        var caption = UiKit.Node("Caption", go.Transform).AddComponent(new Engine.UI.Label { Text = UiText.get(key), FontSize = 22, Bold = true, Color = UiKit.Text });
+        var caption = UiKit.Node("Caption", go.Transform).AddComponent(new Label { Text = UiText.get(key), FontSize = 22, Bold = true, Color = UiKit.Text });
         caption.RaycastTarget = false;
         caption.RectTransform.Stretch(2);
         return go;
