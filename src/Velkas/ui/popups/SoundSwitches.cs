@@ -12,8 +12,8 @@ namespace Velkas.UI;
 /// </summary>
 public static class SoundSwitches
 {
-    public const string VOICE_ACTIVATED = "voice_activated";
-    public const string VOICE_DISABLED = "voice_disabled";
+    public const string VOICE_ACTIVATED = SoundEvents.VOICE_ACTIVATED;
+    public const string VOICE_DISABLED = SoundEvents.VOICE_DISABLED;
 
     /// <summary>The sound manager's volume state; the settings are saved by the switch, not by the manager.</summary>
     public static Action<VolumeState> setVolumeState { get; set; } = v => SoundManagerX.instance?.setVolumeState(v, false);
