@@ -40,6 +40,11 @@ internal static class SceneParts
         follow.camera = camera;
         follow.offset = offset ?? Vector3.Zero;
         var entry = go.AddComponent<BidEntryUI>();
+        // a dark plate under the amount keeps the white digits readable over a bright seat colour
+        var plate = new GameObject("plate", go.Transform);
+        plate.AddComponent(new Image { Color = new Color(0.06f, 0.05f, 0.05f, 0.85f) }).RectTransform
+            .Place(new Vector2(0.5f, 0.5f), new Vector2(-8, 0), new Vector2(66, 32));
+        entry.plate = plate;
         entry.amountText = Child(go, "amount", "", size, Color.White);
         entry.amountText.Bold = true;
         entry.amountText.Alignment = TextAlign.Right;

@@ -12,22 +12,26 @@ namespace Velkas.Match.View;
 /// </summary>
 internal static class BidSegmentsBuilder
 {
+    public const float LOCAL_SEGMENTS_INWARD = 1.5f;
+
     public static void Build(TableSceneObjects o, GameObject seat, int s)
     {
         o.segments[s] = new SegmentView[3];
         o.bids[s] = new BidEntryUI[3];
         float[] centres = [0f, -15f, 15f];
+        // the local player's rolled dice rest over the usual segment ring: its segments lie nearer the centre
+        float inward = s == 0 ? LOCAL_SEGMENTS_INWARD : 0f;
         for (int k = 0; k < 3; k++)
         {
             var seg = new GameObject("segment" + k, seat.Transform);
-            var mr = Renderer(seg, Band(SEAT_DICE_RADIUS - 2.6f, SEAT_DICE_RADIUS - 1.35f, centres[k] - 6.5f, centres[k] + 6.5f),
+            var mr = Renderer(seg, Band(SEAT_DICE_RADIUS - 2.6f - inward, SEAT_DICE_RADIUS - 1.35f - inward, centres[k] - 6.5f, centres[k] + 6.5f),
                 new Material(TableColours.Slots[5]));
             seg.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
             var view = seg.AddComponent<SegmentView>();
             view.surface = mr;
             view.setState(SegmentView.States.Disabled);
             o.segments[s][k] = view;
-            float a = centres[k] * MathF.PI / 180f, r = SEAT_DICE_RADIUS - 1.97f;
+            float a = centres[k] * MathF.PI / 180f, r = SEAT_DICE_RADIUS - 1.97f - inward;
             var anchor = new GameObject("bidAnchor" + k, seat.Transform);
             anchor.Transform.LocalPosition = new Vector3(MathF.Sin(a) * r, 0.05f, MathF.Cos(a) * r);
             o.bids[s][k] = BidEntry(o.hud, "bid" + s + "_" + k, anchor.Transform, o.mainCamera, k == 0 ? 22 : 17);
