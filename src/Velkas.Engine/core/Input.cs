@@ -13,6 +13,7 @@ public enum Key
     Space, Enter, Backspace, Escape, Tab, Delete, Home, End,
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl,
+    Minus, Equal,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended }

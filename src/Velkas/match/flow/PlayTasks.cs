@@ -66,9 +66,9 @@ public static class PlayTasks
     private static Node turn()
     {
         Node seat(BTPlayers s) => s == BTPlayers.LocalPlayer
-            ? Nodes.Sequence("Local turn", new CanPlayerBid { player = s }, new ToggleBiddingUI { show = true },
+            ? Nodes.Sequence("Local turn", new CanPlayerBid { player = s }, turnLight(s), new ToggleBiddingUI { show = true },
                 new LocalPlayerPlaceBid())
-            : Nodes.Sequence(s + " turn", new CanPlayerBid { player = s }, new BotPlayer { aiSlot = s });
+            : Nodes.Sequence(s + " turn", new CanPlayerBid { player = s }, turnLight(s), new BotPlayer { aiSlot = s });
         Node[] seats(int from = 0) => [.. Enumerable.Range(from, TableLimits.SEATS).Select(i => seat((BTPlayers)i))];
         // asked again every frame: a seat may become free to act later, and the decision's event ends the turn
         return Nodes.RepeatForever(Nodes.Sequence("Turn",
@@ -83,6 +83,13 @@ public static class PlayTasks
                     Nodes.Parallel("Everyone decides", ParallelPolicy.FirstSuccess, seats())),
                 Nodes.Selector("Turns", seats()))));
     }
+
+    // in turns mode the seat that acts is lit, whoever bid last
+    private static Node turnLight(BTPlayers s) => Nodes.Do("turn light", b =>
+    {
+        var m = TableContext.of(b).model;
+        if (!m.isAuctionMode()) m.view.showAvatarGlow(s);
+    });
 
     /// <summary>Whether the bidding of the round is over once the decisions applied so far have been shown.</summary>
     public static bool biddingOver(Blackboard b)

@@ -41,7 +41,7 @@ public sealed class BiddingInputTests : IDisposable
         }
         var buttonsObj = new GameObject("buttons");
         buttons = buttonsObj.AddComponent<BiddingAreaButtons3D>();
-        foreach (var id in new[] { Button3DHandler.ButtonID.Increase, Button3DHandler.ButtonID.Calza, Button3DHandler.ButtonID.Velka })
+        foreach (var id in new[] { Button3DHandler.ButtonID.Increase, Button3DHandler.ButtonID.Decrease, Button3DHandler.ButtonID.Calza, Button3DHandler.ButtonID.Velka })
         {
             var b = new GameObject(id.ToString(), buttonsObj.Transform);
             b.Transform.LocalPosition = new Vector3(-8 + 4 * (int)id, 1, 3);
@@ -171,6 +171,8 @@ public sealed class BiddingInputTests : IDisposable
     [InlineData(Key.Space, Button3DHandler.ButtonID.Velka, 0.3f, true)]
     [InlineData(Key.Right, Button3DHandler.ButtonID.Increase, 0f, true)]
     [InlineData(Key.KeypadPlus, Button3DHandler.ButtonID.Increase, 0f, true)]
+    [InlineData(Key.Equal, Button3DHandler.ButtonID.Increase, 0f, true)]
+    [InlineData(Key.Minus, Button3DHandler.ButtonID.Decrease, 0f, true)]
     public void Keys_fire_on_release_and_calza_and_challenge_need_a_hold(Key key, Button3DHandler.ButtonID id, float hold, bool fires)
     {
         int taps = 0;
@@ -179,6 +181,23 @@ public sealed class BiddingInputTests : IDisposable
         if (hold > 0) host.Advance(hold);
         host.Input.KeyUp(key);
         Assert.Equal(fires ? 1 : 0, taps);
+    }
+
+    [Theory]
+    [InlineData(Key.C, Button3DHandler.ButtonID.Calza)]
+    [InlineData(Key.Space, Button3DHandler.ButtonID.Velka)]
+    public void A_hold_too_short_shakes_the_button_and_it_settles_back(Key key, Button3DHandler.ButtonID id)
+    {
+        var b = button(id);
+        host.Step();
+        var up = b.Transform.LocalPosition;
+        host.Input.KeyDown(key);
+        host.Input.KeyUp(key);
+        Assert.True(b.shakeLeft > 0, "a tap too short to count gives no sign");
+        host.Advance(0.1f);
+        Assert.NotEqual(up.X, b.Transform.LocalPosition.X);
+        host.Advance(Button3DHandler.SHAKE_SECONDS);
+        Assert.Equal(up, b.Transform.LocalPosition);
     }
 
     [Fact]

@@ -80,6 +80,7 @@ public class BiddingAreaButtons3D : Component, IPointerDownHandler, IPointerUpHa
         b.OnUp();
         bool quick = held is Button3DHandler.ButtonID.Increase or Button3DHandler.ButtonID.Decrease or Button3DHandler.ButtonID.Reversa;
         if (quick || Time.RealtimeSinceStartup - _pressDownDT > BiddingKeys.HOLD_SECONDS) b.onTapTrigger?.Invoke();
+        else b.shake();
     }
 
     private void pressKey()

@@ -8,8 +8,9 @@ public static class BiddingKeys
     /// <summary>A key press or release held longer than this fires calza, the challenge or a lifted token.</summary>
     public const double HOLD_SECONDS = 0.2;
 
-    public static readonly Key[] increase = [Key.KeypadPlus, Key.Right];
-    public static readonly Key[] decrease = [Key.KeypadMinus, Key.Left];
+    // the main row's "=" carries "+"
+    public static readonly Key[] increase = [Key.KeypadPlus, Key.Equal, Key.Right];
+    public static readonly Key[] decrease = [Key.KeypadMinus, Key.Minus, Key.Left];
     public static readonly Key[] calza = [Key.C];
     public static readonly Key[] reversa = [Key.R];
     public static readonly Key[] velka = [Key.Space];

@@ -64,4 +64,24 @@ public class Button3DHandler : Component
     }
 
     public void OnTap() => onTapTrigger?.Invoke();
+
+    public const float SHAKE_SECONDS = 0.35f;
+
+    /// <summary>Seconds left of the shake that answers a press released before it counted.</summary>
+    public float shakeLeft { get; private set; }
+
+    /// <summary>Shakes the button sideways: the press was seen but too short to count.</summary>
+    public void shake()
+    {
+        record();
+        shakeLeft = SHAKE_SECONDS;
+    }
+
+    protected override void Update()
+    {
+        if (shakeLeft <= 0) return;
+        shakeLeft = MathF.Max(0, shakeLeft - Time.DeltaTime);
+        float x = shakeLeft <= 0 ? 0 : 0.18f * MathF.Sin(shakeLeft * 60f) * (shakeLeft / SHAKE_SECONDS);
+        Transform.LocalPosition = positionUp + Vector3.UnitX * x;
+    }
 }
