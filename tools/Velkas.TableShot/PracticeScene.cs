@@ -55,7 +55,12 @@ public static class PracticeScene
                 if (!c.completed && c.total > 0 && c.current * 2 >= c.total) shot("reveal");
                 if (c.completed && !c.animating) shot("verdict");
             }
+            // the verdict banner a moment after it appears, once for a challenge and once for an exact call
+            if (v.verdictShown is null) verdictFrames = 0;
+            else if (++verdictFrames == 40) shot(game.table.model.notifyCalza ? "verdict-exact" : "verdict-challenge");
         }
+
+        private int verdictFrames;
 
         private void shot(string name)
         {

@@ -395,6 +395,7 @@ public class ResolveWinner : ActionTask
         else if (playerWon) m.reportWinner(acting);
         else m.reportLoser(acting);
         markSegments(m, last, acting, decider, calza);
+        if (last is not null) m.view.showVerdict(VerdictText.of(t, last, m.revealCounter, calza, playerWon, decider));
         EndAction(true);
     }
 

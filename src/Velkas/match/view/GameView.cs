@@ -75,6 +75,9 @@ public partial class GameView
     public Button3DHandler? plusBidUIButton, minusBidUIButton, doubtUIButton, calzaUIButton, reversaUIButton,
         rerollUIButton, skipUIButton;
     public GameObject? waitForOthers;
+
+    /// <summary>The banner with the round's verdict, shown from the verdict until the next throw.</summary>
+    public GameObject? verdict;
     public byte biddingOffSet;
     public RingParticles? ringParticles;
     public GameObject? bidAreaUI;
@@ -178,6 +181,8 @@ public partial class GameView
         var arm = localSlot < tablePlayerArms.Length ? tablePlayerArms[localSlot] : null;
         if (armTheme) arm?.setColour(remoteSlot);
         var circle = localSlot < auctionPlayerCircles.Length ? auctionPlayerCircles[localSlot] : null;
+        // an empty seat shows no name plate
+        slot?.GameObject.SetActive(!string.IsNullOrEmpty(record.id));
         if (string.IsNullOrEmpty(record.id))
         {
             slot?.SetWinStreak(0);
@@ -406,6 +411,18 @@ public partial class GameView
         waitForOthers?.SetActive(visible);
         if (visible) toggleBiddingUI(false);
     }
+
+    public void showVerdict(string text)
+    {
+        if (verdict is null) return;
+        if (verdict.GetComponentInChildren<Label>(true) is { } label) label.Text = text;
+        verdict.SetActive(true);
+    }
+
+    public void hideVerdict() => verdict?.SetActive(false);
+
+    /// <summary>The verdict on screen now; null while none is.</summary>
+    public string? verdictShown => verdict is { ActiveSelf: true } v ? v.GetComponentInChildren<Label>(true)?.Text : null;
 
     public void ShowStatusText(string str)
     {

@@ -31,7 +31,8 @@ internal static class SceneParts
     }
 
     /// <summary>A bid's amount and die face on the heads-up display, following <paramref name="anchor"/> in the world.</summary>
-    public static BidEntryUI BidEntry(GameObject hud, string name, Transform anchor, Camera camera, float size, Vector3? offset = null)
+    public static BidEntryUI BidEntry(GameObject hud, string name, Transform anchor, Camera camera, float size, Vector3? offset = null,
+        bool plate = true)
     {
         var go = new GameObject(name, hud.Transform);
         go.AddComponent<RectTransform>().Place(Vector2.Zero, Vector2.Zero, new Vector2(80, 30));
@@ -40,11 +41,14 @@ internal static class SceneParts
         follow.camera = camera;
         follow.offset = offset ?? Vector3.Zero;
         var entry = go.AddComponent<BidEntryUI>();
-        // a dark plate under the amount keeps the white digits readable over a bright seat colour
-        var plate = new GameObject("plate", go.Transform);
-        plate.AddComponent(new Image { Color = new Color(0.06f, 0.05f, 0.05f, 0.85f) }).RectTransform
-            .Place(new Vector2(0.5f, 0.5f), new Vector2(-8, 0), new Vector2(66, 32));
-        entry.plate = plate;
+        if (plate)
+        {
+            // a dark plate under the amount keeps the white digits readable over a bright seat colour
+            var backing = new GameObject("plate", go.Transform);
+            backing.AddComponent(new Image { Color = new Color(0.06f, 0.05f, 0.05f, 0.85f) }).RectTransform
+                .Place(new Vector2(0.5f, 0.5f), new Vector2(-8, 0), new Vector2(66, 32));
+            entry.plate = backing;
+        }
         entry.amountText = Child(go, "amount", "", size, Color.White);
         entry.amountText.Bold = true;
         entry.amountText.Alignment = TextAlign.Right;

@@ -303,7 +303,7 @@ public static class TableSceneBuilder
             token.AddComponent<BoxCollider>();
             var t = token.AddComponent<Token>();
             t.capturesTouch = false;
-            t.front = BidEntry(o.hud, "tokenAmount" + k, token.Transform, o.tokensCamera, 26, new Vector3(0, 0.3f, 1.2f));
+            t.front = BidEntry(o.hud, "tokenAmount" + k, token.Transform, o.tokensCamera, 26, new Vector3(0, 0.3f, 1.2f), plate: false);
             t.front.amountText!.Color = new Color(0.16f, 0.09f, 0.04f);
             t.chance = token.AddComponent(new WinningChance { renderer = edge });
             o.biddingTokens[k] = t;
@@ -360,6 +360,7 @@ public static class TableSceneBuilder
         o.playerAvatarSlots = new UIPlayerSlot[SEATS];
         for (int s = 0; s < SEATS; s++) o.playerAvatarSlots[s] = PlayerSlotBuilder.Build(o, s);
         WaitForOthersBuilder.Build(o);
+        VerdictBuilder.Build(o);
         DirectionChoiceBuilder.Build(o);
         RuleConfirmBuilder.Build(o);
         OfflineMessageBuilder.Build(o);

@@ -53,6 +53,7 @@ public sealed class TableSceneObjects
     public Button3DHandler plusBidUIButton = null!, minusBidUIButton = null!, doubtUIButton = null!, calzaUIButton = null!,
         reversaUIButton = null!, rerollUIButton = null!, skipUIButton = null!;
     public GameObject waitForOthers = null!;
+    public GameObject verdict = null!;
     public RingParticles ringParticles = null!;
     public GameObject bidAreaUI = null!;
     public TokensHolder tokensHolder = null!;
@@ -108,6 +109,7 @@ public sealed class TableSceneObjects
         v.rerollUIButton = rerollUIButton;
         v.skipUIButton = skipUIButton;
         v.waitForOthers = waitForOthers;
+        v.verdict = verdict;
         v.ringParticles = ringParticles;
         v.bidAreaUI = bidAreaUI;
         v.tokensHolder = tokensHolder;
