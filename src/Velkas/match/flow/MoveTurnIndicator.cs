@@ -49,6 +49,8 @@ public class MoveTurnIndicator : ActionTask
     {
         var last = m.getLastBid();
         bool calza = m.notifyCalza;
+        // before the round's first bid (a reverse at its opening) the turn is the room's, not the last decider's
+        if (last is null && !calza && !m.isAuctionMode() && TurnRules.currentTurn(m) is var now && TurnRules.isSeat(now)) return now;
         var seat = last is null || calza ? owner : last.owner;
         if (last is not null && m.isAuctionMode()) GameView.show(m.view.turnArrowCompass, true);
         if (seat == BTPlayers.InvalidPlayer) return seat;

@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using Velkas.App;
+using Velkas.Engine.Backends;
+using Velkas.Engine.Core;
+using Velkas.Engine.Diagnostics;
+using Velkas.Match.Flow;
+using Velkas.Match.View;
+using Velkas.Rules;
+
+namespace Velkas.Tests.Match.Play;
+
+/// <summary>
+/// Whole practice games watched as a player follows them: the lit seat is the one whose turn it is at every turn,
+/// and after every reveal a verdict names what was counted and who loses the die.
+/// </summary>
+[Collection(TableSceneCollection.Name)]
+public sealed class TableReadingTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly PlayData data = new();
+    private readonly Random policy = new(5);
+    private MainGame? table;
+
+    public TableReadingTests() => Log.WriteToConsole = Environment.GetEnvironmentVariable("PLAY_TRACE") == "1";
+
+    public void Dispose()
+    {
+        host.Dispose();
+        data.Dispose();
+    }
+
+    private static VelkasGameModel m => VelkasGameModel.instance;
+
+    private bool gameOver => m.game_over_dto is not null && table?.bt?.Blackboard.Get<int>("GameState") == GameStateValues.FINISHED;
+
+    private static bool localMayAct =>
+        m.view.isBidAreaVisible() && m.view.biddingTokens.Length > 0 && m.view.biddingTokens[0].capturesTouch
+        && m.view.tokensHolder is { animating: 0 } && !m.waiting_for_server_resposne;
+
+    private static string text(string key) => LocalizationManager.instance.GetLocalizedValue(key);
+
+    /// <summary>The seat whose glow is on; InvalidPlayer when none is.</summary>
+    private static BTPlayers litSeat()
+    {
+        var v = m.view;
+        var lit = new List<BTPlayers>();
+        if (v.localPlayerAvatarGlow is { ActiveSelf: true }) lit.Add(BTPlayers.LocalPlayer);
+        for (int i = 0; i < v.botsAvatarsGlow.Length; i++)
+            if (v.botsAvatarsGlow[i] is { ActiveSelf: true }) lit.Add((BTPlayers)(i + 1));
+        Assert.True(lit.Count <= 1, "more than one seat is lit: " + string.Join(", ", lit));
+        return lit.Count == 0 ? BTPlayers.InvalidPlayer : lit[0];
+    }
+
+    private void act()
+    {
+        var last = m.getLastBid();
+        if (last is not null && (VelkaDiceProbabilities.getBidChance(m.totalDice, last) < 0.45f || policy.Next(5) == 0))
+        {
+            host.Input.KeyDown(Key.Space);
+            host.Advance(0.3f);
+            host.Input.KeyUp(Key.Space);
+            return;
+        }
+        var tokens = m.view.biddingTokens;
+        var shown = Enumerable.Range(0, tokens.Length).Where(i => tokens[i].GameObject.ActiveInHierarchy && !tokens[i].isMoving).ToList();
+        if (shown.Count == 0) return;
+        int pick = shown.OrderBy(i => tokens[i].bid.amount * (i == 0 ? 2 : 1)).ThenBy(_ => policy.Next()).First();
+        var key = new[] { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6 }[pick];
+        host.Input.KeyDown(key);
+        host.Advance(0.3f);
+        host.Input.KeyUp(key);
+    }
+
+    [Theory]
+    [InlineData(0u, 31)]
+    [InlineData(VelkasGameModel.RULE_CALZA, 32)]
+    [InlineData(VelkasGameModel.RULE_REVERSE | VelkasGameModel.RULE_PALIFICO, 33)]
+    public void The_lit_seat_is_the_one_to_act_at_every_turn_and_every_reveal_ends_in_a_verdict(uint rules, int seed)
+    {
+        DataLoader.game.clear();
+        table = PracticeTable.Build(new PracticeTable.Options(rules: rules, dicePerPlayer: 2, seed: seed));
+        host.Step();
+        var seen = new HashSet<PlayerDecision>(ReferenceEqualityComparer.Instance);
+        var litBefore = BTPlayers.InvalidPlayer;
+        int turnsChecked = 0, verdicts = 0, reveals = 0;
+        bool verdictUp = false, countingUp = false;
+        double limit = Time.ElapsedTime + 1500;
+        while (!gameOver && Time.ElapsedTime < limit)
+        {
+            if (localMayAct)
+            {
+                Assert.Equal(BTPlayers.LocalPlayer, litSeat());
+                act();
+            }
+            else host.Step();
+
+            foreach (var d in m.playersDecisions.Where(d => !seen.Contains(d)).ToList())
+            {
+                seen.Add(d);
+                if (d.owner == BTPlayers.LocalPlayer) continue;
+                Assert.True(d.owner == litBefore, $"{d.owner} decided while {litBefore} was lit (round {m.wave})");
+                turnsChecked++;
+            }
+            litBefore = litSeat();
+
+            // a reveal: the counter fills; its verdict follows before the next throw
+            bool counting = m.view.revealCounter is { } c && c.GameObject.ActiveSelf && c.total > 0;
+            if (counting && !countingUp) reveals++;
+            countingUp = counting;
+            var shown = m.view.verdictShown;
+            if (shown is not null && !verdictUp)
+            {
+                verdicts++;
+                checkVerdict(shown);
+            }
+            verdictUp = shown is not null;
+        }
+        Assert.True(gameOver, "the game did not reach its game-over package");
+        Assert.True(turnsChecked > 4, "too few bot turns were watched: " + turnsChecked);
+        Assert.True(reveals >= 2, "a game of two dice a seat has more than one reveal");
+        Assert.Equal(reveals, verdicts);
+    }
+
+    /// <summary>The verdict names the count and the seat that loses, worked out from the round as it stands.</summary>
+    private static void checkVerdict(string shown)
+    {
+        var last = m.getLastBid();
+        Assert.NotNull(last);
+        var count = m.revealCounter.ToString(CultureInfo.InvariantCulture);
+        Assert.Contains(count + " × " + Dice.dieFaceToNum(last.die).ToString(CultureInfo.InvariantCulture), shown);
+        if (m.notifyCalza) return;
+        bool stands = m.revealCounter >= last.amount;
+        var challenger = Enumerable.Range(0, 5).Select(s => (BTPlayers)s).Single(s => m.getPlayer(s)!.doubt);
+        var loser = stands ? challenger : last.owner;
+        string expected = loser == BTPlayers.LocalPlayer ? text("game.verdict.you_lose")
+            : string.Format(CultureInfo.InvariantCulture, text("game.verdict.loses"), m.view.playerAvatarSlots[(int)loser]!.nickname);
+        Assert.Contains(expected, shown);
+        Assert.Contains(text(stands ? "game.verdict.stands" : "game.verdict.too_high").Split(':')[1].Split('{')[0].Trim(), shown);
+    }
+}
