@@ -208,6 +208,72 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         Assert.Equal(0, after.levelIndex);
     }
 
+    private void escape()
+    {
+        host.Input.KeyDown(Key.Escape);
+        host.Step();
+        host.Input.KeyUp(Key.Escape);
+        host.Step();
+    }
+
+    [Fact]
+    public void A_quick_deal_saves_no_game_Escape_on_its_leave_question_stays_and_leaving_it_costs_nothing()
+    {
+        GameEntry.Start();
+        menuUp();
+        click("CancelButton");
+        click("OfflineButton");
+        click("DemoCard");
+        table();
+        Assert.Equal(OfflineGameKind.Demo, OfflineTables.current);
+        var coins = DataLoader.player.coins;
+        int opening = m.bids.Count;
+        playUntil(() => m.bids.Count >= opening + 3, 180);
+        host.Advance(1f);
+        // resumed after a restart it would come back as a campaign level: nothing is kept
+        Assert.False(File.Exists(PathOf(GameData.fileName)));
+        Assert.False(OfflineTables.application.resumeLocalGame(DataLoader.offline_campaign.levels, _ => { }, () => { }));
+
+        var main = onScreen!;
+        escape();
+        Assert.True(main.leaveQuestionOpen);
+        Assert.True(App.isPopupOpen());
+        escape();
+        Assert.False(main.leaveQuestionOpen);
+        Assert.False(App.isPopupOpen());
+        host.Advance(0.5f);
+        Assert.True(EngineObject.IsAlive(main) && main.bt is { IsRunning: true }, "Escape on the question left the table");
+
+        escape();
+        click("CancelButton");
+        menuUp();
+        Assert.Equal(coins, DataLoader.player.coins);
+    }
+
+    [Fact]
+    public void Watching_the_recorded_game_and_leaving_it_costs_nothing()
+    {
+        GameEntry.Start();
+        menuUp();
+        click("CancelButton");
+        click("OfflineButton");
+        click("PractiseCard");
+        click("Option0");
+        var panel = EngineObject.FindObjectOfType<PractisePanelView>()!;
+        Assert.True(host.StepUntil(() => panel.GameObject.ActiveInHierarchy, 3f));
+        var coins = DataLoader.player.coins;
+        click("ReplayButton", panel.GameObject);
+        table();
+        Assert.Equal(OfflineGameKind.Replay, OfflineTables.current);
+        playUntil(() => m.bids.Count >= 3, 180);
+        host.Advance(1f);
+        Assert.False(File.Exists(PathOf(GameData.fileName)));
+        escape();
+        click("CancelButton");
+        menuUp();
+        Assert.Equal(coins, DataLoader.player.coins);
+    }
+
     private static string runProgram(string dataFolder, int frames)
     {
         var root = AppContext.BaseDirectory;

@@ -297,7 +297,12 @@ public partial class MainGame : Component
     private void keys()
     {
         // a held key must not repeat the leave request every frame
-        if (Input.GetKeyDown(Key.Escape)) backToMainMenu();
+        if (Input.GetKeyDown(Key.Escape))
+        {
+            // on the leave question Escape is the back key: it stays
+            if (leaveQuestionOpen) stay(closePopup: true);
+            else backToMainMenu();
+        }
 #if DEBUG
         if (Input.GetKeyDown(Key.K)) takeScreenshot();
 #endif
@@ -388,11 +393,26 @@ public partial class MainGame : Component
                 return;
             }
             leaving = true;
+            leaveQuestionOpen = true;
             table.popups.showConfirmPopup(table.text("generic.popup.leave_game_title"), table.text("generic.popup.leave_game_desc"),
-                () => leaving = false, onLeaveConfirmed, "generic.buttons.stay", "generic.buttons.leave");
+                () => stay(closePopup: false), () =>
+                {
+                    leaveQuestionOpen = false;
+                    onLeaveConfirmed();
+                }, "generic.buttons.stay", "generic.buttons.leave");
             return;
         }
         onLeaveConfirmed();
+    }
+
+    /// <summary>The leave question is on screen.</summary>
+    public bool leaveQuestionOpen { get; private set; }
+
+    private void stay(bool closePopup)
+    {
+        leaveQuestionOpen = false;
+        leaving = false;
+        if (closePopup) table.popups.dismissPopup();
     }
 
     public void onLeaveConfirmed()
@@ -417,7 +437,9 @@ public partial class MainGame : Component
             leaving = true;
             if (view.BTContainer is { } container) container.SetActive(false);
             // only an offline game pays for being left; an online table must not touch the saved offline game
-            if (services.section == GameSectionMode.OFFLINE && !model.didLocalPlayerWinTheEntireGame() && services.clearSavedGame())
+            // watching the recorded game and the quick deal are free, and leave any other saved game alone
+            bool free = table.isReplay || Velkas.Lobby.OfflineTables.current is Velkas.Lobby.OfflineGameKind.Replay or Velkas.Lobby.OfflineGameKind.Demo;
+            if (services.section == GameSectionMode.OFFLINE && !free && !model.didLocalPlayerWinTheEntireGame() && services.clearSavedGame())
             {
                 services.substractCoins(LEAVING_CHARGE);
                 services.savePlayer();

@@ -167,7 +167,11 @@ public class WireTable : ActionTask
         table.resync = main.forceResynch;
         table.isOfflineSection = main.services.section != Velkas.App.GameSectionMode.ONLINE;
         table.saveGames = main.services.section == Velkas.App.GameSectionMode.OFFLINE
-                          && (Velkas.App.VelkasApplication.initialized || main.services is PracticeTable.ISavesGame { saves: true });
+                          && (main.services is PracticeTable.ISavesGame { saves: true }
+                              // the quick deal is a demonstration: resumed, it would come back as a campaign level
+                              || (Velkas.App.VelkasApplication.initialized
+                                  && Velkas.Lobby.OfflineTables.current is not (Velkas.Lobby.OfflineGameKind.Demo or Velkas.Lobby.OfflineGameKind.Replay)
+                                  && !table.isReplay));
         var drain = new ProcessCommunicationPackages(main.model) { client = () => main.client, forceResynch = main.forceResynch };
         table.drainPending = () =>
         {
