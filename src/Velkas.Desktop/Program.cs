@@ -8,8 +8,10 @@ using Velkas.Lobby;
 // Options for automation: --frames N (quit after N frames), --screenshot FILE (save the last frame as PNG),
 // --timing (no frame-rate cap; print the median frame time), --menu STEPS (comma-separated menu actions run one by
 // one once the menu is up: offline, online, practise_panel, campaign_panel, backButton, results, play_practise,
-// play_campaign, play_demo), --headless (no window: runs --frames N frames of 1/60 s on the headless backend).
+// play_campaign, play_demo), --headless (no window: runs --frames N frames of 1/60 s on the headless backend),
+// --width W --height H (the window's size in pixels, 1280 x 720 without them).
 int frames = 0;
+int width = 1280, height = 720;
 var headless = false;
 string[] menuSteps = [];
 string? screenshot = null;
@@ -28,6 +30,14 @@ for (var i = 0; i < args.Length; i++)
         case "--timing":
             timing = true;
             break;
+        case "--width" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= 320 and <= 7680:
+            width = w;
+            i++;
+            break;
+        case "--height" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= 240 and <= 4320:
+            height = h;
+            i++;
+            break;
         case "--headless":
             headless = true;
             break;
@@ -35,7 +45,7 @@ for (var i = 0; i < args.Length; i++)
             menuSteps = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
             break;
         default:
-            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, --menu STEPS, --headless");
+            Console.Error.WriteLine($"Velkas: unknown or incomplete option \"{args[i]}\"; use --frames N, --screenshot FILE, --timing, --menu STEPS, --headless, --width W, --height H");
             return 2;
     }
 }
@@ -75,7 +85,7 @@ if (headless)
 RaylibHost host;
 try
 {
-    host = new RaylibHost(new WindowOptions("Velkas", 1280, 720, Resizable: true));
+    host = new RaylibHost(new WindowOptions("Velkas", width, height, Resizable: true));
 }
 catch (NoDisplayException e)
 {

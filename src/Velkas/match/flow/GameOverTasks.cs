@@ -160,8 +160,9 @@ public class ShowGameOverResults : MatchEndTask
             var g = s.game;
             if (!g.isChallengeLevelIndex() || s.isDemo || g.levelIndex < 0 || g.levelIndex >= s.levels.Count)
             {
-                onBackClick(s);
-                EndAction(true);
+                // no results card: the table says who won for a while before it goes back to the menu
+                announceWinner(gameOver.pack, s.room);
+                ceremonyLeft = WINNER_SECONDS;
                 return;
             }
             var level = s.levels[g.levelIndex];
@@ -177,6 +178,30 @@ public class ShowGameOverResults : MatchEndTask
         var popups = TableContext.of(this).popups;
         if (model.didLocalPlayerWinTheEntireGame()) popups.showYouWonPopup(gameOver.pack, () => onBackClick(s), () => onRematchClick(s));
         else popups.showYouLostPopup(gameOver.pack, () => onBackClick(s), () => onRematchClick(s));
+    }
+
+    /// <summary>How long an offline game without a results card shows its winner.</summary>
+    public const float WINNER_SECONDS = 4f;
+
+    private float ceremonyLeft;
+
+    private void announceWinner(RequestVelkasGameOver pack, DrelVelkasRoomInfoDTO room)
+    {
+        var t = TableContext.of(this);
+        var w = pack.winnerSlot;
+        string text = w == pack.slot ? t.text("game.over.you_won")
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, t.text("game.over.winner"),
+                w < room.slots.Length ? room.slots[w].nickname : "?");
+        model.view.showVerdict(text);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (ceremonyLeft <= 0) return;
+        ceremonyLeft -= DeltaTime;
+        if (ceremonyLeft > 0) return;
+        onBackClick(services);
+        EndAction(true);
     }
 
     /// <summary>A star is on when it was earned before or its goal was reached in this game.</summary>

@@ -115,7 +115,7 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
     {
         s.game.levelIndex = 132;
         model.game_over_dto = GameOver(0, 0);
-        Assert.Equal(Status.Success, run(new ShowGameOverResults { model = model, services = s }));
+        Assert.Equal(Status.Success, run(new ShowGameOverResults { model = model, services = s }, ShowGameOverResults.WINNER_SECONDS + 0.2f));
         Assert.Equal((true, BTMainMenuSections.TitleScreen, BTOnlineMenuSections.PlayerProfile), s.menu);
         Assert.Equal([RequestFactory.PACKAGE_TYPE_LEAVE_ROOM], s.sent);
     }
@@ -126,8 +126,26 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
         s.game.levelIndex = 0;
         s.isDemo = true;
         model.game_over_dto = GameOver(0, 0);
-        run(new ShowGameOverResults { model = model, services = s });
+        run(new ShowGameOverResults { model = model, services = s }, ShowGameOverResults.WINNER_SECONDS + 0.2f);
         Assert.Null(s.stars);
+        Assert.NotNull(s.menu);
+    }
+
+    [Fact]
+    public void A_practice_game_says_who_won_before_it_leaves_the_table()
+    {
+        s.game.levelIndex = 132;
+        var banner = new Velkas.Engine.Core.GameObject("verdict");
+        new Velkas.Engine.Core.GameObject("Text", banner.Transform).AddComponent(new Velkas.Engine.UI.Label());
+        banner.SetActive(false);
+        model.view.verdict = banner;
+        model.game_over_dto = GameOver(0, 0);
+        var task = new ShowGameOverResults { model = model, services = s };
+        run(task, ShowGameOverResults.WINNER_SECONDS - 1f);
+        Assert.True(task.IsRunning);
+        Assert.Null(s.menu);
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("game.over.you_won"), model.view.verdictShown);
+        run(task, 1.2f);
         Assert.NotNull(s.menu);
     }
 
