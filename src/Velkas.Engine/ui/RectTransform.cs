@@ -60,6 +60,8 @@ public sealed class Canvas : Component
     public int SortOrder { get; set; }
     /// <summary>When set, sizes and fonts scale with the window height relative to this height.</summary>
     public float ReferenceHeight { get; set; }
+    /// <summary>When set with <see cref="ReferenceHeight"/>, a window narrower than this width (at that height) scales down to fit it.</summary>
+    public float ReferenceWidth { get; set; }
     /// <summary>Whether the canvas fits the safe area rather than the whole window.</summary>
     public bool UseSafeArea { get; set; } = true;
     public float ScaleFactor { get; internal set; } = 1f;

@@ -36,6 +36,8 @@ internal sealed class UISystem
         {
             var area = canvas.UseSafeArea ? Screen.SafeArea : new Rect(0, 0, width, height);
             canvas.ScaleFactor = canvas.ReferenceHeight > 0 ? height / canvas.ReferenceHeight : 1f;
+            if (canvas.ReferenceHeight > 0 && canvas.ReferenceWidth > 0)
+                canvas.ScaleFactor = MathF.Min(canvas.ScaleFactor, width / canvas.ReferenceWidth);
             canvas.Rect = area;
             LayoutNode(canvas.GameObject, area, null, 1f, true, canvas.ScaleFactor, r, next);
         }

@@ -23,6 +23,7 @@ public static class TableSceneBuilder
     public const float TABLE_RADIUS = 12.4f;
     public const float SEAT_DICE_RADIUS = 9.3f;
     public const float DIE_SCALE = 1f;
+    public const float HUD_WIDTH = 1000f;
     private static readonly Vector3 TrayOrigin = new(0, -200, 0);
 
     private static readonly string[] RuleNames = ["palifico", "reversa", "calza", "reroll", "skip"];
@@ -83,7 +84,8 @@ public static class TableSceneBuilder
     private static GameObject BuildCanvas()
     {
         var hud = new GameObject("HUD");
-        hud.AddComponent(new Canvas { ReferenceHeight = 720, SortOrder = 1 });
+        // a window narrower than 4:3 scales the heads-up pieces down so that nothing is cut off at the sides
+        hud.AddComponent(new Canvas { ReferenceHeight = 720, ReferenceWidth = HUD_WIDTH, SortOrder = 1 });
         return hud;
     }
 

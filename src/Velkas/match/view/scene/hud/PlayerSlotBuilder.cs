@@ -23,6 +23,11 @@ internal static class PlayerSlotBuilder
         var follow = slot.AddComponent<WorldAnchor>();
         follow.target = anchor.Transform;
         follow.camera = o.mainCamera;
+        // a camera move or a narrow window must not push a name under the top bar or off the screen
+        follow.keepOnScreen = true;
+        follow.topMargin = 58;
+        // clear of the side buttons' column
+        follow.rightMargin = 66;
         var ui = slot.AddComponent<UIPlayerSlot>();
         ui.localSlot = s;
         var stripe = new GameObject("colour", slot.Transform);

@@ -15,8 +15,13 @@ internal static class TopBarBuilder
     public static void Build(TableSceneObjects o)
     {
         var bar = new GameObject("TopBar", o.hud.Transform);
-        bar.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.04f, 0.72f) }).RectTransform
-            .Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(1280, 54), new Vector2(0.5f, 0f));
+        // the bar spans the window's width; its pieces keep to its left end
+        var barRect = bar.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.04f, 0.72f) }).RectTransform;
+        barRect.AnchorMin = Vector2.Zero;
+        barRect.AnchorMax = new Vector2(1f, 0f);
+        barRect.Pivot = new Vector2(0.5f, 0f);
+        barRect.AnchoredPosition = Vector2.Zero;
+        barRect.SizeDelta = new Vector2(0, 54);
 
         var back = new GameObject("backButton", bar.Transform);
         back.AddComponent(new Image { Color = new Color(0.75f, 0.2f, 0.18f) }).RectTransform
