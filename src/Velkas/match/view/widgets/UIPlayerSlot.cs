@@ -74,6 +74,16 @@ public class UIPlayerSlot : Component
     private void drawCounters()
     {
         if (countersText is null) return;
-        countersText.Text = (rerollCounter > 0 ? "↻" + rerollCounter + " " : "") + (skipCounter > 0 ? "⏭" + skipCounter : "");
+        countersText.Text = countersLine(rerollCounter, skipCounter, Velkas.App.LocalizationManager.instance.GetLocalizedValue);
+    }
+
+    /// <summary>The rerolls and skips left, in words of the table's language (the font has no arrow symbols).</summary>
+    public static string countersLine(byte rerolls, byte skips, Func<string, string> text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var parts = new List<string>(2);
+        if (rerolls > 0) parts.Add(string.Format(CultureInfo.InvariantCulture, text("game.counters.rerolls"), rerolls));
+        if (skips > 0) parts.Add(string.Format(CultureInfo.InvariantCulture, text("game.counters.skips"), skips));
+        return string.Join("  ", parts);
     }
 }

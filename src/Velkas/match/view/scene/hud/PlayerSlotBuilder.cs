@@ -45,7 +45,8 @@ internal static class PlayerSlotBuilder
         ui.autoPlayMarker.GetComponent<Label>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-4, 2), new Vector2(40, 14), new Vector2(1f, 0f));
         ui.autoPlayMarker.SetActive(false);
         ui.countersText = Child(slot, "counters", "", 12, new Color(0.85f, 0.85f, 0.9f));
-        ui.countersText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-4, -2), new Vector2(60, 14), new Vector2(1f, 1f));
+        ui.countersText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-4, -2), new Vector2(150, 14), new Vector2(1f, 1f));
+        ui.countersText.Alignment = TextAlign.Right;
         return ui;
     }
 }
