@@ -122,6 +122,26 @@ public sealed class TableReadingTests : IDisposable
         Assert.Equal(reveals, verdicts);
     }
 
+    [Fact]
+    public void The_hint_finger_shows_after_ten_idle_seconds_of_the_local_turn_and_goes_with_a_move()
+    {
+        DataLoader.game.clear();
+        table = PracticeTable.Build(new PracticeTable.Options(rules: 0, dicePerPlayer: 3, seed: 41));
+        host.Step();
+        var hint = table.table.objects!.fingerHint;
+        var keys = table.table.objects!.trayKeys;
+        Assert.True(host.StepUntil(() => localMayAct, 120f), "the local turn never came");
+        Assert.True(keys.ActiveInHierarchy, "the tray is up without the line naming its keys");
+        host.Advance(LocalPlayerPlaceBid.FINGER_SECONDS - 2f);
+        Assert.False(hint.ActiveInHierarchy);
+        host.Advance(2.5f);
+        Assert.True(hint.ActiveInHierarchy, "no hint after ten seconds without a move");
+        Assert.Equal(text("game.hint.finger"), hint.GetComponentInChildren<Velkas.Engine.UI.Label>()!.Text);
+        act();
+        host.Advance(0.5f);
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
     /// <summary>The verdict names the count and the seat that loses, worked out from the round as it stands.</summary>
     private static void checkVerdict(string shown)
     {

@@ -363,6 +363,7 @@ public static class TableSceneBuilder
         for (int s = 0; s < SEATS; s++) o.playerAvatarSlots[s] = PlayerSlotBuilder.Build(o, s);
         WaitForOthersBuilder.Build(o);
         VerdictBuilder.Build(o);
+        TrayHintsBuilder.Build(o);
         DirectionChoiceBuilder.Build(o);
         RuleConfirmBuilder.Build(o);
         OfflineMessageBuilder.Build(o);

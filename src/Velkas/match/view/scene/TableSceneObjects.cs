@@ -62,6 +62,7 @@ public sealed class TableSceneObjects
     public GameObject rulesTop = null!, rulesBottom = null!;
     public GameObject turnDirection = null!;
     public GameObject finger = null!;
+    public GameObject fingerHint = null!, trayKeys = null!;
     public GameObject turnsTopBar = null!, auctionTopBar = null!;
     public Label turns1stPlacePrize = null!, turns1stPlacePrizeCoins = null!, turns2ndPlacePrize = null!,
         auctionTablePot = null!, auctionTablePotCoins = null!;
