@@ -189,13 +189,11 @@ public static class TableSceneBuilder
         ring.SetActive(o.look.Theme is BoardThemeType.TOKIO or BoardThemeType.JUNGLE);
         o.directionRing = anim;
 
-        var arrowMaterial = new Material(new Color(0.98f, 0.9f, 0.7f, 0.8f)) { Lit = false };
-        o.turnArrowLeft = new GameObject("turnArrowLeft", centre.Transform);
-        Renderer(o.turnArrowLeft, Band(6.6f, 7.0f, -160f, -110f), arrowMaterial);
-        o.turnArrowLeft.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
-        o.turnArrowRight = new GameObject("turnArrowRight", centre.Transform);
-        Renderer(o.turnArrowRight, Band(6.6f, 7.0f, -70f, -20f), arrowMaterial);
-        o.turnArrowRight.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+        // the direction of play on reversal tables: an arc across the far side of the centre with its head where
+        // play goes, inside the seats' bid segments and lifted clear of the cloth
+        var arrowMaterial = new Material(new Color(0.98f, 0.9f, 0.7f)) { Lit = false };
+        o.turnArrowLeft = DirectionArrow(centre, "turnArrowLeft", arrowMaterial, towardsHigherSeats: true);
+        o.turnArrowRight = DirectionArrow(centre, "turnArrowRight", arrowMaterial, towardsHigherSeats: false);
         o.turnArrowLeft.SetActive(false);
         o.turnArrowRight.SetActive(false);
 
@@ -400,6 +398,25 @@ public static class TableSceneBuilder
     /// <summary>A flat ring piece from <paramref name="startDeg"/> to <paramref name="endDeg"/>, angles from +Z towards +X, facing +Y.</summary>
     public static Mesh Band(float inner, float outer, float startDeg, float endDeg, int segments = 24) =>
         MeshBuilder.Sector(outer, -90f - endDeg, -90f - startDeg, segments, inner);
+
+    public const float DIRECTION_ARC_RADIUS = 4.6f;
+
+    private static GameObject DirectionArrow(GameObject parent, string name, Material material, bool towardsHigherSeats)
+    {
+        const float from = 150f, to = 210f, width = 0.45f;
+        var arrow = new GameObject(name, parent.Transform);
+        arrow.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+        var arc = new GameObject("arc", arrow.Transform);
+        // a band's angles run against the seats' turn
+        float start = towardsHigherSeats ? from : from + 8f, end = towardsHigherSeats ? to - 8f : to;
+        Renderer(arc, Band(DIRECTION_ARC_RADIUS - width / 2, DIRECTION_ARC_RADIUS + width / 2, -end, -start, 32), material);
+        var head = new GameObject("head", arrow.Transform);
+        Renderer(head, Arrow(1.3f, 1.3f), material);
+        float at = (towardsHigherSeats ? to - 4f : from + 4f) * MathF.PI / 180f;
+        head.Transform.LocalPosition = new Vector3(MathF.Sin(at) * DIRECTION_ARC_RADIUS, 0.01f, MathF.Cos(at) * DIRECTION_ARC_RADIUS);
+        head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, at + (towardsHigherSeats ? MathF.PI / 2 : -MathF.PI / 2));
+        return arrow;
+    }
 
     /// <summary>A flat arrow pointing along +Z.</summary>
     private static Mesh Arrow(float width, float length)
