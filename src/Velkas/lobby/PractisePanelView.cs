@@ -17,9 +17,9 @@ public class PractisePanelView : Component
 {
     public static readonly Color DIE_ON = Color.FromHex("#FFFFFFFF"), DIE_OFF = Color.FromHex("#909090FF");
     public static readonly Color MODE_ON = Color.FromHex("#00B6A7FF"), MODE_OFF = Color.FromHex("#5A7876FF");
-    public static readonly Color PALIFICO_ON = Color.FromHex("#2AD400FF"), PALIFICO_OFF = Color.FromHex("#22760DFF");
-    public static readonly Color REVERSA_ON = Color.FromHex("#00A2CCFF"), REVERSA_OFF = Color.FromHex("#207085FF");
-    public static readonly Color CALZA_ON = Color.FromHex("#C000C3FF"), CALZA_OFF = Color.FromHex("#8D1C8EFF");
+    public static readonly Color PALIFICO_ON = RuleColours.Palifico, PALIFICO_OFF = Color.FromHex("#22760DFF");
+    public static readonly Color REVERSA_ON = RuleColours.Reversa, REVERSA_OFF = Color.FromHex("#207085FF");
+    public static readonly Color CALZA_ON = RuleColours.Calza, CALZA_OFF = Color.FromHex("#8D1C8EFF");
 
     public Image? turnsModeimage, auctionModeimage;
     public Image?[] diceImages = new Image?[5];

@@ -37,6 +37,23 @@ public sealed class LevelMapTests : UiHost
         player.getLevelProgression(campaign.levels[level].id).markAsCompleted(s1, s2, s3);
 
     [Fact]
+    public void Each_rule_badge_has_one_colour_on_the_map_the_level_card_and_the_practice_panel()
+    {
+        var map = openMap();
+        var levelCard = Velkas.Lobby.OfflineInfoPanelView.build(canvas.Transform, Vector2.Zero);
+        var station = map.levelMiddle!;
+        var chips = new[] { levelCard.rulePalifico, levelCard.ruleReversa, levelCard.ruleCalza };
+        var panel = new[] { Velkas.Lobby.PractisePanelView.PALIFICO_ON, Velkas.Lobby.PractisePanelView.REVERSA_ON, Velkas.Lobby.PractisePanelView.CALZA_ON };
+        for (var k = 0; k < 3; k++)
+        {
+            var onMap = station.rules[k]!.GetComponent<Velkas.Engine.UI.Image>()!.Color;
+            Assert.Equal(onMap, chips[k]!.GetComponent<Velkas.Engine.UI.Image>()!.Color);
+            Assert.Equal(onMap, panel[k]);
+        }
+        Assert.Equal(3, panel.Distinct().Count());
+    }
+
+    [Fact]
     public void A_new_player_sees_level_1_open_and_every_other_locked()
     {
         var map = openMap();

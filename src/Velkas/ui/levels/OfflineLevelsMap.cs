@@ -61,7 +61,7 @@ public static class OfflineLevelsMap
         {
             var icon = UiKit.Node("Rule" + k, root.Transform);
             UiKit.Rect(icon).Place(new Vector2(0.5f, 0.5f), new Vector2((k - 1) * 40, 86), new Vector2(34, 34));
-            icon.AddComponent(new Image { Texture = UiArt.disc, Color = k switch { 0 => Color.FromHex("#C2185B"), 1 => Color.FromHex("#1976D2"), _ => Color.FromHex("#F57C00") } });
+            icon.AddComponent(new Image { Texture = UiArt.disc, Color = Velkas.Rules.RuleColours.InBitOrder[k] });
             UiKit.Node("Letter", icon.Transform).AddComponent(new Label
             {
                 Text = UiText.get(RuleIconKeys[k]),

@@ -28,10 +28,7 @@ public static class TableSceneBuilder
 
     private static readonly string[] RuleNames = ["palifico", "reversa", "calza", "reroll", "skip"];
     private static readonly string[] RuleTexts = ["PALIFICO", "REVERSE", "CALZA", "REROLL", "SKIP"];
-    private static readonly Color[] RuleColours =
-    [
-        Color.FromHex("#F2C14E"), Color.FromHex("#4FC3F7"), Color.FromHex("#FF8A65"), Color.FromHex("#BA68C8"), Color.FromHex("#90A4AE"),
-    ];
+    private static readonly Color[] RuleColours = Velkas.Rules.RuleColours.InBitOrder;
 
     public static TableSceneObjects Build(TableLook look)
     {
