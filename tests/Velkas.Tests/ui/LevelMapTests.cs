@@ -54,6 +54,54 @@ public sealed class LevelMapTests : UiHost
     }
 
     [Fact]
+    public void The_arrow_keys_the_wheel_and_a_click_on_a_level_move_the_map()
+    {
+        complete(0);
+        complete(1);
+        complete(2);
+        var map = openMap();
+        Assert.Equal(3u, map.middleItem!.index);
+
+        void settle() => Assert.True(host.StepUntil(() => !map.isMoving(), 3));
+        host.Input.KeyDown(Velkas.Engine.Core.Key.Left);
+        host.Step();
+        host.Input.KeyUp(Velkas.Engine.Core.Key.Left);
+        settle();
+        Assert.Equal(2u, map.middleItem!.index);
+        Assert.Equal(0f, map.middleItem.position, 1);
+
+        host.Input.KeyDown(Velkas.Engine.Core.Key.Right);
+        host.Step();
+        host.Input.KeyUp(Velkas.Engine.Core.Key.Right);
+        settle();
+        Assert.Equal(3u, map.middleItem!.index);
+
+        var centre = map.levelMiddle!.rect!.Rect.Center;
+        host.Input.Scroll(centre.X, centre.Y, -1);
+        settle();
+        Assert.Equal(4u, map.middleItem!.index);
+        host.Input.Scroll(centre.X, centre.Y, 1);
+        settle();
+        Assert.Equal(3u, map.middleItem!.index);
+
+        host.Input.Click(map.levelLeft1!.rect!.Rect.Center);
+        settle();
+        Assert.Equal(2u, map.middleItem!.index);
+        Assert.Equal(0f, map.middleItem.position, 1);
+        Assert.True(host.StepUntil(() => card.shown.LastOrDefault() == campaign.levels[2].id, 3), "the level card did not follow");
+
+        // the first level is as far as the map goes
+        for (var i = 0; i < 4; i++)
+        {
+            host.Input.KeyDown(Velkas.Engine.Core.Key.Left);
+            host.Step();
+            host.Input.KeyUp(Velkas.Engine.Core.Key.Left);
+            settle();
+        }
+        Assert.Equal(0u, map.middleItem!.index);
+    }
+
+    [Fact]
     public void A_new_player_sees_level_1_open_and_every_other_locked()
     {
         var map = openMap();

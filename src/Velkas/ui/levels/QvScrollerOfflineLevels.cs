@@ -10,7 +10,7 @@ namespace Velkas.UI;
 /// The campaign level map: one data item per level, 216 apart, with five station views bound around the middle
 /// level. It opens on the last level that is open and refreshes the level card once the map has been still for 0.4 s.
 /// </summary>
-public class QvScrollerOfflineLevels : QvSimpleScroller
+public class QvScrollerOfflineLevels : QvSimpleScroller, IPointerClickHandler
 {
     public const float SPACING = 216;
     public const float CARD_DELAY = 0.4f;
@@ -104,8 +104,32 @@ public class QvScrollerOfflineLevels : QvSimpleScroller
         }
     }
 
+    /// <summary>The arrow keys and the mouse wheel step through the levels as a swipe does.</summary>
+    private void keysAndWheel()
+    {
+        if (Input.GetKeyDown(Key.Right)) moveBy(1);
+        else if (Input.GetKeyDown(Key.Left)) moveBy(-1);
+        var wheel = Input.MouseScrollDelta;
+        if (wheel < 0) moveBy(1);
+        else if (wheel > 0) moveBy(-1);
+    }
+
+    /// <summary>A click on a level beside the middle one brings it to the middle.</summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        (OfflineLevelStationView? station, int offset)[] beside = [(levelLeft2, -2), (levelLeft1, -1), (levelRight1, 1), (levelRight2, 2)];
+        foreach (var (station, offset) in beside)
+        {
+            if (station is not { rect: { } r } || !station.GameObject.ActiveInHierarchy || !r.Rect.Contains(e.Position)) continue;
+            moveBy(offset);
+            return;
+        }
+    }
+
     protected override void Update()
     {
+        keysAndWheel();
         updateFrame();
         var middle = middleItem;
         if (middle is not null)

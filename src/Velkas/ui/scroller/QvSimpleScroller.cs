@@ -71,6 +71,23 @@ public class QvSimpleScroller : Component, IBeginDragHandler, IDragHandler, IEnd
 
     public bool isMoving() => _moving || _dragging;
 
+    /// <summary>Glides <paramref name="steps"/> items on from the middle one (back when negative), stopping at either end.</summary>
+    public void moveBy(int steps)
+    {
+        if (_first is null || middleItem is null || _dragging || steps == 0) return;
+        var target = middleItem;
+        for (; steps > 0 && target.next is not null; steps--) target = target.next;
+        for (; steps < 0 && target.prev is not null; steps++) target = target.prev;
+        if (target == middleItem && MathF.Abs(target.position) < 0.5f) return;
+        _speed = 0;
+        _checkSnap = false;
+        _moving = true;
+        _originPos = _first.position;
+        _snapDistance = target.position;
+        _snapSpeedFactor = 0.05f;
+        onStartMoving();
+    }
+
     public int getTotalItems() => (int)Math.Round(1 - _totalItems, MidpointRounding.ToEven);
 
     /// <summary>One step of the physics: brake, coast or snap, then chain the positions.</summary>
