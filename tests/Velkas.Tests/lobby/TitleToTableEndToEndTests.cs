@@ -269,6 +269,10 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         Assert.Equal(OfflineGameKind.Replay, OfflineTables.current);
         playUntil(() => m.bids.Count >= 3, 180);
         host.Advance(1f);
+        // the status line follows the recorded events; nobody is waited for
+        Assert.True(m.view.statusText is { } status && status.GameObject.ActiveInHierarchy && status.Text.Contains("event: ", StringComparison.Ordinal),
+            "the status line does not follow the replay: " + m.view.statusText?.Text);
+        Assert.False(m.view.waitForOthers is { ActiveInHierarchy: true });
         Assert.False(File.Exists(PathOf(GameData.fileName)));
         escape();
         // a watcher holding no dice is not asked

@@ -139,6 +139,8 @@ public class WireTable : ActionTask
                    ?? (Owner?.Host as GameObject)?.GetComponentInParent<MainGame>();
         var table = main?.table ?? TableContext.of(this);
         var view = table.view;
+        // a replay tells on the status line which recorded event it is at
+        if (table.isReplay && Velkas.App.DataLoader.game.history is { } history) history.showStatusText = view.ShowStatusText;
         if (table.objects is { } o)
         {
             BiddingInputSetup.attach(o);

@@ -407,7 +407,9 @@ public partial class GameView
         var m = model;
         if (m is null || m.gameType != BTGameType.TurnsMode) return;
         if (m.getLastBid() is not null && room is { } r) lastActing = (BTPlayers)r.slotRemoteToLocal(r.currentTurn);
-        bool visible = show && !m.tutorialMode && lastActing != BTPlayers.LocalPlayer && lastActing != BTPlayers.InvalidPlayer;
+        // a replay plays the local seat by itself: its status line says where it is instead
+        bool visible = show && !m.tutorialMode && !Velkas.App.DataLoader.game.replay
+                       && lastActing != BTPlayers.LocalPlayer && lastActing != BTPlayers.InvalidPlayer;
         waitForOthers?.SetActive(visible);
         if (visible) toggleBiddingUI(false);
     }

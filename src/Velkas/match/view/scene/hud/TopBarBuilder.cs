@@ -15,8 +15,8 @@ internal static class TopBarBuilder
     public static void Build(TableSceneObjects o)
     {
         var bar = new GameObject("TopBar", o.hud.Transform);
-        // the bar spans the window's width; its pieces keep to its left end
-        var barRect = bar.AddComponent(new Image { Color = new Color(0.05f, 0.04f, 0.04f, 0.72f) }).RectTransform;
+        // the bar spans the window's width and hides the dice that fly past it; its pieces keep to its left end
+        var barRect = bar.AddComponent(new Image { Color = new Color(0.07f, 0.055f, 0.05f) }).RectTransform;
         barRect.AnchorMin = Vector2.Zero;
         barRect.AnchorMax = new Vector2(1f, 0f);
         barRect.Pivot = new Vector2(0.5f, 0f);

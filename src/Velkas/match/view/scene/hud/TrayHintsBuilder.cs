@@ -25,7 +25,7 @@ internal static class TrayHintsBuilder
         // the finger's place in the scene keeps its name; what it shows lives on the heads-up layer
         var bubble = new GameObject("fingerHint", o.hud.Transform);
         bubble.AddComponent(new Image { Color = new Color(0.98f, 0.85f, 0.3f, 0.95f) }).RectTransform
-            .Place(new Vector2(0.5f, 1f), new Vector2(0, -196), new Vector2(470, 40), new Vector2(0.5f, 1f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0, -196), new Vector2(580, 40), new Vector2(0.5f, 1f));
         Child(bubble, "Text", UiText.get("game.hint.finger"), 17, new Color(0.12f, 0.08f, 0.02f)).Bold = true;
         bubble.AddComponent(new Bob { amplitude = 6f });
         bubble.SetActive(false);
