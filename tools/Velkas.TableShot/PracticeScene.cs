@@ -57,6 +57,11 @@ public static class PracticeScene
             }
             // the verdict banner a moment after it appears, once for a challenge and once for an exact call
             if (v.verdictShown is null) verdictFrames = 0;
+            else if (v.verdict?.GetComponent<TimedHide>() is { secondsLeft: > 0 })
+            {
+                // a passing auction notice: a bid beaten or challenges withdrawn
+                if (++verdictFrames == 20) shot("auction-notice");
+            }
             else if (++verdictFrames == 40) shot(game.table.model.notifyCalza ? "verdict-exact" : "verdict-challenge");
         }
 

@@ -149,13 +149,16 @@ public class AnimateNewBid : ActionTask
         }
         if (m.isAuctionMode())
         {
+            var withdrawn = new List<BTPlayers>();
             for (int s = 0; s < TableLimits.SEATS; s++)
             {
                 var p = m.getPlayer((BTPlayers)s);
                 if (p is null || !p.refreshSegments || p.doubt) continue;
                 p.refreshSegments = false;
                 SegmentStates.restoreAfterSkip(v.segmentsOf(s), p.totalHistoryBids());
+                withdrawn.Add((BTPlayers)s);
             }
+            if (AuctionNotices.of(table, m.bids, d.owner, withdrawn) is { } notice) v.showNotice(notice, AuctionNotices.SECONDS);
         }
         v.lastBidScrollingTexture?.setState(SegmentView.States.OldBid);
         if (d.owner == BTPlayers.LocalPlayer) v.showLocalPlayerSegment();

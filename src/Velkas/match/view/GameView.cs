@@ -414,10 +414,16 @@ public partial class GameView
         if (visible) toggleBiddingUI(false);
     }
 
-    public void showVerdict(string text)
+    public void showVerdict(string text) => showBanner(text, 0);
+
+    /// <summary>A passing notice in the verdict's place, gone after <paramref name="seconds"/>.</summary>
+    public void showNotice(string text, float seconds) => showBanner(text, seconds);
+
+    private void showBanner(string text, float seconds)
     {
         if (verdict is null) return;
         if (verdict.GetComponentInChildren<Label>(true) is { } label) label.Text = text;
+        if (verdict.GetComponent<TimedHide>() is { } timer) timer.secondsLeft = seconds;
         verdict.SetActive(true);
     }
 

@@ -17,6 +17,20 @@ internal static class VerdictBuilder
         var text = Child(o.verdict, "Text", "", 20, new Color(1f, 0.95f, 0.8f));
         text.WordWrap = true;
         text.Alignment = TextAlign.Center;
+        o.verdict.AddComponent<TimedHide>();
         o.verdict.SetActive(false);
+    }
+}
+
+/// <summary>Hides its object once <see cref="secondsLeft"/> run out; zero or less keeps it up.</summary>
+public sealed class TimedHide : Component
+{
+    public float secondsLeft;
+
+    protected override void Update()
+    {
+        if (secondsLeft <= 0) return;
+        secondsLeft -= Time.DeltaTime;
+        if (secondsLeft <= 0) GameObject.SetActive(false);
     }
 }
