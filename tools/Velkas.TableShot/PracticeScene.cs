@@ -56,6 +56,14 @@ public static class PracticeScene
                 if (c.completed && !c.animating) shot("verdict");
             }
             // the verdict banner a moment after it appears, once for a challenge and once for an exact call
+            // the game's end: the banner turns from the last verdict to the winner
+            if (game.table.model.game_over_dto is not null && v.verdictShown is { } now)
+            {
+                var t = game.table;
+                var winnerTail = t.text("game.over.winner").Split("{0}")[^1];
+                if ((now == t.text("game.over.you_won") || now.EndsWith(winnerTail, StringComparison.Ordinal)) && ++gameOverFrames == 30)
+                    shot("game-over");
+            }
             if (v.verdictShown is null) verdictFrames = 0;
             else if (v.verdict?.GetComponent<TimedHide>() is { secondsLeft: > 0 })
             {
@@ -65,7 +73,7 @@ public static class PracticeScene
             else if (++verdictFrames == 40) shot(game.table.model.notifyCalza ? "verdict-exact" : "verdict-challenge");
         }
 
-        private int verdictFrames;
+        private int verdictFrames, gameOverFrames;
 
         private void shot(string name)
         {

@@ -233,7 +233,9 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         host.Advance(1f);
         // resumed after a restart it would come back as a campaign level: nothing is kept
         Assert.False(File.Exists(PathOf(GameData.fileName)));
-        Assert.False(OfflineTables.application.resumeLocalGame(DataLoader.offline_campaign.levels, _ => { }, () => { }));
+        var afterRestart = new GameData();
+        afterRestart.load();
+        Assert.False(afterRestart.valid);
 
         var main = onScreen!;
         escape();
