@@ -158,7 +158,10 @@ public class ShowGameOverResults : MatchEndTask
         if (s.section == GameSectionMode.OFFLINE)
         {
             var g = s.game;
-            if (!g.isChallengeLevelIndex() || s.isDemo || g.levelIndex < 0 || g.levelIndex >= s.levels.Count)
+            // the finished game's saved data is already cleared: its level index no longer tells a practice game
+            bool noLevel = Velkas.Lobby.OfflineTables.current is Velkas.Lobby.OfflineGameKind.Practise
+                or Velkas.Lobby.OfflineGameKind.Demo or Velkas.Lobby.OfflineGameKind.Replay;
+            if (noLevel || !g.isChallengeLevelIndex() || s.isDemo || g.levelIndex < 0 || g.levelIndex >= s.levels.Count)
             {
                 // no results card: the table says who won for a while before it goes back to the menu
                 announceWinner(gameOver.pack, s.room);
