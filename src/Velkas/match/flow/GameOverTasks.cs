@@ -192,9 +192,14 @@ public class ShowGameOverResults : MatchEndTask
     {
         var t = TableContext.of(this);
         var w = pack.winnerSlot;
+        // the name as its plate shows it
+        var plates = model.view.playerAvatarSlots;
+        room = model.session.currentRoom ?? room;
+        int seat = room.slotRemoteToLocal(w);
+        string name = seat >= 0 && seat < plates.Length && plates[seat] is { nickname.Length: > 0 } plate ? plate.nickname
+            : w < room.slots.Length ? room.slots[w].nickname : "?";
         string text = w == pack.slot ? t.text("game.over.you_won")
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, t.text("game.over.winner"),
-                w < room.slots.Length ? room.slots[w].nickname : "?");
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, t.text("game.over.winner"), name);
         model.view.showVerdict(text);
     }
 
