@@ -11,6 +11,7 @@ public partial class GameData
     /// <summary>Writes "game.dat", closed by its digest line; copies the running game first when there is one.</summary>
     public bool save()
     {
+        if (unsaved) return false;
         if (offlineGame is { } live) copyFrom(live);
         var lines = new List<string>();
         var digest = new StringBuilder();
@@ -99,6 +100,12 @@ public partial class GameData
         dice_collected = reversa_counter = palifico_counter = knockout_counter = 0;
         plus_btn_counter = ones_counter = calza_won_counter = calza_counter = 0;
         for (var seat = 0; seat < SEATS; seat++) diceDefOf(seat).Clear();
+        if (unsaved)
+        {
+            // the file still holds the game saved before the unsaved one
+            unsaved = false;
+            return false;
+        }
         return GameUtils.RemoveTextFile(filePath);
     }
 

@@ -53,6 +53,9 @@ public partial class GameData
 
     public bool valid;
     public bool replay;
+
+    /// <summary>A game never written to the file (the demonstration deal): saving and clearing leave the file alone.</summary>
+    public bool unsaved;
     public int version;
     public BTGameType gameType = BTGameType.TurnsMode;
     public int gameState;

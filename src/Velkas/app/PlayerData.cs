@@ -187,8 +187,8 @@ public class PlayerData
 
     public void substractCoins(long amount) => coins = Math.Max(0, coins - amount);
 
-    /// <summary>Coins in hundreds, halves to the even neighbour.</summary>
-    public long getRidesLeft() => (long)Math.Round(coins / 100.0, MidpointRounding.ToEven);
+    /// <summary>The games the coins pay for: whole hundreds, so 150 coins pay for one lost game, not two.</summary>
+    public long getRidesLeft() => Math.Max(0, coins) / 100;
 
     public void increaseDiceCollected()
     {

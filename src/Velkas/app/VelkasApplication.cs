@@ -30,6 +30,9 @@ public sealed partial class VelkasApplication
     public IPlatformManager? platformManager;
     public IAppleLoginManager? appleLoginManager;
     public IRewardPayout? rewardPayout;
+
+    /// <summary>The reminders this device schedules itself.</summary>
+    public Velkas.App.Progression.ILocalNotifications? localNotifications;
     public IFacebookManager? facebook;
     public IVelkasAnalytics? analytics;
     public IGameServerClient? tcp_client;
@@ -91,6 +94,8 @@ public sealed partial class VelkasApplication
         s.loadData();
         pushNotifications = s.createPushNotifications();
         pushNotifications.registerCallbacks();
+        localNotifications = s.createLocalNotifications();
+        PlayerData.cancelLocalNotifications = localNotifications.cancelAll;
         if (string.IsNullOrEmpty(s.pushToken())) pushNotifications.handleDeliveredNotifications();
         else initializePushNotifications();
         httpManager = s.createHttpManager();
@@ -146,7 +151,7 @@ public sealed partial class VelkasApplication
         get
         {
             var game = DataLoader.game;
-            if (!game.valid || game.gameState <= 0) return false;
+            if (!game.valid || game.gameState <= 0 || game.unsaved) return false;
             var index = game.levelIndex;
             if (index >= GameData.PRACTICE_LEVEL_INDEX) return true;
             if (index >= 0 && index < DataLoader.offline_campaign.levels.Count) return true;

@@ -1,4 +1,5 @@
 using Velkas.App;
+using Velkas.App.Progression;
 using Velkas.App.Services;
 using Velkas.Rules;
 
@@ -6,7 +7,8 @@ namespace Velkas.Lobby;
 
 /// <summary>
 /// The end of an offline game as the saved data records it. Only a campaign level marks progress; the replay and the
-/// demonstration deal cost nothing; the progress handed on for upload is only what was earned by play.
+/// demonstration deal cost nothing and leave no progression record; the progress a record carries is only what was
+/// earned by play.
 /// </summary>
 public sealed class OfflineGameRecords : IOfflineGameRecords
 {
@@ -14,18 +16,22 @@ public sealed class OfflineGameRecords : IOfflineGameRecords
     private readonly Func<PlayerData> player;
     private readonly Func<IReadOnlyList<LevelData>> levels;
 
-    public OfflineGameRecords(Func<GameData> game, Func<PlayerData> player, Func<IReadOnlyList<LevelData>> levels)
+    private readonly Func<ProgressionRecorder> recorder;
+    private readonly Action checkForZeroBalance;
+
+    public OfflineGameRecords(Func<GameData> game, Func<PlayerData> player, Func<IReadOnlyList<LevelData>> levels,
+        Func<ProgressionRecorder> recorder, Action checkForZeroBalance)
     {
         this.game = game;
         this.player = player;
         this.levels = levels;
+        this.recorder = recorder;
+        this.checkForZeroBalance = checkForZeroBalance;
     }
 
     public static OfflineGameRecords application =>
-        new(() => DataLoader.game, () => DataLoader.player, () => DataLoader.offline_campaign.levels);
-
-    /// <summary>Earned level records waiting for the progression upload, as their text lines.</summary>
-    public static readonly List<string> pendingUploads = [];
+        new(() => DataLoader.game, () => DataLoader.player, () => DataLoader.offline_campaign.levels, () => ProgressionRecorder.instance,
+            () => ZeroBalanceReminder.application.checkForZeroBalance());
 
     private LevelData? level
     {
@@ -60,10 +66,16 @@ public sealed class OfflineGameRecords : IOfflineGameRecords
         if (!isDemo) player().substractCoins(amount);
     }
 
+    /// <summary>
+    /// Writes the game's progression record (a campaign level's earned stars, none for a practice game) and, when the
+    /// game left the player without a ride, schedules the free-coins reminder.
+    /// </summary>
     public void submitProgression()
     {
-        if (!isCampaignLevel || level is not { } l) return;
-        pendingUploads.Add(CornerCode.earned(player().getLevelProgression(l.id)).convertToString());
+        if (isDemo || isReplay) return;
+        var earned = isCampaignLevel && level is { } l ? CornerCode.earned(player().getLevelProgression(l.id)) : null;
+        recorder().submitProgression(earned);
+        checkForZeroBalance();
     }
 
     public void savePlayer() => player().save();

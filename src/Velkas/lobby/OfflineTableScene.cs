@@ -30,6 +30,7 @@ public static class OfflineTableScene
             return null;
         }
         MainMenuScene.tableSceneController();
+        Velkas.App.Progression.ZeroBalanceReminder.application.checkForZeroBalance();
         var table = ApplicationTable.context(model);
         var controller = OfflineTableController.attach(o, TableLook.ByName("wood").Theme, table, new VirtualHostTableClient(host));
         table.enter();

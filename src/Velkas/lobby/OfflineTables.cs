@@ -163,6 +163,7 @@ public sealed class OfflineTables
     public void startDemo()
     {
         var game = s.game;
+        game.unsaved = true;
         game.clockwise = true;
         game.totalPlayersStarted = 5;
         game.totalDicePerPlayerStarted = 5;
@@ -189,6 +190,8 @@ public sealed class OfflineTables
         ArgumentNullException.ThrowIfNull(substractCoins);
         ArgumentNullException.ThrowIfNull(savePlayer);
         var game = s.game;
+        // the demonstration deal is no game to resume
+        if (game.unsaved) return false;
         var auction = game.gameType == BTGameType.AuctionMode;
         var saved = game.restoreReqFromData();
         if (saved is null || saved.slots.Length == 0 || !saved.slots[0].enabled || saved.slots[0].total_dice == 0)

@@ -165,11 +165,15 @@ public class PlayerDataTests : AppDataFolder
     }
 
     [Theory]
+    [InlineData(0, 0)]
     [InlineData(50, 0)]
-    [InlineData(150, 2)]
+    [InlineData(99, 0)]
+    [InlineData(100, 1)]
+    [InlineData(150, 1)]
+    [InlineData(199, 1)]
     [InlineData(250, 2)]
     [InlineData(349, 3)]
-    public void Rides_left_round_halves_to_even(long coins, long rides)
+    public void Rides_left_are_the_whole_hundreds_of_coins(long coins, long rides)
     {
         Assert.Equal(rides, new PlayerData { coins = coins }.getRidesLeft());
     }

@@ -1,4 +1,5 @@
 using Velkas.App;
+using Velkas.App.Progression;
 using Velkas.Engine.IO;
 using Velkas.Lobby;
 using Velkas.Rules;
@@ -15,13 +16,21 @@ public sealed class OfflineGameRecordsTests : AppDataFolder
     private readonly List<LevelData> levels = [OfflineRoomsTests.level(0, [2, 2, 0, 0, 0], ["PPPLOCAL", "bot01", "", "", ""]),
         OfflineRoomsTests.level(1, [2, 2, 0, 0, 0], ["PPPLOCAL", "bot01", "", "", ""])];
 
-    private OfflineGameRecords records => new(() => game, () => player, () => levels);
+    private readonly DeviceData device = new() { ID = "device-abc", lang = "en" };
+    private int reminderChecks;
+
+    private OfflineGameRecords records => new(() => game, () => player, () => levels,
+        () => new ProgressionRecorder(player, device, game, new ProgressionUploader()), () => reminderChecks++);
 
     public OfflineGameRecordsTests()
     {
         Prefs.DeleteAll();
-        OfflineGameRecords.pendingUploads.Clear();
     }
+
+    /// <summary>The progression records written, as "level|s0|s1|s2" by record number.</summary>
+    private static List<string> written() =>
+        [.. ProgressionFiles.Pending().Select(f => File.ReadAllLines(f).Select(l => l.Split('=', 2)).ToDictionary(p => p[0], p => p[1]))
+            .Select(r => r["level"] + "|" + r["s0"] + "|" + r["s1"] + "|" + r["s2"])];
 
     [Fact]
     public void The_demonstration_deal_changes_no_progress_and_costs_nothing()
@@ -35,7 +44,8 @@ public sealed class OfflineGameRecordsTests : AppDataFolder
         r.submitProgression();
         Assert.Equal(0, player.getLevelProgression(1).completed_counter);
         Assert.Equal(500, player.coins);
-        Assert.Empty(OfflineGameRecords.pendingUploads);
+        Assert.Empty(written());
+        Assert.Equal(0, reminderChecks);
     }
 
     [Fact]
@@ -54,7 +64,8 @@ public sealed class OfflineGameRecordsTests : AppDataFolder
         r.submitProgression();
         Assert.Equal(1, player.getLevelProgression(1).completed_counter);
         Assert.Equal(400, player.coins);
-        Assert.Equal(["1|yes|no|yes|1"], OfflineGameRecords.pendingUploads);
+        Assert.Equal(["1|1|0|1"], written());
+        Assert.Equal(1, reminderChecks);
     }
 
     [Fact]
@@ -64,7 +75,8 @@ public sealed class OfflineGameRecordsTests : AppDataFolder
         game.levelIndex = 132;
         Assert.False(records.isCampaignLevel);
         records.submitProgression();
-        Assert.Empty(OfflineGameRecords.pendingUploads);
+        // a practice game's record names the saved game's level index and earns no star
+        Assert.Equal(["132|0|0|0"], written());
     }
 
     [Fact]
@@ -80,7 +92,7 @@ public sealed class OfflineGameRecordsTests : AppDataFolder
         records.markLevelCompleted(true, false, false);
         records.submitProgression();
         Assert.Equal(2, player.getLevelProgression(0).completed_counter);
-        Assert.Equal(["0|yes|no|no|1"], OfflineGameRecords.pendingUploads);
+        Assert.Equal(["0|1|0|0"], written());
         // remembered across a restart
         Prefs.Reload();
         Assert.Equal(1, CornerCode.boostedLevels()[1]);

@@ -155,6 +155,35 @@ public sealed class OfflineTablesTests : AppDataFolder
     }
 
     [Fact]
+    public void The_demonstration_deal_played_and_saved_by_its_table_leaves_the_saved_campaign_game_and_is_never_resumed()
+    {
+        // a campaign game saved before
+        var before = s.saved;
+        before.levelIndex = 0;
+        before.gameState = 3;
+        before.save();
+        var file = File.ReadAllText(PathOf(GameData.fileName));
+
+        tables.startDemo();
+        Assert.Equal(1, s.saved.levelIndex);
+        // the table saves its state as it plays
+        s.saved.gameState = 3;
+        s.saved.valid = true;
+        Assert.False(s.saved.save());
+        Assert.Equal(file, File.ReadAllText(PathOf(GameData.fileName)));
+        long taken = 0;
+        Assert.False(tables.resumeLocalGame([], n => taken += n, () => { }));
+        Assert.Equal(0, taken);
+
+        // its end clears only the memory; a campaign start afterwards saves again
+        Assert.False(s.saved.clear());
+        Assert.Equal(file, File.ReadAllText(PathOf(GameData.fileName)));
+        Assert.False(s.saved.unsaved);
+        Assert.True(tables.startCampaign(campaignLevel()));
+        Assert.NotEqual(file, File.ReadAllText(PathOf(GameData.fileName)));
+    }
+
+    [Fact]
     public void A_practice_save_with_rule_bits_8_and_16_resumes_without_them()
     {
         var g = s.saved;

@@ -22,6 +22,10 @@ public sealed class AppServices
     public Func<long> startUpCounter { get; set; } = () => DataLoader.device.startUpCounter;
 
     public Func<IPushNotifications> createPushNotifications { get; set; } = () => new NoPushNotifications();
+    /// <summary>The desktop's own notifications where it has a notification service; skipped where it has none.</summary>
+    public Func<Velkas.App.Progression.ILocalNotifications> createLocalNotifications { get; set; } =
+        () => Velkas.App.Notifications.DesktopNotifications.application;
+
     public Func<HttpManager> createHttpManager { get; set; } = () => new HttpManager();
     public Func<IVelkasAnalytics> createAnalytics { get; set; } = VelkasAnalytics.desktop;
     public Func<IPlatformManager> createPlatformManager { get; set; } = () => new NoPlatformManager();
@@ -32,7 +36,9 @@ public sealed class AppServices
     public Func<IAdsManager> createAdsManager { get; set; } = () => new AdsManager();
     public Func<IFacebookManager> createFacebookManager { get; set; } = () => new NoFacebook();
     public Func<IGameServerClient> createGameServerClient { get; set; } = () => new DrelGameServerClient(new DrelTCPClient(gameServerClientSettings()));
-    public Func<IRewardPayout> createRewardPayout { get; set; } = () => new NoRewardPayout();
+    public Func<IRewardPayout> createRewardPayout { get; set; } = () =>
+        new Velkas.App.Rewards.RewardPayout(() => DataLoader.player, new Velkas.App.Rewards.ApplicationRewardHost(() => VelkasApplication.instance),
+            Velkas.UI.PopUpShopOffline.videoCounter);
     public Func<IConsentRegion> createConsentRegion { get; set; } = () => new EeaConsentRegion();
 
     /// <summary>

@@ -27,6 +27,28 @@ public sealed class FreeCoinsCollector
         this.host = host;
     }
 
+    /// <summary>The application's collect: the loaded profile, the device id, the application's popups and sounds.</summary>
+    public static FreeCoinsCollector application =>
+        _application ??= new FreeCoinsCollector(DataLoader.player, () => DataLoader.device.ID, ApplicationProgressionHost.instance);
+    private static FreeCoinsCollector? _application;
+
+    /// <summary>
+    /// Starts the application's collect on the sound manager, which outlives the scenes (else on no host: the
+    /// collect is then driven by nobody and is refused at once); false while one runs.
+    /// </summary>
+    public static bool startApplicationCollect()
+    {
+        var collector = application;
+        if (collector.IsRunning) return false;
+        if (SoundManagerX.instance is { } host)
+        {
+            host.StartRoutine(collector.CollectRoutine());
+            return true;
+        }
+        Log.Warning("free coins: no routine host to run the collect");
+        return false;
+    }
+
     /// <summary>The running collect, or null.</summary>
     public FormPost? collect { get; private set; }
 

@@ -20,3 +20,17 @@ public sealed class LoggingProgressionHost : IProgressionHost
 
     public void playSound(string eventName) => Log.Info("[sound] " + eventName);
 }
+
+/// <summary>The application's error popup (texts localised) and sound manager.</summary>
+public sealed class ApplicationProgressionHost : IProgressionHost
+{
+    public static readonly ApplicationProgressionHost instance = new();
+
+    public void showErrorPopup(string titleKey, string textKey)
+    {
+        var l = LocalizationManager.instance;
+        VelkasApplication.instance.showErrorPopup(l.GetLocalizedValue(titleKey), l.GetLocalizedValue(textKey));
+    }
+
+    public void playSound(string eventName) => SoundManagerX.instance?.play(eventName);
+}

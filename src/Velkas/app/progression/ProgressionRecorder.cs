@@ -19,9 +19,8 @@ public sealed class ProgressionRecorder
         this.uploader = uploader;
     }
 
-    /// <summary>The recorder of the application's saved data.</summary>
-    public static ProgressionRecorder instance => _instance ??= new(DataLoader.player, DataLoader.device, DataLoader.game, ProgressionUploader.instance);
-    private static ProgressionRecorder? _instance;
+    /// <summary>The recorder of the application's saved data as loaded now.</summary>
+    public static ProgressionRecorder instance => new(DataLoader.player, DataLoader.device, DataLoader.game, ProgressionUploader.instance);
 
     /// <summary>
     /// Records the end of an offline game with the level's progress record, or none outside the campaign (the saved

@@ -24,6 +24,11 @@ public sealed class ZeroBalanceReminder
         this.localize = localize;
     }
 
+    /// <summary>The application's: the loaded profile and the controller's local notifications.</summary>
+    public static ZeroBalanceReminder application => new(DataLoader.player,
+        VelkasApplication.exists && VelkasApplication.instance.localNotifications is { } n ? n : LoggingLocalNotifications.instance,
+        TimeProvider.System, LocalizationManager.instance.GetLocalizedValue);
+
     public void checkForZeroBalance()
     {
         if (player.coins >= 100) return;
