@@ -41,7 +41,7 @@ public sealed class RedeemVoucherCodeOperation(IVelkasStore store, IOptions<WebS
         log.LogInformation("Voucher redeem by {PlayerId}: {Result}", request.Player, result);
         return Task.FromResult(result switch
         {
-            VoucherRedeemResult.Redeemed => KeyValueReply.Done(),
+            VoucherRedeemResult.Redeemed => KeyValueReply.Done().Add("coins", options.Value.VoucherReward),
             VoucherRedeemResult.OwnCode => KeyValueReply.Error(OwnCode),
             VoucherRedeemResult.AlreadyRedeemed => KeyValueReply.Error(AlreadyRedeemed),
             _ => KeyValueReply.Error(UnknownCode),

@@ -113,6 +113,26 @@ public sealed class OperationReplyTests : ClientTest
         Assert.Equal(["info|referral.popup.redeem_failed|L:referral.error.own_code|generic.buttons.ok"], Host.Calls);
     }
 
+    [Theory]
+    [InlineData("e=&r=done&coins=1200", "reward|1200")]
+    [InlineData("e=&r=done&coins=35000", "reward|35000")]
+    public void A_redeemed_code_shows_the_coins_the_reply_says_were_granted(string reply, string call)
+    {
+        Fake.Text = reply;
+        Run(Manager.GetRequest<HttpRedeemReferralVoucherCodeRequest>(HttpManager.REDEEM_VOUCHER_CODE), r => r.send("CODE"));
+        Assert.Equal([call], Host.Calls);
+    }
+
+    [Theory]
+    [InlineData("e=&r=done")]
+    [InlineData("e=&r=done&coins=lots")]
+    public void A_redeemed_code_whose_reply_names_no_amount_shows_no_reward(string reply)
+    {
+        Fake.Text = reply;
+        Run(Manager.GetRequest<HttpRedeemReferralVoucherCodeRequest>(HttpManager.REDEEM_VOUCHER_CODE), r => r.send("CODE"));
+        Assert.DoesNotContain(Host.Calls, c => c.StartsWith("reward", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_empty_nickname_error_clears_the_status_line()
     {

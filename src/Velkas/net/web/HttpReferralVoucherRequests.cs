@@ -37,10 +37,11 @@ public sealed class HttpGetReferralVoucherCodeRequest : HttpRequestBase
     }
 }
 
-/// <summary>"VOUCHER_REDEEM_CODE": redeems another player's code.</summary>
+/// <summary>"VOUCHER_REDEEM_CODE": redeems another player's code; the reward notice shows the coins the service granted.</summary>
 public sealed class HttpRedeemReferralVoucherCodeRequest : HttpRequestBase
 {
-    public const int Reward = 35000;
+    /// <summary>The reply's count of the coins granted.</summary>
+    public const string CoinsKey = "coins";
 
     public HttpRedeemReferralVoucherCodeRequest() : base("VOUCHER_REDEEM_CODE") => OnComplete = OnResponse;
 
@@ -67,7 +68,11 @@ public sealed class HttpRedeemReferralVoucherCodeRequest : HttpRequestBase
                 Host.ShowInfoPopup("referral.popup.redeem_failed", Host.Localize(WebReply.Decode(value)), "generic.buttons.ok");
                 return;
             }
-            if (key == "r" && value == "done") Host.ShowRewardedVideoPopup(Reward);
         }
+        if (response.Get("r") != "done") return;
+        if (int.TryParse(response.Get(CoinsKey), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var coins))
+            Host.ShowRewardedVideoPopup(coins);
+        // a reply that does not say what was granted shows no made-up amount
+        else Engine.Diagnostics.Log.Warning("voucher redeemed without the coins granted in the reply");
     }
 }
