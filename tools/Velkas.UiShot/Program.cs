@@ -11,6 +11,7 @@ using Velkas.UI;
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
+//                        |shop|shop-wait|voucher|redeem
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -193,6 +194,19 @@ internal static class UiShotScene
                 break;
             case "auction-rules":
                 popups.showAuctionRulesPopup();
+                break;
+            case "shop":
+            case "shop-wait":
+                player.coins = 40;
+                player.collect_schedule_time = view == "shop" ? 0 : (uint)(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 7384);
+                PopUpShopOffline.ads_counter = 2;
+                VelkasApplication.instance.showOfflineShopPopup();
+                break;
+            case "voucher":
+                VelkasApplication.instance.showReferralVoucherCodePopup("K7MPQ2");
+                break;
+            case "redeem":
+                VelkasApplication.instance.showRedeemReferralVoucherCodePopup();
                 break;
             default:
                 popups.showInfoPopup(UiText.get("generic.popup.system_info_title"), UiText.get("generic.popup.no_ads_available"), null, "generic.buttons.ok");

@@ -67,6 +67,8 @@ public class CollectTimeLeftUI : Component
         UiKit.show(glow, visible);
         var now = (utcNow() - origin).TotalSeconds;
         seconds_left = Math.Max(0, DataLoader.player.collect_schedule_time - now);
+        // a waiting button does not look like one to press
+        if (button?.GetComponent<Image>() is { } face) face.Color = seconds_left > 0 ? UiKit.Neutral : UiKit.Ok;
         if (seconds_left > 0)
         {
             UiKit.show(claim_text?.GameObject, false);

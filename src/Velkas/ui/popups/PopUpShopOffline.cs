@@ -63,8 +63,8 @@ public class PopUpShopOffline : Component
         CollectTimeLeftUI.build(card.Transform, Top, new Vector2(0, 236), new Vector2(420, 66));
 
         UiKit.Box("VideoRow", card.Transform, UiKit.Inset, Top, new Vector2(0, 330), new Vector2(640, 130));
-        UiKit.TextLabel("VideoText", card.Transform, UiText.get("menu.shop.videos_desc"), 22, Top, new Vector2(-110, 340),
-            new Vector2(400, 56), TextAlign.Left);
+        UiKit.TextLabel("VideoText", card.Transform, UiText.get("menu.shop.videos_desc"), 21, Top, new Vector2(-125, 338),
+            new Vector2(350, 58), TextAlign.Left);
         var ticks = new GameObject?[RewardPayout.VIDEOS_PER_PAYOUT];
         for (var k = 0; k < ticks.Length; k++)
         {
