@@ -25,6 +25,8 @@ public abstract class AppDataFolder : IDisposable
         Environment.SetEnvironmentVariable("VELKAS_DATA_DIR", folder);
         AppFiles.Reset();
         SavedFiles.install();
+        // the application's one upload slot belongs to the folder an earlier test had
+        Velkas.App.Progression.ProgressionUploader.instance.forget();
         DeviceInfo.uniqueIdentifier = () => "device-123";
         DeviceInfo.deviceType = () => DeviceType.Handheld;
         DeviceInfo.deviceModel = () => "Pixel 9";

@@ -104,6 +104,8 @@ public sealed class MenuStartTests : AppHarness, IDisposable
     public void Opening_the_menu_uploads_the_waiting_progression_records()
     {
         App.init(PopupTemplates.table);
+        // the process's profile may have recorded games of earlier tests; this one records the first
+        DataLoader.player.counter = 0;
         ProgressionRecorder.instance.submitProgression(null);
         Assert.Single(ProgressionFiles.Pending());
         Assert.True(ProgressionUploader.instance.IsPrepared);

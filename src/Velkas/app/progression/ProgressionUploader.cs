@@ -82,11 +82,22 @@ public sealed class ProgressionUploader
         return true;
     }
 
-    /// <summary>The upload as a routine for a host that resumes routines once a frame.</summary>
+    /// <summary>
+    /// The upload as a routine for a host that resumes routines once a frame. An upload sent by a routine that ended
+    /// with its scene is taken over, so the slot never stays taken.
+    /// </summary>
     public IEnumerator<object?> ProcessPendingRoutine()
     {
-        if (!processProgressionPendingRequest()) yield break;
+        if (upload is null) yield break;
+        processProgressionPendingRequest();
         while (!Update()) yield return null;
+    }
+
+    /// <summary>Empties the slot without waiting for its upload (a new data folder, in tests).</summary>
+    internal void forget()
+    {
+        upload?.Dispose();
+        upload = null;
     }
 
     /// <summary>

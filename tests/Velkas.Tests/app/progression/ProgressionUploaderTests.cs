@@ -41,6 +41,22 @@ public sealed class ProgressionUploaderTests : AppDataFolder, IDisposable
     }
 
     [Fact]
+    public void An_upload_whose_routine_ended_with_its_scene_is_finished_by_the_next_routine()
+    {
+        Games(2);
+        web.Host.Reply("total=2&k0=1&k1=2");
+        // a routine sent it and ended with its scene before the reply
+        Assert.True(uploader.processProgressionPendingRequest());
+        Assert.True(uploader.IsRunning);
+        var next = uploader.ProcessPendingRoutine();
+        var frames = 0;
+        while (next.MoveNext() && frames++ < 2000) Thread.Sleep(1);
+        Assert.Null(uploader.upload);
+        Assert.Empty(PendingNames());
+        Assert.Single(web.Host.Received);
+    }
+
+    [Fact]
     public void The_next_upload_carries_every_record_still_waiting()
     {
         Games(3);
