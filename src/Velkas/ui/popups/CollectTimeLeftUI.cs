@@ -41,6 +41,9 @@ public class CollectTimeLeftUI : Component
         ui.glow = UiKit.Box("Glow", holder.Transform, UiKit.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(12, 12)).GameObject;
         var (b, caption) = UiKit.CaptionButton("CollectButton", holder.Transform, UiKit.Ok, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 24);
         caption.Text = UiText.get("menu.shop.freecoins_claim", UiText.n0(FreeCoinsCollector.FreeCoins));
+        // the caption keeps clear of the coin on the left
+        caption.RectTransform.AnchoredPosition = new Vector2(22, 0);
+        caption.RectTransform.SizeDelta = new Vector2(-52, -8);
         ui.claim_text = caption;
         ui.seconds_text = UiKit.TextLabel("SecondsLeft", b.Transform, "", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(8, 8), bold: true);
         ui.token_anim = UiKit.Box("Coin", b.Transform, UiKit.Gold, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(28, 28)).GameObject;
