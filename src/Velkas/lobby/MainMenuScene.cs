@@ -117,6 +117,8 @@ public static class MainMenuScene
         MenuKit.die("RideDie", ridesChip.Transform, 5, new Vector2(0, 0.5f), new Vector2(12, 0), 36);
         menu.balance = MenuKit.text("Balance", ridesChip.Transform, "", 24, new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(186, 40), UiKit.Gold,
             bold: true, align: TextAlign.Left);
+        // with no ride left, the free coins and their countdown under the rides
+        CollectTimeLeftUI.build(t, MenuKit.TopRight, new Vector2(-24, 84), new Vector2(300, 48), 18, "MenuCollectButton");
 
         // the three choices of the offline menu
         var choices = UiKit.Node("Choices", t);

@@ -44,7 +44,9 @@ public sealed class OfflineEconomyEndToEndTests : AppHarness, IDisposable
         MainMenuScene.Register();
         OfflineTableScene.Register();
         Popups.ui = new ApplicationPopups();
-        DataLoader.device.firstTime = false;
+        // the process-wide device record as a first start finds it (earlier tests of this process changed it)
+        DataLoader.device.firstTime = true;
+        DataLoader.device.startUpCounter = 0;
         Directory.CreateDirectory(storeFolder);
         web = WebServiceApp.Build(
         [
@@ -164,6 +166,8 @@ public sealed class OfflineEconomyEndToEndTests : AppHarness, IDisposable
     {
         GameEntry.Start();
         menuUp();
+        // the first run asks about the tutorial
+        click("CancelButton");
         // the test device speaks Spanish; the texts checked here are English
         LocalizationManager.instance.load("en");
         var player = DataLoader.player;
@@ -177,6 +181,8 @@ public sealed class OfflineEconomyEndToEndTests : AppHarness, IDisposable
         Assert.True(host.StepUntil(() => App.isPopupOpen(PopupIndex.OFFLINE_SHOP), 3f), "the shop did not open:\n" + tail());
         Assert.Null(onScreen);
         Assert.Equal("Rides: 0", shopText("Rides"));
+        // the offline menu offers the free coins too while no ride is left
+        Assert.True(GameObject.Find("MenuCollectButton") is { ActiveInHierarchy: true });
 
         // the free coins, confirmed by the web service
         click("CollectButton");
@@ -184,6 +190,7 @@ public sealed class OfflineEconomyEndToEndTests : AppHarness, IDisposable
         Assert.Equal(0u, player.collect_offline_validation);
         Assert.True(logged("collect token:</color> WaitForRequest, RAW: r=0"), tail());
         Assert.True(host.StepUntil(() => shopText("Rides") == "Rides: 1", 2f));
+        Assert.True(host.StepUntil(() => GameObject.Find("MenuCollectButton") is not { ActiveInHierarchy: true }, 2f));
 
         // the same device asks again inside the interval (its own countdown was reset): the service refuses
         player.coins = 0;

@@ -33,19 +33,20 @@ public class CollectTimeLeftUI : Component
     public static Action startCollect { get; set; } = () => FreeCoinsCollector.startApplicationCollect();
 
     /// <summary>The button with its two labels and its coin, placed under <paramref name="parent"/>.</summary>
-    public static CollectTimeLeftUI build(Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static CollectTimeLeftUI build(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 24,
+        string name = "CollectButton")
     {
         var holder = UiKit.Node("FreeCoins", parent);
         UiKit.Rect(holder).Place(anchor, position, size + new Vector2(16, 16));
         var ui = holder.AddComponent<CollectTimeLeftUI>();
         ui.glow = UiKit.Box("Glow", holder.Transform, UiKit.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(12, 12)).GameObject;
-        var (b, caption) = UiKit.CaptionButton("CollectButton", holder.Transform, UiKit.Ok, new Vector2(0.5f, 0.5f), Vector2.Zero, size, 24);
+        var (b, caption) = UiKit.CaptionButton(name, holder.Transform, UiKit.Ok, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize);
         caption.Text = UiText.get("menu.shop.freecoins_claim", UiText.n0(FreeCoinsCollector.FreeCoins));
         // the caption keeps clear of the coin on the left
         caption.RectTransform.AnchoredPosition = new Vector2(22, 0);
         caption.RectTransform.SizeDelta = new Vector2(-52, -8);
         ui.claim_text = caption;
-        ui.seconds_text = UiKit.TextLabel("SecondsLeft", b.Transform, "", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(8, 8), bold: true);
+        ui.seconds_text = UiKit.TextLabel("SecondsLeft", b.Transform, "", fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(8, 8), bold: true);
         ui.token_anim = UiKit.Box("Coin", b.Transform, UiKit.Gold, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(28, 28)).GameObject;
         ui.button = b;
         return ui;
