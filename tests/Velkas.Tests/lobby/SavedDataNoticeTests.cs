@@ -17,6 +17,8 @@ public sealed class SavedDataNoticeTests : LobbyDriver
     public void The_player_is_told_once_that_nothing_will_be_saved_and_the_menu_goes_on()
     {
         SavedDataNotice.readOnlyFolder = "/srv/velkas-readonly";
+        // the process-wide device record as a first start finds it (earlier tests of this process answered the question)
+        DataLoader.device.firstTime = true;
         GameEntry.Start();
         Assert.True(live(() => App.menu_controller is MainMenuController && Velkas.UI.Popups.ui.isPopupOpen(), 30), tail());
         Assert.Contains("/srv/velkas-readonly", popupTexts(), StringComparison.Ordinal);
