@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
@@ -71,7 +72,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Shader shader;
     private Raylib_cs.Material material;
     private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locEmission, locGloss, locLit;
-    private readonly Font regular, bold;
+    private readonly TextFace regular, bold;
     private readonly bool ownFonts;
     private readonly Texture2D white, dot;
     private readonly List<Texture2D> textures = [];
@@ -104,28 +105,102 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         (regular, bold, ownFonts) = LoadFonts();
     }
 
-    private static (Font, Font, bool) LoadFonts()
+    /// <summary>
+    /// One weight of the game's text: the main face, and the face that draws the characters the main one lacks
+    /// (Chinese), each loaded with only the characters its file holds so that the atlases stay small.
+    /// </summary>
+    private sealed class TextFace
     {
+        public Font Main;
+        public Font Extra;
+        public HashSet<int>? ExtraChars;
+
+        public bool DrawsWithExtra(int codepoint) => ExtraChars is not null && ExtraChars.Contains(codepoint);
+    }
+
+    private const int FontSize = 48;
+
+    private static (TextFace, TextFace, bool) LoadFonts()
+    {
+        if (LoadShipped(FontFiles.Regular) is { } regular && LoadShipped(FontFiles.Bold) is { } bold)
+            return (regular, bold, true);
         string[] dirs = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF"];
         var dir = dirs.FirstOrDefault(d => File.Exists(Path.Combine(d, "DejaVuSans.ttf")));
         if (dir is null)
         {
-            Log.Warning("DejaVu fonts not found: text uses the built-in pixel font");
+            Log.Warning("no fonts found: text uses the built-in pixel font");
             var f = Raylib.GetFontDefault();
-            return (f, f, false);
+            return (new TextFace { Main = f }, new TextFace { Main = f }, false);
         }
-        // Latin, Latin-1, Latin Extended-A, Greek and Cyrillic cover the translated texts
+        Log.Warning("the game's fonts are missing from the assets: text uses the system's DejaVu Sans");
+        // Latin, Latin-1, Latin Extended-A, Greek and Cyrillic cover the translated texts but Chinese
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x17F - 0xA0 + 1))
             .Concat(Enumerable.Range(0x391, 0x3C9 - 0x391 + 1)).Concat(Enumerable.Range(0x400, 0x45F - 0x400 + 1))
             .Concat([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC]).ToArray();
-        Font Load(string file)
+        return (new TextFace { Main = Load(Path.Combine(dir, "DejaVuSans.ttf"), codepoints) },
+            new TextFace { Main = Load(Path.Combine(dir, "DejaVuSans-Bold.ttf"), codepoints) }, true);
+    }
+
+    /// <summary>The main and the extra face of one weight from the assets; null when a file is missing or unreadable.</summary>
+    private static TextFace? LoadShipped(string[] files)
+    {
+        var main = FontFiles.Find(files[0]);
+        var extra = FontFiles.Find(files[1]);
+        if (main is null || extra is null) return null;
+        SortedSet<int> mainChars, extraChars;
+        try
         {
-            var font = Raylib.LoadFontEx(Path.Combine(dir, file), 48, codepoints, codepoints.Length);
-            Raylib.GenTextureMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return font;
+            mainChars = FontFiles.Codepoints(File.ReadAllBytes(main));
+            extraChars = FontFiles.Codepoints(File.ReadAllBytes(extra));
         }
-        return (Load("DejaVuSans.ttf"), Load("DejaVuSans-Bold.ttf"), true);
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Log.Warning("unreadable font: " + e.Message);
+            return null;
+        }
+        extraChars.ExceptWith(mainChars);
+        var face = new TextFace { Main = Load(main, [.. mainChars]) };
+        if (extraChars.Count > 0)
+        {
+            face.Extra = Load(extra, [.. extraChars]);
+            face.ExtraChars = [.. extraChars];
+        }
+        Log.Info($"font {files[0]}: {mainChars.Count} characters ({face.Main.Texture.Width}x{face.Main.Texture.Height} atlas), " +
+            $"{files[1]}: {extraChars.Count} ({face.Extra.Texture.Width}x{face.Extra.Texture.Height} atlas)");
+        return face;
+    }
+
+    private static Font Load(string path, int[] codepoints)
+    {
+        var font = Raylib.LoadFontEx(path, FontSize, codepoints, codepoints.Length);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    /// <summary>The end of the run of text from <paramref name="start"/> that one font draws, and whether it is the extra face.</summary>
+    private static int RunEnd(TextFace face, string text, int start, out bool extra)
+    {
+        extra = false;
+        int i = start;
+        bool first = true;
+        while (i < text.Length)
+        {
+            var rune = Rune.GetRuneAt(text, i);
+            bool e = face.DrawsWithExtra(rune.Value);
+            if (first) (extra, first) = (e, false);
+            else if (e != extra) break;
+            i += rune.Utf16SequenceLength;
+        }
+        return i;
+    }
+
+    private static bool NeedsExtra(TextFace face, string text)
+    {
+        if (face.ExtraChars is null) return false;
+        foreach (var rune in text.EnumerateRunes())
+            if (face.DrawsWithExtra(rune.Value)) return true;
+        return false;
     }
 
     public bool RequestCapture(string path)
@@ -206,11 +281,40 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTexturePro(Upload(texture), new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0, C(tint));
 
-    public void DrawText(string text, Vector2 position, float fontSize, Color color, bool isBold) =>
-        Raylib.DrawTextEx(isBold ? bold : regular, text, position, fontSize, 0, C(color));
+    public void DrawText(string text, Vector2 position, float fontSize, Color color, bool isBold)
+    {
+        var face = isBold ? bold : regular;
+        if (!NeedsExtra(face, text))
+        {
+            Raylib.DrawTextEx(face.Main, text, position, fontSize, 0, C(color));
+            return;
+        }
+        // a text mixing both faces is drawn run by run, each after the width of the ones before
+        for (int start = 0; start < text.Length;)
+        {
+            int end = RunEnd(face, text, start, out var extra);
+            var piece = text[start..end];
+            var font = extra ? face.Extra : face.Main;
+            Raylib.DrawTextEx(font, piece, position, fontSize, 0, C(color));
+            position.X += Raylib.MeasureTextEx(font, piece, fontSize, 0).X;
+            start = end;
+        }
+    }
 
-    public Vector2 MeasureText(string text, float fontSize, bool isBold) =>
-        Raylib.MeasureTextEx(isBold ? bold : regular, text, fontSize, 0);
+    public Vector2 MeasureText(string text, float fontSize, bool isBold)
+    {
+        var face = isBold ? bold : regular;
+        if (!NeedsExtra(face, text)) return Raylib.MeasureTextEx(face.Main, text, fontSize, 0);
+        var size = Vector2.Zero;
+        for (int start = 0; start < text.Length;)
+        {
+            int end = RunEnd(face, text, start, out var extra);
+            var s = Raylib.MeasureTextEx(extra ? face.Extra : face.Main, text[start..end], fontSize, 0);
+            size = new Vector2(size.X + s.X, MathF.Max(size.Y, s.Y));
+            start = end;
+        }
+        return size;
+    }
 
     public void PushClip(Rect rect)
     {
@@ -322,8 +426,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(dot);
         if (ownFonts)
         {
-            Raylib.UnloadFont(regular);
-            Raylib.UnloadFont(bold);
+            foreach (var face in new[] { regular, bold })
+            {
+                Raylib.UnloadFont(face.Main);
+                if (face.ExtraChars is not null) Raylib.UnloadFont(face.Extra);
+            }
         }
         Raylib.UnloadShader(shader);
     }

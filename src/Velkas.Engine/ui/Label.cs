@@ -116,18 +116,37 @@ public sealed class Label : Graphic
         if (pieces.Count > 0 || lines.Count == 0 && text.Length > 0) EndLine();
     }
 
-    private static IEnumerable<string> SplitKeepingSpaces(string s)
+    /// <summary>
+    /// The words and spaces of a line, in order. Chinese and Japanese text has no spaces, so each of its characters
+    /// is a word of its own, except that closing punctuation stays with the character before it and opening
+    /// punctuation with the one after.
+    /// </summary>
+    internal static IEnumerable<string> SplitKeepingSpaces(string s)
     {
         var start = 0;
         for (var i = 0; i < s.Length; i++)
         {
-            if (s[i] != ' ') continue;
-            if (i > start) yield return s[start..i];
-            yield return " ";
-            start = i + 1;
+            if (s[i] == ' ')
+            {
+                if (i > start) yield return s[start..i];
+                yield return " ";
+                start = i + 1;
+            }
+            else if (i > start && BreaksBetween(s[i - 1], s[i]))
+            {
+                yield return s[start..i];
+                start = i;
+            }
         }
         if (start < s.Length) yield return s[start..];
     }
+
+    private static bool IsIdeographic(char c) =>
+        c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+
+    private static bool BreaksBetween(char before, char after) =>
+        (IsIdeographic(before) || IsIdeographic(after)) && !char.IsLowSurrogate(after)
+        && !"，。、！？：；）》」』〉】…·%".Contains(after) && !"（《「『〈【“".Contains(before);
 
     internal override void Draw(IRenderer r, in UIDrawItem item)
     {

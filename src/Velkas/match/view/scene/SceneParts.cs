@@ -1,8 +1,10 @@
 using System.Numerics;
+using Velkas.App;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.UI;
 
 namespace Velkas.Match.View;
 
@@ -19,6 +21,27 @@ internal static class SceneParts
         var label = go.AddComponent(new Label { Text = text, FontSize = size, Color = colour, WordWrap = false });
         label.RectTransform.Stretch();
         return label;
+    }
+
+    /// <summary>The label shows the table's text of <paramref name="key"/>, looked up again when the scene starts.</summary>
+    public static Label Localized(Label label, string key)
+    {
+        label.Text = UiText.get(key);
+        label.GameObject.AddComponent(new LocalizedText { key = key, textObj = label });
+        return label;
+    }
+
+    /// <summary>The label of <paramref name="go"/>, or of its first child with one, shows the table's text of <paramref name="key"/>.</summary>
+    public static GameObject Localized(GameObject go, string key)
+    {
+        if ((go.GetComponent<Label>() ?? go.GetComponentInChildren<Label>(true)) is { } label) Localized(label, key);
+        return go;
+    }
+
+    public static Button Localized(Button button, string key)
+    {
+        Localized(button.GameObject, key);
+        return button;
     }
 
     /// <summary>A bold heads-up label that a world anchor places.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velkas.App;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
@@ -27,7 +28,7 @@ public static class TableSceneBuilder
     private static readonly Vector3 TrayOrigin = new(0, -200, 0);
 
     private static readonly string[] RuleNames = ["palifico", "reversa", "calza", "reroll", "skip"];
-    private static readonly string[] RuleTexts = ["PALIFICO", "REVERSE", "CALZA", "REROLL", "SKIP"];
+    private static readonly string[] RuleTexts = ["game.table.palifico", "game.table.reversa", "game.table.calza", "game.table.reroll", "game.table.skip"];
     private static readonly Color[] RuleColours = Velkas.Rules.RuleColours.InBitOrder;
 
     public static TableSceneObjects Build(TableLook look)
@@ -250,7 +251,7 @@ public static class TableSceneBuilder
                 go.Transform.LocalPosition = new Vector3(0, 0.35f + 0.4f * MathF.Sin(MathF.Min(1, t * 4) * MathF.PI / 2), radius)));
             anim.BindBool("state", "show", null);
             notice.AddComponent<RuleNotification>().animator = anim;
-            var label = HudLabel(o.hud, name + "-" + RuleNames[i], RuleTexts[i], 20, new Color(0.08f, 0.06f, 0.05f));
+            var label = Localized(HudLabel(o.hud, name + "-" + RuleNames[i], "", 20, new Color(0.08f, 0.06f, 0.05f)), RuleTexts[i]);
             label.SetActive(false);
             var follow = label.AddComponent<WorldAnchor>();
             follow.target = notice.Transform;
@@ -310,11 +311,11 @@ public static class TableSceneBuilder
         [
             ("minusBidUIButton", "-", new Color(0.55f, 0.56f, 0.6f), -7.2f),
             ("plusBidUIButton", "+", new Color(0.35f, 0.7f, 0.4f), -5.6f),
-            ("doubtUIButton", "DOUBT", new Color(0.85f, 0.25f, 0.22f), -2.6f),
-            ("calzaUIButton", "CALZA", new Color(0.95f, 0.6f, 0.2f), 0f),
-            ("reversaUIButton", "REVERSE", new Color(0.3f, 0.65f, 0.9f), 2.6f),
-            ("rerollUIButton", "REROLL", new Color(0.6f, 0.4f, 0.8f), 4.9f),
-            ("skipUIButton", "SKIP", new Color(0.5f, 0.52f, 0.58f), 7.0f),
+            ("doubtUIButton", "game.table.doubt", new Color(0.85f, 0.25f, 0.22f), -2.6f),
+            ("calzaUIButton", "game.table.calza", new Color(0.95f, 0.6f, 0.2f), 0f),
+            ("reversaUIButton", "game.table.reversa", new Color(0.3f, 0.65f, 0.9f), 2.6f),
+            ("rerollUIButton", "game.table.reroll", new Color(0.6f, 0.4f, 0.8f), 4.9f),
+            ("skipUIButton", "game.table.skip", new Color(0.5f, 0.52f, 0.58f), 7.0f),
         ];
         var handlers = new Button3DHandler[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
@@ -324,11 +325,16 @@ public static class TableSceneBuilder
             b.Transform.LocalPosition = new Vector3(x, 0.2f, 2.35f);
             var m = new Material(colour);
             m.SetFloat("_Glossiness", 0.5f);
-            float w = text.Length <= 1 ? 1.2f : 2.1f;
+            // "-" and "+" are signs; every other button shows the table's text of its key
+            bool sign = text.Length <= 1;
+            float w = sign ? 1.2f : 2.1f;
             Renderer(b, MeshBuilder.Box(new Vector3(w, 0.45f, 0.9f)), m);
             b.AddComponent<BoxCollider>();
             handlers[i] = b.AddComponent<Button3DHandler>();
-            var label = HudLabel(o.hud, name + "-label", text, text.Length <= 1 ? 30 : 15, Color.White);
+            var label = HudLabel(o.hud, name + "-label", sign ? text : UiText.get(text), sign ? 30 : 15, Color.White);
+            if (name == "doubtUIButton")
+                label.AddComponent(new LocalizedVelkaButton { velka_sprite = text, vade_sprite = text, chinese_sprite = text });
+            else if (!sign) Localized(label, text);
             label.SetActive(false);
             var follow = label.AddComponent<WorldAnchor>();
             follow.target = b.Transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
@@ -25,8 +26,9 @@ internal static class BreakTimeBuilder
         seconds.Bold = true;
         var caption = new GameObject("caption", container.Transform).AddComponent(new Label
         {
-            Text = "BREAK", FontSize = 16, Color = Color.White, Bold = true, WordWrap = false,
+            Text = UiText.get("game.table.break"), FontSize = 16, Color = Color.White, Bold = true, WordWrap = false,
         });
+        caption.GameObject.AddComponent(new LocalizedText { key = "game.table.break" });
         caption.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(96, 24), new Vector2(0.5f, 1f));
         container.SetActive(false);
         o.breakTimeUI = holder.AddComponent(new BreakTimeUI

@@ -18,8 +18,8 @@ internal static class RuleConfirmBuilder
         o.ruleConfirmPanelUI = confirm.AddComponent(new GameplayConfirmPanel
         {
             ruleConfirmTitleUI = confirmTitle,
-            ruleConfirmYesButton = SmallButton(confirm, "ruleConfirmYesButton", "Yes", new Vector2(-80, -14)),
-            ruleConfirmCancelButton = SmallButton(confirm, "ruleConfirmCancelButton", "Cancel", new Vector2(80, -14)),
+            ruleConfirmYesButton = Localized(SmallButton(confirm, "ruleConfirmYesButton", "", new Vector2(-80, -14)), "game.table.yes"),
+            ruleConfirmCancelButton = Localized(SmallButton(confirm, "ruleConfirmCancelButton", "", new Vector2(80, -14)), "generic.buttons.cancel"),
         });
         confirm.SetActive(false);
     }

@@ -21,10 +21,10 @@ internal static class SideButtonsBuilder
         buttons.AddComponent<RectTransform>().Stretch();
         o.emotesButton = Round(buttons, "emotesButton", ":)", 0);
         o.chatButton = Round(buttons, "chatButton", "...", 1);
-        o.micButton = Round(buttons, "micButton", "MIC", 2);
-        o.autoButton = Round(buttons, "autoButton", "AUTO", 3);
-        o.soundButton = Round(column, "soundButton", "SND", 4);
-        o.videoClipButton = Round(buttons, "videoClipButton", "CLIP", 5);
+        o.micButton = Localized(Round(buttons, "micButton", "", 2), "game.table.mic");
+        o.autoButton = Localized(Round(buttons, "autoButton", "", 3), "game.table.auto");
+        o.soundButton = Localized(Round(column, "soundButton", "", 4), "game.table.sound");
+        o.videoClipButton = Localized(Round(buttons, "videoClipButton", "", 5), "game.table.clip");
         o.videoClipButton.SetActive(false);
     }
 }
