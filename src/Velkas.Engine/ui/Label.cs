@@ -146,7 +146,7 @@ public sealed class Label : Graphic
 
     private static bool BreaksBetween(char before, char after) =>
         (IsIdeographic(before) || IsIdeographic(after)) && !char.IsLowSurrogate(after)
-        && !"，。、！？：；）》」』〉】…·%".Contains(after) && !"（《「『〈【“".Contains(before);
+        && !"，。、！？：；）》」』〉】”’…·%".Contains(after) && !"（《「『〈【“‘".Contains(before);
 
     internal override void Draw(IRenderer r, in UIDrawItem item)
     {

@@ -27,6 +27,7 @@ public class WidgetTests : EngineTest
     [InlineData("one two three four five six seven eight", 110, 4)]
     [InlineData("first\nsecond\nthird", 400, 3)]
     [InlineData("<b>bold</b> <color=#FF0000>red words here</color>", 90, 3)]
+    [InlineData("你好世界你好世界", 45, 2)]
     public void Line_count_is_known_after_layout(string text, float width, int lines)
     {
         // headless text advances half the font size per character: 20px font -> 10px a character
@@ -188,4 +189,17 @@ public class WidgetTests : EngineTest
         Host.Step();
         Assert.Null(EventSystem.ElementAt(new Vector2(20, 20)));
     }
+}
+
+public class ChineseWrappingTests
+{
+    [Theory]
+    [InlineData("two words", new[] { "two", " ", "words" })]
+    [InlineData("你好世界", new[] { "你", "好", "世", "界" })]
+    [InlineData("你好，世界。", new[] { "你", "好，", "世", "界。" })]
+    [InlineData("点“开始”入座", new[] { "点", "“开", "始”", "入", "座" })]
+    [InlineData("加载中…… 5%", new[] { "加", "载", "中……", " ", "5%" })]
+    [InlineData("每人 5 颗骰子", new[] { "每", "人", " ", "5", " ", "颗", "骰", "子" })]
+    public void Chinese_text_breaks_between_characters_and_keeps_punctuation_with_its_neighbour(string text, string[] words) =>
+        Assert.Equal(words, Label.SplitKeepingSpaces(text));
 }

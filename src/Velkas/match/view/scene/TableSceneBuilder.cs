@@ -28,7 +28,7 @@ public static class TableSceneBuilder
     private static readonly Vector3 TrayOrigin = new(0, -200, 0);
 
     private static readonly string[] RuleNames = ["palifico", "reversa", "calza", "reroll", "skip"];
-    private static readonly string[] RuleTexts = ["game.table.palifico", "game.table.reversa", "game.table.calza", "game.table.reroll", "game.table.skip"];
+    private static readonly string[] RuleTexts = ["table.palifico", "table.reversa", "table.calza", "table.reroll", "table.skip"];
     private static readonly Color[] RuleColours = Velkas.Rules.RuleColours.InBitOrder;
 
     public static TableSceneObjects Build(TableLook look)
@@ -311,11 +311,11 @@ public static class TableSceneBuilder
         [
             ("minusBidUIButton", "-", new Color(0.55f, 0.56f, 0.6f), -7.2f),
             ("plusBidUIButton", "+", new Color(0.35f, 0.7f, 0.4f), -5.6f),
-            ("doubtUIButton", "game.table.doubt", new Color(0.85f, 0.25f, 0.22f), -2.6f),
-            ("calzaUIButton", "game.table.calza", new Color(0.95f, 0.6f, 0.2f), 0f),
-            ("reversaUIButton", "game.table.reversa", new Color(0.3f, 0.65f, 0.9f), 2.6f),
-            ("rerollUIButton", "game.table.reroll", new Color(0.6f, 0.4f, 0.8f), 4.9f),
-            ("skipUIButton", "game.table.skip", new Color(0.5f, 0.52f, 0.58f), 7.0f),
+            ("doubtUIButton", "table.doubt", new Color(0.85f, 0.25f, 0.22f), -2.6f),
+            ("calzaUIButton", "table.calza", new Color(0.95f, 0.6f, 0.2f), 0f),
+            ("reversaUIButton", "table.reversa", new Color(0.3f, 0.65f, 0.9f), 2.6f),
+            ("rerollUIButton", "table.reroll", new Color(0.6f, 0.4f, 0.8f), 4.9f),
+            ("skipUIButton", "table.skip", new Color(0.5f, 0.52f, 0.58f), 7.0f),
         ];
         var handlers = new Button3DHandler[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)

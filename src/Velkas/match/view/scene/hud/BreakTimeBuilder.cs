@@ -26,9 +26,9 @@ internal static class BreakTimeBuilder
         seconds.Bold = true;
         var caption = new GameObject("caption", container.Transform).AddComponent(new Label
         {
-            Text = UiText.get("game.table.break"), FontSize = 16, Color = Color.White, Bold = true, WordWrap = false,
+            Text = UiText.get("table.break"), FontSize = 16, Color = Color.White, Bold = true, WordWrap = false,
         });
-        caption.GameObject.AddComponent(new LocalizedText { key = "game.table.break" });
+        caption.GameObject.AddComponent(new LocalizedText { key = "table.break" });
         caption.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(96, 24), new Vector2(0.5f, 1f));
         container.SetActive(false);
         o.breakTimeUI = holder.AddComponent(new BreakTimeUI

@@ -13,9 +13,9 @@ internal static class DirectionChoiceBuilder
     {
         o.reverseUI = new GameObject("reverseUI", o.hud.Transform);
         o.reverseUI.AddComponent(new Panel()).RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 120));
-        Localized(Child(o.reverseUI, "Title", "", 20, Color.White), "game.table.direction_title").RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(340, 30), new Vector2(0.5f, 0f));
-        o.reverseLeftButton = Localized(SmallButton(o.reverseUI, "reverseLeftButton", "", new Vector2(-80, -14)), "game.table.direction_left");
-        o.reverseRightButton = Localized(SmallButton(o.reverseUI, "reverseRightButton", "", new Vector2(80, -14)), "game.table.direction_right");
+        Localized(Child(o.reverseUI, "Title", "", 20, Color.White), "table.direction_title").RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(340, 30), new Vector2(0.5f, 0f));
+        o.reverseLeftButton = Localized(SmallButton(o.reverseUI, "reverseLeftButton", "", new Vector2(-80, -14)), "table.direction_left");
+        o.reverseRightButton = Localized(SmallButton(o.reverseUI, "reverseRightButton", "", new Vector2(80, -14)), "table.direction_right");
         o.reverseUI.SetActive(false);
     }
 }

@@ -41,7 +41,7 @@ internal static class PlayerSlotBuilder
             .Place(new Vector2(1f, 0.5f), new Vector2(20, 0), new Vector2(36, 36), new Vector2(1f, 0.5f));
         ui.timerText = Child(ui.timer, "secs", "", 20, Color.White);
         ui.timer.SetActive(false);
-        ui.autoPlayMarker = Localized(Child(slot, "auto", "", 12, new Color(0.5f, 0.9f, 1f)), "game.table.auto").GameObject;
+        ui.autoPlayMarker = Localized(Child(slot, "auto", "", 12, new Color(0.5f, 0.9f, 1f)), "table.auto").GameObject;
         ui.autoPlayMarker.GetComponent<Label>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-4, 2), new Vector2(40, 14), new Vector2(1f, 0f));
         ui.autoPlayMarker.SetActive(false);
         ui.countersText = Child(slot, "counters", "", 12, new Color(0.85f, 0.85f, 0.9f));

@@ -18,7 +18,7 @@ internal static class RuleConfirmBuilder
         o.ruleConfirmPanelUI = confirm.AddComponent(new GameplayConfirmPanel
         {
             ruleConfirmTitleUI = confirmTitle,
-            ruleConfirmYesButton = Localized(SmallButton(confirm, "ruleConfirmYesButton", "", new Vector2(-80, -14)), "game.table.yes"),
+            ruleConfirmYesButton = Localized(SmallButton(confirm, "ruleConfirmYesButton", "", new Vector2(-80, -14)), "table.yes"),
             ruleConfirmCancelButton = Localized(SmallButton(confirm, "ruleConfirmCancelButton", "", new Vector2(80, -14)), "generic.buttons.cancel"),
         });
         confirm.SetActive(false);

@@ -21,10 +21,10 @@ internal static class SideButtonsBuilder
         buttons.AddComponent<RectTransform>().Stretch();
         o.emotesButton = Round(buttons, "emotesButton", ":)", 0);
         o.chatButton = Round(buttons, "chatButton", "...", 1);
-        o.micButton = Localized(Round(buttons, "micButton", "", 2), "game.table.mic");
-        o.autoButton = Localized(Round(buttons, "autoButton", "", 3), "game.table.auto");
-        o.soundButton = Localized(Round(column, "soundButton", "", 4), "game.table.sound");
-        o.videoClipButton = Localized(Round(buttons, "videoClipButton", "", 5), "game.table.clip");
+        o.micButton = Localized(Round(buttons, "micButton", "", 2), "table.mic");
+        o.autoButton = Localized(Round(buttons, "autoButton", "", 3), "table.auto");
+        o.soundButton = Localized(Round(column, "soundButton", "", 4), "table.sound");
+        o.videoClipButton = Localized(Round(buttons, "videoClipButton", "", 5), "table.clip");
         o.videoClipButton.SetActive(false);
     }
 }

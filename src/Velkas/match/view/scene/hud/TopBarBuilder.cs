@@ -27,24 +27,24 @@ internal static class TopBarBuilder
         back.AddComponent(new Image { Color = new Color(0.75f, 0.2f, 0.18f) }).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(14, 0), new Vector2(96, 38), new Vector2(0f, 0.5f));
         o.backButton = back.AddComponent<Button>();
-        Localized(Child(back, "Text", "", 18, Color.White), "game.table.leave");
+        Localized(Child(back, "Text", "", 18, Color.White), "table.leave");
 
         var dice = new GameObject("tableDice", bar.Transform);
         dice.AddComponent(new Image { Color = new Color(1f, 1f, 1f, 0.08f) }).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(124, 0), new Vector2(118, 38), new Vector2(0f, 0.5f));
-        Localized(Child(dice, "Icon", "", 14, new Color(0.9f, 0.85f, 0.7f)), "game.table.dice").RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(44, 30), new Vector2(0f, 0.5f));
+        Localized(Child(dice, "Icon", "", 14, new Color(0.9f, 0.85f, 0.7f)), "table.dice").RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(44, 30), new Vector2(0f, 0.5f));
         o.tableDiceUI = Child(dice, "tableDiceUI", "x0", 24, Color.White);
         o.tableDiceUI.Bold = true;
         o.tableDiceUI.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(64, 30), new Vector2(1f, 0.5f));
 
-        o.heartContainer = Localized(Pill(bar, "heartContainer", "", new Vector2(256, 0), new Color(0.85f, 0.25f, 0.3f, 0.9f)), "game.table.lives");
-        o.starsButton = Localized(Pill(bar, "starsButton", "", new Vector2(352, 0), new Color(0.95f, 0.75f, 0.2f, 0.9f)), "game.table.goals");
+        o.heartContainer = Localized(Pill(bar, "heartContainer", "", new Vector2(256, 0), new Color(0.85f, 0.25f, 0.3f, 0.9f)), "table.lives");
+        o.starsButton = Localized(Pill(bar, "starsButton", "", new Vector2(352, 0), new Color(0.95f, 0.75f, 0.2f, 0.9f)), "table.goals");
         o.challengesButton = o.starsButton.AddComponent<Button>();
 
         TurnsPrizeBarBuilder.Build(o, bar);
         AuctionPrizeBarBuilder.Build(o, bar);
 
-        o.connectionSignalPanel = Localized(Pill(bar, "connectionSignalPanel", "", new Vector2(1120, 0), new Color(0.3f, 0.8f, 0.4f, 0.8f)), "game.table.online");
+        o.connectionSignalPanel = Localized(Pill(bar, "connectionSignalPanel", "", new Vector2(1120, 0), new Color(0.3f, 0.8f, 0.4f, 0.8f)), "table.online");
         o.connectionSignalPanel.SetActive(false);
         o.spectatorsButton = Pill(bar, "spectatorsButton", "0", new Vector2(1020, 0), new Color(0.4f, 0.5f, 0.8f, 0.85f));
         o.spectatorsButton.SetActive(false);

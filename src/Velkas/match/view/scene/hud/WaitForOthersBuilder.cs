@@ -14,7 +14,7 @@ internal static class WaitForOthersBuilder
         o.waitForOthers = new GameObject("waitForOthers", o.hud.Transform);
         o.waitForOthers.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.08f, 0.8f) }).RectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(420, 44), new Vector2(0.5f, 1f));
-        Localized(Child(o.waitForOthers, "Text", "", 20, Color.White), "game.table.waiting_for_others");
+        Localized(Child(o.waitForOthers, "Text", "", 20, Color.White), "table.waiting_for_others");
         o.waitForOthers.SetActive(false);
     }
 }

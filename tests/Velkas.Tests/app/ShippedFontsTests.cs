@@ -1,0 +1,66 @@
+using Velkas.App;
+using Velkas.Engine.IO;
+using Velkas.Engine.Rendering;
+
+namespace Velkas.Tests.App;
+
+/// <summary>The fonts under assets draw every character of every shipped table, in both weights.</summary>
+[Collection(AppDataCollection.Name)]
+public sealed class ShippedFontsTests : AppDataFolder
+{
+    public static TheoryData<string> Weights() => new(["regular", "bold"]);
+
+    private static string[] Files(string weight) => weight == "bold" ? FontFiles.Bold : FontFiles.Regular;
+
+    private static SortedSet<int> Map(string file)
+    {
+        var path = FontFiles.Find(file);
+        Assert.True(path is not null, file + " is shipped under assets/" + FontFiles.Folder);
+        return FontFiles.Codepoints(File.ReadAllBytes(path!));
+    }
+
+    private static Dictionary<int, string> TableCharacters()
+    {
+        var found = new Dictionary<int, string>();
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppFiles.ResourceRoot, "Localization"), "*.txt"))
+        {
+            var manager = LocalizationManager.createForTests();
+            var code = Path.GetFileNameWithoutExtension(file);
+            manager.load(code);
+            foreach (var (key, text) in manager.localizedText)
+                foreach (var rune in text.EnumerateRunes())
+                    if (rune.Value is not ('\n' or '\r')) found.TryAdd(rune.Value, code + " " + key);
+        }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(Weights))]
+    public void Every_character_of_every_table_has_a_glyph(string weight)
+    {
+        var files = Files(weight);
+        var drawn = Map(files[0]);
+        drawn.UnionWith(Map(files[1]));
+        var characters = TableCharacters();
+        Assert.Contains((int)'骰', characters.Keys);
+        Assert.Contains((int)'ß', characters.Keys);
+        var missing = characters.Where(c => !drawn.Contains(c.Key))
+            .Select(c => $"U+{c.Key:X4} {char.ConvertFromUtf32(c.Key)} ({c.Value})").ToList();
+        Assert.True(missing.Count == 0, weight + " lacks: " + string.Join(", ", missing));
+    }
+
+    [Theory]
+    [MemberData(nameof(Weights))]
+    public void Latin_text_is_drawn_by_the_main_face_and_the_chinese_face_holds_only_what_the_tables_use(string weight)
+    {
+        var files = Files(weight);
+        var main = Map(files[0]);
+        for (int c = 0x20; c < 0x7F; c++) Assert.Contains(c, main);
+        foreach (var c in "ÁÉÍÓÚáéíóúÀÈàèÂÊÎÔÛâêîôûÄËÏÖÜäëïöüÇçÑñßŒœ¡¿«»€…–—’") Assert.Contains((int)c, main);
+        var chinese = Map(files[1]);
+        chinese.ExceptWith(main);
+        var used = TableCharacters().Keys.ToHashSet();
+        Assert.NotEmpty(chinese);
+        Assert.All(chinese, c => Assert.Contains(c, used));
+    }
+}
