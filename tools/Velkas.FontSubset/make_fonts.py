@@ -2,7 +2,7 @@
 """Remakes the game's fonts under assets/Fonts from the localisation tables.
 
 Velkas Sans is DejaVu Sans (and Bold) cut down to Latin, Greek, Cyrillic, common punctuation and every other
-character of the tables that DejaVu draws. Velkas Sans CJK is Noto Sans CJK SC (and Bold) cut down to the
+character of the tables (and of the client's string literals) that DejaVu draws. Velkas Sans CJK is Noto Sans CJK SC (and Bold) cut down to the
 characters of the tables that DejaVu lacks, with its line metrics set to DejaVu's so that both sit on one
 baseline at one size. Run it from the repository root after a table gains new characters:
 
@@ -12,6 +12,7 @@ Needs python3-fonttools, fonts-dejavu-core and fonts-noto-cjk (apt-get install).
 """
 import glob
 import os
+import re
 import sys
 
 from fontTools import subset
@@ -39,6 +40,24 @@ def table_characters(folder):
     return chars
 
 
+STRING = re.compile(r'"((?:[^"\\\n]|\\.)*)"')
+
+
+def code_characters(folder):
+    """The characters other than ASCII that the client's own string literals draw (signs such as the re-roll arrow)."""
+    chars = set()
+    for path in glob.glob(os.path.join(folder, "**", "*.cs"), recursive=True):
+        if os.sep + "obj" + os.sep in path or os.sep + "bin" + os.sep in path:
+            continue
+        with open(path, encoding="utf-8-sig") as f:
+            for line in f:
+                if line.lstrip().startswith(("//", "*")):
+                    continue
+                for literal in STRING.findall(line):
+                    chars.update(ord(c) for c in literal if ord(c) > 0x7E)
+    return chars
+
+
 def cut(font, codepoints, out):
     options = subset.Options()
     options.hinting = False
@@ -48,6 +67,8 @@ def cut(font, codepoints, out):
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=sorted(codepoints))
     subsetter.subset(font)
+    # the same tables give the same files
+    font.recalcTimestamp = False
     font.save(out)
 
 
@@ -78,7 +99,7 @@ def main():
     if not os.path.isdir(tables):
         sys.exit("run from the repository root")
     os.makedirs(out, exist_ok=True)
-    wanted = table_characters(tables) - {0x0A, 0x0D}
+    wanted = (table_characters(tables) | code_characters(os.path.join(root, "src", "Velkas"))) - {0x0A, 0x0D}
     for style, suffix in (("Regular", ""), ("Bold", "-Bold")):
         latin = TTFont(DEJAVU.format(suffix))
         latin_map = latin.getBestCmap()

@@ -32,6 +32,8 @@ public sealed class Label : Graphic
     public bool WordWrap { get; set; } = true;
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public float LineSpacing { get; set; } = 1.15f;
+    /// <summary>A text on one line that is wider than its box is drawn smaller until it fits (down to half its size).</summary>
+    public bool ShrinkToFit { get; set; }
 
     public int LineCount => lines.Count;
     /// <summary>Height the text needs at its laid-out width (pixels).</summary>
@@ -78,14 +80,21 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Breaks the text into lines of at most <paramref name="width"/> pixels.</summary>
-    private (string text, float width, float size, bool bold, bool rich, bool wrap) laidFor;
+    private (string text, float width, float size, bool bold, bool rich, bool wrap, bool shrink) laidFor;
 
     internal void LayoutText(IRenderer r, float width, float scale)
     {
         var size = FontSize * scale;
-        var key = (text, width, size, Bold, RichText, WordWrap);
+        var key = (text, width, size, Bold, RichText, WordWrap, ShrinkToFit);
         if (key == laidFor) return;
         laidFor = key;
+        Lay(r, width, size);
+        if (ShrinkToFit && !WordWrap && width > 0 && PreferredWidth > width + 0.5f)
+            Lay(r, width, size * MathF.Max(0.5f, width / PreferredWidth));
+    }
+
+    private void Lay(IRenderer r, float width, float size)
+    {
         laidFont = size;
         lines = [];
         var pieces = new List<Piece>();

@@ -36,6 +36,21 @@ public class WidgetTests : EngineTest
         Assert.Equal(lines, label.LineCount);
     }
 
+    [Theory]
+    [InlineData("abcdefghij", false, 100f)]
+    [InlineData("abcdefghij", true, 50f)]
+    [InlineData("abcdefghijklmnopqrst", true, 100f)]
+    [InlineData("abcd", true, 40f)]
+    public void A_one_line_text_shrinks_to_its_box_down_to_half_its_size(string text, bool shrink, float width)
+    {
+        var label = MakeLabel(text, 50);
+        label.WordWrap = false;
+        label.ShrinkToFit = shrink;
+        Host.Step();
+        Assert.Equal(1, label.LineCount);
+        Assert.Equal(width, label.PreferredWidth, 0.01f);
+    }
+
     [Fact]
     public void Rich_text_tags_are_not_shown_and_colours_apply_to_their_runs()
     {

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Velkas.App;
 using Velkas.Engine.IO;
 using Velkas.Engine.Rendering;
@@ -6,7 +7,7 @@ namespace Velkas.Tests.App;
 
 /// <summary>The fonts under assets draw every character of every shipped table, in both weights.</summary>
 [Collection(AppDataCollection.Name)]
-public sealed class ShippedFontsTests : AppDataFolder
+public sealed partial class ShippedFontsTests : AppDataFolder
 {
     public static TheoryData<string> Weights() => new(["regular", "bold"]);
 
@@ -62,5 +63,38 @@ public sealed class ShippedFontsTests : AppDataFolder
         var used = TableCharacters().Keys.ToHashSet();
         Assert.NotEmpty(chinese);
         Assert.All(chinese, c => Assert.Contains(c, used));
+    }
+
+    [GeneratedRegex("\"((?:[^\"\\\\\\n]|\\\\.)*)\"")]
+    private static partial Regex StringLiteral();
+
+    /// <summary>The characters other than ASCII in the client's string literals, comment lines left out.</summary>
+    private static HashSet<int> CodeCharacters()
+    {
+        var src = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(AppFiles.ResourceRoot))!, "src", "Velkas");
+        var found = new HashSet<int>();
+        foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
+            foreach (var line in File.ReadLines(file))
+            {
+                var code = line.TrimStart();
+                if (code.StartsWith("//", StringComparison.Ordinal) || code.StartsWith('*')) continue;
+                foreach (System.Text.RegularExpressions.Match m in StringLiteral().Matches(line))
+                    foreach (var rune in m.Groups[1].Value.EnumerateRunes())
+                        if (rune.Value > 0x7E) found.Add(rune.Value);
+            }
+        return found;
+    }
+
+    [Theory]
+    [MemberData(nameof(Weights))]
+    public void Every_sign_the_client_writes_in_its_code_has_a_glyph(string weight)
+    {
+        var files = Files(weight);
+        var drawn = Map(files[0]);
+        drawn.UnionWith(Map(files[1]));
+        var signs = CodeCharacters();
+        Assert.Contains((int)'↻', signs);
+        var missing = signs.Where(c => !drawn.Contains(c)).Select(char.ConvertFromUtf32).ToList();
+        Assert.True(missing.Count == 0, weight + " lacks: " + string.Join(" ", missing));
     }
 }

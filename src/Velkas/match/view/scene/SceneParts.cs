@@ -27,6 +27,7 @@ internal static class SceneParts
     public static Label Localized(Label label, string key)
     {
         label.Text = UiText.get(key);
+        label.ShrinkToFit = true;
         label.GameObject.AddComponent(new LocalizedText { key = key, textObj = label });
         return label;
     }
