@@ -28,7 +28,7 @@ public sealed class LocalizedTextTests : UiHost
         var other = label("Other");
         other.GameObject.AddComponent(new LocalizedText { key = "table.leave" });
         host.Step();
-        Assert.Equal("GEHEN", other.Text);
+        Assert.Equal("VERLASSEN", other.Text);
         // a started text keeps its words: the scene is reloaded after a language change
         Assert.Equal("LEAVE", l.Text);
     }

@@ -5,6 +5,7 @@ using Velkas.Engine.Graph;
 using Velkas.Match.View;
 using Velkas.Net;
 using Velkas.Rules;
+using Velkas.UI;
 
 namespace Velkas.Match.Flow;
 
@@ -60,7 +61,8 @@ public static class PracticeTable
 
     public static DrelVelkasRoomInfoDTO Room(Options options, byte firstTurn)
     {
-        string[] names = ["You", "Marisol", "Kenji", "Amara", "Olek"];
+        // the bots' names are names in every language; the local seat is "you" in the player's own
+        string[] names = [UiText.get("menu.practice.you"), "Marisol", "Kenji", "Amara", "Olek"];
         string[] countries = ["ES", "PE", "JP", "NG", "PL"];
         var r = new RequestVelkasRoomInfo
         {
