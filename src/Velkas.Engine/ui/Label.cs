@@ -32,7 +32,7 @@ public sealed class Label : Graphic
     public bool WordWrap { get; set; } = true;
     public TextAlign Alignment { get; set; } = TextAlign.Center;
     public float LineSpacing { get; set; } = 1.15f;
-    /// <summary>A text on one line that is wider than its box is drawn smaller until it fits (down to half its size).</summary>
+    /// <summary>A text on one line that is wider than nine tenths of its box is drawn smaller until it fits (down to half its size).</summary>
     public bool ShrinkToFit { get; set; }
 
     public int LineCount => lines.Count;
@@ -89,8 +89,10 @@ public sealed class Label : Graphic
         if (key == laidFor) return;
         laidFor = key;
         Lay(r, width, size);
-        if (ShrinkToFit && !WordWrap && width > 0 && PreferredWidth > width + 0.5f)
-            Lay(r, width, size * MathF.Max(0.5f, width / PreferredWidth));
+        // a shrunk text keeps a tenth of its box free, so that it does not touch the edges
+        var room = width * 0.9f;
+        if (ShrinkToFit && !WordWrap && width > 0 && PreferredWidth > room + 0.5f)
+            Lay(r, width, size * MathF.Max(0.5f, room / PreferredWidth));
     }
 
     private void Lay(IRenderer r, float width, float size)

@@ -24,6 +24,11 @@ public sealed partial class InterfaceTextsTests : UiHost
     [Theory]
     [InlineData("en")]
     [InlineData("es")]
+    [InlineData("pt")]
+    [InlineData("zh")]
+    [InlineData("nl")]
+    [InlineData("de")]
+    [InlineData("fr")]
     public void Every_key_of_the_popups_map_and_widgets_is_in_the_table(string code)
     {
         var keys = keysOfInterface();
