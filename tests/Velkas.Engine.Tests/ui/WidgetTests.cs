@@ -38,7 +38,7 @@ public class WidgetTests : EngineTest
 
     [Theory]
     [InlineData("abcdefghij", false, 100f)]
-    [InlineData("abcdefghij", true, 45f)]
+    [InlineData("abcdefgh", true, 45f)]
     [InlineData("abcdefghijklmnopqrst", true, 100f)]
     [InlineData("abcd", true, 40f)]
     public void A_one_line_text_shrinks_to_its_box_down_to_half_its_size(string text, bool shrink, float width)
