@@ -159,6 +159,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             return null;
         }
         extraChars.ExceptWith(mainChars);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var face = new TextFace { Main = Load(main, [.. mainChars]) };
         if (extraChars.Count > 0)
         {
@@ -166,7 +167,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             face.ExtraChars = [.. extraChars];
         }
         Log.Info($"font {files[0]}: {mainChars.Count} characters ({face.Main.Texture.Width}x{face.Main.Texture.Height} atlas), " +
-            $"{files[1]}: {extraChars.Count} ({face.Extra.Texture.Width}x{face.Extra.Texture.Height} atlas)");
+            $"{files[1]}: {extraChars.Count} ({face.Extra.Texture.Width}x{face.Extra.Texture.Height} atlas), {clock.ElapsedMilliseconds} ms");
         return face;
     }
 
