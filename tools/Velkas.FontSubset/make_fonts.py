@@ -99,6 +99,10 @@ def main():
     if not os.path.isdir(tables):
         sys.exit("run from the repository root")
     os.makedirs(out, exist_ok=True)
+    for style, suffix in (("Regular", ""), ("Bold", "-Bold")):
+        for source in (DEJAVU.format(suffix), NOTO_CJK.format(style)):
+            if not os.path.exists(source):
+                sys.exit(source + " is missing: apt-get install fonts-dejavu-core fonts-noto-cjk")
     wanted = (table_characters(tables) | code_characters(os.path.join(root, "src", "Velkas"))) - {0x0A, 0x0D}
     for style, suffix in (("Regular", ""), ("Bold", "-Bold")):
         latin = TTFont(DEJAVU.format(suffix))
