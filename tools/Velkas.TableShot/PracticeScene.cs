@@ -60,8 +60,8 @@ public static class PracticeScene
             if (game.table.model.game_over_dto is not null && v.verdictShown is { } now)
             {
                 var t = game.table;
-                var winnerTail = t.text("game.over.winner").Split("{0}")[^1];
-                if ((now == t.text("game.over.you_won") || now.EndsWith(winnerTail, StringComparison.Ordinal)) && ++gameOverFrames == 30)
+                var winnerTail = t.text("table.over.winner").Split("{0}")[^1];
+                if ((now == t.text("table.over.you_won") || now.EndsWith(winnerTail, StringComparison.Ordinal)) && ++gameOverFrames == 30)
                     shot("game-over");
             }
             if (v.verdictShown is null) verdictFrames = 0;

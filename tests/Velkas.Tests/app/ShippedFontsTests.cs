@@ -93,7 +93,8 @@ public sealed partial class ShippedFontsTests : AppDataFolder
         var drawn = Map(files[0]);
         drawn.UnionWith(Map(files[1]));
         var signs = CodeCharacters();
-        Assert.Contains((int)'↻', signs);
+        // the scan finds the signs the interface writes, such as the dot between a table's dice and its mode
+        Assert.Contains((int)'·', signs);
         var missing = signs.Where(c => !drawn.Contains(c)).Select(char.ConvertFromUtf32).ToList();
         Assert.True(missing.Count == 0, weight + " lacks: " + string.Join(" ", missing));
     }

@@ -18,11 +18,11 @@ public static class AuctionNotices
         ArgumentNullException.ThrowIfNull(withdrawn);
         var lines = new List<string>(2);
         if (bidder != BTPlayers.LocalPlayer && bids.Count >= 2 && bids[^2].owner == BTPlayers.LocalPlayer)
-            lines.Add(string.Format(CultureInfo.InvariantCulture, table.text("game.auction.beaten"), name(table, bidder)));
+            lines.Add(string.Format(CultureInfo.InvariantCulture, table.text("table.auction.beaten"), name(table, bidder)));
         if (withdrawn.Count > 0)
         {
-            var names = string.Join(", ", withdrawn.Select(s => s == BTPlayers.LocalPlayer ? table.text("game.auction.you") : name(table, s)));
-            lines.Add(string.Format(CultureInfo.InvariantCulture, table.text("game.auction.withdrawn"), names));
+            var names = string.Join(", ", withdrawn.Select(s => s == BTPlayers.LocalPlayer ? table.text("table.auction.you") : name(table, s)));
+            lines.Add(string.Format(CultureInfo.InvariantCulture, table.text("table.auction.withdrawn"), names));
         }
         return lines.Count == 0 ? null : string.Join("\n", lines);
     }

@@ -198,8 +198,8 @@ public class ShowGameOverResults : MatchEndTask
         int seat = room.slotRemoteToLocal(w);
         string name = seat >= 0 && seat < plates.Length && plates[seat] is { nickname.Length: > 0 } plate ? plate.nickname
             : w < room.slots.Length ? room.slots[w].nickname : "?";
-        string text = w == pack.slot ? t.text("game.over.you_won")
-            : string.Format(System.Globalization.CultureInfo.InvariantCulture, t.text("game.over.winner"), name);
+        string text = w == pack.slot ? t.text("table.over.you_won")
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, t.text("table.over.winner"), name);
         model.view.showVerdict(text);
     }
 

@@ -17,21 +17,21 @@ public static class VerdictText
         var m = table.model;
         string face = Dice.dieFaceToNum(last.die).ToString(CultureInfo.InvariantCulture);
         string count = counted.ToString(CultureInfo.InvariantCulture), amount = last.amount.ToString(CultureInfo.InvariantCulture);
-        string key = calza ? bidStands ? "game.verdict.exact_right" : "game.verdict.exact_wrong"
-            : bidStands ? "game.verdict.stands" : "game.verdict.too_high";
+        string key = calza ? bidStands ? "table.verdict.exact_right" : "table.verdict.exact_wrong"
+            : bidStands ? "table.verdict.stands" : "table.verdict.too_high";
         string first = format(table.text(key), count, face, amount);
         string second;
         if (calza) second = bidStands ? gains(table, decider) : loses(table, decider);
-        else if (m.isAuctionMode()) second = bidStands ? table.text("game.verdict.others_lose") : loses(table, last.owner);
+        else if (m.isAuctionMode()) second = bidStands ? table.text("table.verdict.others_lose") : loses(table, last.owner);
         else second = loses(table, bidStands ? decider : last.owner);
         return first + "\n" + second;
     }
 
     private static string loses(TableContext t, BTPlayers seat) =>
-        seat == BTPlayers.LocalPlayer ? t.text("game.verdict.you_lose") : format(t.text("game.verdict.loses"), name(t, seat));
+        seat == BTPlayers.LocalPlayer ? t.text("table.verdict.you_lose") : format(t.text("table.verdict.loses"), name(t, seat));
 
     private static string gains(TableContext t, BTPlayers seat) =>
-        seat == BTPlayers.LocalPlayer ? t.text("game.verdict.you_win_back") : format(t.text("game.verdict.wins_back"), name(t, seat));
+        seat == BTPlayers.LocalPlayer ? t.text("table.verdict.you_win_back") : format(t.text("table.verdict.wins_back"), name(t, seat));
 
     private static string name(TableContext t, BTPlayers seat)
     {

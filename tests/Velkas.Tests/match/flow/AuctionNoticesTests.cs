@@ -8,9 +8,9 @@ public class AuctionNoticesTests
 {
     private static TableContext table() => new(new VelkasGameModel(), new NoPopups(), texts: key => key switch
     {
-        "game.auction.beaten" => "beaten by {0}",
-        "game.auction.withdrawn" => "withdrawn: {0}",
-        "game.auction.you" => "you",
+        "table.auction.beaten" => "beaten by {0}",
+        "table.auction.withdrawn" => "withdrawn: {0}",
+        "table.auction.you" => "you",
         _ => throw new KeyNotFoundException(key),
     });
 

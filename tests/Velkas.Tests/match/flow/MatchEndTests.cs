@@ -144,7 +144,7 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
         run(task, ShowGameOverResults.WINNER_SECONDS - 1f);
         Assert.True(task.IsRunning);
         Assert.Null(s.menu);
-        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("game.over.you_won"), model.view.verdictShown);
+        Assert.Equal(LocalizationManager.instance.GetLocalizedValue("table.over.you_won"), model.view.verdictShown);
         run(task, 1.2f);
         Assert.NotNull(s.menu);
     }

@@ -136,7 +136,7 @@ public sealed class TableReadingTests : IDisposable
         Assert.False(hint.ActiveInHierarchy);
         host.Advance(2.5f);
         Assert.True(hint.ActiveInHierarchy, "no hint after ten seconds without a move");
-        Assert.Equal(text("game.hint.finger"), hint.GetComponentInChildren<Velkas.Engine.UI.Label>()!.Text);
+        Assert.Equal(text("table.hint.finger"), hint.GetComponentInChildren<Velkas.Engine.UI.Label>()!.Text);
         act();
         host.Advance(0.5f);
         Assert.False(hint.ActiveInHierarchy);
@@ -153,9 +153,9 @@ public sealed class TableReadingTests : IDisposable
         bool stands = m.revealCounter >= last.amount;
         var challenger = Enumerable.Range(0, 5).Select(s => (BTPlayers)s).Single(s => m.getPlayer(s)!.doubt);
         var loser = stands ? challenger : last.owner;
-        string expected = loser == BTPlayers.LocalPlayer ? text("game.verdict.you_lose")
-            : string.Format(CultureInfo.InvariantCulture, text("game.verdict.loses"), m.view.playerAvatarSlots[(int)loser]!.nickname);
+        string expected = loser == BTPlayers.LocalPlayer ? text("table.verdict.you_lose")
+            : string.Format(CultureInfo.InvariantCulture, text("table.verdict.loses"), m.view.playerAvatarSlots[(int)loser]!.nickname);
         Assert.Contains(expected, shown);
-        Assert.Contains(text(stands ? "game.verdict.stands" : "game.verdict.too_high").Split(':')[1].Split('{')[0].Trim(), shown);
+        Assert.Contains(text(stands ? "table.verdict.stands" : "table.verdict.too_high").Split(':')[1].Split('{')[0].Trim(), shown);
     }
 }

@@ -7,8 +7,8 @@ public class PlayerSlotCountersTests : Velkas.Tests.App.AppDataFolder
 {
     private static string text(string key) => key switch
     {
-        "game.counters.rerolls" => "R{0}",
-        "game.counters.skips" => "S{0}",
+        "table.counters.rerolls" => "R{0}",
+        "table.counters.skips" => "S{0}",
         _ => throw new KeyNotFoundException(key),
     };
 

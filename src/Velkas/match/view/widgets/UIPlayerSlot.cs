@@ -82,8 +82,8 @@ public class UIPlayerSlot : Component
     {
         ArgumentNullException.ThrowIfNull(text);
         var parts = new List<string>(2);
-        if (rerolls > 0) parts.Add(string.Format(CultureInfo.InvariantCulture, text("game.counters.rerolls"), rerolls));
-        if (skips > 0) parts.Add(string.Format(CultureInfo.InvariantCulture, text("game.counters.skips"), skips));
+        if (rerolls > 0) parts.Add(string.Format(CultureInfo.InvariantCulture, text("table.counters.rerolls"), rerolls));
+        if (skips > 0) parts.Add(string.Format(CultureInfo.InvariantCulture, text("table.counters.skips"), skips));
         return string.Join("  ", parts);
     }
 }

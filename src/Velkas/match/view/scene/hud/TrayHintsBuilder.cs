@@ -15,7 +15,7 @@ internal static class TrayHintsBuilder
 {
     public static void Build(TableSceneObjects o)
     {
-        var keys = Child(o.hud, "trayKeys", UiText.get("game.hint.keys"), 14, new Color(0.92f, 0.88f, 0.78f));
+        var keys = Child(o.hud, "trayKeys", UiText.get("table.hint.keys"), 14, new Color(0.92f, 0.88f, 0.78f));
         keys.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(900, 22), new Vector2(0.5f, 1f));
         keys.WordWrap = false;
         keys.GameObject.SetActive(false);
@@ -26,7 +26,7 @@ internal static class TrayHintsBuilder
         var bubble = new GameObject("fingerHint", o.hud.Transform);
         bubble.AddComponent(new Image { Color = new Color(0.98f, 0.85f, 0.3f, 0.95f) }).RectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(0, -196), new Vector2(580, 40), new Vector2(0.5f, 1f));
-        Child(bubble, "Text", UiText.get("game.hint.finger"), 17, new Color(0.12f, 0.08f, 0.02f)).Bold = true;
+        Child(bubble, "Text", UiText.get("table.hint.finger"), 17, new Color(0.12f, 0.08f, 0.02f)).Bold = true;
         bubble.AddComponent(new Bob { amplitude = 6f });
         bubble.SetActive(false);
         o.finger.AddComponent<CompanionVisibility>().companion = bubble;
