@@ -23,7 +23,11 @@ public sealed class TableSceneTextsTests : UiHost
         var scene = TableSceneBuilder.Build(TableLook.Wood);
         host.Step();
         var shown = scene.hud.GetComponentsInChildren<Label>(true).Select(l => l.Text).ToHashSet();
-        var keys = english.localizedText.Keys.Where(k => k.StartsWith("table.", StringComparison.Ordinal)).Append("generic.buttons.cancel").ToList();
+        // the verdicts, notices, hints, counters and the winner's line show as the game goes, not as the table is built
+        string[] duringPlay = ["table.verdict.", "table.auction.", "table.counters.", "table.hint.", "table.over."];
+        var keys = english.localizedText.Keys.Where(k => k.StartsWith("table.", StringComparison.Ordinal)
+                && !duringPlay.Any(p => k.StartsWith(p, StringComparison.Ordinal)))
+            .Append("generic.buttons.cancel").ToList();
         Assert.Contains("table.doubt", keys);
         foreach (var key in keys)
         {
