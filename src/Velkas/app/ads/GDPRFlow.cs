@@ -29,7 +29,7 @@ public static class GDPRFlow
 
     public static bool IsEEAUser(string? countryCode) => countryCode is not null && EEACountryCodes.Contains(countryCode, StringComparer.Ordinal);
 
-    /// <summary>Whether the country is known yet: neither empty nor the placeholder of a player not yet told.</summary>
+    /// <summary>Whether the country is known yet: neither empty nor "ZZ", the code a player has before the service tells it.</summary>
     public static bool IsCountryKnown(string? countryCode) =>
         !string.IsNullOrWhiteSpace(countryCode) && !string.Equals(countryCode, UNKNOWN_COUNTRY, StringComparison.Ordinal);
 

@@ -40,7 +40,7 @@ public static class VerdictText
         return s >= 0 && s < slots.Length && slots[s] is { nickname.Length: > 0 } slot ? slot.nickname : seat.ToString();
     }
 
-    // a table's text with a missing or broken placeholder still shows, never throws
+    // a table's text whose {0} slots are missing or broken still shows, never throws
     private static string format(string pattern, params object[] values)
     {
         try

@@ -12,12 +12,8 @@ public sealed class HttpHistoryLinkRequest : HttpRequestBase
     {
         if (!CanSend()) return false;
         this.onLink = onLink;
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("did", client.DeviceId);
-        AddField("uid", client.PlayerId);
-        AddField("token", HttpTokenRequest.TOKEN);
+        AddAccountFields();
         createWWW("");
         return SendRequest();
     }

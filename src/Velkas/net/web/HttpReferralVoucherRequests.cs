@@ -12,12 +12,8 @@ public sealed class HttpGetReferralVoucherCodeRequest : HttpRequestBase
     {
         if (!CanSend()) return false;
         this.codeField = codeField;
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("did", client.DeviceId);
-        AddField("uid", client.PlayerId);
-        AddField("token", HttpTokenRequest.TOKEN);
+        AddAccountFields();
         createWWW("");
         return SendRequest();
     }
@@ -48,12 +44,8 @@ public sealed class HttpRedeemReferralVoucherCodeRequest : HttpRequestBase
     public bool send(string code)
     {
         if (!CanSend()) return false;
-        var client = Host.Client;
         fields.Clear();
-        AddField("version", client.Version);
-        AddField("did", client.DeviceId);
-        AddField("uid", client.PlayerId);
-        AddField("token", HttpTokenRequest.TOKEN);
+        AddAccountFields();
         AddField("code", code);
         createWWW("");
         return SendRequest();

@@ -48,6 +48,16 @@ public class HttpRequestBase
         AddField("token", HttpTokenRequest.TOKEN);
     }
 
+    /// <summary>The fields that name the player's account: version, device, player id and the service token.</summary>
+    protected void AddAccountFields()
+    {
+        var client = Host.Client;
+        AddField("version", client.Version);
+        AddField("did", client.DeviceId);
+        AddField("uid", client.PlayerId);
+        AddField("token", HttpTokenRequest.TOKEN);
+    }
+
     /// <summary>The device fields that follow an operation's own ones: model, screen size and language.</summary>
     protected void AddDeviceFields()
     {
