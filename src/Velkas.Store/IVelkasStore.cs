@@ -40,6 +40,9 @@ public interface IVelkasStore
     /// </summary>
     LedgerResult ApplyLedger(LedgerBatch batch);
 
+    /// <summary>The sums of the player's ledger entries, one per change of a balance since the player was created.</summary>
+    LedgerTotals SumLedgerEntries(string playerId);
+
     /// <summary>A named counter of the player; 0 when never set.</summary>
     long GetCounter(string playerId, string name);
 

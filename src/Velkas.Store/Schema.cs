@@ -147,6 +147,27 @@ internal static class Schema
         "CREATE INDEX IF NOT EXISTS scores_by_experience ON player_scores (experience DESC, player_id)",
         "CREATE INDEX IF NOT EXISTS scores_by_crowns ON player_scores (crowns DESC, player_id)",
         "CREATE INDEX IF NOT EXISTS players_by_coins ON players (coins DESC, id)",
+        // one row per change of a balance; a player's balances are the sums of its rows
+        $"""
+        CREATE TABLE IF NOT EXISTS ledger_entries (
+            id {d.IdColumn},
+            player_id TEXT NOT NULL,
+            diamonds INTEGER NOT NULL,
+            amount BIGINT NOT NULL,
+            created_ms BIGINT NOT NULL)
+        """,
+        "CREATE INDEX IF NOT EXISTS ledger_entries_by_player ON ledger_entries (player_id, diamonds)",
+        // balances from before the entries were kept open with one entry each
+        """
+        INSERT INTO ledger_entries (player_id, diamonds, amount, created_ms)
+        SELECT p.id, 0, p.coins, 0 FROM players p
+        WHERE p.coins <> 0 AND NOT EXISTS (SELECT 1 FROM ledger_entries e WHERE e.player_id = p.id AND e.diamonds = 0)
+        """,
+        """
+        INSERT INTO ledger_entries (player_id, diamonds, amount, created_ms)
+        SELECT p.id, 1, p.diamonds, 0 FROM players p
+        WHERE p.diamonds <> 0 AND NOT EXISTS (SELECT 1 FROM ledger_entries e WHERE e.player_id = p.id AND e.diamonds = 1)
+        """,
         $"""
         INSERT INTO player_scores (player_id, experience, crowns)
         SELECT p.id, {SqlStore.ExperienceScore}, COALESCE(cw.value, 0) FROM players p

@@ -35,13 +35,19 @@ internal sealed partial class SqlStore
     public bool CreatePlayer(string playerId, string deviceId, string nickname, DateTime nowUtc)
     {
         using var c = Open();
-        return Execute(c, null,
+        using var t = c.BeginTransaction();
+        if (Execute(c, t,
             """
             INSERT INTO players (id, device_id, nickname, coins, diamonds, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)
             ON CONFLICT (id) DO NOTHING
             """,
-            playerId, deviceId, nickname, starting.Coins, starting.Diamonds, Ms(nowUtc)) == 1
-            && Execute(c, null, "INSERT INTO player_scores (player_id) VALUES (@p0) ON CONFLICT (player_id) DO NOTHING", playerId) >= 0;
+            playerId, deviceId, nickname, starting.Coins, starting.Diamonds, Ms(nowUtc)) != 1) return false;
+        Execute(c, t, "INSERT INTO player_scores (player_id) VALUES (@p0) ON CONFLICT (player_id) DO NOTHING", playerId);
+        // the starting balances are the first entries
+        if (starting.Coins != 0) AddEntry(c, t, playerId, false, starting.Coins);
+        if (starting.Diamonds != 0) AddEntry(c, t, playerId, true, starting.Diamonds);
+        t.Commit();
+        return true;
     }
 
     public bool SetNickname(string playerId, string nickname)
@@ -58,8 +64,12 @@ internal sealed partial class SqlStore
     {
         // column is one of two fixed names, never outside input
         using var c = Open();
-        var value = Scalar(c, null, $"UPDATE players SET {column} = {column} + @p1 WHERE id = @p0 RETURNING {column}", playerId, amount);
-        return value is null ? null : Long(value);
+        using var t = c.BeginTransaction();
+        var value = Scalar(c, t, $"UPDATE players SET {column} = {column} + @p1 WHERE id = @p0 RETURNING {column}", playerId, amount);
+        if (value is null) return null;
+        if (amount != 0) AddEntry(c, t, playerId, column == "diamonds", amount);
+        t.Commit();
+        return Long(value);
     }
 
     public TableFees AddTableFees(long coins, long diamonds)

@@ -25,7 +25,8 @@ internal sealed partial class SqlStore
             "INSERT INTO voucher_redemptions (player_id, code, redeemed_ms) VALUES (@p0, @p1, @p2) ON CONFLICT (player_id) DO NOTHING",
             playerId, code, Ms(nowUtc));
         if (inserted == 0) return VoucherRedeemResult.AlreadyRedeemed;
-        Execute(c, t, "UPDATE players SET coins = coins + @p1 WHERE id = @p0", playerId, reward);
+        if (Execute(c, t, "UPDATE players SET coins = coins + @p1 WHERE id = @p0", playerId, reward) == 1 && reward != 0)
+            AddEntry(c, t, playerId, false, reward);
         t.Commit();
         return VoucherRedeemResult.Redeemed;
     }

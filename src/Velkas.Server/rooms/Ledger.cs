@@ -7,10 +7,18 @@ namespace Velkas.Server;
 
 internal interface ILedgerMessage;
 
-/// <summary>Coins or diamonds in (positive) or out; the player's connection, when given, is told the new balance.</summary>
-internal sealed record BalanceChange(string playerId, Currency currency, long amount, IPeer? peer) : ILedgerMessage
+/// <summary>
+/// Coins or diamonds in (positive) or out; the player's connection, when given, is told the new balance. A purchase
+/// (<paramref name="answer"/> given) is made only when the balance covers it; the answer hears whether it was made and
+/// the balance after it, on the ledger's thread.
+/// </summary>
+internal sealed record BalanceChange(string playerId, Currency currency, long amount, IPeer? peer, Action<bool, long>? answer = null) : ILedgerMessage
 {
     public static BalanceChange coins(string playerId, long amount, IPeer? peer) => new(playerId, Currency.Coins, amount, peer);
+
+    /// <summary>A payment of <paramref name="price"/> that only a balance covering it makes.</summary>
+    public static BalanceChange purchase(string playerId, Currency currency, long price, IPeer? peer, Action<bool, long> answer) =>
+        new(playerId, currency, -Math.Abs(price), peer, answer);
 }
 
 internal sealed record CounterChange(string playerId, string name, long delta, IPeer? peer = null, byte profileIndex = 0) : ILedgerMessage;
@@ -87,21 +95,29 @@ internal sealed class Ledger
         var counted = counters.Values.Where(c => c.delta != 0).ToList();
         var batch = new LedgerBatch(
             [.. counted.Select(c => new CounterDelta(c.playerId, c.name, c.delta))], feeCoins, feeDiamonds,
-            [.. balances.Select(b => new BalanceDelta(b.playerId, b.currency == Currency.Diamonds, b.amount))]);
+            [.. balances.Select(b => new BalanceDelta(b.playerId, b.currency == Currency.Diamonds, b.amount, b.answer is not null))]);
         counters.Clear();
+        LedgerResult result;
         try
         {
             // the whole batch in one transaction: the store keeps pace with many tables, and a batch is all or nothing
-            var result = store.ApplyLedger(batch);
-            for (int i = 0; i < counted.Count; i++) tellCounter(counted[i], result.Counters[i]);
-            for (int i = 0; i < balances.Count; i++)
-                if (result.Balances[i] is { } b) tellBalance(balances[i], b);
+            result = store.ApplyLedger(batch);
         }
         catch (Exception e)
         {
             // one change the store refuses must not cost the others theirs: write them one by one
             log.LogWarning(e, "Ledger batch of {Count} changes not written at once; writing them one by one", counted.Count + balances.Count);
             writeEach(counted, feeCoins, feeDiamonds, balances);
+            balances.Clear();
+            return;
+        }
+        // told only once written: a failure to tell never writes a change twice
+        for (int i = 0; i < counted.Count; i++) tellCounter(counted[i], result.Counters[i]);
+        for (int i = 0; i < balances.Count; i++)
+        {
+            bool refused = i < result.Refused.Count && result.Refused[i];
+            if (result.Balances[i] is { } b) tellBalance(balances[i], b);
+            answer(balances[i], !refused && result.Balances[i] is not null, result.Balances[i] ?? 0);
         }
         balances.Clear();
     }
@@ -120,6 +136,11 @@ internal sealed class Ledger
         }
         foreach (var change in balances)
         {
+            if (change.answer is not null)
+            {
+                writePurchase(change);
+                continue;
+            }
             try
             {
                 bool diamonds = change.currency == Currency.Diamonds;
@@ -133,6 +154,29 @@ internal sealed class Ledger
                 log.LogError(e, "{Currency} of {PlayerId} not written", change.currency, change.playerId);
             }
         }
+    }
+
+    private void writePurchase(BalanceChange change)
+    {
+        try
+        {
+            var result = store.ApplyLedger(new LedgerBatch([], 0, 0,
+                [new BalanceDelta(change.playerId, change.currency == Currency.Diamonds, change.amount, OnlyIfCovered: true)]));
+            if (result.Balances[0] is { } b) tellBalance(change, b);
+            answer(change, result.Balances[0] is not null && !(result.Refused.Count > 0 && result.Refused[0]), result.Balances[0] ?? 0);
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Purchase of {Amount} {Currency} by {PlayerId} not written", -change.amount, change.currency, change.playerId);
+            answer(change, false, 0);
+        }
+    }
+
+    private void answer(BalanceChange change, bool made, long balance)
+    {
+        if (change.answer is not { } reply) return;
+        try { reply(made, balance); }
+        catch (Exception e) { log.LogError(e, "The answer to a purchase of {PlayerId} failed", change.playerId); }
     }
 
     private static void tellCounter(CounterChange change, long value) =>

@@ -573,4 +573,7 @@ public static class PlayerCounters
     public const string GAMES_WON = "games_won";
     public const string KNOCKOUT = "knockout";
     public const string TOURNAMENT_GAMES = "tournament_counter";
+
+    /// <summary>Lottery tickets won in the waiting room's dice game and not yet used.</summary>
+    public const string LOTTERY_TICKETS_WON = "lottery_tickets_won";
 }

@@ -71,6 +71,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case BlocksChanged m: onBlocksChanged(m); break;
             case TimerElapsed m: onTimer(m.generation); break;
             case AwayCheck: onAwayCheck(); break;
+            case RollsPaid m: onRollsPaid(m); break;
             case CloseRoom: close(); break;
         }
         // the summary goes out before the answers, so a look-up made after an answer sees the room as it left it
@@ -178,11 +179,10 @@ internal sealed partial class Room : Actor<IRoomMessage>
     // the own seat's mini-game records; the seat's tickets record (78) comes last and completes the join
     private void sendJoinRecords(IPeer peer, byte seat)
     {
-        const byte ROLLS_LEFT = 50;
-        const ushort NO_DICE = 0x7FFF;
-        post(peer, ServerPackages.GET_WILD_DICE(seat, ROLLS_LEFT, NO_DICE));
-        post(peer, ServerPackages.WILD_DICE_HOLD_COUNTERS(seat, (ushort)0));
-        post(peer, ServerPackages.TICKETS_WON_IN_GAME(seat, (ushort)0));
+        var game = seats[seat]!.miniGame;
+        post(peer, wildDice(seat, game));
+        post(peer, ServerPackages.WILD_DICE_HOLD_COUNTERS(seat, DiceHand.pack(game.holds)));
+        post(peer, ServerPackages.TICKETS_WON_IN_GAME(seat, game.ticketsWon));
     }
 
     /// <summary>A player who still holds a seat comes back (reconnection, re-entry): the seat and the table are restored.</summary>
@@ -497,6 +497,8 @@ internal sealed partial class Room : Actor<IRoomMessage>
                 break;
             case RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED:
                 break;
+            case RequestFactory.PACKAGE_TYPE_SET_WILD_DICE: onRollWildDice((byte)seat); break;
+            case RequestFactory.PACKAGE_TYPE_TOPUP_ROLLS: onTopUpRolls((byte)seat); break;
             default:
                 if (isTableAction(p.type)) onTableAction((byte)seat, p);
                 break;

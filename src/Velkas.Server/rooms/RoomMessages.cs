@@ -65,3 +65,6 @@ internal sealed record SeatReleased(Room room) : ISessionMessage;
 
 /// <summary>The same player identified on another connection.</summary>
 internal sealed record SessionReplaced : ISessionMessage;
+
+/// <summary>The ledger's answer to a seat's purchase of more mini-game rolls.</summary>
+internal sealed record RollsPaid(string playerId, bool made) : IRoomMessage;

@@ -25,5 +25,8 @@ internal sealed class RoomSeat(PlayerCard card, PlayerSession session, IPeer pee
     /// <summary>A spectator's place code (5 and above), kept while it watches.</summary>
     public byte spectatorCode;
 
+    /// <summary>The seat's waiting-room dice game, kept while the player holds the seat.</summary>
+    public readonly Velkas.Rules.MiniDiceGame miniGame = new();
+
     public string id => card.id;
 }

@@ -23,6 +23,7 @@ public abstract partial record ClientPackage
 [FromClient<RequestBase>(PACKAGE_TYPE_LEAVE_ROOM, VirtualHost = true)]
 [FromClient<RequestBase>(PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN)]
 [FromClient<RequestBase>(PACKAGE_TYPE_SET_WILD_DICE)]
+[FromClient<RequestBase>(PACKAGE_TYPE_TOPUP_ROLLS)]
 [FromClient<RequestBase>(PACKAGE_TYPE_FORCE_TO_START)]
 [FromClient<RequestBase>(PACKAGE_TYPE_GET_ONLINE_PLAYERS)]
 [FromClient<RequestBase>(PACKAGE_TYPE_TURN_SECONDS_LEFT, VirtualHost = true)]

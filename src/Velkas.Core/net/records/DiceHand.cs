@@ -24,4 +24,21 @@ public static class DiceHand
             counters[i] = (byte)((value >> (12 - 3 * i)) & 7);
         return counters;
     }
+
+    /// <summary>The 16-bit value of five faces (or five 3-bit counters), die 0 in bits 12-14.</summary>
+    public static ushort pack(ReadOnlySpan<byte> values)
+    {
+        int packed = 0;
+        for (int i = 0; i < DICE_PER_HAND; i++)
+            packed |= (i < values.Length ? values[i] & 7 : 7) << (12 - 3 * i);
+        return (ushort)packed;
+    }
+
+    public static ushort pack(IReadOnlyList<DieFace> faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        Span<byte> values = stackalloc byte[DICE_PER_HAND];
+        for (int i = 0; i < DICE_PER_HAND; i++) values[i] = i < faces.Count ? (byte)faces[i] : (byte)DieFace.INVALID;
+        return pack(values);
+    }
 }
