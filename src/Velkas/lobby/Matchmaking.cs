@@ -15,7 +15,7 @@ namespace Velkas.Lobby;
 /// start-early votes and the server's countdown; when the server starts the game it loads the table. The Back key
 /// leaves (a seated player is asked first). It never ends by itself: the graph hears "leaveGroupResult".
 /// </summary>
-public class Matchmaking : ActionTask
+public partial class Matchmaking : ActionTask
 {
     public const string LEAVE_GROUP_RESULT = "leaveGroupResult", SUCCESS = "success";
     public const uint FIRST_PUBLIC_ROOM_ID = 100000;
@@ -49,9 +49,9 @@ public class Matchmaking : ActionTask
         listener.setFunc(RequestFactory.PACKAGE_TYPE_SPECTATOR_LEAVE_ROOM, responsePlayerLeave);
         listener.setFunc(RequestFactory.PACKAGE_TYPE_PLAYER_DISCONNECTED, _ => { });
         listener.setFunc(RequestFactory.PACKAGE_TYPE_FORCE_TO_START, responseForceStart);
-        listener.setFunc(RequestFactory.PACKAGE_TYPE_GET_WILD_DICE, responseWildDice);
-        listener.setFunc(RequestFactory.PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, responseWildDiceHoldCounters);
-        listener.setFunc(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME, responseTicketsWonInGame);
+        listener.setFunc(RequestFactory.PACKAGE_TYPE_GET_WILD_DICE, onWildDice);
+        listener.setFunc(RequestFactory.PACKAGE_TYPE_WILD_DICE_HOLD_COUNTERS, onWildDiceHoldCounters);
+        listener.setFunc(RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME, onTicketsWon);
         listener.setFunc(RequestFactory.PACKAGE_TYPE_LEAVE_ROOM_SUCCESS, _ => responseLeaveRoomSuccess());
         listener.setFunc(RequestFactory.PACKAGE_TYPE_STARTING_NEWGAME_COUNTDOWN, responseGameStarting);
         listener.setFunc(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, responseNewGameStarted);
@@ -90,6 +90,7 @@ public class Matchmaking : ActionTask
         app.showInterstitial = !isSpectator;
         app.won_last_game = false;
         if (room is null) return;
+        enterMiniGame();
         view?.showSpectatorMode(isSpectator);
         if (initialize) rebuild();
         view?.refreshSpectatorAmount();
@@ -117,6 +118,7 @@ public class Matchmaking : ActionTask
             }
         }
         tcp?.processCallback();
+        if (!started) updateMiniGame(DeltaTime);
     }
 
     private void showCountdown()
@@ -144,6 +146,7 @@ public class Matchmaking : ActionTask
         setStatus(L("menu.matching.waiting_for_players"));
         countdown_seconds = -1;
         game_starting = false;
+        rebuildMiniGame();
         refreshPlayerInfo();
     }
 
@@ -155,6 +158,7 @@ public class Matchmaking : ActionTask
         var me = DataLoader.player.platformID;
         if (view is not null)
         {
+            view.clearMicroDice();
             for (byte i = 0; i < view.playersSlots.Length; i++)
             {
                 var seat = r.slots[r.slotLocalToRemote(i)];
@@ -366,16 +370,10 @@ public class Matchmaking : ActionTask
         Popups.ui.showInfoPopup(L("generic.popup.unable_to_join_title"), L("generic.popup.unable_to_join_desc"), backToBars, "generic.buttons.ok");
     }
 
-    private static void responseWildDice(IDrelServerPackage pack) => OwnSeatRecords.keepWildDice(pack);
-
-    private static void responseWildDiceHoldCounters(IDrelServerPackage pack) => OwnSeatRecords.keepWildDiceHoldCounters(pack);
-
-    private static void responseTicketsWonInGame(IDrelServerPackage pack) => OwnSeatRecords.keepTicketsWon(pack);
-
     private static void responseServerInfoMessage(IDrelServerPackage pack)
     {
         if (pack is DrelServerInfoMessageDTO info)
-            Popups.ui.showInfoPopup(L("generic.popup.system_info_title"), info.message, null, "generic.buttons.ok");
+            Popups.ui.showInfoPopup(L("generic.popup.system_info_title"), ServerMessages.text(info.message), null, "generic.buttons.ok");
     }
 
     private static void responseGetPlayerInfo(IDrelServerPackage pack)

@@ -14,9 +14,9 @@ namespace Velkas.Lobby;
 /// <summary>
 /// The waiting room's panel: the table's title and rules, its code, what a seat costs and what the winners get,
 /// the five seats (the own one first), the ready count with the start-early button, the status line with the
-/// countdown, and the spectators. The dice mini-game's place, right of the prizes, stays empty for now.
+/// countdown, the spectators, and the dice game played while the table fills.
 /// </summary>
-public class MatchmakingView : Component
+public partial class MatchmakingView : Component
 {
     public const int SEATS = TableLimits.SEATS;
     public const string VOTES_ON = "VotesOn", VOTES_OFF = "VotesOff", VOTES_STATE = "state";
@@ -262,6 +262,7 @@ public class MatchmakingView : Component
 
         prizeCard(view, t);
         readyCard(view, t, send);
+        miniGame(view, t);
 
         var spectators = MenuKit.button("SpectatorsButton", t, MenuKit.BottomRight, new Vector2(-24, -40), new Vector2(250, 56), MenuArt.Panel, "",
             view.showSpectators, 20);
@@ -300,6 +301,7 @@ public class MatchmakingView : Component
         flag.RectTransform.Place(MenuKit.TopRight, new Vector2(-12, 12), new Vector2(36, 24));
         flag.GameObject.SetActive(false);
         view.flags[i] = flag;
+        microDice(view, card.Transform, i);
         return slot;
     }
 

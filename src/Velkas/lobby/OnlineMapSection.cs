@@ -197,7 +197,7 @@ public class OnlineMapSection : ActionTask
     private static void responseServerInfoMessage(IDrelServerPackage pack)
     {
         if (pack is DrelServerInfoMessageDTO info)
-            Popups.ui.showInfoPopup(L("generic.popup.system_info_title"), info.message, null, "generic.buttons.ok");
+            Popups.ui.showInfoPopup(L("generic.popup.system_info_title"), ServerMessages.text(info.message), null, "generic.buttons.ok");
     }
 
     internal static void responseGetPlayerInfo(IDrelServerPackage pack)
