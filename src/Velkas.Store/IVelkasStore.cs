@@ -40,6 +40,27 @@ public interface IVelkasStore
     /// </summary>
     LedgerResult ApplyLedger(LedgerBatch batch);
 
+    // ---- the shop ----
+
+    /// <summary>Pays the periodic free coins when the last collect is at least <paramref name="interval"/> old; moves the collect counter.</summary>
+    ShopOutcome CollectReward(string playerId, long coins, DateTime nowUtc, TimeSpan interval);
+
+    /// <summary>Turns diamonds into coins when the player has the diamonds and the last conversion is old enough.</summary>
+    ShopOutcome ConvertDiamonds(string playerId, long diamonds, long coins, DateTime nowUtc, TimeSpan interval);
+
+    /// <summary>Seconds until the timed operation of <paramref name="key"/> ("reward:" or "convert:" and the player) may run again.</summary>
+    long SecondsUntil(string key, DateTime nowUtc, TimeSpan interval);
+
+    /// <summary>Buys a dice costume for diamonds: once, and only with the diamonds in hand.</summary>
+    ShopOutcome BuyCostume(string playerId, int die, long diamonds);
+
+    IReadOnlyList<int> GetCostumes(string playerId);
+
+    void SetEquippedCostume(string playerId, int die);
+
+    /// <summary>The equipped costume; 0 (the plain die) when none was chosen.</summary>
+    int GetEquippedCostume(string playerId);
+
     /// <summary>The sums of the player's ledger entries, one per change of a balance since the player was created.</summary>
     LedgerTotals SumLedgerEntries(string playerId);
 

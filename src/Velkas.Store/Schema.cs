@@ -157,6 +157,17 @@ internal static class Schema
             created_ms BIGINT NOT NULL)
         """,
         "CREATE INDEX IF NOT EXISTS ledger_entries_by_player ON ledger_entries (player_id, diamonds)",
+        """
+        CREATE TABLE IF NOT EXISTS player_costumes (
+            player_id TEXT NOT NULL,
+            die INTEGER NOT NULL,
+            PRIMARY KEY (player_id, die))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS equipped_costumes (
+            player_id TEXT PRIMARY KEY,
+            die INTEGER NOT NULL)
+        """,
         // balances from before the entries were kept open with one entry each
         """
         INSERT INTO ledger_entries (player_id, diamonds, amount, created_ms)

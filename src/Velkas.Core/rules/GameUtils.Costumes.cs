@@ -5,8 +5,8 @@ public static partial class GameUtils
     /// <summary>Whether the dice costume <paramref name="die"/> may be equipped after <paramref name="games_completed"/> games, today.</summary>
     public static bool canBeEquip(byte die, int games_completed) => canBeEquip(die, games_completed, DateTime.Now);
 
-    /// <summary>The unlock rule on a given local date.</summary>
-    internal static bool canBeEquip(byte die, int games_completed, DateTime localDate)
+    /// <summary>The unlock rule on a given date (the server judges by its own).</summary>
+    public static bool canBeEquip(byte die, int games_completed, DateTime localDate)
     {
         switch (die)
         {

@@ -60,6 +60,8 @@ internal sealed partial class Room
             skipCounter = (byte)(VelkasTable.SKIP_LIMIT - (playing ? t!.skipCounter[seat] : 0)),
             createDate = s.card.createDate,
             create_date = s.card.createDate,
+            // every player at the table sees the dice the player wears
+            dice_costume = s.card.costume,
         };
     }
 

@@ -13,6 +13,9 @@ public sealed record PlayerCard(string id, string nickname, long coins, uint gam
 
     public const string COUNTRY_CODE = "ZZ";
 
+    /// <summary>The dice costume the player has equipped.</summary>
+    public byte costume { get; init; }
+
     public long balance(Currency currency) => currency == Currency.Diamonds ? diamonds : coins;
 
     /// <summary>The card after <paramref name="amount"/> of the currency came in (negative: went out).</summary>

@@ -96,7 +96,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         }
         // nothing but the handshake counts before identification
         if (stage != Stage.Identified) return;
-        if (onSocialPackage(p)) return;
+        if (onSocialPackage(p) || onShopPackage(p)) return;
         switch (p)
         {
             case TextPackage { type: PACKAGE_TYPE_NICKNAME } name: onNickname(name.text); break;
@@ -182,6 +182,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
 
         send(ServerPackages.IDENTIFIED());
         sendProfile(found);
+        sendShopProfile(found);
         sendPendingRoom();
         onSocialIdentified(found);
     }
@@ -237,6 +238,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         {
             blocked = blocked,
             countryCode = countryOrDefault(ctx.store.GetProfileExtras(playerId).CountryCode),
+            costume = (byte)Math.Clamp(ctx.store.GetEquippedCostume(playerId), 0, byte.MaxValue),
         };
     }
 

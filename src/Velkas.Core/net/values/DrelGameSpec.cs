@@ -119,7 +119,7 @@ public static class DrelGameSpec
         DefaultDiceUnlocks().CopyTo(DICE_UNLOCKS, 0);
     }
 
-    private static uint[] DefaultDicePrices()
+    public static uint[] DefaultDicePrices()
     {
         var prices = new uint[TOTAL_DICE];
         for (int die = 0; die < TOTAL_DICE; die++)
