@@ -62,6 +62,9 @@ public sealed class GameServerOptions
     /// <summary>Longest nickname kept, in characters.</summary>
     public int NicknameMaxLength { get; set; } = 20;
 
+    /// <summary>Seconds between two lottery draws.</summary>
+    public double LotteryDrawSeconds { get; set; } = 86_400;
+
     /// <summary>Connections accepted at once; further ones are closed at once.</summary>
     public int MaxConnections { get; set; } = 20_000;
 }

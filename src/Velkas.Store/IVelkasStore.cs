@@ -61,6 +61,34 @@ public interface IVelkasStore
     /// <summary>The equipped costume; 0 (the plain die) when none was chosen.</summary>
     int GetEquippedCostume(string playerId);
 
+    // ---- the lottery ----
+
+    LotteryState GetLotteryState();
+
+    /// <summary>Sets the first draw when none is set yet; returns when the coming draw is.</summary>
+    DateTime ScheduleLottery(DateTime nowUtc, TimeSpan interval);
+
+    /// <summary>
+    /// Sells a ticket of the coming draw: once per number and player, at most <paramref name="maxTickets"/> each, paid
+    /// with a ticket won (the counter <paramref name="freeTicketCounter"/>) or else with diamonds.
+    /// </summary>
+    LotteryBuyResult BuyLotteryTicket(string playerId, uint ticket, long diamonds, int maxTickets, string freeTicketCounter, DateTime nowUtc);
+
+    /// <summary>The player's tickets of the coming draw.</summary>
+    IReadOnlyList<LotteryTicket> GetLotteryTickets(string playerId);
+
+    /// <summary>
+    /// Draws when the draw is due, once whatever the number of servers: the winning number, its prize paid to its
+    /// buyer in the same transaction, the next draw set. Null when no draw was due.
+    /// </summary>
+    LotteryDraw? RunLotteryDraw(DateTime nowUtc, TimeSpan interval, Func<IReadOnlyList<(string player, uint ticket)>, uint> winner,
+        Func<long, long> prize, long potPerTicket);
+
+    LotteryDraw? GetLastLotteryDraw();
+
+    /// <summary>The prizes the player won and was not told of; they count as told from now.</summary>
+    IReadOnlyList<LotteryPrize> TakeLotteryNotices(string playerId);
+
     /// <summary>The sums of the player's ledger entries, one per change of a balance since the player was created.</summary>
     LedgerTotals SumLedgerEntries(string playerId);
 

@@ -164,6 +164,31 @@ internal static class Schema
             PRIMARY KEY (player_id, die))
         """,
         """
+        CREATE TABLE IF NOT EXISTS lottery_state (
+            id INTEGER PRIMARY KEY,
+            draw BIGINT NOT NULL,
+            next_ms BIGINT NOT NULL,
+            carry BIGINT NOT NULL)
+        """,
+        "INSERT INTO lottery_state (id, draw, next_ms, carry) VALUES (1, 1, 0, 0) ON CONFLICT (id) DO NOTHING",
+        """
+        CREATE TABLE IF NOT EXISTS lottery_tickets (
+            draw BIGINT NOT NULL,
+            player_id TEXT NOT NULL,
+            ticket BIGINT NOT NULL,
+            bought_ms BIGINT NOT NULL,
+            PRIMARY KEY (draw, player_id, ticket))
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS lottery_draws (
+            draw BIGINT PRIMARY KEY,
+            drawn_ms BIGINT NOT NULL,
+            ticket BIGINT NOT NULL,
+            winner_id TEXT NOT NULL,
+            prize BIGINT NOT NULL,
+            announced INTEGER NOT NULL)
+        """,
+        """
         CREATE TABLE IF NOT EXISTS equipped_costumes (
             player_id TEXT PRIMARY KEY,
             die INTEGER NOT NULL)

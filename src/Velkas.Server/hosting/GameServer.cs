@@ -40,6 +40,7 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
         CoreLog.Written += forwardCoreLog;
         gateway.Start();
         ctx.voice.Start();
+        ctx.lottery.Start();
         return Task.CompletedTask;
     }
 
@@ -48,6 +49,7 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
         if (Interlocked.Exchange(ref stopped, 1) != 0) return;
         await gateway.DisposeAsync().ConfigureAwait(false);
         await ctx.voice.DisposeAsync().ConfigureAwait(false);
+        await ctx.lottery.DisposeAsync().ConfigureAwait(false);
         var rooms = ctx.rooms.all.ToList();
         foreach (var room in rooms) room.Tell(new CloseRoom());
         await Task.WhenAny(Task.WhenAll(rooms.Select(r => r.Completion)), Task.Delay(TimeSpan.FromSeconds(5), cancellationToken)).ConfigureAwait(false);

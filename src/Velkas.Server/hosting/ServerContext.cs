@@ -17,7 +17,10 @@ internal sealed class ServerContext
         identification = new Identification(store, options.HandshakeSalt, time);
         ledger = new Ledger(store, loggers.CreateLogger<Ledger>());
         voice = new VoiceRelay(this, loggers.CreateLogger<VoiceRelay>());
+        lottery = new LotteryDrawer(this, loggers.CreateLogger<LotteryDrawer>());
     }
+
+    public LotteryDrawer lottery { get; }
 
     public VoiceRelay voice { get; }
 

@@ -71,3 +71,6 @@ internal sealed record SessionReplaced : ISessionMessage;
 
 /// <summary>The ledger's answer to a seat's purchase of more mini-game rolls.</summary>
 internal sealed record RollsPaid(string playerId, bool made) : IRoomMessage;
+
+/// <summary>A lottery prize was paid to the player: the session tells it and its new balance.</summary>
+internal sealed record LotteryWon : ISessionMessage;

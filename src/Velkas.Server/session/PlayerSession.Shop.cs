@@ -19,7 +19,7 @@ internal sealed partial class PlayerSession
             case ChoicePackage { type: PACKAGE_TYPE_BUY_DIE } buy: onBuyDie(buy.index); return true;
             case ChoicePackage { type: PACKAGE_TYPE_EQUIP_DIE } equip: onEquipDie(equip.index); return true;
         }
-        return false;
+        return onLotteryPackage(p);
     }
 
     private DateTime utcNow => ctx.time.GetUtcNow().UtcDateTime;

@@ -56,6 +56,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
             case SeatGranted m: setRoom(m.room); break;
             case SeatReleased m when ReferenceEquals(room, m.room): setRoom(null); break;
             case SessionReplaced: onReplaced(); break;
+            case LotteryWon when stage == Stage.Identified: tellLotteryPrizes(); break;
             case Deliver m when stage == Stage.Identified: send(m.frame); break;
         }
     }
@@ -184,6 +185,7 @@ internal sealed partial class PlayerSession : Actor<ISessionMessage>
         sendProfile(found);
         sendShopProfile(found);
         sendPendingRoom();
+        tellLotteryPrizes();
         onSocialIdentified(found);
     }
 
