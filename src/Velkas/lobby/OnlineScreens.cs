@@ -124,6 +124,12 @@ public static class OnlineScreens
         MenuKit.text("MapHint", t, "menu.online.map_hint", 19, MenuKit.Top, new Vector2(0, 80), new Vector2(760, 26), UiKit.Muted);
         views.coins = balanceChip(t, "Coins", new Vector2(-24, 20), 5);
         views.diamonds = balanceChip(t, "Diamonds", new Vector2(-24, 84), 6);
+        // the shop and the dice-costume shop, left of the balances
+        MenuKit.button("ShopButton", t, MenuKit.TopRight, new Vector2(-266, 20), new Vector2(150, 54), UiKit.Ok, "menu.shop.title",
+            () => Velkas.App.VelkasApplication.instance.showShopPopup(true), 22);
+        QvScrollerDiceShop? diceShop = null;
+        MenuKit.button("DiceShopButton", t, MenuKit.TopRight, new Vector2(-266, 84), new Vector2(150, 54), UiKit.Neutral, "online.diceshop.open",
+            () => diceShop?.GameObject.SetActive(!diceShop.GameObject.ActiveSelf), 22);
 
         // a see-through area catches the drags of the pages
         var area = UiKit.Node("TablePages", t);
@@ -156,6 +162,8 @@ public static class OnlineScreens
             "menu.online.previous_page", () => scroller.goToPage((int)scroller.currentIndex - 1), 36).caption.Color = MenuArt.FeltDark;
         MenuKit.button("NextPage", t, MenuKit.Middle, new Vector2(QvScroller.PAGE_DIST / 2, 10), new Vector2(48, 96), UiKit.Gold,
             "menu.online.next_page", () => scroller.goToPage((int)scroller.currentIndex + 1), 36).caption.Color = MenuArt.FeltDark;
+        diceShop = QvScrollerDiceShop.build(t, () => diceShop?.GameObject.SetActive(false));
+        diceShop.GameObject.SetActive(false);
         return root;
     }
 
