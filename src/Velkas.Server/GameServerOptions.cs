@@ -62,6 +62,9 @@ public sealed class GameServerOptions
     /// <summary>Longest nickname kept, in characters.</summary>
     public int NicknameMaxLength { get; set; } = 20;
 
+    /// <summary>Rolls of the waiting room's dice game a seat starts with and a top-up gives (1 to 255).</summary>
+    public byte MiniGameRolls { get; set; } = Velkas.Rules.MiniDiceGame.ROLL_BUDGET;
+
     /// <summary>Seconds between two lottery draws.</summary>
     public double LotteryDrawSeconds { get; set; } = 86_400;
 

@@ -9,7 +9,7 @@ public sealed class MiniDiceGame
 {
     public const int DICE = 5;
 
-    /// <summary>Rolls a seat starts with, and rolls a top-up gives.</summary>
+    /// <summary>Rolls a seat starts with, and rolls a top-up gives, unless the server is set otherwise.</summary>
     public const byte ROLL_BUDGET = 50;
 
     /// <summary>The counter of a die that has just shown one.</summary>
@@ -20,7 +20,16 @@ public sealed class MiniDiceGame
 
     public static long topUpPrice(ushort buyin) => buyin * TOPUP_PRICE_PER_BUYIN;
 
-    public byte rollsLeft { get; private set; } = ROLL_BUDGET;
+    /// <summary>Rolls the seat starts with and a top-up gives.</summary>
+    public byte budget { get; }
+
+    public byte rollsLeft { get; private set; }
+
+    public MiniDiceGame(byte budget = ROLL_BUDGET)
+    {
+        this.budget = budget == 0 ? ROLL_BUDGET : budget;
+        rollsLeft = this.budget;
+    }
 
     /// <summary>Tickets this seat won in the room.</summary>
     public ushort ticketsWon { get; private set; }
@@ -64,7 +73,7 @@ public sealed class MiniDiceGame
     {
         topUpPending = false;
         if (rollsLeft != 0) return false;
-        rollsLeft = ROLL_BUDGET;
+        rollsLeft = budget;
         return true;
     }
 

@@ -162,7 +162,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             reject(m.peer, refused);
             return;
         }
-        var taken = new RoomSeat(m.card, m.session, m.peer);
+        var taken = new RoomSeat(m.card, m.session, m.peer) { miniGame = new MiniDiceGame(ctx.options.MiniGameRolls) };
         seats[seat] = taken;
         ctx.rooms.seat(m.card.id, id);
         m.session.Tell(new SeatGranted(this, (byte)seat, false));

@@ -26,7 +26,7 @@ internal sealed class RoomSeat(PlayerCard card, PlayerSession session, IPeer pee
     public byte spectatorCode;
 
     /// <summary>The seat's waiting-room dice game, kept while the player holds the seat.</summary>
-    public readonly Velkas.Rules.MiniDiceGame miniGame = new();
+    public Velkas.Rules.MiniDiceGame miniGame = new();
 
     public string id => card.id;
 }

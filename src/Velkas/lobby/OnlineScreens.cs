@@ -124,11 +124,11 @@ public static class OnlineScreens
         MenuKit.text("MapHint", t, "menu.online.map_hint", 19, MenuKit.Top, new Vector2(0, 80), new Vector2(760, 26), UiKit.Muted);
         views.coins = balanceChip(t, "Coins", new Vector2(-24, 20), 5);
         views.diamonds = balanceChip(t, "Diamonds", new Vector2(-24, 84), 6);
-        // the shop and the dice-costume shop, left of the balances
-        MenuKit.button("ShopButton", t, MenuKit.TopRight, new Vector2(-266, 20), new Vector2(150, 54), UiKit.Ok, "menu.shop.title",
+        // the shop and the dice-costume shop, at the bottom left
+        MenuKit.button("ShopButton", t, MenuKit.BottomLeft, new Vector2(24, -72), new Vector2(150, 56), UiKit.Ok, "menu.shop.title",
             () => Velkas.App.VelkasApplication.instance.showShopPopup(true), 22);
         QvScrollerDiceShop? diceShop = null;
-        MenuKit.button("DiceShopButton", t, MenuKit.TopRight, new Vector2(-266, 84), new Vector2(150, 54), UiKit.Neutral, "online.diceshop.open",
+        MenuKit.button("DiceShopButton", t, MenuKit.BottomLeft, new Vector2(186, -72), new Vector2(150, 56), UiKit.Neutral, "online.diceshop.open",
             () => diceShop?.GameObject.SetActive(!diceShop.GameObject.ActiveSelf), 22);
 
         // a see-through area catches the drags of the pages

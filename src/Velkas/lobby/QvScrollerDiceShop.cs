@@ -61,7 +61,7 @@ public class QvScrollerDiceShop : Component
 
     public static QvScrollerDiceShop build(Transform parent, Action onClose)
     {
-        var root = MenuKit.panel("DiceShop", parent, MenuKit.Middle, Vector2.Zero, new Vector2(1180, 560), MenuArt.Panel, 22);
+        var root = MenuKit.panel("DiceShop", parent, MenuKit.Middle, new Vector2(0, 10), new Vector2(1180, 600), UiKit.Card, 22);
         var shop = root.GameObject.AddComponent<QvScrollerDiceShop>();
         var t = root.Transform;
         MenuKit.text("DiceShopTitle", t, "online.diceshop.title", 32, MenuKit.Top, new Vector2(0, 16), new Vector2(700, 44), UiKit.Gold, bold: true);
@@ -100,16 +100,21 @@ public class QvScrollerDiceShop : Component
             "online.diceshop.buy", shop.BuyClick, 22).button.GameObject;
         shop.useButton = MenuKit.button("UseButton", info.Transform, MenuKit.Bottom, new Vector2(0, -14), new Vector2(240, 56), UiKit.Neutral,
             "online.diceshop.use", shop.UseClick, 22).button.GameObject;
+        shop.buyButton.SetActive(false);
+        shop.useButton.SetActive(false);
         MenuKit.button("CloseDiceShop", t, MenuKit.Bottom, new Vector2(0, -16), new Vector2(220, 52), UiKit.Cancel, "generic.buttons.close", onClose, 22);
         return shop;
     }
 
     protected override void OnEnable()
     {
+        // over everything else of the screen
+        Transform.SetAsLastSibling();
         currentIndex = Math.Min((uint)(total - 1), DataLoader.player.online.tag);
-        refreshInfoPanel = true;
+        refreshInfoPanel = false;
         timer = 0;
         layout();
+        updateInfoPanel(false);
     }
 
     public void move(int step)

@@ -12,6 +12,29 @@ namespace Velkas.UI;
 /// </summary>
 public static class LotteryReplies
 {
+    private static readonly DrelVelkasListener between = new("RUVORUDI");
+    private static DrelTCPClient? heldOn;
+
+    static LotteryReplies() => fill(between);
+
+    /// <summary>
+    /// Keeps the lottery's replies heard between two popups (the loading popup while the own tickets or the results
+    /// are on their way); the next lottery popup to open takes over.
+    /// </summary>
+    public static void hold(DrelTCPClient? tcp)
+    {
+        release();
+        if (tcp is null) return;
+        heldOn = tcp;
+        tcp.addListener(between);
+    }
+
+    public static void release()
+    {
+        heldOn?.removeListener(between);
+        heldOn = null;
+    }
+
     /// <summary>A pot record with nothing in it, for a ticket window opened before any pot reply.</summary>
     public static DrelRuvorudiAccumulatedDTO emptyPot() => new(new RequestShortShortAndUint());
 

@@ -48,30 +48,30 @@ public class PopUpRuvorudiBuyTicket : Component, IPopUpRuvorudiBuyTicket
         popup.TicketsSoldText = UiKit.TextLabel("TicketsSold", c, "", 20, Top, new Vector2(0, 126), new Vector2(600, 28), color: UiKit.Muted);
         UiKit.Box("Display", c, UiKit.Inset, Top, new Vector2(0, 162), new Vector2(360, 64));
         popup.digitsText = UiKit.TextLabel("Digits", c, "0", 40, Top, new Vector2(0, 166), new Vector2(340, 56), bold: true);
-        popup.status = UiKit.TextLabel("Status", c, "", 19, Top, new Vector2(0, 234), new Vector2(600, 28));
+        popup.status = UiKit.TextLabel("Status", c, "", 17, Top, new Vector2(0, 232), new Vector2(600, 48));
         for (int n = 0; n <= 9; n++)
         {
             int digit = n;
             int row = n == 0 ? 3 : (n - 1) / 3, col = n == 0 ? 1 : (n - 1) % 3;
             var (key, caption) = UiKit.CaptionButton("Key" + n.ToString(CultureInfo.InvariantCulture), c, UiKit.Neutral, Top,
-                new Vector2(-190 + col * 96, 272 + row * 66), new Vector2(86, 58), 28);
+                new Vector2(-190 + col * 96, 290 + row * 66), new Vector2(86, 58), 28);
             caption.Text = n.ToString(CultureInfo.InvariantCulture);
             key.OnClick.AddListener(() => popup.enterNumber(digit));
         }
-        var (clear, clearCaption) = UiKit.CaptionButton("ClearButton", c, UiKit.Cancel, Top, new Vector2(-286, 470), new Vector2(86, 58), 22);
+        var (clear, clearCaption) = UiKit.CaptionButton("ClearButton", c, UiKit.Cancel, Top, new Vector2(-190, 488), new Vector2(86, 58), 22);
         clearCaption.Text = "←";
         clear.OnClick.AddListener(() => popup.clear(false));
-        var (clearAll, clearAllCaption) = UiKit.CaptionButton("ClearAllButton", c, UiKit.Cancel, Top, new Vector2(-94, 470), new Vector2(86, 58), 22);
+        var (clearAll, clearAllCaption) = UiKit.CaptionButton("ClearAllButton", c, UiKit.Cancel, Top, new Vector2(2, 488), new Vector2(86, 58), 22);
         clearAllCaption.Text = "C";
         clearAll.OnClick.AddListener(() => popup.clear(true));
-        var (buy, buyCaption) = UiKit.CaptionButton("BuyButton", c, UiKit.Ok, Top, new Vector2(170, 272), new Vector2(220, 70), 24);
+        var (buy, buyCaption) = UiKit.CaptionButton("BuyButton", c, UiKit.Ok, Top, new Vector2(170, 290), new Vector2(220, 70), 19);
         buyCaption.Text = UiText.get("ruvorudi.buy", UiText.n0(LotteryRules.TICKET_PRICE));
         buy.OnClick.AddListener(popup.BuyClick);
         (popup.BuyButton, popup.BuyButtonText) = (buy, buyCaption);
-        var (mine, mineCaption) = UiKit.CaptionButton("MyNumbersButton", c, UiKit.Neutral, Top, new Vector2(170, 352), new Vector2(220, 56), 19);
+        var (mine, mineCaption) = UiKit.CaptionButton("MyNumbersButton", c, UiKit.Neutral, Top, new Vector2(170, 370), new Vector2(220, 56), 19);
         mineCaption.Text = UiText.get("ruvorudi.mytickets");
         mine.OnClick.AddListener(popup.MyNumbersClick);
-        var (results, resultsCaption) = UiKit.CaptionButton("ResultsButton", c, UiKit.Neutral, Top, new Vector2(170, 418), new Vector2(220, 56), 19);
+        var (results, resultsCaption) = UiKit.CaptionButton("ResultsButton", c, UiKit.Neutral, Top, new Vector2(170, 436), new Vector2(220, 56), 19);
         resultsCaption.Text = UiText.get("ruvorudi.results");
         results.OnClick.AddListener(popup.ResultsClick);
         var (back, backCaption) = UiKit.CaptionButton("BackButton", c, UiKit.Cancel, Bottom, new Vector2(0, -22), new Vector2(240, 58));
@@ -82,6 +82,7 @@ public class PopUpRuvorudiBuyTicket : Component, IPopUpRuvorudiBuyTicket
 
     protected override void OnEnable()
     {
+        LotteryReplies.release();
         tcp = client();
         tcp?.addListener(listener);
     }
@@ -218,6 +219,7 @@ public class PopUpRuvorudiBuyTicket : Component, IPopUpRuvorudiBuyTicket
     {
         Popups.ui.dismissPopup();
         Popups.ui.showStatusPopup(UiText.get("generic.popup.status_loading"));
+        LotteryReplies.hold(tcp);
         tcp?.GetMyRuvorudiTicketsNumbers();
     }
 
@@ -225,6 +227,7 @@ public class PopUpRuvorudiBuyTicket : Component, IPopUpRuvorudiBuyTicket
     {
         Popups.ui.dismissPopup();
         Popups.ui.showStatusPopup(UiText.get("generic.popup.status_loading"));
+        LotteryReplies.hold(tcp);
         tcp?.GetRuvorudiResults();
     }
 

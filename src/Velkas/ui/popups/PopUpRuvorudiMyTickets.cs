@@ -42,6 +42,7 @@ public class PopUpRuvorudiMyTickets : Component, IPopUpRuvorudiMyTickets
 
     protected override void OnEnable()
     {
+        LotteryReplies.release();
         tcp = client();
         tcp?.addListener(listener);
     }

@@ -71,6 +71,7 @@ public class PopUpRuvorudiResults : Component, IPopUpRuvorudiResults
 
     protected override void OnEnable()
     {
+        LotteryReplies.release();
         tcp = client();
         tcp?.addListener(listener);
     }

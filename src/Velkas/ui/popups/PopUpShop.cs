@@ -65,7 +65,7 @@ public class PopUpShop : Component
             new Vector2(360, 30), TextAlign.Left, bold: true);
         popup.collectAmount = UiKit.TextLabel("CollectAmount", c, "", 30, Top, new Vector2(-200, 172), new Vector2(360, 38), TextAlign.Left,
             UiKit.Gold, bold: true);
-        popup.x4 = UiKit.TextLabel("X4", c, "×4", 22, Top, new Vector2(-60, 176), new Vector2(60, 30), color: UiKit.Own, bold: true).GameObject;
+        popup.x4 = UiKit.TextLabel("X4", c, "", 20, Top, new Vector2(-20, 180), new Vector2(200, 30), TextAlign.Left, UiKit.Muted).GameObject;
         var ticks = new GameObject?[ShopPrices.COLLECTS_PER_CYCLE];
         for (int k = 0; k < ticks.Length; k++)
         {
@@ -101,7 +101,7 @@ public class PopUpShop : Component
         // the lottery and the codes
         UiKit.Box("LotteryRow", c, UiKit.Inset, Top, new Vector2(-202, 412), new Vector2(396, 150));
         UiKit.TextLabel("LotteryTitle", c, UiText.get("ruvorudi.title"), 22, Top, new Vector2(-202, 420), new Vector2(370, 30), bold: true);
-        popup.ruvorudiAccumulatedText = UiKit.TextLabel("LotteryPot", c, UiText.n0(POT_FLOOR), 28, Top, new Vector2(-202, 452),
+        popup.ruvorudiAccumulatedText = UiKit.TextLabel("LotteryPot", c, UiText.get("menu.matching.amount_coins", UiText.n0(POT_FLOOR)), 28, Top, new Vector2(-202, 452),
             new Vector2(370, 36), color: UiKit.Gold, bold: true);
         var (lottery, lotteryCaption) = UiKit.CaptionButton("LotteryButton", c, UiKit.Ok, Top, new Vector2(-202, 496), new Vector2(300, 56), 20);
         lotteryCaption.Text = UiText.get("ruvorudi.buy.tickets");
@@ -124,6 +124,7 @@ public class PopUpShop : Component
 
     protected override void OnEnable()
     {
+        LotteryReplies.release();
         tcp = client();
         tcp?.addListener(listener);
         tcp?.addToWriteBuffer(ClientPackages.GET_RUVORUDI_ACCUMULATED(), true);
@@ -152,13 +153,16 @@ public class PopUpShop : Component
             if (on) lastTick = watchTicks[k];
         }
         tick_timer = 0;
-        UiKit.setText(collectAmount, UiText.n0(ShopPrices.collectCoins(collect_counter)));
+        long coins = ShopPrices.collectCoins(collect_counter);
+        UiKit.setText(collectAmount, UiText.get("menu.matching.amount_coins", UiText.n0(coins)));
+        UiKit.setText(x4?.GetComponent<Label>(), "(4 × " + UiText.n0(coins / 4) + ")");
     }
 
     /// <summary>The lottery's pot: never shown below a million.</summary>
     public void showPot()
     {
-        if (ruvorudiAccDTO is { } pot) UiKit.setText(ruvorudiAccumulatedText, UiText.n0(Math.Max(POT_FLOOR, pot.accumulated)));
+        if (ruvorudiAccDTO is { } pot)
+            UiKit.setText(ruvorudiAccumulatedText, UiText.get("menu.matching.amount_coins", UiText.n0(Math.Max(POT_FLOOR, pot.accumulated))));
     }
 
     protected override void Update()
