@@ -16,7 +16,7 @@ public class PackageTableTests
 
     // as the client sends them
     private const string FromClient =
-        "2:F5 3:E 4:D 5:D 14:F4 17:D 21:E 23:E 27:D 29:E 33:F2 43:D 47:E 55:F3 75:D 84:F4 85:D 88:F1 89:D 91:F2 92:E " +
+        "2:F5 3:E 4:D 5:D 14:F4 17:D 21:E 23:E 25:E 27:D 29:E 33:F2 43:D 47:E 55:F3 75:D 84:F4 85:D 88:F1 89:D 91:F2 92:E " +
         "95:F1 99:D 101:F4 107:F1 108:F1 109:E 111:E 113:F8 114:D 124:D 125:E 126:D 127:D 128:D 135:F1 136:D 137:F1 " +
         "139:F5 142:D 144:D 145:F4 146:E 147:E 148:E 153:E 154:F1 155:D 161:F5 162:E 163:D 164:D";
 
