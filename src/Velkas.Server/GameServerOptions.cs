@@ -65,8 +65,8 @@ public sealed class GameServerOptions
     /// <summary>Rolls of the waiting room's dice game a seat starts with and a top-up gives (1 to 255).</summary>
     public byte MiniGameRolls { get; set; } = Velkas.Rules.MiniDiceGame.ROLL_BUDGET;
 
-    /// <summary>Seconds between two lottery draws.</summary>
-    public double LotteryDrawSeconds { get; set; } = 86_400;
+    /// <summary>Seconds between two lottery draws; the pot's reply carries the time to the draw in 16 bits, so up to 65,535 show in full.</summary>
+    public double LotteryDrawSeconds { get; set; } = 43_200;
 
     /// <summary>Connections accepted at once; further ones are closed at once.</summary>
     public int MaxConnections { get; set; } = 20_000;
