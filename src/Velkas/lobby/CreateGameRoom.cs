@@ -99,6 +99,8 @@ public class CreateGameRoom : ActionTask
 
     protected override void OnExecute()
     {
+        // a new room's dice game has not been played yet
+        GetRandomYahtzeeDie.rolled = false;
         ended = false;
         loadingMatch = false;
         enterSent = false;
