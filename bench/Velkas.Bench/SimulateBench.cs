@@ -59,10 +59,8 @@ public sealed class SimulateBench : IBench
         CoreLog.Written += silent;
         try
         {
-            DiceRNG.setSeed(1);
             for (int i = 0; i < Math.Min(200, count); i++) Play(i, turns, rules);
 
-            DiceRNG.setSeed(2024);
             var single = new Totals();
             var wall = Stopwatch.StartNew();
             for (int i = 0; i < count; i++) single.add(Play(i, turns, rules));
@@ -79,11 +77,24 @@ public sealed class SimulateBench : IBench
             double allCores = count / parallel.Elapsed.TotalSeconds;
 
             double g = single.games, judged = Math.Max(1, single.judged);
-            Console.WriteLine(string.Create(inv, $"games: {count} ({(turns ? "turns" : "auction")} mode, rules {rules}, 5 seats of 5 dice), stalled: {single.stalled + all.stalled}"));
-            Console.WriteLine(string.Create(inv, $"one core: {oneCore:F0} games/s   all {cores} cores: {allCores:F0} games/s   (target >= {TargetGamesPerSecondPerCore} per core)"));
-            Console.WriteLine(string.Create(inv, $"per game: {single.rounds / g:F1} rounds, {single.decisions / g:F1} decisions, {single.skips / g:F2} skips, {single.rerolls / g:F2} rerolls, {single.directions / g:F2} direction changes, {single.rejections / g:F2} rejections"));
-            Console.WriteLine(string.Create(inv, $"rounds decided by: challenge {100.0 * single.challenges / judged:F1}%, exact call {100.0 * single.exactCalls / judged:F1}%; rounds with a skip {100.0 * single.roundsWithSkip / judged:F1}%"));
-            return oneCore >= TargetGamesPerSecondPerCore && single.stalled + all.stalled == 0 ? 0 : 1;
+            Figures.note("games", string.Create(inv, $"{count} ({(turns ? "turns" : "auction")} mode, rules {rules}, 5 seats of 5 dice)"));
+            Figures.count("stalled", single.stalled + all.stalled);
+            Figures.figure("one core", oneCore, "games/s", 0);
+            Figures.figure("all cores", allCores, "games/s", 0);
+            Figures.count("cores", cores);
+            Figures.ratio("all cores to one", allCores / oneCore);
+            Figures.figure("rounds per game", single.rounds / g, "");
+            Figures.figure("decisions per game", single.decisions / g, "");
+            Figures.figure("skips per game", single.skips / g, "", 2);
+            Figures.figure("rerolls per game", single.rerolls / g, "", 2);
+            Figures.figure("direction changes per game", single.directions / g, "", 2);
+            Figures.figure("rejections per game", single.rejections / g, "", 2);
+            Figures.figure("rounds decided by a challenge", 100.0 * single.challenges / judged, "%");
+            Figures.figure("rounds decided by an exact call", 100.0 * single.exactCalls / judged, "%");
+            Figures.figure("rounds with a skip", 100.0 * single.roundsWithSkip / judged, "%");
+            bool perCore = Figures.goal("one core", oneCore >= TargetGamesPerSecondPerCore, string.Create(inv, $">= {TargetGamesPerSecondPerCore} games/s"));
+            bool scaling = Figures.goal("all cores", cores < 15 || allCores >= 10 * oneCore, "at least 10x one core on 15 cores");
+            return perCore && scaling && single.stalled + all.stalled == 0 ? 0 : 1;
         }
         finally
         {
@@ -91,8 +102,10 @@ public sealed class SimulateBench : IBench
         }
     }
 
+    // each game draws from a source of its own, as the game server's rooms do, so parallel games share no lock
     private static OfflineGameSimulation Play(int index, bool turns, uint rules)
     {
+        using var dice = DiceRNG.use(new DiceRNG(new Random(index)));
         var game = new OfflineGameSimulation(new OfflineGameSimulation.Options(index, turns, rules, quiet: true));
         game.playToEnd();
         return game;

@@ -3,8 +3,9 @@ namespace Velkas.Rules;
 /// <summary>
 /// A source of chance, safe to call from any thread. Every rolled die is drawn through a pile of 144 faces in
 /// which a face that has just come up is thinned out, so streaks of the same face are rarer than with independent
-/// dice while every face stays possible. The static members draw from the process-wide <see cref="instance"/>;
-/// a host that runs tables side by side gives each its own source, so their draws share no lock and no pile.
+/// dice while every face stays possible. The static members draw from the process-wide <see cref="instance"/>,
+/// or from the source a thread entered with <see cref="use"/>; a host that runs tables side by side gives each its
+/// own source, so their draws share no lock and no pile.
 /// </summary>
 public sealed class DiceRNG
 {
@@ -13,6 +14,33 @@ public sealed class DiceRNG
     private const int REPLACED_PER_DRAW = 5;
 
     public static readonly DiceRNG instance = new();
+
+    [ThreadStatic] private static DiceRNG? entered;
+
+    /// <summary>The source the static members draw from on this thread.</summary>
+    public static DiceRNG current => entered ?? instance;
+
+    /// <summary>
+    /// Until the returned scope is disposed, the static members draw from <paramref name="source"/> on this thread
+    /// (one simulated game per thread, each with its own source).
+    /// </summary>
+    public static Scope use(DiceRNG source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var previous = entered;
+        entered = source;
+        return new Scope(previous);
+    }
+
+    /// <summary>Restores the source a thread drew from before <see cref="use"/>.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly DiceRNG? previous;
+
+        internal Scope(DiceRNG? previous) => this.previous = previous;
+
+        public void Dispose() => entered = previous;
+    }
 
     // A lock object of its own: setSeed replaces the generator, so locking the generator itself would
     // let a draw on the new generator overlap the refill. Monitor is re-entrant, which the nested draws need.
@@ -32,7 +60,7 @@ public sealed class DiceRNG
     }
 
     /// <summary>One face value 0..5 (<see cref="DieFace.ONE"/>..<see cref="DieFace.SIX"/>), drawn through the pile.</summary>
-    public static byte randomDie() => instance.drawDie();
+    public static byte randomDie() => current.drawDie();
 
     /// <summary><see cref="randomDie"/> from this source.</summary>
     public byte drawDie()
@@ -59,12 +87,12 @@ public sealed class DiceRNG
     /// <summary>A number in [0, 1).</summary>
     public static double NextDouble()
     {
-        var self = instance;
+        var self = current;
         lock (self._sync) return self.rng.NextDouble();
     }
 
     /// <summary>Uniform in [0, <paramref name="maxLessThanValue"/>); 0 when it is 1 or less.</summary>
-    public static int randomInt(int maxLessThanValue) => instance.drawInt(maxLessThanValue);
+    public static int randomInt(int maxLessThanValue) => current.drawInt(maxLessThanValue);
 
     /// <summary><see cref="randomInt"/> from this source.</summary>
     public int drawInt(int maxLessThanValue)
@@ -80,14 +108,14 @@ public sealed class DiceRNG
     public static int randomRange(int minEqualOrHigherValue, int maxLessThanValue)
     {
         if (maxLessThanValue <= minEqualOrHigherValue) return minEqualOrHigherValue;
-        var self = instance;
+        var self = current;
         lock (self._sync) return self.rng.Next(minEqualOrHigherValue, maxLessThanValue);
     }
 
     /// <summary>(max − min) × <see cref="random"/> + min.</summary>
     public static float randomRange(float minEqualOrHigherValue, float maxLessThanValue)
     {
-        lock (instance._sync) return (maxLessThanValue - minEqualOrHigherValue) * random() + minEqualOrHigherValue;
+        lock (current._sync) return (maxLessThanValue - minEqualOrHigherValue) * random() + minEqualOrHigherValue;
     }
 
     /// <summary>

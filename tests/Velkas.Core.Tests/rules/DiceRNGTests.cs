@@ -132,4 +132,29 @@ public class DiceRNGTests
         Assert.Equal(0, a.drawInt(1));
         Assert.InRange(a.drawFace(), DieFace.ONE, DieFace.SIX);
     }
+
+    [Fact]
+    public void A_thread_that_entered_a_source_draws_from_it_until_it_leaves_while_other_threads_keep_the_shared_one()
+    {
+        DiceRNG.setSeed(5);
+        var expectedShared = Enumerable.Range(0, 40).Select(_ => DiceRNG.randomDie()).ToArray();
+        var twin = new DiceRNG(new Random(9));
+        var ownFaces = Enumerable.Range(0, 40).Select(_ => twin.drawDie()).ToArray();
+
+        DiceRNG.setSeed(5);
+        var entered = new DiceRNG(new Random(9));
+        byte[] inScope, otherThread = [];
+        using (DiceRNG.use(entered))
+        {
+            Assert.Same(entered, DiceRNG.current);
+            var other = new Thread(() => otherThread = Enumerable.Range(0, 40).Select(_ => DiceRNG.randomDie()).ToArray());
+            other.Start();
+            other.Join();
+            inScope = Enumerable.Range(0, 40).Select(_ => DiceRNG.randomDie()).ToArray();
+        }
+
+        Assert.Equal(ownFaces, inScope);
+        Assert.Equal(expectedShared, otherThread);
+        Assert.Same(DiceRNG.instance, DiceRNG.current);
+    }
 }

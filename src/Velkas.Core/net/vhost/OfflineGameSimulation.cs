@@ -74,7 +74,8 @@ public sealed class OfflineGameSimulation
         if (options.quiet)
         {
             host.logBotInputs = false;
-            host.table.log = _ => { };
+            host.logBotDecisions = false;
+            host.table.log = null;
         }
         foreach (uint bit in new[] { TableRules.PALIFICO, TableRules.REVERSE, TableRules.CALZA, TableRules.REROLL, TableRules.SKIP })
             if ((options.rules & bit) != 0) host.setRule(bit);

@@ -21,7 +21,7 @@ public sealed partial class VelkasTable
         skipCounter[seat]++;
         diceRevealed[seat] = true;
         outbox.toAll(ServerPackages.SKIP_TURN(seat, (byte)(SKIP_LIMIT - skipCounter[seat]), decisions_made));
-        log("SKIP(" + seat + "), dice:" + facesOf(seat, ","));
+        log?.Invoke("SKIP(" + seat + "), dice:" + facesOf(seat, ","));
         outbox.toAll(ServerPackages.REVEAL_PLAYER_DICE(seat, packedHand(seat)));
         jumpToNextPlayer();
     }
@@ -83,7 +83,7 @@ public sealed partial class VelkasTable
         rollAgainCounter[seat]++;
         diceRevealed[seat] = false;
         if (isReplay)
-            log("REROLL(" + seat + "), dice:" + facesOf(seat, ","));
+            log?.Invoke("REROLL(" + seat + "), dice:" + facesOf(seat, ","));
         else
             setDiceAtRandom(players_dice[seat], dice_num[seat]);
         dice_animation = (byte)dice.drawInt(MAX_DICE_ANIMATIONS);
@@ -120,7 +120,7 @@ public sealed partial class VelkasTable
         }
         decisions_made++;
         direction = value != 0 ? (sbyte)-1 : (sbyte)1;
-        log("Slot:" + seat + " Sets Direction to = " + value + ", decisions: " + decisions_made);
+        log?.Invoke("Slot:" + seat + " Sets Direction to = " + value + ", decisions: " + decisions_made);
         outbox.toAll(ServerPackages.SET_DIRECTION(seat, value, decisions_made));
     }
 

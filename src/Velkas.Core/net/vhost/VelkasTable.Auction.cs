@@ -90,7 +90,7 @@ public sealed partial class VelkasTable
         byte next = owner;
         if (n < last.amount)
         {
-            log("LOSE! " + n + " of " + last);
+            log?.Invoke("LOSE! " + n + " of " + last);
             if (!removeDieFromSlot(owner))
             {
                 logError("ServerRoom::responseDecisionMade ERROR >> (aution) unable to remove die from loser player");
@@ -112,7 +112,7 @@ public sealed partial class VelkasTable
         }
         else
         {
-            log(owner + " WON! " + n + " of " + last);
+            log?.Invoke(owner + " WON! " + n + " of " + last);
             bool taken = false;
             for (byte s = 0; s < MAX_PLAYERS_PER_ROOM; s++)
             {

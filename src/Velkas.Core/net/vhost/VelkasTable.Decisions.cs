@@ -82,7 +82,7 @@ public sealed partial class VelkasTable
         decisions_made++;
         outbox.toAll(ServerPackages.PLAYER_MADE_DECISION(
             req.byteValue, req.byteValue2, req.byteValue3, req.byteValue4, decisions_made));
-        log("DECISION MADE: " + decision);
+        log?.Invoke("DECISION MADE: " + decision);
 
         if (!isTurnsMode)
         {
@@ -94,7 +94,7 @@ public sealed partial class VelkasTable
             if (hasRule(TableRules.PALIFICO) && dice_num[seat] == 1 && (decisions.Count == 1 || palifico != DieFace.INVALID))
             {
                 palifico = decision.bid.die;
-                log("*********************** Player Slot [" + seat + "] is PALIFICO!! ***********************");
+                log?.Invoke("*********************** Player Slot [" + seat + "] is PALIFICO!! ***********************");
             }
             jumpToNextPlayer();
             return;
@@ -117,7 +117,7 @@ public sealed partial class VelkasTable
         if (calzaFlag && hasRule(TableRules.CALZA))
         {
             bool exact = n == last.amount;
-            log("CALZA!? " + n + " == " + last.amount + " ? " + exact + " ");
+            log?.Invoke("CALZA!? " + n + " == " + last.amount + " ? " + exact + " ");
             if (exact)
             {
                 if (!addDieToSlot(challenger))
@@ -143,7 +143,7 @@ public sealed partial class VelkasTable
         }
         else if (n < last.amount)
         {
-            log("LOSE! " + n + " of " + last);
+            log?.Invoke("LOSE! " + n + " of " + last);
             if (!takeDie(owner)) return;
             dice_collected[challenger] += costToPerDie;
             next = owner;
@@ -155,7 +155,7 @@ public sealed partial class VelkasTable
         }
         else
         {
-            log("WON! " + n + " of " + last);
+            log?.Invoke("WON! " + n + " of " + last);
             if (!takeDie(challenger)) return;
             dice_collected[owner] += costToPerDie;
             next = challenger;
@@ -199,7 +199,7 @@ public sealed partial class VelkasTable
             if (dice_num[turn] > 0 && !skippedTurn[turn]) break;
         }
         outbox.toAll(ServerPackages.SET_TURN(turn));
-        log("jumpToNextPlayer... " + turn);
+        log?.Invoke("jumpToNextPlayer... " + turn);
     }
 
     /// <summary>PLAYER_DECISION_REJECTED with the seat byte and reason, to the seat that acted.</summary>

@@ -25,7 +25,7 @@ public sealed partial class VelkasTable
         roundRevealed?.Invoke();
         wave++;
         resetAllGameData(false);
-        log("rolling dice... turn: " + turn + ", wave: " + wave);
+        log?.Invoke("rolling dice... turn: " + turn + ", wave: " + wave);
         sendAllPlayersStats();
 
         DieFace[][]? recorded = replay?.takeNextRoundHands();
@@ -44,7 +44,7 @@ public sealed partial class VelkasTable
                 {
                     setDiceAtRandom(hand, dice_num[seat]);
                 }
-                log("slot: " + seat + " = " + facesOf(seat, "|"));
+                log?.Invoke("slot: " + seat + " = " + facesOf(seat, "|"));
             }
             else if (seat == turn)
             {
@@ -92,7 +92,7 @@ public sealed partial class VelkasTable
     public bool removeDieFromSlot(byte seat)
     {
         if (!isSeat(seat)) return false;
-        if (isReplay) log("REPLAY removing die from slot [" + seat + "]");
+        if (isReplay) log?.Invoke("REPLAY removing die from slot [" + seat + "]");
         var hand = players_dice[seat];
         for (int i = Math.Min(dice_num[seat], hand.Length) - 1; i >= 0; i--)
         {
@@ -108,7 +108,7 @@ public sealed partial class VelkasTable
     public bool addDieToSlot(byte seat)
     {
         if (!isSeat(seat) || dice_num[seat] == 0) return false;
-        if (isReplay) log("REPLAY adding die to slot [" + seat + "]");
+        if (isReplay) log?.Invoke("REPLAY adding die to slot [" + seat + "]");
         var hand = players_dice[seat];
         for (int i = 0; i <= dice_num[seat] && i < MAX_DICE_PER_PLAYER; i++)
         {
@@ -148,7 +148,7 @@ public sealed partial class VelkasTable
         }
         for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
             outbox.toSeat(seat, getEndGamePackage(seat, winner, position, knockout, dice_collected, velka, honesty, follower));
-        log("game over... WINNER: " + winner);
+        log?.Invoke("game over... WINNER: " + winner);
     }
 
     /// <summary>The GAMEOVER package as <paramref name="slot"/> receives it.</summary>

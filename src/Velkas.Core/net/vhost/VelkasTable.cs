@@ -94,8 +94,8 @@ public sealed partial class VelkasTable
     /// <summary>Runs for every rejection, with the seat whose action it was and the reason.</summary>
     public Action<byte, byte>? decisionRejected;
 
-    /// <summary>Receives the table's log lines.</summary>
-    public Action<string> log = CoreLog.Info;
+    /// <summary>Receives the table's log lines; null keeps them unwritten (and unbuilt).</summary>
+    public Action<string>? log = CoreLog.Info;
 
     /// <summary>Receives the table's inconsistency reports.</summary>
     public Action<string> logError = CoreLog.Error;
@@ -107,13 +107,13 @@ public sealed partial class VelkasTable
     /// A table with the given hands (five seats of up to five faces; missing dice <c>INVALID</c>) and, when
     /// <paramref name="room"/> is given, the state of its record; the record's statistics are sent at once.
     /// Its rolls, animations and opening seats come from <paramref name="dice"/>, the process-wide
-    /// <see cref="DiceRNG.instance"/> when none is given.
+    /// source of this thread (<see cref="DiceRNG.current"/>) when none is given.
     /// </summary>
     public VelkasTable(ITableOutbox outbox, DrelVelkasRoomInfoDTO? room, DieFace[][]? hands, DiceRNG? dice = null)
     {
         ArgumentNullException.ThrowIfNull(outbox);
         this.outbox = outbox;
-        this.dice = dice ?? DiceRNG.instance;
+        this.dice = dice ?? DiceRNG.current;
         if (hands is not null)
             dealHands(hands);
         if (room is not null)
@@ -254,17 +254,17 @@ public sealed partial class VelkasTable
     public void sendAllPlayersStats()
     {
         var packages = new List<byte[]>();
-        var logLine = new StringBuilder("PLAYERS STATS:");
+        var logLine = log is null ? null : new StringBuilder("PLAYERS STATS:");
         for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
         {
             if (dice_num[seat] == 0) continue;
             string text = statsLine(seat);
             packages.Add(ServerPackages.UPDATE_PLAYER_STATS(seat, text));
-            logLine.Append('\n').Append(text);
+            logLine?.Append('\n').Append(text);
         }
         if (packages.Count > 0)
             outbox.toAll(join(packages));
-        log(logLine.ToString());
+        if (logLine is not null) log?.Invoke(logLine.ToString());
     }
 
     /// <summary>The room line of a seat: thirteen "|"-separated fields.</summary>

@@ -26,6 +26,9 @@ public sealed partial class VirtualHost
     /// <summary>Writes the engine's input of every decision and memory feed to the log; diagnostics only.</summary>
     public bool logBotInputs = true;
 
+    /// <summary>Writes every bot decision to the log.</summary>
+    public bool logBotDecisions = true;
+
     // every hand as the verdict revealed it, before a die was taken or given
     private DieFace[][]? handsAtVerdict;
 
@@ -152,14 +155,14 @@ public sealed partial class VirtualHost
     private void actFor(byte seat, int depth)
     {
         BotDecide(out var decision);
-        Log("BOT RESULT: " + decision.action + ", bid: " + bidText(decision.bid));
+        if (logBotDecisions) Log("BOT RESULT: " + decision.action + ", bid: " + bidText(decision.bid));
         var request = requestFor(decision, seat, table.direction == 1);
         if (!runForSeat(request, seat))
         {
             // ask once more; when the engine insists on what was refused, fall back to what the rules always allow
             BotDecide(out var second);
             var retry = requestFor(second, seat, table.direction == 1);
-            Log("BOT RETRY: " + second.action + ", bid: " + bidText(second.bid));
+            if (logBotDecisions) Log("BOT RETRY: " + second.action + ", bid: " + bidText(second.bid));
             bool refusedAgain = retry == request;
             request = retry;
             if (refusedAgain || !runForSeat(retry, seat))
