@@ -7,13 +7,13 @@ using Velkas.Engine.Diagnostics;
 namespace Velkas.Bench;
 
 /// <summary>
-/// Frame cost: the median frame of the first scene in a real window (the desktop program, under Xvfb when there is
-/// no display), and one headless frame with 1,000 idle components (goal: well under 1 ms).
+/// Frame cost: the median frame of the first scene in a real window (the desktop program, on an Xvfb of its own when
+/// there is no display) next to the floor scene, and one headless frame with 1,000 idle components (goal: under 1 ms).
 /// </summary>
 public sealed class FrameBench : IBench
 {
     public string Name => "frame";
-    public string Description => "median frame time of the first scene (raylib) and of 1,000 idle components (headless)";
+    public string Description => "frame [--pairs N]: the first scene next to the floor scene (raylib) and 1,000 idle components (headless)";
 
     private sealed class Idle : Component
     {
@@ -23,10 +23,31 @@ public sealed class FrameBench : IBench
     public int Run(string[] args)
     {
         var headless = HeadlessIdleFrame(1000);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"headless frame, 1,000 idle components: median {headless * 1000:F4} ms (goal < 1 ms)"));
-        var windowed = WindowedFirstScene();
-        return headless < 0.001 && windowed ? 0 : 1;
+        Figures.figure("headless frame with 1000 idle components median", headless * 1000, "ms", 4);
+        bool idle = Figures.goal("headless frame", headless < 0.001, "under 1 ms");
+        var dll = WindowRuns.Find("Velkas.Desktop");
+        if (dll is null)
+        {
+            Console.Error.WriteLine("frame: Velkas.Desktop.dll not found (build the solution in Release first)");
+            return 1;
+        }
+        var data = Path.Combine(Path.GetTempPath(), "velkas-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            bool met = FloorComparison.Run("first scene", FloorComparison.Pairs(args), runs =>
+            {
+                var lines = runs.Run(dll, ["--frames", "400", "--timing"], TimeSpan.FromMinutes(2),
+                    new Dictionary<string, string> { ["VELKAS_DATA_DIR"] = data });
+                var line = lines?.FirstOrDefault(l => l.StartsWith("median frame", StringComparison.Ordinal));
+                return line is null ? null : new Dictionary<string, double> { [""] = WindowRuns.Median(line.Replace("median frame:", "median", StringComparison.Ordinal)) };
+            });
+            return idle && met ? 0 : 1;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
     }
 
     private static double HeadlessIdleFrame(int count)
@@ -45,52 +66,5 @@ public sealed class FrameBench : IBench
         }
         Array.Sort(samples);
         return samples[samples.Length / 2];
-    }
-
-    private static bool WindowedFirstScene()
-    {
-        var dll = FindDesktop();
-        if (dll is null)
-        {
-            Console.Error.WriteLine("first scene: Velkas.Desktop.dll not found (build the solution in Release first)");
-            return false;
-        }
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        var hasDisplay = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (hasDisplay)
-        {
-            psi.FileName = "dotnet";
-        }
-        else
-        {
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        foreach (var a in new[] { dll, "--frames", "400", "--timing" }) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000)) { p.Kill(true); Console.Error.WriteLine("first scene: timed out"); return false; }
-            var line = output.Result.Split('\n').FirstOrDefault(l => l.StartsWith("median frame", StringComparison.Ordinal));
-            Console.WriteLine("first scene, raylib backend" + (hasDisplay ? "" : " under Xvfb") + ": " + (line ?? "no timing reported").Trim());
-            return p.ExitCode == 0 && line is not null;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Console.Error.WriteLine("first scene: could not start " + psi.FileName + ": " + e.Message);
-            return false;
-        }
-    }
-
-    private static string? FindDesktop()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Velkas.Desktop", "bin", "Release", "net10.0", "Velkas.Desktop.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

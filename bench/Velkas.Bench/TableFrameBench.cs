@@ -1,64 +1,36 @@
 using System.Diagnostics;
-using System.Globalization;
 
 namespace Velkas.Bench;
 
 /// <summary>
-/// Frame time of the table scene while the local dice roll, in a real 1280×720 window (under Xvfb when there is no
-/// display): the median and the 99th percentile of the roll's frames, goal: median within 8 ms. Runs the table
-/// screenshot tool (build tools/Velkas.TableShot in Release first); optional argument: the theme.
+/// Frame time of the table scene while the local dice roll, in a real 1280×720 window (an Xvfb of its own when
+/// there is no display), next to the floor scene: the medians and their ratio, goal within 3× the floor. Runs the
+/// table screenshot tool (build tools/Velkas.TableShot in Release first). Arguments: the theme, "--pairs N".
 /// </summary>
 public sealed class TableFrameBench : IBench
 {
-    public const double MEDIAN_GOAL_MS = 8.0;
-
     public string Name => "frame-table";
-    public string Description => "median and p99 frame time of the table scene during a roll (raylib, 1280x720)";
+    public string Description => "frame-table [THEME] [--pairs N]: the table scene during a roll next to the floor scene (raylib, 1280x720)";
 
     public int Run(string[] args)
     {
         var logic = HeadlessRollFrame();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"table scene, headless (scene logic, no drawing): roll frames median {logic.median:F3} ms, p99 {logic.p99:F3} ms"));
-        var dll = Find();
+        Figures.figure("headless roll frame median", logic.median, "ms", 3);
+        Figures.figure("headless roll frame p99", logic.p99, "ms", 3);
+        var dll = WindowRuns.Find("Velkas.TableShot");
         if (dll is null)
         {
             Console.Error.WriteLine("frame-table: Velkas.TableShot.dll not found (dotnet build tools/Velkas.TableShot -c Release)");
             return 1;
         }
-        var theme = args.Length > 0 ? args[0] : "wood";
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (display) psi.FileName = "dotnet";
-        else
+        var theme = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "wood";
+        bool met = FloorComparison.Run("table " + theme, FloorComparison.Pairs(args), runs =>
         {
-            psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) psi.ArgumentList.Add(a);
-        }
-        foreach (var a in new[] { dll, "--frames", "1500", "--rolls", "8", "--timing", "--theme", theme }) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(180_000))
-            {
-                p.Kill(true);
-                Console.Error.WriteLine("frame-table: timed out");
-                return 1;
-            }
-            var line = output.Result.Split('\n').FirstOrDefault(l => l.StartsWith("roll frames", StringComparison.Ordinal))?.Trim();
-            Console.WriteLine("table scene (" + theme + "), raylib" + (display ? "" : " under Xvfb") + ": " + (line ?? "no timing reported"));
-            if (line is null || p.ExitCode != 0) return 1;
-            var median = double.Parse(line.Split("median ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal: median within {MEDIAN_GOAL_MS} ms: {(median <= MEDIAN_GOAL_MS ? "met" : "missed")}"));
-            return median <= MEDIAN_GOAL_MS ? 0 : 1;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Console.Error.WriteLine("frame-table: could not start " + psi.FileName + ": " + e.Message);
-            return 1;
-        }
+            var lines = runs.Run(dll, ["--frames", "1500", "--rolls", "8", "--timing", "--theme", theme], TimeSpan.FromMinutes(3));
+            var line = lines?.FirstOrDefault(l => l.StartsWith("roll frames", StringComparison.Ordinal));
+            return line is null ? null : new Dictionary<string, double> { ["roll"] = WindowRuns.Median(line) };
+        });
+        return met ? 0 : 1;
     }
 
     private static (double median, double p99) HeadlessRollFrame()
@@ -79,15 +51,5 @@ public sealed class TableFrameBench : IBench
         }
         samples.Sort();
         return samples.Count == 0 ? (0, 0) : (samples[samples.Count / 2], samples[Math.Min(samples.Count - 1, (int)(samples.Count * 0.99))]);
-    }
-
-    private static string? Find()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "tools", "Velkas.TableShot", "bin", "Release", "net10.0", "Velkas.TableShot.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

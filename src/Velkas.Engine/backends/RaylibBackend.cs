@@ -9,7 +9,9 @@ using Velkas.Engine.Rendering;
 
 namespace Velkas.Engine.Backends;
 
-public sealed record WindowOptions(string Title = "Velkas", int Width = 1280, int Height = 720, bool Resizable = true);
+/// <param name="Antialiasing">Multisampling; by default chosen by the machine ("VELKAS_MSAA" on or off forces it).</param>
+public sealed record WindowOptions(string Title = "Velkas", int Width = 1280, int Height = 720, bool Resizable = true,
+    Antialiasing? Antialiasing = null);
 
 /// <summary>The window could not open because there is no display.</summary>
 public sealed class NoDisplayException(string message) : Exception(message);
@@ -32,13 +34,12 @@ public sealed class RaylibBackend : IBackend
             throw new NoDisplayException($"no display: cannot connect to DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")} " +
                                          "(set DISPLAY to a running X server, or run it under Xvfb)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.Msaa4xHint;
-        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        var quality = RaylibWindow.Open(options,
+            options.Antialiasing ?? GraphicsQuality.FromSetting(Environment.GetEnvironmentVariable("VELKAS_MSAA")));
         if (!Raylib.IsWindowReady())
             throw new NoDisplayException("no display: the window could not open on DISPLAY=" +
                                          Environment.GetEnvironmentVariable("DISPLAY") + " (set DISPLAY, or run it under Xvfb)");
+        Log.Info(quality.Describe());
         Raylib.SetExitKey(KeyboardKey.Null);
         renderer = new RaylibRenderer();
         audio = (IAudioDevice?)RaylibAudio.TryOpen() ?? new SilentAudioDevice();

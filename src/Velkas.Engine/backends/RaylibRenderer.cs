@@ -212,15 +212,26 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private static RColor C(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
+    private static readonly RColor FrameBackground = new(16, 18, 22, 255);
+
+    // the whole window is cleared once a frame, by the first camera that clears or before the first 2D drawing
+    private bool frameCleared;
+
     public void BeginFrame()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(16, 18, 22, 255));
+        frameCleared = false;
     }
 
     public void BeginCamera(in CameraView view)
     {
-        if (view.Clear == CameraClear.SolidColor) Raylib.ClearBackground(C(view.Background));
+        if (view.Clear == CameraClear.SolidColor)
+        {
+            ClearAll(C(view.Background));
+            if (view.BackgroundBottom is { } bottom)
+                Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), C(view.Background), C(bottom));
+        }
+        else if (!frameCleared) ClearAll(FrameBackground);
         else if (view.Clear == CameraClear.DepthOnly) ClearDepth();
         camera = new Camera3D(view.Position, view.Target, view.Up,
             view.Orthographic ? view.OrthographicSize * 2 : view.FieldOfView,
@@ -235,18 +246,45 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
-    private bool depthClearMissing;
+    private const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400;
+
+    private bool glClearMissing;
+
+    // depth and stencil share one buffer: clearing both at once is a plain fill, clearing depth alone keeps the
+    // stencil bits of every pixel and costs a software GL a read of the whole buffer
+    private void ClearAll(RColor background)
+    {
+        frameCleared = true;
+        Rlgl.DrawRenderBatchActive();
+        if (glClearMissing)
+        {
+            Raylib.ClearBackground(background);
+            return;
+        }
+        Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+        if (!TryGlClear(GL_COLOR_BUFFER_BIT | GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT)) Raylib.ClearBackground(background);
+    }
 
     /// <summary>Lets a second camera (a tray layer) draw over everything drawn so far.</summary>
     private void ClearDepth()
     {
-        if (depthClearMissing) return;
+        if (glClearMissing) return;
         Rlgl.DrawRenderBatchActive();
-        try { GlClear(0x100); }
+        TryGlClear(GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
+    }
+
+    private bool TryGlClear(uint mask)
+    {
+        try
+        {
+            GlClear(mask);
+            return true;
+        }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            depthClearMissing = true;
-            Log.Warning("depth-only cameras draw without clearing depth: " + e.Message);
+            glClearMissing = true;
+            Log.Warning("the window clears through raylib only, and depth-only cameras draw without clearing depth: " + e.Message);
+            return false;
         }
     }
 
@@ -275,15 +313,27 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void EndCamera() => Raylib.EndMode3D();
 
-    public void DrawRect(Rect rect, Color color) =>
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), C(color));
+    private void EnsureCleared()
+    {
+        if (!frameCleared) ClearAll(FrameBackground);
+    }
 
-    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint) =>
+    public void DrawRect(Rect rect, Color color)
+    {
+        EnsureCleared();
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), C(color));
+    }
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint)
+    {
+        EnsureCleared();
         Raylib.DrawTexturePro(Upload(texture), new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0, C(tint));
+    }
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color, bool isBold)
     {
+        EnsureCleared();
         var face = isBold ? bold : regular;
         if (!NeedsExtra(face, text))
         {
@@ -338,6 +388,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        EnsureCleared();
         if (capturePath is { } path)
         {
             capturePath = null;

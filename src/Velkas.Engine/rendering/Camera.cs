@@ -19,6 +19,8 @@ public sealed class Camera : Component
     public int Depth { get; set; }
     public CameraClear Clear { get; set; } = CameraClear.SolidColor;
     public Color Background { get; set; } = new(0.1f, 0.1f, 0.12f);
+    /// <summary>With a solid clear: the colour at the bottom of the window, the background fading to it from the top.</summary>
+    public Color? BackgroundBottom { get; set; }
     public int CullingMask { get; set; } = ~0;
     /// <summary>Whether pointer events reach the 3D objects this camera sees.</summary>
     public bool ReceivesPointerEvents { get; set; } = true;

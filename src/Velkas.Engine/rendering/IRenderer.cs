@@ -6,7 +6,8 @@ namespace Velkas.Engine.Rendering;
 /// <summary>What one camera pass needs: where it looks from, how it projects, the light.</summary>
 public readonly record struct CameraView(
     Vector3 Position, Vector3 Target, Vector3 Up, float FieldOfView, bool Orthographic, float OrthographicSize,
-    CameraClear Clear, Color Background, Vector3 LightDirection, Color LightColor, Color Ambient);
+    CameraClear Clear, Color Background, Vector3 LightDirection, Color LightColor, Color Ambient,
+    Color? BackgroundBottom = null);
 
 /// <summary>Draws what the engine hands it. Implementations never touch scene state.</summary>
 public interface IRenderer

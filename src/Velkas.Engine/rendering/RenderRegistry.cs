@@ -25,7 +25,7 @@ internal sealed class RenderRegistry
             var t = cam.Transform;
             var pos = t.Position;
             r.BeginCamera(new CameraView(pos, pos + t.Forward, t.Up, cam.FieldOfView, cam.Orthographic, cam.OrthographicSize,
-                cam.Clear, cam.Background, lightDir, lightColor, ambient));
+                cam.Clear, cam.Background, lightDir, lightColor, ambient, cam.BackgroundBottom));
             foreach (var m in Meshes)
             {
                 if (m.DrawMesh is null || m.DrawMaterial is null || !cam.Sees(m.GameObject) || m.DrawMaterial.Transparent) continue;

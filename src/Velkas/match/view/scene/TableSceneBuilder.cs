@@ -66,7 +66,7 @@ public static class TableSceneBuilder
         light.Color = o.look.LightColour;
         light.Intensity = 1.0f;
         light.Ambient = o.look.Ambient;
-        sun.Transform.LookAt(new Vector3(-0.35f, -1f, -0.55f));
+        sun.Transform.LookAt(SUN_DIRECTION);
         cam.AddComponent(new PinchZoom { light = light });
 
         var tc = new GameObject("Tokens Camera", o.root.Transform) { Layer = TOKENS_LAYER };
@@ -115,16 +115,27 @@ public static class TableSceneBuilder
         Renderer(body, MeshBuilder.Cylinder(TABLE_RADIUS + 0.8f, 2.2f, 96), new Material(look.Base, WoodTexture(look.Base)));
         body.Transform.LocalPosition = new Vector3(0, -1.15f, 0);
 
-        var floor = new GameObject("Floor", table.Transform);
-        var floorMaterial = new Material(TableColours.shade(look.Background, 1.6f), FloorTexture(look.Background));
-        Renderer(floor, MeshBuilder.Disc(48f, 64), floorMaterial);
-        floor.Transform.LocalPosition = new Vector3(0, -6f, 0);
+        var floorColour = TableColours.shade(look.Background, 1.6f);
+        if (GraphicsQuality.Current.ReducedFill)
+        {
+            // a software GL spends a third of the frame filling the floor: the camera's cleared background takes its
+            // lit colour instead, darker far away, and the table's shadow still falls on it
+            var lit = LitFloorColour(floorColour, look);
+            o.mainCamera.Background = TableColours.shade(lit, 0.9f);
+            o.mainCamera.BackgroundBottom = TableColours.shade(lit, 1.05f);
+        }
+        else
+        {
+            var floor = new GameObject("Floor", table.Transform);
+            Renderer(floor, MeshBuilder.Disc(48f, 64), new Material(floorColour, FloorTexture(look.Background)));
+            floor.Transform.LocalPosition = new Vector3(0, FLOOR_HEIGHT, 0);
+        }
 
         // soft shadow of the table on the floor
         var shadow = new GameObject("TableShadow", table.Transform);
         var shadowMaterial = new Material(new Color(0, 0, 0, 0.6f), RadialTexture()) { Lit = false };
         Renderer(shadow, MeshBuilder.Disc(TABLE_RADIUS * 1.35f, 64), shadowMaterial);
-        shadow.Transform.LocalPosition = new Vector3(0, -5.98f, 0);
+        shadow.Transform.LocalPosition = new Vector3(0, FLOOR_HEIGHT + 0.02f, 0);
     }
 
     // ------------------------------------------------------------------ seats
@@ -451,6 +462,20 @@ public static class TableSceneBuilder
         float k = 0.82f + 0.22f * grain + 0.05f * Hash(x, y);
         return new Color(MathF.Min(1, k), MathF.Min(1, k * 0.97f), MathF.Min(1, k * 0.93f));
     }, "wood");
+
+    private const float FLOOR_HEIGHT = -6f;
+    private static readonly Vector3 SUN_DIRECTION = new(-0.35f, -1f, -0.55f);
+
+    // the floor's colour as the lit shader shows it: its texture's mean brightness under the ambient and the sun
+    private static Color LitFloorColour(Color floor, TableLook look)
+    {
+        const float textureMean = (1f + 0.85f) / 2 * 0.96f;
+        float sun = Vector3.Dot(Vector3.UnitY, -Vector3.Normalize(SUN_DIRECTION));
+        var a = look.Ambient;
+        var l = look.LightColour;
+        return new Color(floor.R * textureMean * (a.R + l.R * sun), floor.G * textureMean * (a.G + l.G * sun),
+            floor.B * textureMean * (a.B + l.B * sun));
+    }
 
     private static Texture FloorTexture(Color background) => Texture.Create(128, 128, (x, y) =>
     {
