@@ -127,6 +127,26 @@ public abstract class GameHost : IDisposable
         }
     }
 
+    /// <summary>What the frame would draw, summed up in a number (see <see cref="FrameSignature"/>); nothing is drawn.</summary>
+    protected internal int FrameSignatureValue()
+    {
+        signature ??= new FrameSignature(Backend.Renderer);
+        try
+        {
+            signature.BeginFrame();
+            Render.DrawWorld(signature);
+            Ui.Draw(signature);
+            return signature.Value;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 0;
+        }
+    }
+
+    private FrameSignature? signature;
+
     /// <summary>Draws the frame: the camera passes, then the canvases.</summary>
     protected void DrawFrame()
     {

@@ -27,6 +27,24 @@ public sealed class Material
     public Color GetColor(string name) => colors.TryGetValue(name, out var c) ? c : name == "_Color" ? Color.White : Color.Black;
     public bool HasColor(string name) => colors.ContainsKey(name);
 
+    /// <summary>Adds everything that changes how this material draws to <paramref name="hash"/>.</summary>
+    public void AddTo(ref HashCode hash)
+    {
+        hash.Add(Lit);
+        hash.Add(MainTexture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(MainTexture));
+        hash.Add(MainTexture?.Version ?? 0);
+        foreach (var (k, v) in floats)
+        {
+            hash.Add(k);
+            hash.Add(v);
+        }
+        foreach (var (k, v) in colors)
+        {
+            hash.Add(k);
+            hash.Add(v);
+        }
+    }
+
     public Material Copy()
     {
         var m = new Material(Color, MainTexture) { Lit = Lit };

@@ -13,9 +13,17 @@ public sealed class AppServices
 {
     public Action configureScreen { get; set; } = () =>
     {
-        Application.TargetFrameRate = 60;
+        Application.TargetFrameRate = FrameRateSetting(Environment.GetEnvironmentVariable("VELKAS_FPS"));
         Screen.SleepTimeout = Screen.NeverSleep;
     };
+
+    public const int DEFAULT_FRAME_RATE = 60;
+
+    /// <summary>"VELKAS_FPS": the window's frame cap, 10 to 240 frames a second; 60 when unset or not a number.</summary>
+    public static int FrameRateSetting(string? value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int fps)
+            ? Math.Clamp(fps, 10, 240)
+            : DEFAULT_FRAME_RATE;
 
     public Action loadData { get; set; } = DataLoader.loadAll;
     public Func<string> pushToken { get; set; } = () => DataLoader.device.push_token;
