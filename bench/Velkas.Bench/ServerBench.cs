@@ -17,10 +17,15 @@ namespace Velkas.Bench;
 public sealed class ServerBench : IBench
 {
     public string Name => "server";
-    public string Description => "server C T [seconds] [warm-up seconds]: C bot clients at T tables; decisions/s, broadcast p50/p99, CPU per decision, peak memory";
+    public string Description => "server C T [seconds] [warm-up seconds] [--think MS]: C bot clients at T tables; decisions/s, broadcast p50/p99, CPU per decision, the ledger's backlog";
+
+    public const double P99_GOAL_MS = 10;
 
     public int Run(string[] args)
     {
+        int thinkAt = Array.IndexOf(args, "--think");
+        think = thinkAt >= 0 && thinkAt + 1 < args.Length ? TimeSpan.FromMilliseconds(double.Parse(args[thinkAt + 1], CultureInfo.InvariantCulture)) : TimeSpan.Zero;
+        if (thinkAt >= 0) args = [.. args.Take(thinkAt), .. args.Skip(thinkAt + 2)];
         int clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         int tables = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 400;
         double seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 20;
@@ -59,11 +64,11 @@ public sealed class ServerBench : IBench
             var sw = Stopwatch.StartNew();
             var running = bots.Select(b => Task.Run(() => b.RunAsync(endPoint, stop.Token))).ToList();
             await Task.WhenAll(tables.Select(t => t.started.Task)).WaitAsync(TimeSpan.FromSeconds(120));
-            Console.WriteLine($"{clientCount} clients seated at {tableCount} tables in {sw.Elapsed.TotalSeconds:F1} s");
+            Figures.note("seated", string.Create(CultureInfo.InvariantCulture, $"{clientCount} clients at {tableCount} tables in {sw.Elapsed.TotalSeconds:F1} s"));
             if (warmUp > 0)
             {
                 await Task.Delay(TimeSpan.FromSeconds(warmUp));
-                Console.WriteLine($"warm-up          {warmUp:F1} s");
+                Figures.figure("warm-up", warmUp, "s");
             }
 
             // measure from here on
@@ -99,14 +104,36 @@ public sealed class ServerBench : IBench
             double p50 = percentile(latencies, 0.50), p99 = percentile(latencies, 0.99);
             long games = tables.Sum(t => t.games);
             long rejected = bots.Sum(b => b.rejections);
-            Console.WriteLine($"window           {elapsed:F1} s, {games} games over, {rejected} decisions refused");
-            Console.WriteLine($"decisions/s      {decisions / elapsed:F0}");
-            Console.WriteLine($"broadcast p50    {p50:F3} ms");
-            Console.WriteLine($"broadcast p99    {p99:F3} ms  (target < 10 ms at 2000 clients / 400 tables)");
-            Console.WriteLine($"server CPU       {cpu.TotalMilliseconds * 1000 / Math.Max(1, decisions):F1} us per decision ({cpu.TotalSeconds / elapsed:F2} cores)");
-            Console.WriteLine($"server peak mem  {peak / (1024.0 * 1024):F0} MiB");
-            Console.WriteLine($"bench clients    {clientCpu.TotalSeconds / elapsed:F2} cores of {Environment.ProcessorCount}");
-            return decisions > 0 ? 0 : 1;
+            Figures.figure("window", elapsed, "s");
+            Figures.count("games over", games);
+            Figures.count("decisions refused", rejected);
+            Figures.figure("think time", think.TotalMilliseconds, "ms");
+            Figures.figure("decisions", decisions / elapsed, "per s", 0);
+            Figures.figure("broadcast p50", p50, "ms", 3);
+            Figures.figure("broadcast p99", p99, "ms", 3);
+            Figures.figure("server CPU per decision", cpu.TotalMilliseconds * 1000 / Math.Max(1, decisions), "us");
+            Figures.figure("server cores", cpu.TotalSeconds / elapsed, "", 2);
+            Figures.figure("server peak memory", peak / (1024.0 * 1024), "MiB", 0);
+            Figures.figure("bench client cores", clientCpu.TotalSeconds / elapsed, "", 2);
+            string? ledger;
+            lock (serverOutput) ledger = serverOutput.LastOrDefault(l => l.Contains("Ledger: ", StringComparison.Ordinal));
+            bool ledgerKeptPace = true;
+            if (ledger is not null && LedgerReport.parse(ledger) is { } report)
+            {
+                Figures.figure("ledger writes", report.rate, "changes per s", 0);
+                Figures.count("ledger backlog", report.backlog, "changes");
+                Figures.count("ledger peak backlog", report.peak, "changes");
+                double backlogSeconds = report.rate > 0 ? report.peak / report.rate : 0;
+                Figures.figure("ledger peak backlog", backlogSeconds, "s of changes", 2);
+                ledgerKeptPace = Figures.goal("ledger backlog", backlogSeconds < 1, "under one second of changes");
+            }
+            else
+            {
+                Figures.note("ledger", "no report (the window was shorter than its report interval)");
+            }
+            bool fast = Figures.goal("broadcast p99", p99 < P99_GOAL_MS, string.Create(CultureInfo.InvariantCulture, $"under {P99_GOAL_MS} ms"));
+            if (decisions == 0 || !fast || !ledgerKeptPace) return 1;
+            return 0;
         }
         finally
         {
@@ -117,6 +144,9 @@ public sealed class ServerBench : IBench
     }
 
     internal static readonly Queue<string> serverOutput = new();
+
+    // how long a bot thinks before each decision: with it the tables offer a stated load instead of all they can
+    private static TimeSpan think;
 
     internal static double percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
@@ -164,6 +194,10 @@ public sealed class ServerBench : IBench
         info.Environment["VELKAS_GameServer__RollWaitSeconds"] = "0";
         info.Environment["VELKAS_Store__DataFolder"] = folder;
         info.Environment["Logging__LogLevel__Default"] = "Warning";
+        // the ledger's reports: its write rate and backlog
+        info.Environment["Logging__LogLevel__Velkas.Server.Ledger"] = "Information";
+        info.Environment["Logging__Console__FormatterName"] = "simple";
+        info.Environment["Logging__Console__FormatterOptions__SingleLine"] = "true";
         var process = Process.Start(info) ?? throw new InvalidOperationException("server did not start");
         // the last lines are shown when the server ends before the bench does
         process.OutputDataReceived += (_, e) =>
@@ -199,6 +233,18 @@ public sealed class ServerBench : IBench
             }
         }
         throw new TimeoutException("server not listening");
+    }
+
+    /// <summary>The ledger's report line: "Ledger: W changes written in S s (R/s), backlog B, peak backlog P".</summary>
+    private sealed record LedgerReport(double rate, long backlog, long peak)
+    {
+        public static LedgerReport? parse(string line)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, @"\(([0-9.]+)/s\), backlog (-?[0-9]+), peak backlog ([0-9]+)");
+            if (!m.Success) return null;
+            return new LedgerReport(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
+                long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>What the bots of one table share: the room, the start barrier and the decision being timed.</summary>
@@ -357,6 +403,7 @@ public sealed class ServerBench : IBench
             int key = rounds * 100_000 + decisionsMade;
             if (!inGame || turn != seat || roundOver || actedKey == key) return;
             actedKey = key;
+            if (think > TimeSpan.Zero) await Task.Delay(think);
             table.sent(decisionsMade + 1);
             if (roundHasBid)
                 await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)0, Dice.dieFaceToNum(DieFace.INVALID), seat, (byte)0));

@@ -29,14 +29,16 @@ internal sealed partial class SqlStore
 
     // the score row follows the player's counters
     private static void RefreshScore(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction? t, string playerId) =>
-        Execute(c, t,
-            $"""
-            INSERT INTO player_scores (player_id, experience, crowns)
-            SELECT p.id, {ExperienceScore}, COALESCE(cw.value, 0) FROM players p
-            {ScoreJoins}
-            WHERE p.id = @p3
-            ON CONFLICT (player_id) DO UPDATE SET experience = excluded.experience, crowns = excluded.crowns
-            """, ScoreArgs(playerId));
+        Execute(c, t, RefreshScoreSql, ScoreArgs(playerId));
+
+    private const string RefreshScoreSql =
+        $"""
+        INSERT INTO player_scores (player_id, experience, crowns)
+        SELECT p.id, {ExperienceScore}, COALESCE(cw.value, 0) FROM players p
+        {ScoreJoins}
+        WHERE p.id = @p3
+        ON CONFLICT (player_id) DO UPDATE SET experience = excluded.experience, crowns = excluded.crowns
+        """;
 
     private static object[] ScoreArgs(params object[] more) =>
         [ScoreCounters.COINS_EARNED, ScoreCounters.DICE_COLLECTED, ScoreCounters.CROWN_WINS, .. more];

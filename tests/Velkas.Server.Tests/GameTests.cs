@@ -1,5 +1,6 @@
 using Velkas.Net;
 using Velkas.Rules;
+using Velkas.Store;
 
 namespace Velkas.Server.Tests;
 
@@ -57,6 +58,38 @@ public sealed class GameTests
                 Assert.Equal(1, t.store.GetCounter(FIVE[i], PlayerCounters.GAMES_PLAYED));
             }
             Assert.Equal(1, t.store.GetCounter(FIVE[Array.IndexOf(seats, winner)], PlayerCounters.GAMES_WON));
+        }
+        finally
+        {
+            foreach (var c in clients) await c.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_game_over_reaches_the_players_only_once_the_payout_is_stored()
+    {
+        // a slow disk: every ledger batch takes a while to commit
+        await using var t = await TestServer.StartAsync(serverStore: real => StoreDecorator.Wrap(real, method =>
+        {
+            if (method == nameof(IVelkasStore.ApplyLedger)) Thread.Sleep(150);
+        }));
+        string[] two = ["w0", "w1"];
+        var (clients, _, seats) = await TableSetup.SeatedAsync(t, two);
+        try
+        {
+            var states = await TableSetup.VoteAndStartAsync(clients);
+            var players = clients.Select((c, i) => new ScriptedPlayer(c, seats[i])).ToList();
+            for (int i = 0; i < 2; i++) players[i].restore(states[i]);
+            var overs = await Task.WhenAll(players.Select(p => p.PlayAsync()));
+
+            // the moment each player learns the game is over, the store already holds every seat's payout
+            var stored = two.Select(id => t.store.FindPlayer(id)!.Coins).ToArray();
+            var (first, second) = TablePrice.split(52, 1, 2);
+            long price = TablePrice.entryPrice(52, 1);
+            byte winner = overs[0]!.pack.winnerSlot;
+            for (int i = 0; i < 2; i++)
+                Assert.Equal(TestServer.START_COINS - price + (seats[i] == winner ? first : second), stored[i]);
+            Assert.Equal(1, t.store.GetCounter(two[Array.IndexOf(seats, winner)], PlayerCounters.GAMES_WON));
         }
         finally
         {

@@ -16,21 +16,22 @@ public sealed class TestServer : IAsyncDisposable
     public GameServer server { get; }
     public GameServerOptions options { get; }
 
-    private TestServer(GameServerOptions options, StoreOptions storeOptions, TimeProvider? time)
+    private TestServer(GameServerOptions options, StoreOptions storeOptions, TimeProvider? time, Func<IVelkasStore, IVelkasStore>? serverStore)
     {
         this.options = options;
         Directory.CreateDirectory(folder);
         storeOptions.DataFolder = folder;
         store = StoreFactory.Open(storeOptions);
-        server = new GameServer(Options.Create(options), store, NullLoggerFactory.Instance, time);
+        server = new GameServer(Options.Create(options), serverStore?.Invoke(store) ?? store, NullLoggerFactory.Instance, time);
     }
 
     /// <summary>
     /// A started server; new players start with no balance unless <paramref name="storeSettings"/> gives one, so that
     /// <see cref="addPlayer"/> leaves exactly the coins it is given.
     /// </summary>
+    /// <param name="serverStore">What the server sees of the store (a slower or failing copy); the test reads the real one.</param>
     public static async Task<TestServer> StartAsync(Action<GameServerOptions>? configure = null,
-        Action<StoreOptions>? storeSettings = null, TimeProvider? time = null)
+        Action<StoreOptions>? storeSettings = null, TimeProvider? time = null, Func<IVelkasStore, IVelkasStore>? serverStore = null)
     {
         var options = new GameServerOptions
         {
@@ -48,7 +49,7 @@ public sealed class TestServer : IAsyncDisposable
         configure?.Invoke(options);
         var storeOptions = new StoreOptions { StartingCoins = 0, StartingDiamonds = 0 };
         storeSettings?.Invoke(storeOptions);
-        var t = new TestServer(options, storeOptions, time);
+        var t = new TestServer(options, storeOptions, time, serverStore);
         await t.server.StartAsync(CancellationToken.None);
         return t;
     }

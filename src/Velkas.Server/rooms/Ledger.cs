@@ -26,6 +26,9 @@ internal sealed record CounterChange(string playerId, string name, long delta, I
 /// <summary>The part of the seats' prices that the table keeps (negative: given back).</summary>
 internal sealed record FeeChange(Currency currency, long amount) : ILedgerMessage;
 
+/// <summary>Runs <paramref name="written"/> once every change told before it is stored (or was refused by the store).</summary>
+internal sealed record LedgerMark(Action written) : ILedgerMessage;
+
 /// <summary>
 /// The one writer of balances, counters and table fees, as an actor: rooms tell it what changed and never wait
 /// for the store, so a slow disk holds up no table. Counter and fee changes that queue up while it writes are
@@ -39,6 +42,9 @@ internal sealed class Ledger
         new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = false });
     private readonly Task loop;
 
+    // changes in one transaction: enough that the commit's cost is shared by thousands of them
+    private const int BATCH_LIMIT = 4096;
+
     public Ledger(IVelkasStore store, ILogger<Ledger> log)
     {
         this.store = store;
@@ -46,7 +52,22 @@ internal sealed class Ledger
         loop = Task.Run(RunAsync);
     }
 
-    public bool Tell(ILedgerMessage message) => mailbox.Writer.TryWrite(message);
+    public bool Tell(ILedgerMessage message)
+    {
+        bool change = message is not LedgerMark;
+        if (change) Interlocked.Increment(ref told);
+        if (mailbox.Writer.TryWrite(message)) return true;
+        if (change) Interlocked.Decrement(ref told);
+        return false;
+    }
+
+    /// <summary>Changes told and not yet written: what a server killed now would lose.</summary>
+    public long backlog => Interlocked.Read(ref told) - Interlocked.Read(ref written);
+
+    /// <summary>The largest <see cref="backlog"/> seen when a batch was taken.</summary>
+    public long peakBacklog => Interlocked.Read(ref peak);
+
+    private long told, written, peak;
 
     /// <summary>Stops taking changes; completes once every queued change is written.</summary>
     public Task drainAsync()
@@ -60,13 +81,22 @@ internal sealed class Ledger
         var reader = mailbox.Reader;
         var balances = new List<BalanceChange>();
         var counters = new Dictionary<(string player, string name), CounterChange>();
+        var marks = new List<LedgerMark>();
         long feeCoins = 0, feeDiamonds = 0;
         while (await reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            while (balances.Count + counters.Count < 1024 && reader.TryRead(out var message))
+            long taken = 0;
+            long waiting = backlog;
+            if (waiting > Interlocked.Read(ref peak)) Interlocked.Exchange(ref peak, waiting);
+            // a mark runs after the batch it was read in: what was told before it is written by then
+            while (balances.Count + counters.Count < BATCH_LIMIT && reader.TryRead(out var message))
             {
+                if (message is not LedgerMark) taken++;
                 switch (message)
                 {
+                    case LedgerMark mark:
+                        marks.Add(mark);
+                        break;
                     case BalanceChange b:
                         balances.Add(b);
                         break;
@@ -86,6 +116,14 @@ internal sealed class Ledger
             }
             write(counters, feeCoins, feeDiamonds, balances);
             feeCoins = feeDiamonds = 0;
+            Interlocked.Add(ref written, taken);
+            report();
+            foreach (var mark in marks)
+            {
+                try { mark.written(); }
+                catch (Exception e) { log.LogError(e, "A ledger mark failed"); }
+            }
+            marks.Clear();
         }
     }
 
@@ -121,6 +159,23 @@ internal sealed class Ledger
         }
         balances.Clear();
     }
+
+    private long reportedWritten;
+    private long reportedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    // every few seconds while changes come: how fast they are written and how many wait (what a kill would lose)
+    private void report()
+    {
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(reportedAt);
+        if (elapsed < ReportEvery) return;
+        long done = Interlocked.Read(ref written);
+        log.LogInformation("Ledger: {Written} changes written in {Seconds:F1} s ({Rate:F0}/s), backlog {Backlog}, peak backlog {Peak}",
+            done - reportedWritten, elapsed.TotalSeconds, (done - reportedWritten) / elapsed.TotalSeconds, backlog, peakBacklog);
+        reportedWritten = done;
+        reportedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private static readonly TimeSpan ReportEvery = TimeSpan.FromSeconds(5);
 
     private void writeEach(List<CounterChange> counters, long feeCoins, long feeDiamonds, List<BalanceChange> balances)
     {

@@ -19,6 +19,10 @@ internal sealed partial class Room
     private readonly DiceRNG dice = new(new StrongRandom());
     private VelkasTable? table;
     private byte[]? winnerGameOver;
+
+    // each seat's game over waits here until the ledger has stored the game's payout
+    private readonly byte[]?[] heldGameOvers = new byte[]?[SEATS];
+    private long payoutGeneration;
     private bool gameOverSeen;
     private int autoSeat = -1;
     private bool autoRejected;
@@ -192,6 +196,7 @@ internal sealed partial class Room
         status = GameUtils.STATUS_WAITING_FOR_ACTION;
         turnKey = -1;
         winnerGameOver = null;
+        Array.Clear(heldGameOvers);
         gameOverSeen = false;
         log.LogInformation("Room {RoomId} starts a game with {Players} players, mode {Mode}, buy-in {BuyIn}", id, playersAtStart, mode, buyin);
 
@@ -444,11 +449,25 @@ internal sealed partial class Room
         // a place nobody took leaves its prize with the table
         if (firstCoins + secondCoins > paidOut) ctx.ledger.Tell(new FeeChange(currency, firstCoins + secondCoins - paidOut));
         paidIn = false;
+        log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins} ({Currency})",
+            id, winner, firstCoins, second, secondCoins, currency);
+        // nobody is told the game is over before its payout is stored: a server stopped in between loses no pot
+        long game = ++payoutGeneration;
+        if (!ctx.ledger.Tell(new LedgerMark(() => Tell(new PayoutStored(game))))) releaseGameOver(game);
+    }
+
+    private void releaseGameOver(long game)
+    {
+        if (game != payoutGeneration) return;
+        for (byte seat = 0; seat < SEATS; seat++)
+        {
+            if (heldGameOvers[seat] is not { } package) continue;
+            heldGameOvers[seat] = null;
+            sendToSeat(seat, package);
+        }
         // spectators see the game over as the winner does
         if (winnerGameOver is { } watched)
             foreach (var s in spectators) post(s.peer, watched);
-        log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins} ({Currency})",
-            id, winner, firstCoins, second, secondCoins, currency);
         arm(TimerKind.Break, TimeSpan.FromSeconds(ctx.options.BreakSeconds));
         sendToAll(breakStatus());
     }
@@ -538,6 +557,11 @@ internal sealed partial class Room
         {
             gameOverSeen = true;
             if (package[GAMEOVER_WINNER_AT] == seat) winnerGameOver = package;
+            if (seat < SEATS)
+            {
+                heldGameOvers[seat] = package;
+                return;
+            }
         }
         sendToSeat(seat, package);
     }

@@ -70,6 +70,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case PlayerAction m: onAction(m); break;
             case BlocksChanged m: onBlocksChanged(m); break;
             case TimerElapsed m: onTimer(m.generation); break;
+            case PayoutStored m: releaseGameOver(m.game); break;
             case AwayCheck: onAwayCheck(); break;
             case RollsPaid m: onRollsPaid(m); break;
             case CloseRoom: close(); break;

@@ -45,6 +45,9 @@ internal sealed record VoiceFrame(string playerId, byte[] opus) : IRoomMessage;
 
 internal sealed record TimerElapsed(long generation) : IRoomMessage;
 
+/// <summary>The ledger has stored the payout of the room's game <paramref name="game"/>: its game over may be told.</summary>
+internal sealed record PayoutStored(long game) : IRoomMessage;
+
 /// <summary>Time to free the waiting-room seats whose players did not reconnect.</summary>
 internal sealed record AwayCheck : IRoomMessage;
 
