@@ -12,6 +12,7 @@ public sealed class TestServer : IAsyncDisposable
     public const long START_COINS = 10_000;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "velkas-server-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly string? postgres;
     public IVelkasStore store { get; }
     public GameServer server { get; }
     public GameServerOptions options { get; }
@@ -21,6 +22,12 @@ public sealed class TestServer : IAsyncDisposable
         this.options = options;
         Directory.CreateDirectory(folder);
         storeOptions.DataFolder = folder;
+        if (Velkas.Tests.Shared.ScratchPostgres.Create() is { } database)
+        {
+            postgres = database;
+            storeOptions.Provider = StoreProvider.PostgreSql;
+            storeOptions.ConnectionString = database;
+        }
         store = StoreFactory.Open(storeOptions);
         server = new GameServer(Options.Create(options), serverStore?.Invoke(store) ?? store, NullLoggerFactory.Instance, time);
     }
@@ -78,6 +85,7 @@ public sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await server.StopAsync(CancellationToken.None);
+        Velkas.Tests.Shared.ScratchPostgres.Drop(postgres);
         // the pool keeps its connections to the deleted file; clearing every pool would close other tests' connections in use
         try { Directory.Delete(folder, true); } catch (IOException) { }
     }

@@ -33,10 +33,24 @@ public sealed class ServiceFixture : IAsyncLifetime
     public IVelkasStore Store => app!.Services.GetRequiredService<IVelkasStore>();
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
 
+    private readonly string? postgres = Velkas.Tests.Shared.ScratchPostgres.Create();
+
+    /// <summary>A read-only look at the service's database, for what no store call returns.</summary>
+    public System.Data.Common.DbConnection OpenDatabase()
+    {
+        System.Data.Common.DbConnection c = postgres is null
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(DataFolder, "velkas.db") + ";Mode=ReadOnly")
+            : new Npgsql.NpgsqlConnection(postgres);
+        c.Open();
+        return c;
+    }
+
     public async Task InitializeAsync()
     {
+        string[] store = postgres is null ? [] : ["--Store:Provider", "PostgreSql", "--Store:ConnectionString", postgres];
         app = WebServiceApp.Build(
         [
+            .. store,
             "--urls", "http://127.0.0.1:0",
             "--Store:DataFolder", DataFolder,
             "--Store:StartingCoins", "0",
@@ -73,6 +87,7 @@ public sealed class ServiceFixture : IAsyncLifetime
             await app.DisposeAsync();
         }
         // the pool keeps its connections to the deleted file; clearing every pool would close other tests' connections in use
+        Velkas.Tests.Shared.ScratchPostgres.Drop(postgres);
         try { Directory.Delete(DataFolder, true); } catch (IOException) { }
     }
 }

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Velkas.App;
 using Velkas.App.Progression;
 using Velkas.Engine.Diagnostics;
@@ -35,11 +34,13 @@ public sealed class ProgressionServiceTests : ServiceTest, IDisposable
 
     private List<(long Counter, long Balance, string Level, long Stars)> Stored()
     {
-        using var c = new SqliteConnection("Data Source=" + Path.Combine(Service.DataFolder, "velkas.db") + ";Mode=ReadOnly");
-        c.Open();
+        using var c = Service.OpenDatabase();
         using var command = c.CreateCommand();
-        command.CommandText = "SELECT counter, balance, level, stars FROM progression WHERE device_id = $d ORDER BY counter";
-        command.Parameters.AddWithValue("$d", deviceId);
+        command.CommandText = "SELECT counter, balance, level, stars FROM progression WHERE device_id = @d ORDER BY counter";
+        var device = command.CreateParameter();
+        device.ParameterName = "@d";
+        device.Value = deviceId;
+        command.Parameters.Add(device);
         using var reader = command.ExecuteReader();
         var rows = new List<(long, long, string, long)>();
         while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetInt64(1), reader.GetString(2), reader.GetInt64(3)));
