@@ -112,8 +112,32 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private sealed class TextFace
     {
         public Font Main;
-        public Font Extra;
         public HashSet<int>? ExtraChars;
+        public string? ExtraPath;
+        private Font extra;
+        private bool extraLoaded;
+
+        // the extra face is rasterised the first time a text needs it: most players never see a Chinese text
+        public Font Extra
+        {
+            get
+            {
+                if (!extraLoaded && ExtraPath is not null && ExtraChars is not null)
+                {
+                    extraLoaded = true;
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
+                    extra = Load(ExtraPath, [.. ExtraChars]);
+                    Log.Info($"font {Path.GetFileName(ExtraPath)}: {ExtraChars.Count} characters ({extra.Texture.Width}x{extra.Texture.Height} atlas), {clock.ElapsedMilliseconds} ms");
+                }
+                return extra;
+            }
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadFont(Main);
+            if (extraLoaded) Raylib.UnloadFont(extra);
+        }
 
         public bool DrawsWithExtra(int codepoint) => ExtraChars is not null && ExtraChars.Contains(codepoint);
     }
@@ -163,11 +187,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var face = new TextFace { Main = Load(main, [.. mainChars]) };
         if (extraChars.Count > 0)
         {
-            face.Extra = Load(extra, [.. extraChars]);
+            face.ExtraPath = extra;
             face.ExtraChars = [.. extraChars];
         }
-        Log.Info($"font {files[0]}: {mainChars.Count} characters ({face.Main.Texture.Width}x{face.Main.Texture.Height} atlas), " +
-            $"{files[1]}: {extraChars.Count} ({face.Extra.Texture.Width}x{face.Extra.Texture.Height} atlas), {clock.ElapsedMilliseconds} ms");
+        Log.Info($"font {files[0]}: {mainChars.Count} characters ({face.Main.Texture.Width}x{face.Main.Texture.Height} atlas), {clock.ElapsedMilliseconds} ms");
         return face;
     }
 
@@ -478,11 +501,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadTexture(dot);
         if (ownFonts)
         {
-            foreach (var face in new[] { regular, bold })
-            {
-                Raylib.UnloadFont(face.Main);
-                if (face.ExtraChars is not null) Raylib.UnloadFont(face.Extra);
-            }
+            foreach (var face in new[] { regular, bold }) face.Unload();
         }
         Raylib.UnloadShader(shader);
     }
