@@ -10,6 +10,8 @@ using Velkas.TableShot;
 //   --timing           no frame-rate cap; print the median and 99th-percentile frame times of the frames of the roll
 //   --rolls N          throw the dice N times in a row
 //   --break N          the server's break of N seconds runs: its clock counts down under the top bar
+//   --fov DEGREES      the table camera's zoom, as if the player had pinched it there (55 to 80)
+//   --tint H,B,C,S     the table cloth's hue (degrees), brightness, contrast and saturation
 //   --practice         a whole practice game against four bots instead, with --auction, --rules BITS (1 palifico,
 //                      2 reverse, 4 calza, 8 reroll, 16 skip), --dice N, --autoplay (the local seat plays by itself) and
 //                      --moments FOLDER (screenshots of a bid in flight, a reveal, a verdict); --timing then prints the
@@ -51,6 +53,11 @@ for (int i = 0; i < args.Length; i++)
             practiceOptions = practiceOptions with { dicePerPlayer = dice }; i++; break;
         case "--break" when i + 1 < args.Length && uint.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var pause):
             TableSceneDemo.breakSeconds = pause; i++; break;
+        case "--fov" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fov):
+            Velkas.App.DataLoader.device.fov = fov; i++; break;
+        case "--tint" when i + 1 < args.Length && args[i + 1].Split(',') is { Length: 4 } tint
+                           && tint.All(v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)):
+            TableSceneDemo.tint = [.. tint.Select(v => float.Parse(v, CultureInfo.InvariantCulture))]; i++; break;
         case "--rolls" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var r):
             TableSceneDemo.extraRolls = Math.Max(0, r - 1); i++; break;
         default:

@@ -29,6 +29,9 @@ public static class TableSceneDemo
     /// <summary>When set, the server's break of this many seconds is running and its clock counts it down.</summary>
     public static uint? breakSeconds;
 
+    /// <summary>When set, the hue, brightness, contrast and saturation of every table background.</summary>
+    public static float[]? tint;
+
     /// <summary>Seconds the table waits before the dice are thrown (the camera settles, textures are uploaded).</summary>
     public const float SETTLE_SECONDS = 0.8f;
 
@@ -40,6 +43,13 @@ public static class TableSceneDemo
     public static MainGame Build(TableLook look, int seed = 7)
     {
         var objects = TableSceneBuilder.Build(look);
+        if (tint is { } t && objects.tableBackground.config is { } config)
+        {
+            Array.Fill(config.tableHUE, t[0]);
+            Array.Fill(config.tableBrightness, t[1]);
+            Array.Fill(config.tableContrast, t[2]);
+            Array.Fill(config.tableSaturation, t[3]);
+        }
         var model = VelkasGameModel.instance;
         var table = new TableContext(model, new StatusLinePopups(model.view), texts: key => key);
         table.attach(objects);

@@ -17,8 +17,8 @@ public sealed class HeadlessBackend : IBackend
     public bool IsFocused { get; set; } = true;
     public bool IsMinimized { get; set; }
     public bool CloseRequested { get; set; }
-    /// <summary>Draws nothing by default; a test may put a recording renderer here.</summary>
-    public IRenderer Renderer { get; set; } = new NullRenderer();
+    /// <summary>Draws nothing by default (a <see cref="HeadlessRenderer"/>); a test may put a recording renderer here.</summary>
+    public IRenderer Renderer { get; set; } = new HeadlessRenderer();
     public HeadlessAudio HeadlessAudio { get; } = new();
     public IAudioDevice Audio => HeadlessAudio;
     public FakeMicrophone FakeMicrophone { get; } = new();

@@ -96,6 +96,12 @@ public sealed class RaylibBackend : IBackend
         // the mouse is the first touch
         input.Pointers[0] = (input.Buttons[0], mouse);
         input.Pointers[1] = (false, Vector2.Zero);
+        // where the system reports fingers, two of them are the two touches (a pinch)
+        if (Raylib.GetTouchPointCount() >= 2)
+        {
+            input.Pointers[0] = (true, Raylib.GetTouchPosition(0));
+            input.Pointers[1] = (true, Raylib.GetTouchPosition(1));
+        }
         input.Wheel = Raylib.GetMouseWheelMove();
         input.Keys.Clear();
         foreach (var (key, rl) in KeyMap)

@@ -70,6 +70,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     private readonly Shader shader;
+    private readonly RaylibColorAdjustPass adjusted;
     private Raylib_cs.Material material;
     private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locEmission, locGloss, locLit;
     private readonly TextFace regular, bold;
@@ -93,6 +94,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locLit = Raylib.GetShaderLocation(shader, "lit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        adjusted = new RaylibColorAdjustPass(VertexShader, FragmentShader);
 
         var whiteImage = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(whiteImage);
@@ -264,6 +266,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         SetVec3(locLightColor, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B));
         SetVec3(locAmbient, new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B));
         SetVec3(locViewPos, view.Position);
+        adjusted.SetCamera(view.LightDirection, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B),
+            new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B), view.Position);
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -317,6 +321,13 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world)
     {
         var gpu = Upload(mesh);
+        if (!mat.ColorAdjust.IsNeutral && adjusted.Available)
+        {
+            var c = mat.GetColor("_EmissionColor");
+            adjusted.Draw(gpu.Mesh, mat.MainTexture is { } tex ? Upload(tex) : white, C(mat.Color), new Vector3(c.R, c.G, c.B),
+                mat.GetFloat("_Glossiness"), mat.Lit, mat.ColorAdjust, Matrix4x4.Transpose(world));
+            return;
+        }
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } t ? Upload(t) : white;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = C(mat.Color);
         var e = mat.GetColor("_EmissionColor");
@@ -503,6 +514,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             foreach (var face in new[] { regular, bold }) face.Unload();
         }
+        adjusted.Dispose();
         Raylib.UnloadShader(shader);
     }
 }

@@ -2,7 +2,8 @@ namespace Velkas.Engine.Rendering;
 
 /// <summary>
 /// A simple lit material: a main colour and texture lit by the scene's light, plus named float and colour values
-/// ("_Glossiness" 0..1 for the highlight, "_EmissionColor" for glow). Unlit materials ignore the light.
+/// ("_Glossiness" 0..1 for the highlight, "_EmissionColor" for glow, the colour settings of <see cref="ColorAdjust"/>).
+/// Unlit materials ignore the light.
 /// </summary>
 public sealed class Material
 {
@@ -20,7 +21,17 @@ public sealed class Material
     public bool Lit { get; set; } = true;
     public bool Transparent => Color.A < 0.999f;
 
-    public void SetFloat(string name, float value) => floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        floats[name] = value;
+        adjust = null;
+    }
+
+    private ColorAdjust? adjust;
+
+    /// <summary>The colour settings of "_Hue", "_Brightness", "_Contrast" and "_Saturation" (neutral when not set).</summary>
+    public ColorAdjust ColorAdjust => adjust ??= ColorAdjust.Of(this);
+
     public float GetFloat(string name, float fallback = 0f) => floats.GetValueOrDefault(name, fallback);
     public bool HasFloat(string name) => floats.ContainsKey(name);
     public void SetColor(string name, Color value) => colors[name] = value;

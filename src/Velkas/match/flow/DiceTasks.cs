@@ -31,9 +31,6 @@ public class MoveCamera : ActionTask
     public Quaternion? targetRotation;
 
     public bool cameraMovesDown;
-    private Vector3 fromPos;
-    private Quaternion fromRot, toRot;
-    private Transform? cam;
 
     public override string Label => "<color=#FF22AA>Moving Camera</color>";
 
@@ -48,22 +45,14 @@ public class MoveCamera : ActionTask
             if (!cameraMovesDown) table.sound.play("roundStart-cameraUp");
             else if (seconds < 1.5f) table.sound.play("roundStart-cameraDown");
         }
-        cam = (m.cameraControl.camera ?? Camera.Main)?.Transform;
-        fromPos = cam?.Position ?? targetPosition;
-        fromRot = cam?.Rotation ?? Quaternion.Identity;
-        toRot = targetRotation ?? Transform.FromEuler(targetEulerAngle);
+        if (targetRotation is { } rotation) m.cameraControl.initialise(seconds, targetPosition, rotation);
+        else m.cameraControl.initialise(seconds, targetPosition, targetEulerAngle);
     }
 
     protected override void OnUpdate()
     {
-        float h = seconds <= 0 ? 1 : Smooth.step(ElapsedTime / seconds);
-        if (cam is not null)
-        {
-            cam.Position = Vector3.Lerp(fromPos, targetPosition, h);
-            cam.Rotation = Quaternion.Normalize(Quaternion.Slerp(fromRot, toRot, h));
-        }
-        if (h < 1) return;
         var m = table.model;
+        if (!m.cameraControl.move()) return;
         if (!cameraMovesDown && m.getLastBid() is null)
             table.sound.play(m.wave <= 1 ? "roundStart-roundBeginFirst" : "roundStart-roundBegin");
         m.cameraInBiddingPosition = !cameraMovesDown;

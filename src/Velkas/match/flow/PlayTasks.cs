@@ -18,9 +18,12 @@ public static class PlayTasks
     public const string SORTED_POSITIONS = "localPlayerDiceSortedPos";
     public const string LAST_PLAYER_ACTING = "lastPlayerActing";
 
-    /// <summary>The camera over the dice while they are thrown, and the bidding view.</summary>
-    public static readonly Vector3 dropPosition = new(0, 21f, 15.5f), dropLookAt = new(0, 0, 5.5f);
-    public static readonly Vector3 biddingPosition = new(0, 27.5f, 18.8f), biddingLookAt = new(0, 0, 3.0f);
+    /// <summary>
+    /// The camera over the dice while they are thrown, and the bidding view, framed for the table camera's usual
+    /// field of view (<see cref="App.DeviceData.DEFAULT_FOV"/>); the player's zoom widens or narrows it from there.
+    /// </summary>
+    public static readonly Vector3 dropPosition = new(0, 12.34f, 11.38f), dropLookAt = new(0, 0, 5.5f);
+    public static readonly Vector3 biddingPosition = new(0, 16.16f, 12.28f), biddingLookAt = new(0, 0, 3.0f);
 
     /// <summary>The step that takes the place named <paramref name="name"/>; none for a name that is no place of the graph.</summary>
     public static Node? node(string name) => name switch

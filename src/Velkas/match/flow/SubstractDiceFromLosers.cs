@@ -32,8 +32,6 @@ public class SubstractDiceFromLosers : ActionTask
     public static Action<string, string, string, int> logEvent = (_, _, _, _) => { };
 
     /// <summary>The table's saturation, hue and light animations; restarted on every loss or regained die.</summary>
-    public static Action animateLoss = () => { }, animateRegain = () => { };
-
     public override string Label => "Substract Dice From Losers";
 
     private TableContext table => TableContext.of(this);
@@ -237,7 +235,8 @@ public class SubstractDiceFromLosers : ActionTask
         var defs = m.diceDefOf((int)seat);
         var views = m.view.diceViewsOf((int)seat);
         if (defs is null || defs.Count == 0) return false;
-        animateLoss();
+        // the cloth greys for a moment
+        table.objects?.tableBackground.AnimateSaturation();
         m.view.pinchZoom?.AnimateLight(-1);
         var room = m.session.currentRoom;
         if (!offline && !m.isAuctionMode() && room is { buyin: VelkasGameModel.POINTS_BUYIN_TABLE })
@@ -268,7 +267,8 @@ public class SubstractDiceFromLosers : ActionTask
         defs.Add(BTDieFaces.RANDOM);
         int i = defs.Count - 1;
         if (i < views.Length && views[i] is { } d) diceList.Add(d);
-        animateRegain();
+        // the cloth's colour turns and comes back
+        table.objects?.tableBackground.AnimateHUE();
         m.view.pinchZoom?.AnimateLight(1);
         return true;
     }

@@ -54,11 +54,12 @@ public static class TableSceneBuilder
     {
         var cam = new GameObject("Main Camera", o.root.Transform) { Tag = "MainCamera" };
         o.mainCamera = cam.AddComponent<Camera>();
-        o.mainCamera.FieldOfView = 47f;
+        // the player's zoom (the saved field of view) replaces it when the table starts
+        o.mainCamera.FieldOfView = DeviceData.DEFAULT_FOV;
         o.mainCamera.Background = o.look.Background;
         o.mainCamera.CullingMask = ~(1 << TOKENS_LAYER);
         o.mainCamera.Far = 300f;
-        cam.Transform.Position = new Vector3(0, 27.5f, 18.8f);
+        cam.Transform.Position = new Vector3(0, 16.16f, 12.28f);
         cam.Transform.LookAt(new Vector3(0, 0, 3.0f));
 
         var sun = new GameObject("Light", o.root.Transform);

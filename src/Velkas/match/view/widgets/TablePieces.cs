@@ -192,12 +192,6 @@ public class WinningChance : Component
     }
 }
 
-/// <summary>The table camera's controller; the camera tasks move it between the drop and bidding positions.</summary>
-public class CameraControl
-{
-    public Camera? camera;
-}
-
 /// <summary>A particle burst played at the table centre.</summary>
 public class RingParticles : Component
 {
