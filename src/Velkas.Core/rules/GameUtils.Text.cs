@@ -15,8 +15,9 @@ public static partial class GameUtils
 
     public static string formatThousands(double value, bool showDecimals = false) => FormatGrouped(value, showDecimals);
 
+    // two decimals named, not the culture's count (three for some cultures' own data)
     private static string FormatGrouped(object value, bool showDecimals) =>
-        string.Format(CultureInfo.CurrentCulture, showDecimals ? "{0:n}" : "{0:n0}", value);
+        string.Format(CultureInfo.CurrentCulture, showDecimals ? "{0:n2}" : "{0:n0}", value);
 
     /// <summary>A byte count with its unit: 1024B, 1.00KB, 3.50MB (strict comparisons).</summary>
     public static string memoryFormat(long amount)

@@ -18,7 +18,7 @@ public static class MainMenuGraph
 
     // actions carried by "Application" events
     public const string OFFLINE = "offline", ONLINE = "online", TUTORIAL = "tutorial", BACK = "backButton",
-        PRACTISE_PANEL = "practise_panel", PRACTISE_CHOICE = "practise_choice", PRACTISE = "practise", CAMPAIGN_PANEL = "campaign_panel",
+        PRACTISE_PANEL = "practise_panel", CHANCES = "chances", PRACTISE_CHOICE = "practise_choice", PRACTISE = "practise", CAMPAIGN_PANEL = "campaign_panel",
         RESUME_SECTION = "ResumeSection",
         LOGIN_BASIC = "login_basic", LOGIN_PLATFORM = "login_platform", LOGIN_FACEBOOK = "login_facebook", LOGIN_APPLE = "login_apple",
         QUICK_PLAY = "quick_play", PLAY_WITH_FRIENDS = "play_with_friends", JOIN_BY_CODE = "join_by_code", START_EARLY = "start_early";
@@ -35,7 +35,7 @@ public static class MainMenuGraph
     public static readonly BTMainMenuSections[] Sections =
     [
         BTMainMenuSections.TitleScreen, BTMainMenuSections.OfflineMenu, BTMainMenuSections.OnlineOptions,
-        BTMainMenuSections.OnlineCheckList, BTMainMenuSections.OnlineMenu,
+        BTMainMenuSections.OnlineCheckList, BTMainMenuSections.OnlineMenu, BTMainMenuSections.RollTheDice,
     ];
 
     public static Blackboard newBoard()
@@ -64,7 +64,7 @@ public static class MainMenuGraph
     private static GameSectionMode modeOf(BTMainMenuSections section) => section switch
     {
         BTMainMenuSections.TitleScreen => GameSectionMode.TITLE_SCREEN_MAIN_MENU,
-        BTMainMenuSections.OfflineMenu => GameSectionMode.OFFLINE,
+        BTMainMenuSections.OfflineMenu or BTMainMenuSections.RollTheDice => GameSectionMode.OFFLINE,
         _ => GameSectionMode.ONLINE,
     };
 
@@ -222,6 +222,11 @@ public static class MainMenuGraph
         m.OnEvent(offline, app, "OpenCampaign", accept: action(CAMPAIGN_PANEL));
         m.OnEvent(offline, app, "ClosePanel", accept: e => e.ValueIs(BACK) && board.Get<int>(OFFLINE_PANEL) != MainMenuView.OFFLINE_MENU);
         m.OnEvent(offline, app, "GoTitle", accept: action(BACK));
+        // the chance calculator opens from the offline menu and goes back to it
+        var chances = BTMainMenuSections.RollTheDice.ToString();
+        m.State("GoChances", goTo(BTMainMenuSections.RollTheDice));
+        m.OnEvent(offline, app, "GoChances", accept: action(CHANCES));
+        m.OnEvent(chances, app, "GoOffline", accept: action(BACK));
         foreach (var s in new[] { "OpenPractise", "OpenCampaign", "ClosePanel" }) m.OnFinish(s, offline);
 
         // the online road: a login, the checklist, the table map
@@ -254,7 +259,7 @@ public static class MainMenuGraph
         m.OnEvent(OnlineProfileStates.PROFILE, app, "Logout", accept: action(ProfileScreen.LOGOUT));
         foreach (var s in Sections)
             if (s is not BTMainMenuSections.TitleScreen and not BTMainMenuSections.OfflineMenu and not BTMainMenuSections.OnlineCheckList
-                and not BTMainMenuSections.OnlineMenu)
+                and not BTMainMenuSections.OnlineMenu and not BTMainMenuSections.RollTheDice)
                 m.OnEvent(s.ToString(), app, "GoTitle", accept: action(BACK));
         return m.Build();
     }

@@ -47,6 +47,7 @@ public static class MainMenuScene
         view.sections[BTMainMenuSections.OnlineOptions] = OnlineScreens.loginOptions(canvas, view.online, send);
         view.sections[BTMainMenuSections.OnlineCheckList] = OnlineScreens.checklist(canvas, view.online, send);
         view.sections[BTMainMenuSections.OnlineMenu] = OnlineScreens.tableMap(canvas, view.online, send);
+        view.sections[BTMainMenuSections.RollTheDice] = ChanceCalculatorView.build(canvas, send).root;
         TableMapWidgets.add(view.sections[BTMainMenuSections.OnlineMenu], view.online, send);
         view.onlinePages[BTOnlineMenuSections.PlayerProfile] = ProfileScreen.build(canvas, view.profile, send);
         view.online.waitingRoom = MatchmakingView.build(canvas, send);
@@ -131,6 +132,8 @@ public static class MainMenuScene
         choiceCard(choices.Transform, "DemoCard", 310, 3, "menu.offline.demo", "menu.offline.demo_desc", Color.FromHex("#6A4C93"), menu.loadGame);
         MenuKit.button("TutorialButton", choices.Transform, MenuKit.Bottom, new Vector2(0, -44), new Vector2(260, 56), UiKit.Inset,
             "menu.title.tutorial", () => send(MainMenuGraph.TUTORIAL), 22);
+        MenuKit.button("ChancesButton", choices.Transform, MenuKit.BottomRight, new Vector2(-24, -36), new Vector2(260, 56), UiKit.Inset,
+            "menu.offline.chances", () => send(MainMenuGraph.CHANCES), 22);
         view.offlinePanels[MainMenuView.OFFLINE_MENU] = choices;
 
         view.offlinePanels[MainMenuView.OFFLINE_PRACTISE] = PractisePanelView.build(t, board).GameObject;

@@ -32,6 +32,14 @@ public class GameUtilsTextTests
     }
 
     [Theory]
+    [InlineData("en-US", 62.97f, "62.97")]
+    [InlineData("en-US", 100f, "100.00")]
+    [InlineData("de-DE", 4.5f, "4,50")]
+    [InlineData("en-US", 1234567.5, "1,234,567.50")]
+    public void Decimals_are_always_two_whatever_the_cultures_own_count(string culture, double value, string expected) =>
+        Assert.Equal(expected, InCulture(culture, () => GameUtils.formatThousands(value, true)));
+
+    [Theory]
     [InlineData(1024, "1024B")]
     [InlineData(1025, "1.00KB")]
     [InlineData(1048576, "1024.00KB")]

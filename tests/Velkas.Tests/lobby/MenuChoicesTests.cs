@@ -89,6 +89,22 @@ public sealed class MenuChoicesTests : AppHarness, IDisposable
     }
 
     [Fact]
+    public void The_chance_calculator_opens_from_the_offline_menu_and_back_returns_there()
+    {
+        var (owner, view) = menu();
+        enter(owner, BTMainMenuSections.OfflineMenu);
+        send(owner, MainMenuGraph.CHANCES);
+        frames(owner, 5);
+        Assert.Equal(BTMainMenuSections.RollTheDice, view.shown);
+        Assert.True(view.sections[BTMainMenuSections.RollTheDice].ActiveSelf);
+        Assert.Equal(GameSectionMode.OFFLINE, App.gameSectionMode);
+        send(owner, MainMenuGraph.BACK);
+        frames(owner, 5);
+        Assert.Equal(BTMainMenuSections.OfflineMenu, view.shown);
+        Assert.Equal(MainMenuView.OFFLINE_MENU, owner.Blackboard.Get<int>(MainMenuGraph.OFFLINE_PANEL));
+    }
+
+    [Fact]
     public void Cancelling_the_size_keeps_the_offline_menu()
     {
         var (owner, view) = menu();
