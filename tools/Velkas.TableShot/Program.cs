@@ -10,6 +10,7 @@ using Velkas.TableShot;
 //   --timing           no frame-rate cap; print the median and 99th-percentile frame times of the frames of the roll
 //   --rolls N          throw the dice N times in a row
 //   --break N          the server's break of N seconds runs: its clock counts down under the top bar
+//   --picker           the local turn opens the flat bid picker
 //   --fov DEGREES      the table camera's zoom, as if the player had pinched it there (55 to 80)
 //   --tint H,B,C,S     the table cloth's hue (degrees), brightness, contrast and saturation
 //   --practice         a whole practice game against four bots instead, with --auction, --rules BITS (1 palifico,
@@ -53,6 +54,8 @@ for (int i = 0; i < args.Length; i++)
             practiceOptions = practiceOptions with { dicePerPlayer = dice }; i++; break;
         case "--break" when i + 1 < args.Length && uint.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var pause):
             TableSceneDemo.breakSeconds = pause; i++; break;
+        case "--picker":
+            TableSceneDemo.picker = true; break;
         case "--fov" when i + 1 < args.Length && float.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var fov):
             Velkas.App.DataLoader.device.fov = fov; i++; break;
         case "--tint" when i + 1 < args.Length && args[i + 1].Split(',') is { Length: 4 } tint

@@ -29,6 +29,9 @@ public static class TableSceneDemo
     /// <summary>When set, the server's break of this many seconds is running and its clock counts it down.</summary>
     public static uint? breakSeconds;
 
+    /// <summary>When set, the local turn opens the flat bid picker with a face chosen and an amount highlighted.</summary>
+    public static bool picker;
+
     /// <summary>When set, the hue, brightness, contrast and saturation of every table background.</summary>
     public static float[]? tint;
 
@@ -114,6 +117,7 @@ public static class TableSceneDemo
             LOCAL_TURN => step(name, _ =>
             {
                 model.view.toggleBiddingUI(true);
+                if (picker && Velkas.Engine.Core.EngineObject.FindObjectOfType<BidPickerPanel>() is { } p) p.StartRoutine(pick(p));
                 return true;
             }),
             _ => base.task(name),
@@ -130,6 +134,16 @@ public static class TableSceneDemo
             foreach (var seat in new[] { model.view.bot1DiceView, model.view.bot2DiceView, model.view.bot3DiceView, model.view.bot4DiceView })
                 foreach (var d in seat) d.hide();
             return true;
+        }
+
+        private static System.Collections.IEnumerator pick(BidPickerPanel p)
+        {
+            yield return Velkas.Engine.Core.Wait.Frames(2);
+            p.open();
+            p.faces?.onDieTab(3);
+            yield return Velkas.Engine.Core.Wait.Frames(2);
+            if (p.tiles?.tiles.FirstOrDefault(t => t.amount == 4 && t.GameObject.ActiveSelf) is { } tile)
+                p.tiles.highlightAt(tile.GetComponent<Velkas.Engine.UI.RectTransform>()!.Rect.Center.X);
         }
 
         private static ActionNode step(string name, Func<Blackboard, bool> work) => Nodes.Action(new DemoStep(name, work));

@@ -381,6 +381,7 @@ public static class TableSceneBuilder
         RuleConfirmBuilder.Build(o);
         OfflineMessageBuilder.Build(o);
         GoalNotificationBuilder.Build(o);
+        BidPickerBuilder.Build(o);
     }
 
     /// <summary>The cloth's background materials: the same weave in each background colour, neutral colour settings.</summary>
