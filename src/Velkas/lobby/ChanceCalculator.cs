@@ -134,7 +134,7 @@ public static class ChanceCalculatorView
         var (amountBar, amountFill) = bar("AmountBar", card.Transform, 184, UiKit.Ok, 0.16f);
         var totalText = MenuKit.text("TotalDice", card.Transform, "", 28, MenuKit.Top, new Vector2(0, 8), new Vector2(760, 40), UiKit.Text, bold: true);
         var amountText = MenuKit.text("Amount", card.Transform, "", 28, MenuKit.Top, new Vector2(0, 138), new Vector2(760, 40), UiKit.Text, bold: true);
-        var chance = MenuKit.text("Chance", card.Transform, "", 34, MenuKit.Top, new Vector2(0, 270), new Vector2(860, 110), UiKit.Gold, bold: true);
+        var chance = MenuKit.text("Chance", card.Transform, "", 30, MenuKit.Top, new Vector2(0, 270), new Vector2(860, 110), UiKit.Gold, bold: true);
 
         var total = totalBar.AddComponent(new QvSlider { image = totalFill, min_image = amountFill, chance = chance, totalTxt = totalText, amountTxt = amountText });
         var amount = amountBar.AddComponent(new QvSlider { image = amountFill, max_image = totalFill, chance = chance, totalTxt = totalText, amountTxt = amountText });

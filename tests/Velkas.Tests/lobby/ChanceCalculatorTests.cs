@@ -72,7 +72,7 @@ public sealed class ChanceCalculatorTests : UiHost
         var ones = VelkaDiceProbabilities.getBidChance(25, new PlayerBid(8, DieFace.ONE));
         Assert.Equal(atLeast(25, 8, 1.0 / 3), any, 3);
         Assert.Equal(atLeast(25, 8, 1.0 / 6), ones, 3);
-        Assert.Equal($"Any other face: {shown(any)}% · Ones: {shown(ones)}%", bars.chance.Text);
+        Assert.Equal($"Holds: {shown(any)}% on any face but ones · {shown(ones)}% on ones", bars.chance.Text);
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class ChanceCalculatorTests : UiHost
         Assert.Equal(0.26f, bars.amount.image!.FillAmount, 4);
         Assert.Equal("Your bid: 13 dice of one face", bars.amount.amountTxt!.Text);
         Assert.Equal("25 dice on the table", bars.amount.totalTxt!.Text);
-        Assert.Equal($"Any other face: {shown(atLeast(25, 13, 1.0 / 3))}% · Ones: {shown(atLeast(25, 13, 1.0 / 6))}%", bars.chance.Text);
+        Assert.Equal($"Holds: {shown(atLeast(25, 13, 1.0 / 3))}% on any face but ones · {shown(atLeast(25, 13, 1.0 / 6))}% on ones", bars.chance.Text);
         Assert.Contains("ui-scroll", soundNames);
     }
 
@@ -96,7 +96,7 @@ public sealed class ChanceCalculatorTests : UiHost
         Assert.Equal("5 dice on the table", bars.totalDice.totalTxt!.Text);
         Assert.Equal("Your bid: 5 dice of one face", bars.totalDice.amountTxt!.Text);
         // five of five: only when every die shows it
-        Assert.Equal($"Any other face: {shown(Math.Pow(1.0 / 3, 5))}% · Ones: {shown(Math.Pow(1.0 / 6, 5))}%", bars.chance.Text);
+        Assert.Equal($"Holds: {shown(Math.Pow(1.0 / 3, 5))}% on any face but ones · {shown(Math.Pow(1.0 / 6, 5))}% on ones", bars.chance.Text);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class ChanceCalculatorTests : UiHost
         Assert.Equal(("", 45.68f), QvSlider.percentOf(0.456789f));
         drag(bars.amount, -2000);
         // one die of any face among 25: a sure thing to two decimals
-        Assert.StartsWith("Any other face: ~100.00% · ", bars.chance.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Holds: ~100.00% on any face but ones · ", bars.chance.Text, StringComparison.Ordinal);
     }
 
     [Fact]
