@@ -32,8 +32,9 @@ public class BidPickerPanel : Component
     {
         var view = table.model.view;
         bool bidding = view.isBidAreaVisible() && view.biddingTokens.Length == 6;
-        if (openButton is not null && openButton.ActiveSelf != (bidding && panel is { ActiveSelf: false })) openButton.SetActive(bidding && !panel!.ActiveSelf);
-        if (!bidding && panel is { ActiveSelf: true }) panel.SetActive(false);
+        if (!bidding && panel is { ActiveSelf: true }) close();
+        bool offered = bidding && panel is { ActiveSelf: false };
+        if (openButton is not null && openButton.ActiveSelf != offered) openButton.SetActive(offered);
         if (panel is { ActiveSelf: true } && faces is not null && (faces.selected != shownFace || table.model.totalDice != shownTotal)) refreshTiles();
     }
 

@@ -91,7 +91,7 @@ public class BidTileUI : Component
 /// </summary>
 public class BidTilesUI : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
 {
-    public static float TILE_DISTANCE_IN_BETWEEN = 82, TILE_DISTANCE_IN_BETWEEN_HALF = 41;
+    public const float TILE_DISTANCE_IN_BETWEEN = 82, TILE_DISTANCE_IN_BETWEEN_HALF = 41;
 
     /// <summary>How far a highlighted tile rises (canvas units; y runs down on the canvas).</summary>
     public const float RAISED = 5;
@@ -209,8 +209,7 @@ public class BidTilesUI : Component, IBeginDragHandler, IDragHandler, IEndDragHa
         if (bgPanel is null || holder is null) return;
         float relative = (pointerX - bgPanel.RectTransform.Rect.Center.X) / scale;
         int index = (int)MathF.Floor((relative - LEFT + TILE_DISTANCE_IN_BETWEEN_HALF - holder.AnchoredPosition.X) / TILE_DISTANCE_IN_BETWEEN);
-        if (index < 0 || index == currentTileIndex || index == tiles.Count) return;
-        if (index > tiles.Count) return;
+        if (index < 0 || index == currentTileIndex || index >= tiles.Count) return;
         resetCurrentTile();
         currentTileIndex = index;
         var tile = tiles[index];
