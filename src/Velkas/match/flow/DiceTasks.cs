@@ -52,7 +52,8 @@ public class MoveCamera : ActionTask
     protected override void OnUpdate()
     {
         var m = table.model;
-        if (!m.cameraControl.move()) return;
+        // the graph's own frame time: a table may be stepped without the engine's clock
+        if (!m.cameraControl.move(DeltaTime)) return;
         if (!cameraMovesDown && m.getLastBid() is null)
             table.sound.play(m.wave <= 1 ? "roundStart-roundBeginFirst" : "roundStart-roundBegin");
         m.cameraInBiddingPosition = !cameraMovesDown;
