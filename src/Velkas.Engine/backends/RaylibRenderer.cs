@@ -63,6 +63,56 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // a software GL lights each vertex instead of each pixel: per-pixel light is a quarter of its frame, and the
+    // meshes are fine enough that the picture hardly changes
+    private const string VertexLitShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float glossiness;
+        out vec2 fragTexCoord;
+        out vec3 fragLight;
+        out vec3 fragSpecular;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 l = normalize(-lightDir);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPos - position);
+            vec3 h = normalize(l + v);
+            float spec = glossiness > 0.0 ? pow(max(dot(n, h), 0.0), 4.0 + glossiness * 96.0) * glossiness : 0.0;
+            fragLight = ambient + lightColor * diffuse;
+            fragSpecular = lightColor * spec;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexLitFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in vec3 fragSpecular;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float lit;
+        out vec4 finalColor;
+        void main() {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec3 shaded = base.rgb * fragLight + fragSpecular + emission;
+            finalColor = vec4(mix(base.rgb + emission, shaded, lit), base.a);
+        }
+        """;
+
     private sealed class GpuMesh
     {
         public Raylib_cs.Mesh Mesh;
@@ -84,7 +134,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public RaylibRenderer()
     {
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var (vertexShader, fragmentShader) = GraphicsQuality.Current.ReducedFill
+            ? (VertexLitShader, VertexLitFragmentShader)
+            : (VertexShader, FragmentShader);
+        shader = Raylib.LoadShaderFromMemory(vertexShader, fragmentShader);
         locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(shader, "ambient");
@@ -94,7 +147,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         locLit = Raylib.GetShaderLocation(shader, "lit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
-        adjusted = new RaylibColorAdjustPass(VertexShader, FragmentShader);
+        adjusted = new RaylibColorAdjustPass(vertexShader, fragmentShader);
 
         var whiteImage = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(whiteImage);
