@@ -41,11 +41,13 @@ public sealed class BotsBench : IBench
         for (int i = 0; i < count; i++) engine.BotDecide(states[i % states.Length], out _);
         wall.Stop();
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"decisions: {count} on {states.Length} tables (5 seats, 25 dice, 1-4 bids)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"median: {median:F2} us   p99: {p99:F2} us   (target median < {TargetMedianMicroseconds} us)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"one core: {count / wall.Elapsed.TotalSeconds:F0} decisions/s"));
-        Console.WriteLine("actions: " + string.Join(", ", Enum.GetValues<AIActionType>().Select(a => a + " " + actions[(int)a])));
-        return median < TargetMedianMicroseconds ? 0 : 1;
+        Figures.note("decisions", string.Create(CultureInfo.InvariantCulture, $"{count} on {states.Length} tables (5 seats, 25 dice, 1-4 bids)"));
+        Figures.figure("decision median", median, "us", 2);
+        Figures.figure("decision p99", p99, "us", 2);
+        Figures.figure("one core", count / wall.Elapsed.TotalSeconds, "decisions per s", 0);
+        foreach (var a in Enum.GetValues<AIActionType>()) Figures.count("action " + a, actions[(int)a]);
+        return Figures.goal("decision median", median < TargetMedianMicroseconds,
+            string.Create(CultureInfo.InvariantCulture, $"under {TargetMedianMicroseconds} us")) ? 0 : 1;
     }
 
     // every seat with five dice, the deciding seat's own visible, a short run of rising bids, all rules on

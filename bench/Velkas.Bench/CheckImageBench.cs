@@ -30,7 +30,9 @@ public sealed class CheckImageBench : IBench
         }
         var colours = CountColours(picture, limit: 64);
         var spread = BrightnessSpread(picture);
-        Console.WriteLine($"{args[0]}: {picture.Width}x{picture.Height}, {(colours >= 64 ? "64+" : colours.ToString())} colours, brightness spread {spread:F0}");
+        Figures.note("picture", args[0] + ", " + picture.Width + "x" + picture.Height);
+        Figures.note("colours", colours >= 64 ? "64+" : colours.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Figures.figure("brightness spread", spread, "", 0);
         if (colours < 2 || spread < 16)
         {
             Console.Error.WriteLine("the picture is blank: a single colour");

@@ -18,18 +18,19 @@ public sealed class DiceBench : IBench
         Draw(draws / 10); // warm-up
 
         var single = Measure(() => Draw(draws));
-        Console.WriteLine($"randomDie, 1 thread : {draws / single.TotalSeconds,14:n0} draws/s ({single.TotalMilliseconds:n0} ms for {draws:n0})");
+        Figures.figure("randomDie on 1 thread", draws / single.TotalSeconds, "draws per s", 0);
 
         const int threads = 8;
         var contended = Measure(() => Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, _ => Draw(draws / threads)));
         long total = draws / threads * threads;
-        Console.WriteLine($"randomDie, {threads} threads: {total / contended.TotalSeconds,14:n0} draws/s in all ({contended.TotalMilliseconds:n0} ms for {total:n0})");
+        Figures.figure("randomDie on " + threads + " threads", total / contended.TotalSeconds, "draws per s", 0);
 
         var bids = MakeBids(1024);
         Compare(bids, comparisons / 10); // warm-up
         long higher = 0;
         var compare = Measure(() => higher = Compare(bids, comparisons));
-        Console.WriteLine($"PlayerBid > and ==  : {comparisons / compare.TotalSeconds,14:n0} comparisons/s ({compare.TotalMilliseconds:n0} ms, {higher:n0} higher)");
+        Figures.figure("PlayerBid > and ==", comparisons / compare.TotalSeconds, "comparisons per s", 0);
+        Figures.count("higher", higher);
         return 0;
     }
 

@@ -31,11 +31,11 @@ public sealed class LeaderboardBench : IBench
             StoreFactory.Open(new StoreOptions { DataFolder = folder });
             var seeding = Stopwatch.StartNew();
             seed(Path.Combine(folder, StoreOptions.DatabaseFileName), count);
-            Console.WriteLine($"seeded {count} players in {seeding.ElapsedMilliseconds} ms");
+            Figures.figure("seeded " + count + " players in", seeding.ElapsedMilliseconds, "ms", 0);
             // opening again scores the players seeded past the store, as it does for a database of an older version
             var opening = Stopwatch.StartNew();
             var store = StoreFactory.Open(new StoreOptions { DataFolder = folder });
-            Console.WriteLine($"scored them on opening in {opening.ElapsedMilliseconds} ms");
+            Figures.figure("scored them on opening in", opening.ElapsedMilliseconds, "ms", 0);
             string middle = id(count / 2);
             var now = DateTime.UtcNow;
             for (int i = 1; i <= 50; i++) store.Follow(middle, id((count / 2 + i * 97) % count), true, now);
@@ -102,7 +102,9 @@ public sealed class LeaderboardBench : IBench
             times[i] = watch.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-12} rows {page.Rows.Count,3} of {page.Total,7}  median {times[RUNS / 2],7:F1} ms  slowest {times[^1],7:F1} ms"));
+        Figures.count(label + " rows", page.Rows.Count);
+        Figures.count(label + " of", page.Total);
+        Figures.figure(label + " median", times[RUNS / 2], "ms");
+        Figures.figure(label + " slowest", times[^1], "ms");
     }
 }

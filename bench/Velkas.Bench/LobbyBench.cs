@@ -53,9 +53,16 @@ public sealed class LobbyBench : IBench
             Array.Sort(times);
             var rooms = seated.GroupBy(c => c.room).ToList();
             int refused = measured.Sum(c => c.refusals);
-            Console.WriteLine($"clients          {count}, {seated.Count} seated in {rooms.Count} rooms ({rooms.Count(r => r.Count() == 5)} full), {refused} refusals");
-            Console.WriteLine($"all seated in    {wall.Elapsed.TotalMilliseconds:F0} ms");
-            Console.WriteLine($"time to seated   p50 {ServerBench.percentile(times, 0.50):F1} ms, p99 {ServerBench.percentile(times, 0.99):F1} ms, max {(times.Length > 0 ? times[^1] : double.NaN):F1} ms  (goal: p99 < 200 ms at 500 clients)");
+            Figures.count("clients", count);
+            Figures.count("seated", seated.Count);
+            Figures.count("rooms", rooms.Count);
+            Figures.count("full rooms", rooms.Count(r => r.Count() == 5));
+            Figures.count("refusals", refused);
+            Figures.figure("all seated in", wall.Elapsed.TotalMilliseconds, "ms", 0);
+            Figures.figure("time to seated p50", ServerBench.percentile(times, 0.50), "ms");
+            Figures.figure("time to seated p99", ServerBench.percentile(times, 0.99), "ms");
+            Figures.figure("time to seated max", times.Length > 0 ? times[^1] : double.NaN, "ms");
+            Figures.goal("time to seated p99", ServerBench.percentile(times, 0.99) < 200, "under 200 ms at 500 clients");
             if (server.HasExited)
             {
                 Console.Error.WriteLine($"server exited with {server.ExitCode}");

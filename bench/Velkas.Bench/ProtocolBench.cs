@@ -16,8 +16,8 @@ public sealed class ProtocolBench : IBench
         int rounds = args.Length > 0 && int.TryParse(args[0], out int r) ? r : 50;
         var (stream, mixCount) = BuildMix();
         PackageFormatter.addWireOffset(stream);
-        Console.WriteLine($"mix: {Packages} packages, {stream.Length / 1024.0:F0} KiB " +
-            $"({mixCount.decisions} decisions, {mixCount.pings} pings, {mixCount.turns} turns, {mixCount.rooms} room states)");
+        Figures.note("mix", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Packages} packages, {stream.Length / 1024.0:F0} KiB " +
+            $"({mixCount.decisions} decisions, {mixCount.pings} pings, {mixCount.turns} turns, {mixCount.rooms} room states)"));
 
         var processor = new RequestProcessor(new RequestFactory());
         long parsed = Parse(processor, stream); // warm-up: parser buffers reach their size
@@ -42,12 +42,15 @@ public sealed class ProtocolBench : IBench
         Parse(processor, smallStream);
         long smallAllocated = GC.GetAllocatedBytesForCurrentThread() - smallBefore;
 
-        Console.WriteLine($"copy (Span.CopyTo):      {copyMBs,10:F1} MB/s");
-        Console.WriteLine($"parse (offset removed):  {parseMBs,10:F1} MB/s   {parseMBs / (stream.Length / (double)Packages),8:F2} M packages/s");
-        Console.WriteLine($"ratio parse/copy:        {parseMBs / copyMBs,10:F4}");
-        Console.WriteLine($"allocations per package: {allocated / (double)(rounds * Packages),10:F1} B (room states build their seats)");
-        Console.WriteLine($"  without room states:   {smallAllocated / (double)Packages,10:F1} B");
-        Console.WriteLine($"without room states: parse {smallMBs:F1} MB/s, copy {smallCopyMBs:F1} MB/s, ratio {smallMBs / smallCopyMBs:F4}");
+        Figures.figure("copy", copyMBs, "MB per s");
+        Figures.figure("parse", parseMBs, "MB per s");
+        Figures.figure("parse", parseMBs / (stream.Length / (double)Packages), "M packages per s", 2);
+        Figures.ratio("parse to copy", parseMBs / copyMBs);
+        Figures.figure("allocations per package", allocated / (double)(rounds * Packages), "B");
+        Figures.figure("without room states parse", smallMBs, "MB per s");
+        Figures.figure("without room states copy", smallCopyMBs, "MB per s");
+        Figures.ratio("without room states parse to copy", smallMBs / smallCopyMBs);
+        Figures.figure("without room states allocations per package", smallAllocated / (double)Packages, "B");
         return 0;
     }
 

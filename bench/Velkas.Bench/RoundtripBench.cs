@@ -42,7 +42,11 @@ public sealed class RoundtripBench : IBench
     {
         ms.Sort();
         double at(double q) => ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(q * ms.Count) - 1)];
-        Console.WriteLine($"{path,-14} n={ms.Count,5}  median {at(0.5),7:F3} ms  p99 {at(0.99),7:F3} ms  max {ms[^1],7:F3} ms  mean {ms.Average(),7:F3} ms");
+        Figures.count(path + " samples", ms.Count);
+        Figures.figure(path + " median", at(0.5), "ms", 3);
+        Figures.figure(path + " p99", at(0.99), "ms", 3);
+        Figures.figure(path + " max", ms[^1], "ms", 3);
+        Figures.figure(path + " mean", ms.Average(), "ms", 3);
     }
 
     private static readonly Random phase = new(26);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Velkas.App;
+using Velkas.Net;
 using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
@@ -26,33 +27,38 @@ public sealed class StartupBench : IBench
         var status = 0;
         using (var service = new StartupService())
         {
-            Console.WriteLine("with a local web service answering the start-up request:");
-            status |= Report("headless", Measure(runs, "headless", xvfb: false, service.Endpoint));
+            // a local web service answers the start-up request
+            status |= Report("headless with the service", Measure(runs, "headless", xvfb: false, service.Endpoint));
             var windowed = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
                 ? Measure(runs, "window", xvfb: false, service.Endpoint)
                 : HasXvfb() ? Measure(runs, "window", xvfb: true, service.Endpoint) : null;
-            if (!HasXvfb() && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) Console.WriteLine("window  : skipped (no DISPLAY and no xvfb-run)");
-            else status |= Report(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? "window" : "Xvfb", windowed);
+            if (!HasXvfb() && Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) Figures.note("window with the service", "skipped (no DISPLAY and no xvfb-run)");
+            else status |= Report("window with the service", windowed, goalMs: 1000);
         }
         // headless frames take no real time, so the 2 s pause after the refused request is only real in a window
-        Console.WriteLine("offline, no web service (the refused request, then its 2 s pause):");
+        // with no service the loading screen shows the refused request's message for its 2 s before the menu
         var hasDisplay = Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 };
         if (hasDisplay || HasXvfb())
-            status |= Report(hasDisplay ? "window" : "Xvfb", Measure(Math.Min(runs, 3), "window", xvfb: !hasDisplay, ClosedEndpoint()));
+            status |= Report("window without a service", Measure(Math.Min(runs, 3), "window", xvfb: !hasDisplay, ClosedEndpoint()),
+                goalMs: 1000 + DrelTCPClient.STARTUP_FAILURE_PAUSE_SECONDS * 1000);
         return status;
     }
 
-    private static int Report(string label, List<double>? times)
+    private static int Report(string label, List<double>? times, double goalMs = 0)
     {
         if (times is null || times.Count == 0)
         {
-            Console.WriteLine($"{label,-8}: failed");
+            Figures.note(label, "failed");
             return 1;
         }
         times.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{label,-8}: median {times[times.Count / 2],8:F1} ms  (min {times[0]:F1}, max {times[^1]:F1}, {times.Count} runs)"));
-        return 0;
+        double median = times[times.Count / 2];
+        Figures.figure(label + " median", median, "ms");
+        Figures.figure(label + " min", times[0], "ms");
+        Figures.figure(label + " max", times[^1], "ms");
+        Figures.count(label + " runs", times.Count);
+        if (goalMs <= 0) return 0;
+        return Figures.goal(label, median <= goalMs, string.Create(CultureInfo.InvariantCulture, $"within {goalMs:F0} ms")) ? 0 : 1;
     }
 
     private static bool HasXvfb() => File.Exists("/usr/bin/xvfb-run");
