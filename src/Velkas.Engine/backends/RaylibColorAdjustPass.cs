@@ -28,13 +28,11 @@ internal sealed unsafe class RaylibColorAdjustPass : IDisposable
 
         """;
 
-    private readonly Shader shader;
-    private Raylib_cs.Material material;
-    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locEmission, locGloss, locLit;
+    private readonly RaylibLitShader? lit;
     private readonly int locHueR, locHueG, locHueB, locBcs;
 
     /// <summary>False when the shader could not be made: the meshes then draw without their colour settings.</summary>
-    public bool Available { get; }
+    public bool Available => lit is not null;
 
     public RaylibColorAdjustPass(string vertexShader, string litFragmentShader)
     {
@@ -44,26 +42,17 @@ internal sealed unsafe class RaylibColorAdjustPass : IDisposable
             Log.Warning("the lit shader has no colour line to adjust: tables draw without their colour settings");
             return;
         }
-        shader = Raylib.LoadShaderFromMemory(vertexShader, fragment);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        var shader = new RaylibLitShader(vertexShader, fragment);
+        if (!shader.Valid)
         {
             Log.Warning("the colour settings' shader did not compile: tables draw without them");
             return;
         }
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locGloss = Raylib.GetShaderLocation(shader, "glossiness");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        locHueR = Raylib.GetShaderLocation(shader, "hueR");
-        locHueG = Raylib.GetShaderLocation(shader, "hueG");
-        locHueB = Raylib.GetShaderLocation(shader, "hueB");
-        locBcs = Raylib.GetShaderLocation(shader, "bcs");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        Available = true;
+        locHueR = shader.Location("hueR");
+        locHueG = shader.Location("hueG");
+        locHueB = shader.Location("hueB");
+        locBcs = shader.Location("bcs");
+        lit = shader;
     }
 
     /// <summary>The lit fragment shader with the colour settings applied to the material's colour; null when it has no such line.</summary>
@@ -77,36 +66,21 @@ internal sealed unsafe class RaylibColorAdjustPass : IDisposable
             + litFragmentShader[end..];
     }
 
-    public void SetCamera(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos)
-    {
-        if (!Available) return;
-        SetVec3(locLightDir, lightDir);
-        SetVec3(locLightColor, lightColor);
-        SetVec3(locAmbient, ambient);
-        SetVec3(locViewPos, viewPos);
-    }
+    public void SetCamera(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos) =>
+        lit?.SetCamera(lightDir, lightColor, ambient, viewPos);
 
     /// <summary>Draws one mesh; <paramref name="transform"/> is already in raylib's column order.</summary>
-    public void Draw(Raylib_cs.Mesh mesh, Texture2D texture, RColor color, Vector3 emission, float glossiness, bool lit,
+    public void Draw(Raylib_cs.Mesh mesh, Texture2D texture, RColor color, Vector3 emission, float glossiness, bool isLit,
         ColorAdjust adjust, Matrix4x4 transform)
     {
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        SetVec3(locEmission, emission);
-        Raylib.SetShaderValue(shader, locGloss, glossiness, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
+        if (lit is null) return;
         var h = adjust.HueRotation;
-        SetVec3(locHueR, new Vector3(h.M11, h.M12, h.M13));
-        SetVec3(locHueG, new Vector3(h.M21, h.M22, h.M23));
-        SetVec3(locHueB, new Vector3(h.M31, h.M32, h.M33));
-        SetVec3(locBcs, new Vector3(adjust.Brightness, adjust.Contrast, adjust.Saturation));
-        Raylib.DrawMesh(mesh, material, transform);
+        lit.SetVec3(locHueR, new Vector3(h.M11, h.M12, h.M13));
+        lit.SetVec3(locHueG, new Vector3(h.M21, h.M22, h.M23));
+        lit.SetVec3(locHueB, new Vector3(h.M31, h.M32, h.M33));
+        lit.SetVec3(locBcs, new Vector3(adjust.Brightness, adjust.Contrast, adjust.Saturation));
+        lit.Draw(mesh, texture, color, emission, glossiness, isLit, transform);
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-
-    public void Dispose()
-    {
-        if (Available) Raylib.UnloadShader(shader);
-    }
+    public void Dispose() => lit?.Dispose();
 }

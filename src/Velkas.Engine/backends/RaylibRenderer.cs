@@ -119,10 +119,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         public int UvVersion;
     }
 
-    private readonly Shader shader;
+    private readonly RaylibLitShader lit;
     private readonly RaylibColorAdjustPass adjusted;
-    private Raylib_cs.Material material;
-    private readonly int locLightDir, locLightColor, locAmbient, locViewPos, locEmission, locGloss, locLit;
     private readonly TextFace regular, bold;
     private readonly bool ownFonts;
     private readonly Texture2D white, dot;
@@ -137,16 +135,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var (vertexShader, fragmentShader) = GraphicsQuality.Current.ReducedFill
             ? (VertexLitShader, VertexLitFragmentShader)
             : (VertexShader, FragmentShader);
-        shader = Raylib.LoadShaderFromMemory(vertexShader, fragmentShader);
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locGloss = Raylib.GetShaderLocation(shader, "glossiness");
-        locLit = Raylib.GetShaderLocation(shader, "lit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        lit = new RaylibLitShader(vertexShader, fragmentShader);
         adjusted = new RaylibColorAdjustPass(vertexShader, fragmentShader);
 
         var whiteImage = Raylib.GenImageColor(1, 1, RColor.White);
@@ -315,12 +304,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             view.Orthographic ? view.OrthographicSize * 2 : view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
-        SetVec3(locLightDir, view.LightDirection);
-        SetVec3(locLightColor, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B));
-        SetVec3(locAmbient, new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B));
-        SetVec3(locViewPos, view.Position);
-        adjusted.SetCamera(view.LightDirection, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B),
-            new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B), view.Position);
+        var lightColor = new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B);
+        var ambient = new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B);
+        lit.SetCamera(view.LightDirection, lightColor, ambient, view.Position);
+        adjusted.SetCamera(view.LightDirection, lightColor, ambient, view.Position);
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
@@ -368,27 +355,19 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
-    private void SetFloat(int loc, float v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Float);
 
     public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world)
     {
         var gpu = Upload(mesh);
-        if (!mat.ColorAdjust.IsNeutral && adjusted.Available)
-        {
-            var c = mat.GetColor("_EmissionColor");
-            adjusted.Draw(gpu.Mesh, mat.MainTexture is { } tex ? Upload(tex) : white, C(mat.Color), new Vector3(c.R, c.G, c.B),
-                mat.GetFloat("_Glossiness"), mat.Lit, mat.ColorAdjust, Matrix4x4.Transpose(world));
-            return;
-        }
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.MainTexture is { } t ? Upload(t) : white;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = C(mat.Color);
+        var texture = mat.MainTexture is { } t ? Upload(t) : white;
         var e = mat.GetColor("_EmissionColor");
-        SetVec3(locEmission, new Vector3(e.R, e.G, e.B));
-        SetFloat(locGloss, mat.GetFloat("_Glossiness"));
-        SetFloat(locLit, mat.Lit ? 1f : 0f);
+        var emission = new Vector3(e.R, e.G, e.B);
         // raylib takes column-major matrices
-        Raylib.DrawMesh(gpu.Mesh, material, Matrix4x4.Transpose(world));
+        var transform = Matrix4x4.Transpose(world);
+        if (!mat.ColorAdjust.IsNeutral && adjusted.Available)
+            adjusted.Draw(gpu.Mesh, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, mat.ColorAdjust, transform);
+        else
+            lit.Draw(gpu.Mesh, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, transform);
     }
 
     public void DrawBillboard(Texture? texture, Vector3 position, Vector2 size, Color color)
@@ -568,6 +547,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             foreach (var face in new[] { regular, bold }) face.Unload();
         }
         adjusted.Dispose();
-        Raylib.UnloadShader(shader);
+        lit.Dispose();
     }
 }
