@@ -177,6 +177,7 @@ public partial class GameView
         var record = r.slots[remoteSlot];
         var slot = slotOf(localSlot);
         slot?.clear();
+        if (slot is not null) slot.room = r;
         if (remoteSlot == r.playerSlot) SetAuto(autoPlayEnabled[remoteSlot], false);
         var arm = localSlot < tablePlayerArms.Length ? tablePlayerArms[localSlot] : null;
         if (armTheme) arm?.setColour(remoteSlot);

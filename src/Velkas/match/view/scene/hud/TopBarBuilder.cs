@@ -44,8 +44,6 @@ internal static class TopBarBuilder
         TurnsPrizeBarBuilder.Build(o, bar);
         AuctionPrizeBarBuilder.Build(o, bar);
 
-        o.connectionSignalPanel = Localized(Pill(bar, "connectionSignalPanel", "", new Vector2(1120, 0), new Color(0.3f, 0.8f, 0.4f, 0.8f)), "table.online");
-        o.connectionSignalPanel.SetActive(false);
         o.spectatorsButton = Pill(bar, "spectatorsButton", "0", new Vector2(1020, 0), new Color(0.4f, 0.5f, 0.8f, 0.85f));
         o.spectatorsButton.SetActive(false);
     }
