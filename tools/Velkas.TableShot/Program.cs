@@ -61,6 +61,10 @@ for (int i = 0; i < args.Length; i++)
         case "--tint" when i + 1 < args.Length && args[i + 1].Split(',') is { Length: 4 } tint
                            && tint.All(v => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out _)):
             TableSceneDemo.tint = [.. tint.Select(v => float.Parse(v, CultureInfo.InvariantCulture))]; i++; break;
+        case "--costume" when i + 1 < args.Length && byte.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var costume) && costume < Velkas.Match.View.DieSetup.COSTUMES:
+            TableSceneDemo.costume = costume; i++; break;
+        case "--signal" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var ms):
+            TableSceneDemo.signalMilliseconds = ms; i++; break;
         case "--rolls" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var r):
             TableSceneDemo.extraRolls = Math.Max(0, r - 1); i++; break;
         default:

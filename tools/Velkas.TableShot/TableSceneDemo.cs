@@ -35,6 +35,12 @@ public static class TableSceneDemo
     /// <summary>When set, the hue, brightness, contrast and saturation of every table background.</summary>
     public static float[]? tint;
 
+    /// <summary>The dice costume of every seat.</summary>
+    public static byte costume;
+
+    /// <summary>When set, the connection bars show a round trip of this many milliseconds.</summary>
+    public static int? signalMilliseconds;
+
     /// <summary>Seconds the table waits before the dice are thrown (the camera settles, textures are uploaded).</summary>
     public const float SETTLE_SECONDS = 0.8f;
 
@@ -130,6 +136,11 @@ public static class TableSceneDemo
                 b.Get<List<BTDieFaces>>("bot3DiceDef"), b.Get<List<BTDieFaces>>("bot4DiceDef"));
             model.view.setAllTheDiceCostumes();
             model.view.refreshPlayersAvatars();
+            if (signalMilliseconds is { } ms && model.view.connectionSignalPanel is { } panel)
+            {
+                panel.SetActive(true);
+                if (panel.GetComponent<SignalStrenghtControl>() is { } bars) bars.source = new FixedSignal(ms / 1000f);
+            }
             model.view.resetAllTableSegments();
             foreach (var seat in new[] { model.view.bot1DiceView, model.view.bot2DiceView, model.view.bot3DiceView, model.view.bot4DiceView })
                 foreach (var d in seat) d.hide();
@@ -182,6 +193,7 @@ public static class TableSceneDemo
             slot.country_code = countries[i];
             slot.total_dice = 5;
             slot.points = 2;
+            slot.dice_costume = costume;
             r.slots[i] = slot;
         }
         r.setTypeCode(RequestFactory.PACKAGE_TYPE_GET_ROOM_STATE);
@@ -192,6 +204,26 @@ public static class TableSceneDemo
     {
         var rng = new Random(seed);
         return [.. Enumerable.Range(0, 5).Select(_ => Enumerable.Range(0, 5).Select(_ => (DieFace)rng.Next(6)).ToArray())];
+    }
+
+    /// <summary>A connection whose one round trip took <paramref name="seconds"/>.</summary>
+    private sealed class FixedSignal(float seconds) : ISignalSource
+    {
+        private bool asked;
+
+        public bool measuring
+        {
+            get
+            {
+                bool first = !asked;
+                asked = true;
+                return first;
+            }
+        }
+
+        public float latency => seconds;
+        public bool disconnected => false;
+        public string? statusText(Func<string, string> text) => null;
     }
 
     /// <summary>The application's services for a table that runs on its own: nothing outside the scene is touched.</summary>

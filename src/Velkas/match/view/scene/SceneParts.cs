@@ -73,10 +73,13 @@ internal static class SceneParts
                 .Place(new Vector2(0.5f, 0.5f), new Vector2(-8, 0), new Vector2(66, 32));
             entry.plate = backing;
         }
-        entry.amountText = Child(go, "amount", "", size, Color.White);
-        entry.amountText.Bold = true;
-        entry.amountText.Alignment = TextAlign.Right;
-        entry.amountText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-22, 0), new Vector2(40, 30));
+        float step = size * 0.62f;
+        entry.digit1 = Digit(go, "digit1", size, new Vector2(-21 - step, 0));
+        entry.digit2 = Digit(go, "digit2", size, new Vector2(-21, 0));
+        var times = Child(go, "times", "x", size * 0.6f, Color.White);
+        times.Bold = true;
+        times.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), new Vector2(12, 30));
+        entry.timesSymbol = times.GameObject;
         var dieIcon = new GameObject("die", go.Transform);
         dieIcon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(26, 26));
         entry.die = dieIcon.AddComponent<DieFaceSwitcher>();
@@ -91,6 +94,17 @@ internal static class SceneParts
         }
         entry.setBid(null);
         return entry;
+    }
+
+    /// <summary>One digit of a bid entry, its centre <paramref name="x"/> from the entry's centre.</summary>
+    private static NumberModelSwitcher Digit(GameObject entry, string name, float size, Vector2 x)
+    {
+        var label = Child(entry, name, "", size, Color.White);
+        label.Bold = true;
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), x, new Vector2(size * 0.7f, 30));
+        var digit = label.GameObject.AddComponent<NumberModelSwitcher>();
+        digit.digitText = label;
+        return digit;
     }
 
     /// <summary>A coloured box with a bold caption on the top bar, <paramref name="x"/> from its left edge.</summary>
@@ -131,6 +145,7 @@ internal static class SceneParts
         go.Transform.LocalScale = new Vector3(TableSceneBuilder.DIE_SCALE);
         var setup = go.AddComponent<DieSetup>();
         setup.reloadCostumeIndex = costume;
+        DieCostumeEffects.attach(setup);
         var view = go.AddComponent<DieView>();
         view.dieCostume = costume;
         var pop = go.AddComponent<Animator>();

@@ -314,7 +314,7 @@ public static class TableSceneBuilder
             var t = token.AddComponent<Token>();
             t.capturesTouch = false;
             t.front = BidEntry(o.hud, "tokenAmount" + k, token.Transform, o.tokensCamera, 26, new Vector3(0, 0.3f, 1.2f), plate: false);
-            t.front.amountText!.Color = new Color(0.16f, 0.09f, 0.04f);
+            t.front.setTextColour(new Color(0.16f, 0.09f, 0.04f));
             t.chance = token.AddComponent(new WinningChance { renderer = edge });
             o.biddingTokens[k] = t;
         }

@@ -42,6 +42,20 @@ public static class AvatarPictures
         Array.IndexOf(PracticeBots, id) >= 0
         || DataLoader.offline_campaign.bots.Values.Any(b => b.id == id && b.id != LOCAL_ID && b.id != EMPTY_ID);
 
+    private static Dictionary<string, Texture>? ownFlags;
+
+    /// <summary>The flag of a country code, none when there is none: the application's table, else the flag pictures read once.</summary>
+    public static Func<string, Texture?> flagOf { get; set; } = code =>
+    {
+        if (VelkasApplication.exists) return VelkasApplication.instance.getCountryFlag(code);
+        if (ownFlags is null)
+        {
+            ownFlags = new Dictionary<string, Texture>(StringComparer.Ordinal);
+            CountryFlags.load(ownFlags);
+        }
+        return ownFlags.GetValueOrDefault(code);
+    };
+
     public static bool isLocalBot(string id) => !string.IsNullOrEmpty(id) && id.StartsWith(BOT_PREFIX, StringComparison.Ordinal);
 
     /// <summary>The store address of a player's picture: the id without the characters a file name cannot hold.</summary>

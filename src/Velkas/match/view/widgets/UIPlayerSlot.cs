@@ -47,6 +47,9 @@ public class UIPlayerSlot : Component
     public DrelVelkasRoomInfoDTO? room;
 
     public int tapAnimation;
+
+    /// <summary>The player's statistics were asked to redraw.</summary>
+    public bool personalityDirty;
     public byte skipCounter, rerollCounter, winStreak;
 
     public bool executeRefresh;
@@ -160,6 +163,7 @@ public class UIPlayerSlot : Component
 
     public void refreshPersonality()
     {
+        personalityDirty = true;
         if (velkaometer is null) return;
         velkaometer.SetFill(room, localSlot);
         if (room is { } r && localSlot >= 0 && !r.slots[r.slotLocalToRemote((byte)localSlot)].enabled)
@@ -271,7 +275,7 @@ public class UIPlayerSlot : Component
     private void drawFlag()
     {
         if (flag is null) return;
-        var texture = country_code.Length == 0 || !VelkasApplication.exists ? null : VelkasApplication.instance.getCountryFlag(country_code);
+        var texture = country_code.Length == 0 ? null : AvatarPictures.flagOf(country_code);
         flag.Texture = texture;
         flag.GameObject.SetActive(texture is not null);
     }

@@ -63,7 +63,7 @@ internal static class PlayerSlotBuilder
 
         var bluff = new GameObject("velkaometer", frame.Transform);
         bluff.AddComponent(new Image { Color = new Color(0, 0, 0, 0.7f) }).RectTransform
-            .Place(new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(PICTURE - 4, 5), new Vector2(0.5f, 0f));
+            .Place(new Vector2(0.5f, 1f), new Vector2(0, -3), new Vector2(PICTURE - 4, 5), new Vector2(0.5f, 1f));
         var bluffFill = new GameObject("fill", bluff.Transform);
         var meter = bluff.AddComponent<VelkaOMeter>();
         meter.fill = bluffFill.AddComponent(new Image { Color = new Color(0.45f, 0.9f, 0.5f), FillMethod = FillMethod.Horizontal, FillAmount = 0 });
@@ -73,7 +73,7 @@ internal static class PlayerSlotBuilder
 
         var crown = new GameObject("crownWinStreak", slot.Transform);
         crown.AddComponent(new Image { Texture = UiArt.star, Color = new Color(1f, 0.8f, 0.2f) }).RectTransform
-            .Place(new Vector2(0f, 1f), new Vector2(-4, 8), new Vector2(24, 24), new Vector2(0f, 1f));
+            .Place(Vector2.Zero, new Vector2(-6, -9), new Vector2(24, 24), Vector2.Zero);
         var streak = Child(crown, "count", "", 12, new Color(0.25f, 0.15f, 0f));
         streak.Bold = true;
         ui.crownWinStreak = crown.AddComponent<CrownWinStreak>();
@@ -81,16 +81,16 @@ internal static class PlayerSlotBuilder
 
         var dot = new GameObject("notification", slot.Transform);
         ui.notification = dot.AddComponent(new Image { Texture = UiArt.disc, Color = new Color(1f, 0.35f, 0.25f) });
-        ui.notification.RectTransform.Place(new Vector2(0f, 1f), new Vector2(PICTURE, 2), new Vector2(16, 16), new Vector2(0f, 1f));
+        ui.notification.RectTransform.Place(Vector2.Zero, new Vector2(PICTURE, -3), new Vector2(16, 16), Vector2.Zero);
         dot.SetActive(false);
 
         ui.nicknameText = Child(slot, "nickname", "", 17, Color.White);
-        ui.nicknameText.RectTransform.Place(new Vector2(0f, 1f), new Vector2(62, -3), new Vector2(WIDTH - 66, 24), new Vector2(0f, 1f));
+        ui.nicknameText.RectTransform.Place(Vector2.Zero, new Vector2(62, 3), new Vector2(WIDTH - 66, 24), Vector2.Zero);
         ui.nicknameText.Alignment = TextAlign.Left;
 
         var flag = new GameObject("flag", slot.Transform);
         ui.flag = flag.AddComponent(new Image { PreserveAspect = true });
-        ui.flag.RectTransform.Place(new Vector2(0f, 0f), new Vector2(62, 5), new Vector2(27, 18), new Vector2(0f, 0f));
+        ui.flag.RectTransform.Place(new Vector2(0f, 1f), new Vector2(62, -5), new Vector2(27, 18), new Vector2(0f, 1f));
         flag.SetActive(false);
 
         ui.timer = new GameObject("timer", slot.Transform);
@@ -102,7 +102,7 @@ internal static class PlayerSlotBuilder
         ui.autoPlayMarker.GetComponent<Label>()!.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-4, 4), new Vector2(40, 14), new Vector2(1f, 0f));
         ui.autoPlayMarker.SetActive(false);
         ui.countersText = Child(slot, "counters", "", 12, new Color(0.85f, 0.85f, 0.9f));
-        ui.countersText.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-46, 4), new Vector2(WIDTH - 140, 14), new Vector2(1f, 0f));
+        ui.countersText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-6, -5), new Vector2(WIDTH - 100, 14), new Vector2(1f, 1f));
         ui.countersText.Alignment = TextAlign.Right;
         if (s == 0) o.connectionSignalPanel = SignalBars(slot);
         return ui;
@@ -113,7 +113,7 @@ internal static class PlayerSlotBuilder
     {
         var panel = new GameObject("connectionSignalPanel", slot.Transform);
         panel.AddComponent(new Image { Color = new Color(0.05f, 0.05f, 0.06f, 0.8f) }).RectTransform
-            .Place(new Vector2(0f, 0f), new Vector2(0, -3), new Vector2(96, 20), new Vector2(0f, 1f));
+            .Place(new Vector2(0f, 1f), new Vector2(0, 3), new Vector2(96, 20), Vector2.Zero);
         panel.AddComponent<Button>();
         var control = panel.AddComponent<SignalStrenghtControl>();
         control.bars = new Image[SignalStrenghtControl.MAX_BARS];
@@ -122,7 +122,7 @@ internal static class PlayerSlotBuilder
             var bar = new GameObject("bar" + i, panel.Transform);
             control.bars[i] = bar.AddComponent(new Image { Color = control.dim });
             float h = 4 + i * 3;
-            control.bars[i].RectTransform.Place(new Vector2(0f, 0f), new Vector2(6 + i * 6, 3), new Vector2(4, h), new Vector2(0f, 0f));
+            control.bars[i].RectTransform.Place(new Vector2(0f, 1f), new Vector2(6 + i * 6, -3), new Vector2(4, h), new Vector2(0f, 1f));
         }
         control.latency = Child(panel, "latency", "", 12, new Color(0.85f, 0.9f, 0.85f));
         control.latency.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-4, 0), new Vector2(54, 16), new Vector2(1f, 0.5f));
