@@ -16,12 +16,16 @@ public static class OfflineTableScene
 
     public static MainGame? Build() => Build(ApplicationOfflineTableServices.instance.host);
 
+    /// <summary>The offline table in the look of <paramref name="look"/>.</summary>
+    public static MainGame? Build(TableLook look) => Build(ApplicationOfflineTableServices.instance.host, look);
+
     /// <summary>The table over the game server <paramref name="host"/>; none without one.</summary>
-    public static MainGame? Build(Net.VirtualHost? host)
+    public static MainGame? Build(Net.VirtualHost? host, TableLook? look = null)
     {
+        look ??= TableLook.Wood;
         var model = Velkas.Rules.VelkasGameModel.instance;
         model.offlineRecords = OfflineGameRecords.application;
-        var o = TableSceneBuilder.Build(TableLook.ByName("wood"));
+        var o = TableSceneBuilder.Build(look);
         BiddingInputSetup.attach(o);
         TableEffectsSetup.attach(o);
         if (host is null)
@@ -32,7 +36,7 @@ public static class OfflineTableScene
         MainMenuScene.tableSceneController();
         Velkas.App.Progression.ZeroBalanceReminder.application.checkForZeroBalance();
         var table = ApplicationTable.context(model);
-        var controller = OfflineTableController.attach(o, TableLook.ByName("wood").Theme, table, new VirtualHostTableClient(host));
+        var controller = OfflineTableController.attach(o, look.Theme, table, new VirtualHostTableClient(host));
         table.enter();
         return controller;
     }

@@ -7,23 +7,30 @@ using Velkas.Match.View;
 namespace Velkas.App;
 
 /// <summary>
-/// The table scenes by name: the online rooms' tables by the theme of their buy-in, over the game-server client.
-/// The wood table serves both the offline games and the online rooms of the buy-ins without a theme of their own:
-/// the section the application is in when it loads decides which.
+/// The table scenes by name: the online rooms' tables by the theme of their buy-in, over the game-server client, and
+/// the offline games over the virtual host. The section the application is in when a scene loads decides which; the
+/// offline games load the wood table.
 /// </summary>
 public static class OnlineTableScenes
 {
     public static void Register()
     {
-        SceneManager.Register(SceneNames.TABLE_JUNGLE, _ => Build(TableLook.Jungle));
-        SceneManager.Register(SceneNames.TABLE_TOKIO, _ => Build(TableLook.Tokio));
-        SceneManager.Register(SceneNames.TABLE_SAND, _ => Build(TableLook.Sand));
-        SceneManager.Register(SceneNames.TABLE_WOOD, _ =>
-        {
-            if (VelkasApplication.instance.gameSectionMode == GameSectionMode.ONLINE) Build(TableLook.Wood);
-            else OfflineTableScene.Build();
-        });
+        foreach (var (scene, look) in Themes)
+            SceneManager.Register(scene, _ =>
+            {
+                if (VelkasApplication.instance.gameSectionMode == GameSectionMode.ONLINE) Build(look);
+                else OfflineTableScene.Build(look);
+            });
     }
+
+    /// <summary>The four table scenes and their looks.</summary>
+    public static readonly (string scene, TableLook look)[] Themes =
+    [
+        (SceneNames.TABLE_WOOD, TableLook.Wood),
+        (SceneNames.TABLE_TOKIO, TableLook.Tokio),
+        (SceneNames.TABLE_JUNGLE, TableLook.Jungle),
+        (SceneNames.TABLE_SAND, TableLook.Sand),
+    ];
 
     /// <summary>An online table of <paramref name="look"/>: the room the player holds, played over the socket client.</summary>
     public static MainGame Build(TableLook look)

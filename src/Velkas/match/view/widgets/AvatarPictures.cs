@@ -31,6 +31,10 @@ public static class AvatarPictures
     /// <summary>The social network's picture host, for numeric account ids.</summary>
     public static string socialPictureHost { get; set; } = "https://graph.facebook.com";
 
+    /// <summary>Whether the seats belong to an online table; the application's section by default.</summary>
+    public static Func<bool> isOnline { get; set; } = static () =>
+        VelkasApplication.exists && VelkasApplication.instance.gameSectionMode == GameSectionMode.ONLINE;
+
     /// <summary>Starts a picture download: the routine to run, and the callback with the picture or none.</summary>
     public static Func<string, Action<Sprite?>, IEnumerator> download { get; set; } = DrelTCPClient.getSpriteFromURL;
 
@@ -38,9 +42,12 @@ public static class AvatarPictures
     public static Func<string, Sprite?> resource { get; set; } = path => Texture.Load(path) is { } t ? Sprite.Whole(t) : null;
 
     /// <summary>The bot ids whose portraits ship with the game: the practice bots and the campaign's characters.</summary>
-    public static Func<string, bool> isKnownBot { get; set; } = id =>
+    public static bool isKnownBot(string id) =>
         Array.IndexOf(PracticeBots, id) >= 0
-        || DataLoader.offline_campaign.bots.Values.Any(b => b.id == id && b.id != LOCAL_ID && b.id != EMPTY_ID);
+        || campaign().bots.Values.Any(b => b.id == id && b.id != LOCAL_ID && b.id != EMPTY_ID);
+
+    /// <summary>The campaign whose characters are the known bots; the application's loaded one by default.</summary>
+    public static Func<OfflineLevelsData> campaign { get; set; } = static () => DataLoader.offline_campaign;
 
     private static Dictionary<string, Texture>? ownFlags;
 

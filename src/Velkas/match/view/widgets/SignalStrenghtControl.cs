@@ -65,6 +65,9 @@ public class SignalStrenghtControl : Component
     public float time;
     public int state = MAX_BARS;
     public bool waiting_for_result;
+
+    /// <summary>The running measurement has started the bars (they do not restart for it).</summary>
+    public bool measurementSeen;
     public bool reset_animation = true;
     public bool confirmPopupOpen;
     public DateTime _lastPopupRefresh;
@@ -108,19 +111,25 @@ public class SignalStrenghtControl : Component
     {
         if (source.measuring)
         {
-            if (!waiting_for_result)
+            // a measurement given up when the bars reached none is not taken up again
+            if (!measurementSeen)
             {
+                measurementSeen = true;
                 waiting_for_result = true;
                 time = 0;
                 setState(MAX_BARS);
             }
         }
-        else if (waiting_for_result)
+        else
         {
-            waiting_for_result = false;
-            var seconds = source.latency;
-            if (latency is not null) latency.Text = millisecondsText(seconds);
-            setState(barsFor(seconds));
+            measurementSeen = false;
+            if (waiting_for_result)
+            {
+                waiting_for_result = false;
+                var seconds = source.latency;
+                if (latency is not null) latency.Text = millisecondsText(seconds);
+                setState(barsFor(seconds));
+            }
         }
         if (source.disconnected) setState(0);
         else if (waiting_for_result)

@@ -52,7 +52,8 @@ public class UIPlayerSlot : Component
     public bool personalityDirty;
     public byte skipCounter, rerollCounter, winStreak;
 
-    public bool executeRefresh;
+    /// <summary>A redraw is due; a new slot draws itself on its first frame.</summary>
+    public bool executeRefresh = true;
     public int _animationState = -1;
     public bool pendingLoadAvatar;
     public bool _retryDownloadingPicture;
@@ -115,7 +116,7 @@ public class UIPlayerSlot : Component
         }
         pendingLoadAvatar = false;
         if (IsEmpty() || id == AvatarPictures.LOCAL_ID || id == AvatarPictures.EMPTY_ID) return;
-        if (offline && AvatarPictures.isKnownBot(id))
+        if (!AvatarPictures.isOnline() && AvatarPictures.isKnownBot(id))
         {
             OnSpriteLoaded(AvatarPictures.resource(AvatarPictures.BOTS_FOLDER + id));
             return;
@@ -124,8 +125,6 @@ public class UIPlayerSlot : Component
         if (IsLocalBot()) return;
         startDownload(AvatarPictures.storeAddress(id));
     }
-
-    private static bool offline => !VelkasApplication.exists || VelkasApplication.instance.gameSectionMode != GameSectionMode.ONLINE;
 
     private void startDownload(string address)
     {

@@ -1,4 +1,3 @@
-using Velkas.App;
 using Velkas.Engine.Core;
 using Velkas.Engine.UI;
 using Velkas.Net;
@@ -11,7 +10,7 @@ public class VelkaOMeter : Component
     public Image? fill;
 
     /// <summary>Whether the bar may show (online tables only); the application's section by default.</summary>
-    public Func<bool> online = static () => VelkasApplication.exists && VelkasApplication.instance.gameSectionMode == GameSectionMode.ONLINE;
+    public Func<bool> online = static () => AvatarPictures.isOnline();
 
     public void SetFill(DrelVelkasRoomInfoDTO? room, int localSlot)
     {
