@@ -50,6 +50,15 @@ public static class PracticeScene
             if (GetComponent<MainGame>() is not { } game) return;
             var v = game.table.view;
             if (v.flyingOpponentToken is { } token && token.isMoving() && token.t > 0.25f) shot("bid-in-flight");
+            // the current bid's segment at the top and at the bottom of its flash
+            for (int seat = 0; seat < 5; seat++)
+                foreach (var segment in v.segmentsOf(seat))
+                    if (segment.getState() == SegmentView.States.CurrentBid && segment.flashingMaterial is { } m)
+                    {
+                        float b = m.GetFloat(SegmentView.BRIGHTNESS);
+                        if (b >= SegmentView.FLASH_TOP - 0.001f) shot("current-bid-bright");
+                        else if (b <= SegmentView.FLASH_BOTTOM + 0.01f) shot("current-bid-dim");
+                    }
             if (v.revealCounter is { } c && c.GameObject.ActiveSelf)
             {
                 if (!c.completed && c.total > 0 && c.current * 2 >= c.total) shot("reveal");

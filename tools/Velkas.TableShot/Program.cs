@@ -13,9 +13,11 @@ using Velkas.TableShot;
 //   --picker           the local turn opens the flat bid picker
 //   --fov DEGREES      the table camera's zoom, as if the player had pinched it there (55 to 80)
 //   --tint H,B,C,S     the table cloth's hue (degrees), brightness, contrast and saturation
+//   --costume N        every seat's dice wear costume N (0 to 56)
+//   --signal MS        the connection bars show a round trip of MS milliseconds
 //   --practice         a whole practice game against four bots instead, with --auction, --rules BITS (1 palifico,
 //                      2 reverse, 4 calza, 8 reroll, 16 skip), --dice N, --autoplay (the local seat plays by itself) and
-//                      --moments FOLDER (screenshots of a bid in flight, a reveal, a verdict); --timing then prints the
+//                      --moments FOLDER (screenshots of a bid in flight, the current bid bright and dim, a reveal, a verdict); --timing then prints the
 //                      bidding and reveal frames
 // Under a headless machine: xvfb-run -a -s "-screen 0 1280x720x24" dotnet Velkas.TableShot.dll --frames 240 --screenshot table.png
 int frames = 0, seed = 7;

@@ -95,7 +95,7 @@ public class SegmentView : Engine.Core.Component
         if (flashingMaterial is not { } m) return;
         m.SetFloat(BRIGHTNESS, brightness);
         // the glow follows the brightness, so the flash shows whatever the shader makes of it
-        m.SetColor("_EmissionColor", TableColours.shade(seatColour, Math.Max(0f, brightness - FLASH_BOTTOM) * 1.6f));
+        m.SetColor("_EmissionColor", TableColours.shade(Color.Lerp(seatColour, Color.White, 0.4f), Math.Max(0f, brightness - FLASH_BOTTOM) * 1.8f));
     }
 
     private Color colourOf(States s) => s switch

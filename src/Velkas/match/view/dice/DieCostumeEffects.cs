@@ -44,7 +44,7 @@ public static class DieCostumeEffects
     /// <summary>A small diamond-shaped mote (an octahedron of radius 1).</summary>
     public static Mesh mote => _mote ??= Octahedron();
 
-    public static readonly Template Sparkles = Make("dieSparklesEffect", new(10, 0.75f, 0.9f, 2.2f, 0.9f, 0.09f, new Color(1f, 0.92f, 0.5f), new Color(1f, 0.8f, 0.3f)));
+    public static readonly Template Sparkles = Make("dieSparklesEffect", new(10, 0.75f, 0.9f, 2.2f, 0.9f, 0.13f, new Color(1f, 0.92f, 0.5f), new Color(1f, 0.8f, 0.3f)));
     public static readonly Template FrostSmoke = Make("dieFrostSmokeEffect", new(9, 0.55f, 0.6f, 0.5f, 1.8f, 0.2f, new Color(0.85f, 0.95f, 1f, 0.7f), new Color(0.5f, 0.7f, 0.9f)));
     public static readonly Template Shine = Make("dieShineEffect", new(6, 0.7f, 0.3f, 1.2f, 1.2f, 0.13f, new Color(1f, 1f, 1f), new Color(0.9f, 0.9f, 0.8f)));
     public static readonly Template Halloween = Make("dieHalloweenEffect", new(9, 0.65f, 1f, -1.4f, 1.4f, 0.11f, new Color(1f, 0.5f, 0.05f), new Color(0.7f, 0.25f, 0.05f)));
