@@ -271,6 +271,19 @@ public sealed class PlayerSlotPictureTests : IDisposable
     }
 
     [Fact]
+    public void Every_bot_character_and_practice_bot_has_a_portrait_that_loads()
+    {
+        var ids = AvatarPictures.campaign().bots.Values.Select(b => b.id)
+            .Where(id => id != AvatarPictures.LOCAL_ID && id != AvatarPictures.EMPTY_ID).Concat(AvatarPictures.PracticeBots).ToList();
+        Assert.True(ids.Count > AvatarPictures.PracticeBots.Length);
+        foreach (var id in ids)
+        {
+            var picture = resource(AvatarPictures.BOTS_FOLDER + id);
+            Assert.True(picture is { Width: > 32, Height: > 32 }, "no portrait for " + id);
+        }
+    }
+
+    [Fact]
     public void The_notification_blinks_ten_times_with_a_sound_each_and_ends_hidden()
     {
         var slot = Slot("x");
