@@ -4,9 +4,14 @@ using Velkas.Match.View;
 
 namespace Velkas.Tests.Match.View;
 
-[Collection(TableSceneCollection.Name)]
-public class CostumeEffectTests(TableScene scene)
+/// <summary>Steps its own engine, so it runs apart from the tests that build scenes in parallel.</summary>
+[Collection(Velkas.Tests.App.AppDataCollection.Name)]
+public sealed class CostumeEffectTests : IDisposable
 {
+    private readonly Velkas.Engine.Backends.HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     private static DieView TableDie(byte costume)
     {
         var view = SceneParts.Die("die", new GameObject("seat").Transform, costume).GetComponent<DieView>()!;
@@ -32,7 +37,7 @@ public class CostumeEffectTests(TableScene scene)
         var motes = instance.GetComponent<DieCostumeEffect>()!.motes;
         Assert.NotEmpty(motes);
         var before = motes.Select(m => m.Position).ToArray();
-        scene.Host.StepFrames(10);
+        host.StepFrames(10);
         Assert.All(motes, m => Assert.NotNull(m.GameObject.GetComponent<MeshRenderer>()!.SharedMesh));
         Assert.Contains(motes.Select((m, i) => (m.Position - before[i]).Length()), d => d > 0.01f);
         Assert.All(motes, m => Assert.InRange(m.Position.Y - die.Transform.Position.Y, 0f, 2f));
@@ -53,7 +58,7 @@ public class CostumeEffectTests(TableScene scene)
 
         die.dieCostume = 3;
         die.SetMeshFromCostume(false);
-        scene.Host.StepFrames(2);
+        host.StepFrames(2);
         Assert.Null(die.dieSetup.sparklesEffect);
         Assert.DoesNotContain(die.Transform.Children, c => c.GameObject.GetComponent<DieCostumeEffect>() is not null && EngineObject.IsAlive(c.GameObject));
     }

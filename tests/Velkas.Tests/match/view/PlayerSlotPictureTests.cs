@@ -7,10 +7,11 @@ using static Velkas.Tests.Rules.MatchTestKit;
 
 namespace Velkas.Tests.Match.View;
 
-[Collection(TableSceneCollection.Name)]
+/// <summary>Steps its own engine, so it runs apart from the tests that build scenes in parallel.</summary>
+[Collection(Velkas.Tests.App.AppDataCollection.Name)]
 public sealed class PlayerSlotPictureTests : IDisposable
 {
-    private readonly TableScene scene;
+    private readonly Velkas.Engine.Backends.HeadlessHost host = new();
     private readonly List<string> resources = [];
     private readonly List<string> downloads = [];
     private readonly Func<string, Sprite?> resource = AvatarPictures.resource;
@@ -21,9 +22,8 @@ public sealed class PlayerSlotPictureTests : IDisposable
     private readonly Func<Velkas.App.OfflineLevelsData> campaign = AvatarPictures.campaign;
     private Func<string, Sprite?> answer = _ => null;
 
-    public PlayerSlotPictureTests(TableScene scene)
+    public PlayerSlotPictureTests()
     {
-        this.scene = scene;
         AvatarPictures.cache_pictures.Clear();
         AvatarPictures.pictureStore = "https://pictures.test/avatars/";
         AvatarPictures.resource = path =>
@@ -47,6 +47,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
         AvatarPictures.pictureStore = store;
         AvatarPictures.campaign = campaign;
         AvatarPictures.cache_pictures.Clear();
+        host.Dispose();
     }
 
     private IEnumerator Download(string url, Action<Sprite?> callback)
@@ -81,7 +82,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
     {
         var slot = Slot(id);
         slot.loadAvatarPicture(false);
-        scene.Host.Step();
+        host.Step();
         Assert.Equal([AvatarPictures.BOTS_FOLDER + id], resources);
         Assert.Empty(downloads);
         Assert.True(AvatarPictures.cache_pictures.ContainsKey(id));
@@ -96,7 +97,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
     {
         var slot = Slot(id);
         slot.loadAvatarPicture(false);
-        scene.Host.Step();
+        host.Step();
         Assert.Empty(resources);
         Assert.Empty(downloads);
         Assert.Same(slot.defaultPicture, slot.picture!.Sprite);
@@ -111,7 +112,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
         AvatarPictures.isOnline = () => true;
         var slot = Slot(id);
         slot.loadAvatarPicture(false);
-        scene.Host.StepFrames(3);
+        host.StepFrames(3);
         Assert.Empty(resources);
         Assert.Same(slot.defaultPicture, slot.picture!.Sprite);
         // a server's player named like a campaign character is a player like any other
@@ -124,7 +125,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
     {
         var slot = Slot("PPP9/../../secret");
         slot.loadAvatarPicture(false);
-        scene.Host.StepFrames(2);
+        host.StepFrames(2);
         Assert.Empty(resources);
         Assert.Empty(downloads);
     }
@@ -136,13 +137,13 @@ public sealed class PlayerSlotPictureTests : IDisposable
         AvatarPictures.isOnline = () => true;
         var slot = Slot("ana-77");
         slot.loadAvatarPicture(false);
-        scene.Host.StepFrames(3);
+        host.StepFrames(3);
         Assert.Equal(["https://pictures.test/avatars/ana-77.jpg"], downloads);
         Assert.Equal("https://pictures.test/avatars/ana-77.jpg", slot.picture!.Sprite!.Texture.Name);
 
         var again = Slot("ana-77", localSlot: 2);
         again.loadAvatarPicture(false);
-        scene.Host.StepFrames(2);
+        host.StepFrames(2);
         Assert.Single(downloads);
         Assert.Same(slot.picture.Sprite, again.picture!.Sprite);
     }
@@ -164,7 +165,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
         AvatarPictures.isOnline = () => true;
         var slot = Slot(id);
         slot.loadAvatarPicture(false);
-        scene.Host.StepFrames(6);
+        host.StepFrames(6);
         Assert.Equal(attempts, downloads.Count);
         if (attempts == 2) Assert.Equal(AvatarPictures.socialAddress(1234), downloads[1]);
         Assert.Same(slot.defaultPicture, slot.picture!.Sprite);
@@ -188,7 +189,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
         Assert.True(slot.pendingLoadAvatar);
         Assert.Empty(resources);
         slot.GameObject.SetActive(true);
-        scene.Host.StepFrames(2);
+        host.StepFrames(2);
         Assert.False(slot.pendingLoadAvatar);
         Assert.Equal([AvatarPictures.BOTS_FOLDER + "PPP3"], resources);
     }
@@ -198,9 +199,9 @@ public sealed class PlayerSlotPictureTests : IDisposable
     {
         var slot = Slot("PPP1");
         slot.loadAvatarPicture(false);
-        scene.Host.Step();
+        host.Step();
         slot.clear();
-        scene.Host.Step();
+        host.Step();
         Assert.Equal(UIPlayerSlot.NO_NICKNAME, slot.nicknameText!.Text);
         Assert.Equal(UIPlayerSlot.DISABLED_COLOUR, slot.imageFillColour!.Color);
         Assert.Same(slot.defaultPicture, slot.picture!.Sprite);
@@ -218,7 +219,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
         var slot = Slot("x", localSlot: 4);
         slot.room = room;
         slot.forceRefresh();
-        scene.Host.Step();
+        host.Step();
         var colour = expected switch
         {
             -1 => UIPlayerSlot.DISABLED_COLOUR,
@@ -237,7 +238,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
         var slot = Slot("x");
         slot.room = room;
         slot.forceRefresh();
-        scene.Host.Step();
+        host.Step();
         Assert.Equal(UIPlayerSlot.MATCHMAKING_ENABLED_COLOUR, slot.imageFillColour!.Color);
     }
 
@@ -249,13 +250,13 @@ public sealed class PlayerSlotPictureTests : IDisposable
         var slot = Slot("x");
         slot.country_code = "PE";
         slot.forceRefresh();
-        scene.Host.Step();
+        host.Step();
         Assert.True(slot.flag!.GameObject.ActiveSelf);
         Assert.Same(pe, slot.flag.Sprite!.Texture);
 
         slot.country_code = "QQ";
         slot.forceRefresh();
-        scene.Host.Step();
+        host.Step();
         Assert.False(slot.flag.GameObject.ActiveSelf);
     }
 
@@ -295,7 +296,7 @@ public sealed class PlayerSlotPictureTests : IDisposable
         var shown = new List<bool>();
         for (int i = 0; i < 80; i++)
         {
-            scene.Host.Step(0.05f);
+            host.Step(0.05f);
             shown.Add(slot.notification.GameObject.ActiveSelf);
         }
         Assert.Equal(10, sounds.Count);
