@@ -74,7 +74,11 @@ public sealed partial class VelkasApplication
         SetGameSectionMode(GameSectionMode.TUTORIAL);
         var room = buildTutorialRoom();
         DataLoader.player.online.group = room;
-        tcp_client?.createVirtualHost(room, TutorialHands.Select(h => h.ToArray()).ToArray());
+        // like every offline table, the tutorial's table talks to its own virtual host; exact calls are on
+        var tables = Velkas.Lobby.ApplicationOfflineTableServices.instance;
+        tables.createVirtualHost(room, TutorialHands.Select(h => h.ToArray()).ToArray());
+        tables.resetModelRules();
+        tables.setRule(TableRules.CALZA);
         matchEntry.mainMenuTotalPlayers = 5;
         matchEntry.mainMenuDicePerPlayer = 5;
         matchEntry.mainMenuSetup = true;

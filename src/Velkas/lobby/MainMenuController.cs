@@ -111,14 +111,11 @@ public class MainMenuController : Component
     /// <summary>The settings popup.</summary>
     public void showSettingsPopUp() => Popups.ui.showSettingsPopup();
 
-    /// <summary>
-    /// The tutorial's answer. Its scripted steps are not in the game yet, so it starts the fixed demo deal, a real
-    /// game at an easy table, rather than a scene that only shows its name.
-    /// </summary>
+    /// <summary>The tutorial's table; the first-run question is not asked again.</summary>
     public static void startTutorialGame()
     {
         DataLoader.device.firstTime = false;
-        OfflineTables.application.startDemo();
+        VelkasApplication.instance.loadTutorial();
     }
 
     public void processTableFromNotification()

@@ -202,7 +202,7 @@ public static class MainMenuGraph
         m.OnEvent(title, app, "GoOnline", accept: action(ONLINE));
         m.OnEvent(title, app, "Tutorial", accept: action(TUTORIAL));
         m.OnEvent(offline, app, "Tutorial", accept: action(TUTORIAL));
-        m.OnFinish("Tutorial", title);
+        // no way back to the title: its section mode would replace the tutorial's while the table loads
 
         m.State("OpenPractise", Nodes.Do("open practice", b =>
         {

@@ -28,7 +28,7 @@ public sealed partial class VelkasTable
         log?.Invoke("rolling dice... turn: " + turn + ", wave: " + wave);
         sendAllPlayersStats();
 
-        DieFace[][]? recorded = replay?.takeNextRoundHands();
+        DieFace[][]? recorded = replay?.takeNextRoundHands() ?? scriptedRoundHands?.Invoke();
         for (byte seat = 0; seat < MAX_PLAYERS_PER_ROOM; seat++)
         {
             if (dice_num[seat] > 0)

@@ -85,6 +85,9 @@ public sealed partial class VelkasTable
     /// <summary>The recorded game being replayed; null in a live game.</summary>
     public ITableReplay? replay;
 
+    /// <summary>The hands of the next round when a script fixes them (seat 0 first); none to roll them.</summary>
+    public Func<DieFace[][]?>? scriptedRoundHands;
+
     /// <summary>Runs after every verdict that leads to a next round, before the round is cleared.</summary>
     public Action? roundRevealed;
 

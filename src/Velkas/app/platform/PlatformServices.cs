@@ -26,6 +26,7 @@ public interface IVelkasAnalytics
     bool isAvailable { get; }
     void LogEvent(string eventName, string category, string label, long value);
     void LogTutorialBegin();
+    void LogTutorialEnd() { }
 }
 
 /// <summary>The platform's game services: its login runs from construction.</summary>
@@ -58,6 +59,7 @@ public interface IAdsManager
     void HideBanner();
     /// <summary>Hands the stored consent to the ads service again.</summary>
     void RefreshConsent();
+    void trackTutorialCompleted() { }
 }
 
 /// <summary>The social network facade.</summary>
@@ -69,6 +71,7 @@ public interface IFacebookManager
     string user_id { get; }
     string first_name { get; }
     void TrackEventTutorialStarts();
+    void TrackEventTutorialComplete() { }
 
     /// <summary>Asks the player's friends on the network to play.</summary>
     void inviteFriend();

@@ -7,8 +7,7 @@ namespace Velkas.App;
 public static class GameEntry
 {
     /// <summary>
-    /// Registers the loading scene, the main menu and the tables (offline and online). A target the game has no scene
-    /// for yet (the tutorial) stays unregistered: the loading scene refuses it and returns to the menu.
+    /// Registers the loading scene, the main menu, the tables (offline and online) and the tutorial's table.
     /// </summary>
     public static void RegisterScenes()
     {

@@ -21,6 +21,7 @@ public static class OnlineTableScenes
                 if (VelkasApplication.instance.gameSectionMode == GameSectionMode.ONLINE) Build(look);
                 else OfflineTableScene.Build(look);
             });
+        TutorialTableScene.Register();
     }
 
     /// <summary>The four table scenes and their looks.</summary>

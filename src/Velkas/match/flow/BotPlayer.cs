@@ -108,8 +108,13 @@ public class BotPlayer : ActionTask
         {
             var next = fixedBids[0];
             fixedBids.RemoveAt(0);
-            host.tutorialFixedDecision(next.amount, next.die);
-            return;
+            // a scripted bid that the player's own bid has overtaken would be refused and leave the turn waiting
+            bool challenge = next.amount == 0 || next.die == DieFace.INVALID;
+            if (challenge ? m.getLastBid() is not null : m.getLastBid() is not { } last || new PlayerBid(next.amount, next.die) > last)
+            {
+                host.tutorialFixedDecision(next.amount, next.die);
+                return;
+            }
         }
         host.AITakesAction(0);
     }

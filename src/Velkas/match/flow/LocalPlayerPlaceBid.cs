@@ -377,11 +377,11 @@ public class LocalPlayerPlaceBid : ActionTask
     }
 }
 
-/// <summary>The scripted tutorial's steps as the turn tasks call them; the tutorial fills them in.</summary>
+/// <summary>The scripted tutorial's steps as the turn tasks call them, through the tutorial task that started last.</summary>
 public static class TutorialHooks
 {
-    public static Action recallStep = () => { };
-    public static Action showNextStep = () => { };
+    public static Action recallStep = () => ShowNextTutorialStep.lastStepInstance?.forceRecallLastStep();
+    public static Action showNextStep = () => ShowNextTutorialStep.lastStepInstance?.forceShowNextStep();
 }
 
 /// <summary>Segment states written the same way by several tasks.</summary>

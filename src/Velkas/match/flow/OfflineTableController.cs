@@ -7,7 +7,7 @@ namespace Velkas.Match.Flow;
 public static class OfflineTableController
 {
     public static MainGame attach(TableSceneObjects o, BoardThemeType theme, TableContext table, ITableClient client,
-        ITableServices? services = null)
+        ITableServices? services = null, Func<TableContext, MatchGraph>? graphOf = null)
     {
         ArgumentNullException.ThrowIfNull(table);
         table.attach(o);
@@ -17,7 +17,7 @@ public static class OfflineTableController
         o.root.AddComponent(controller);
         controller.graphFactory = mg =>
         {
-            var graph = new MatchGraph(mg.table);
+            var graph = graphOf?.Invoke(mg.table) ?? new MatchGraph(mg.table);
             graph.drain.client = () => client;
             graph.drain.forceResynch = mg.forceResynch;
             graph.scene = o;

@@ -28,8 +28,8 @@ public class ProcessNewBid : ActionTask
 
     private readonly VelkasGameModel? _model;
 
-    /// <summary>Hides the tutorial step shown last; the tutorial connects it.</summary>
-    public static Action hideLastTutorialStep = () => { };
+    /// <summary>Hides the tutorial step shown last.</summary>
+    public static Action hideLastTutorialStep = TutorialStep.hideLastStep;
 
     public ProcessNewBid()
     {

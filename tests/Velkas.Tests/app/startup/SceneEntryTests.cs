@@ -110,8 +110,10 @@ public sealed class SceneEntryTests : AppHarness
     {
         App.loadTutorial();
 
-        var room = client.virtualRoom!;
-        Assert.Same(room, DataLoader.player.online.group);
+        // the table's own virtual host, as for every offline table; the game-server client keeps none
+        var room = DataLoader.player.online.group!;
+        var host = Velkas.Lobby.ApplicationOfflineTableServices.instance.host!;
+        Assert.Null(client.virtualRoom);
         Assert.Equal(GameSectionMode.TUTORIAL, App.gameSectionMode);
         Assert.Equal(SceneNames.TUTORIAL, Velkas.App.Loading.loadSceneName);
         Assert.Equal(1, room.currentTurn);
@@ -127,7 +129,8 @@ public sealed class SceneEntryTests : AppHarness
         Assert.Equal("bot03", room.slots[3].id);
         Assert.Equal("CL", room.slots[3].country_code);
         Assert.Equal(4, room.slots.Skip(1).Select(s => s.id).Distinct().Count());
-        Assert.Equal(VelkasApplication.TutorialHands[4], client.virtualHands![4]);
+        Assert.Equal(VelkasApplication.TutorialHands[4], host.table.players_dice[4]);
+        Assert.True(host.hasRule(TableRules.CALZA));
         Assert.Equal((5, 5, true, true, 0), (entry.mainMenuTotalPlayers, entry.mainMenuDicePerPlayer, entry.mainMenuTurnsMode, entry.mainMenuSetup, entry.tutorialCounter));
         Assert.Equal(1, social.tutorialEvents);
         Assert.Contains("tutorial", analytics.events);

@@ -6,13 +6,16 @@ using Velkas.UI;
 
 namespace Velkas.Match.View;
 
-/// <summary>A speech bubble over the table: the campaign's level message.</summary>
+/// <summary>A speech bubble over the table: the campaign's level message and the tutorial's steps.</summary>
 public class TutorialUIBubble : Component
 {
     public const string OPEN_SOUND = "ui-popUpOpen";
     public const float WOBBLE_SECONDS = 0.12f, WOBBLE_SCALE = 1.08f;
 
     public Label? description;
+
+    /// <summary>The line that asks for a tap; shown only under a bubble that waits for one.</summary>
+    public Label? touchHint;
 
     /// <summary>Shows the bubble with <paramref name="text"/>, wobbles it and plays its sound.</summary>
     public void show(string text)
@@ -24,6 +27,8 @@ public class TutorialUIBubble : Component
     }
 
     public void hide() => GameObject.SetActive(false);
+
+    public void showTouchHint(bool show) => touchHint?.GameObject.SetActive(show);
 
     public void playWobbleAnimation()
     {
