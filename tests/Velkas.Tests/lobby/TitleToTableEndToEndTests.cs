@@ -130,16 +130,18 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
     }
 
     [Fact]
-    public void Yes_to_the_first_run_tutorial_question_opens_a_game_at_the_table()
+    public void Yes_to_the_first_run_tutorial_question_opens_the_tutorial_at_the_table()
     {
         OfflineTables.current = OfflineGameKind.None;
         GameEntry.Start();
         menuUp();
         click("OkButton");
 
-        Assert.True(host.StepUntil(() => OfflineTables.current == OfflineGameKind.Demo, 5f), "no game was started:\n" + tail());
+        Assert.True(host.StepUntil(() => App.gameSectionMode == GameSectionMode.TUTORIAL, 5f), "the tutorial was not started:\n" + tail());
         Assert.True(host.StepUntil(() => onScreen is { } t && EngineObject.IsAlive(t) && t.bt is { IsRunning: true }
-                                         && t.GameObject.Scene?.Name == SceneNames.TABLE_WOOD, 20f), "the table did not open:\n" + tail());
+                                         && t.GameObject.Scene?.Name == SceneNames.TUTORIAL, 20f), "the table did not open:\n" + tail());
+        Assert.True(host.StepUntil(() => logged("TUTORIAL STEP: "), 20f), "no tutorial bubble:\n" + tail());
+        Assert.True(m.tutorialMode);
         Assert.False(DataLoader.device.firstTime);
     }
 
