@@ -21,7 +21,9 @@ public static class VerdictText
             : bidStands ? "table.verdict.stands" : "table.verdict.too_high";
         string first = format(table.text(key), count, face, amount);
         string second;
-        if (calza) second = bidStands ? gains(table, decider) : loses(table, decider);
+        // a right exact call by a seat that still holds five dice wins nothing back
+        if (calza) second = bidStands ? (m.diceDefOf((int)decider)?.Count ?? 0) >= 5 ? table.text("table.verdict.nobody_loses") : gains(table, decider)
+            : loses(table, decider);
         else if (m.isAuctionMode()) second = bidStands ? table.text("table.verdict.others_lose") : loses(table, last.owner);
         else second = loses(table, bidStands ? decider : last.owner);
         return first + "\n" + second;
