@@ -175,4 +175,22 @@ public sealed class TutorialEndToEndTests : AppHarness, IDisposable
         }
         Assert.False(DataLoader.device.firstTime);
     }
+
+    [Fact]
+    public void Escape_in_the_middle_of_the_tutorial_goes_back_to_the_menu_at_once_at_no_cost()
+    {
+        GameEntry.Start();
+        Assert.True(host.StepUntil(() => menuIsUp, 30f), "the menu did not open:\n" + tail());
+        click("OkButton");
+        Assert.True(host.StepUntil(() => ShowNextTutorialStep.lastStepInstance is { IsRunning: true, waitForTouch: true }, 30f),
+            "no tutorial bubble:\n" + tail());
+        var coins = DataLoader.player.coins;
+        host.Input.KeyDown(Key.Escape);
+        host.Step();
+        host.Input.KeyUp(Key.Escape);
+        Assert.True(host.StepUntil(() => menuIsUp, 30f), "Escape did not leave the tutorial:\n" + tail());
+        Assert.False(App.isPopupOpen());
+        Assert.Equal(coins, DataLoader.player.coins);
+        Assert.False(File.Exists(PathOf(GameData.fileName)));
+    }
 }
