@@ -39,7 +39,6 @@ public sealed class TutorialEndToEndTests : AppHarness, IDisposable
     public new void Dispose()
     {
         Log.MessageReceived -= record;
-        lock (log) File.WriteAllLines("/tmp/tut-test.log", log);
         base.Dispose();
     }
 
