@@ -39,6 +39,9 @@ public sealed class TutorialEndToEndTests : AppHarness, IDisposable
     public new void Dispose()
     {
         Log.MessageReceived -= record;
+        ShowNextTutorialStep.lastStepInstance = null;
+        TutorialStep.lastStep = null;
+        VelkasGameModel.instance.tutorialMode = false;
         base.Dispose();
     }
 

@@ -380,8 +380,8 @@ public class LocalPlayerPlaceBid : ActionTask
 /// <summary>The scripted tutorial's steps as the turn tasks call them, through the tutorial task that started last.</summary>
 public static class TutorialHooks
 {
-    public static Action recallStep = () => ShowNextTutorialStep.lastStepInstance?.forceRecallLastStep();
-    public static Action showNextStep = () => ShowNextTutorialStep.lastStepInstance?.forceShowNextStep();
+    public static Action recallStep = () => ShowNextTutorialStep.ofCurrentTable?.forceRecallLastStep();
+    public static Action showNextStep = () => ShowNextTutorialStep.ofCurrentTable?.forceShowNextStep();
 }
 
 /// <summary>Segment states written the same way by several tasks.</summary>

@@ -29,6 +29,7 @@ public sealed class TutorialStepsTests : IDisposable
     private readonly Action<TableContext> previousEnd = ShowNextTutorialStep.endTutorial;
     private readonly Func<string, string> previousLocalize = TutorialStep.localize;
     private readonly Action<string> previousSound = TutorialStep.sound;
+    private readonly TableContext previousTable = TableContext.current;
 
     public TutorialStepsTests()
     {
@@ -51,6 +52,8 @@ public sealed class TutorialStepsTests : IDisposable
         TutorialStep.localize = previousLocalize;
         TutorialStep.sound = previousSound;
         TutorialStep.lastStep = null;
+        ShowNextTutorialStep.lastStepInstance = null;
+        previousTable.enter();
         host.Dispose();
     }
 
@@ -198,6 +201,10 @@ public sealed class TutorialStepsTests : IDisposable
         Assert.Same(task, ShowNextTutorialStep.lastStepInstance);
 
         table.model.tutorialCounter = 9;
+        // the task of a table that is not in play is left alone
+        TutorialHooks.showNextStep();
+        Assert.Equal("text of plus", bubble.description!.Text);
+        table.enter();
         TutorialHooks.showNextStep();
         Assert.Equal("text of drop", bubble.description!.Text);
         sounds.Clear();

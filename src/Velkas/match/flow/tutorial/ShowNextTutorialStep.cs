@@ -24,6 +24,10 @@ public class ShowNextTutorialStep : ActionTask
     /// <summary>The task that started last; the player's turn reaches the tutorial through it.</summary>
     public static ShowNextTutorialStep? lastStepInstance;
 
+    /// <summary><see cref="lastStepInstance"/> when it belongs to the table in play; a task of a table left behind is none.</summary>
+    public static ShowNextTutorialStep? ofCurrentTable =>
+        lastStepInstance is { Joined: true } s && ReferenceEquals(TableContext.of(s), TableContext.current) ? s : null;
+
     /// <summary>Whether a key or button went down this frame or a finger is on the screen.</summary>
     public static Func<bool> touched = () => ShowOfflineMessage.touched();
 
@@ -125,6 +129,8 @@ public static class TutorialEnd
         ArgumentNullException.ThrowIfNull(table);
         table.view.BTContainer?.SetActive(false);
         table.objects?.graphObject.SetActive(false);
+        // the table is going: nothing may reach its steps any more
+        ShowNextTutorialStep.lastStepInstance = null;
         var app = Velkas.App.VelkasApplication.instance;
         app.analytics?.LogTutorialEnd();
         app.adsManager?.trackTutorialCompleted();
