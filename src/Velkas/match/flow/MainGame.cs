@@ -41,7 +41,7 @@ public partial class MainGame : Component
     public GameObject? turnArrowRight, turnArrowLeft;
     public Animator? directionRing;
     public Template? swipePanelTemplate;
-    public Button? backButton, turnsPrizeListButton, autionPrizeListButton, challengesButton, soundButton;
+    public Button? backButton, turnsPrizeListButton, autionPrizeListButton, challengesButton, soundButton, rulesButton;
 
     /// <summary>The emote panel, shown at online tables only.</summary>
     public GameObject? emotesPanel;
@@ -116,6 +116,7 @@ public partial class MainGame : Component
         autionPrizeListButton?.OnClick.AddListener(showPrizeTablePopup);
         challengesButton?.OnClick.AddListener(showStarsPanel);
         soundButton?.OnClick.AddListener(showSoundSettings);
+        rulesButton?.OnClick.AddListener(showRulesSheet);
         emotesPanel?.SetActive(services.section == GameSectionMode.ONLINE);
         refreshSoundIcon();
 
@@ -238,6 +239,7 @@ public partial class MainGame : Component
         directionRing = o.directionRing,
         swipePanelTemplate = o.swipePanelTemplate,
         backButton = o.backButton,
+        rulesButton = o.rulesButton,
         challengesButton = o.challengesButton,
         soundButton = o.soundButton.GetComponent<Button>(),
         emotesPanel = o.emotesButton.GetComponentInParent<EmotesPanel>()?.GameObject,
@@ -351,6 +353,13 @@ public partial class MainGame : Component
     {
         if (room is not { } r) return;
         table.popups.showPrizeTablePopup(r.mode, (r.mode & 1) != 0, r.buyin, r.total_player_buyin);
+    }
+
+    /// <summary>The rules sheet of the table's mode: the auction sheet at an auction table, else the turns sheet.</summary>
+    public void showRulesSheet()
+    {
+        if (model.isAuctionMode()) table.popups.showAuctionRulesPopup();
+        else table.popups.showRulesPopup();
     }
 
     /// <summary>The sound settings; the sound button shows the setting again when they close.</summary>

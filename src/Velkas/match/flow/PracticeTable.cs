@@ -40,13 +40,15 @@ public static class PracticeTable
         var hands = Hands(options.dicePerPlayer);
         room.playerHandDice = hands[0];
         var host = new VirtualHost(room, hands);
+        // an auction table plays without table rules, as the practice set-up of the menu does
+        uint rules = options.auction ? 0 : options.rules;
         foreach (uint bit in new[] { VelkasGameModel.RULE_PALIFICO, VelkasGameModel.RULE_REVERSE, VelkasGameModel.RULE_CALZA,
                      VelkasGameModel.RULE_REROLL, VelkasGameModel.RULE_SKIP })
-            if ((options.rules & bit) != 0) host.setRule(bit);
+            if ((rules & bit) != 0) host.setRule(bit);
         host.logBotInputs = false;
         var c = new VirtualHostTableClient(host);
         model.resetRules();
-        model.rules = options.auction ? 0 : options.rules;
+        model.rules = rules;
         model.mainMenuSetup = true;
         DataLoader.game.replay = false;
         DataLoader.game.levelIndex = GameData.PRACTICE_LEVEL_INDEX + 11;

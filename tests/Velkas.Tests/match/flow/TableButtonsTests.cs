@@ -12,7 +12,7 @@ using static Velkas.Tests.Rules.MatchTestKit;
 
 namespace Velkas.Tests.Match.Flow;
 
-/// <summary>The table's GOALS and SND buttons and the emote panel, on the built table scene.</summary>
+/// <summary>The table's GOALS, SND and rules buttons and the emote panel, on the built table scene.</summary>
 [Collection(TableSceneCollection.Name)]
 public sealed class TableButtonsTests(TableScene scene) : IDisposable
 {
@@ -99,6 +99,20 @@ public sealed class TableButtonsTests(TableScene scene) : IDisposable
         {
             device.sound = before;
         }
+    }
+
+    [Theory]
+    [InlineData(BTGameType.TurnsMode, "rules")]
+    [InlineData(BTGameType.AuctionMode, "auction rules")]
+    public void The_rules_button_opens_the_sheet_of_the_tables_mode(BTGameType mode, string sheet)
+    {
+        var (game, services, o) = table(GameSectionMode.OFFLINE);
+        game.model.gameType = mode;
+        Assert.True(o.rulesButton.GameObject.ActiveInHierarchy);
+
+        o.rulesButton.OnClick.Invoke();
+
+        Assert.Equal([sheet], services.calls.Where(c => c.EndsWith("rules", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -91,6 +91,8 @@ internal sealed class FakeTableServices : NoPopups, ITableServices
         lastSoundSettingsClose = onClose;
     }
     public override void dismissPopup() => calls.Add("dismiss");
+    public override void showRulesPopup() => calls.Add("rules");
+    public override void showAuctionRulesPopup() => calls.Add("auction rules");
     public override void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
         calls.Add("prizes " + gameMode + " " + auctionMode + " " + multiplier + " " + totalPlayers);
     public void play(string sound) => calls.Add("sound " + sound);

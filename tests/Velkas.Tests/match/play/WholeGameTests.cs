@@ -129,6 +129,19 @@ public sealed class WholeGameTests : IDisposable
         Assert.True(drags + digitBids > 0, "the local player never bid");
     }
 
+    [Fact]
+    public void An_auction_table_asked_for_table_rules_plays_without_them()
+    {
+        DataLoader.game.clear();
+        table = PracticeTable.Build(new PracticeTable.Options(auction: true, rules: TableRules.ALL, dicePerPlayer: 3, seed: 5));
+        var server = table.client!.vhost!.table;
+        foreach (var bit in new[] { TableRules.PALIFICO, TableRules.REVERSE, TableRules.CALZA, TableRules.REROLL, TableRules.SKIP })
+        {
+            Assert.False(server.hasRule(bit), "the auction table's server keeps rule " + bit);
+            Assert.False(m.hasRule(bit));
+        }
+    }
+
     [Theory]
     [InlineData(false, 0u, 1)]
     [InlineData(false, VelkasGameModel.RULE_PALIFICO, 2)]

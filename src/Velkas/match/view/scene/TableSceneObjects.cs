@@ -35,6 +35,8 @@ public sealed class TableSceneObjects
     public Animator directionRing = null!;
     public Template swipePanelTemplate = null!;
     public Button backButton = null!;
+    /// <summary>Opens the rules sheet of the table's mode.</summary>
+    public Button rulesButton = null!;
     public Button? turnsPrizeListButton, autionPrizeListButton, challengesButton;
     public PlayerArm[] arms = [];
     public Animator[] lives = [];

@@ -8,7 +8,7 @@ namespace Velkas.Match.View;
 
 /// <summary>
 /// The bar along the top of the screen: the leave button, the dice on the table, lives and goals, the prize bars
-/// of either mode, and the connection and spectator counters of an online table.
+/// of either mode, the rules sheet's button, and the connection and spectator counters of an online table.
 /// </summary>
 internal static class TopBarBuilder
 {
@@ -44,6 +44,10 @@ internal static class TopBarBuilder
         TurnsPrizeBarBuilder.Build(o, bar);
         AuctionPrizeBarBuilder.Build(o, bar);
 
+        // the rules sheet of the table's mode, at the bar's right end
+        var rules = Pill(bar, "rulesButton", "?", Vector2.Zero, new Color(0.25f, 0.5f, 0.85f, 0.9f));
+        rules.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(46, 38), new Vector2(1f, 0.5f));
+        o.rulesButton = rules.AddComponent<Button>();
         o.spectatorsButton = Pill(bar, "spectatorsButton", "0", new Vector2(1020, 0), new Color(0.4f, 0.5f, 0.8f, 0.85f));
         o.spectatorsButton.SetActive(false);
     }
