@@ -142,6 +142,37 @@ public sealed class TableReadingTests : IDisposable
         Assert.False(hint.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 720)]
+    [InlineData(1920, 800)]
+    public void A_seats_three_standing_bids_lie_on_plates_clear_of_each_other(int width, int height)
+    {
+        host.Resize(width, height);
+        DataLoader.game.clear();
+        table = PracticeTable.Build(new PracticeTable.Options(rules: 0, dicePerPlayer: 3, seed: 41));
+        host.Step();
+        // the bidding view: the camera as it stands during the local player's turn
+        Assert.True(host.StepUntil(() => localMayAct, 120f), "the local turn never came");
+        var bids = table.table.objects!.bids;
+        for (int seat = 0; seat < bids.Length; seat++)
+            for (int k = 0; k < 3; k++)
+                bids[seat][k].setBid(new PlayerBid((byte)(12 - k), (DieFace)(5 - k), (BTPlayers)seat));
+        host.Step();
+        host.Step();
+        for (int seat = 0; seat < bids.Length; seat++)
+        {
+            var plates = bids[seat].Select(b => b.plate!.GetComponent<Velkas.Engine.UI.RectTransform>()!.Rect).ToList();
+            Assert.All(plates, p => Assert.True(p.Width > 0 && p.Height > 0));
+            for (int a = 0; a < 3; a++)
+                for (int b = a + 1; b < 3; b++)
+                    Assert.False(plates[a].X < plates[b].X + plates[b].Width && plates[b].X < plates[a].X + plates[a].Width
+                                 && plates[a].Y < plates[b].Y + plates[b].Height && plates[b].Y < plates[a].Y + plates[a].Height,
+                        $"seat {seat}: the plates of bids {a} and {b} overlap at {width}×{height}: {plates[a]} and {plates[b]}");
+        }
+    }
+
     /// <summary>The verdict names the count and the seat that loses, worked out from the round as it stands.</summary>
     private static void checkVerdict(string shown)
     {

@@ -65,23 +65,25 @@ internal static class SceneParts
         follow.camera = camera;
         follow.offset = offset ?? Vector3.Zero;
         var entry = go.AddComponent<BidEntryUI>();
+        // an entry on a plate is laid out for its size: an older bid's plate and die are smaller
+        float k = plate ? size / 22f : 1f;
         if (plate)
         {
             // a dark plate under the amount keeps the white digits readable over a bright seat colour
             var backing = new GameObject("plate", go.Transform);
             backing.AddComponent(new Image { Color = new Color(0.06f, 0.05f, 0.05f, 0.85f) }).RectTransform
-                .Place(new Vector2(0.5f, 0.5f), new Vector2(-8, 0), new Vector2(66, 32));
+                .Place(new Vector2(0.5f, 0.5f), new Vector2(-8 * k, 0), new Vector2(66 * k, 32 * k));
             entry.plate = backing;
         }
         float step = size * 0.62f;
-        entry.digit1 = Digit(go, "digit1", size, new Vector2(-21 - step, 0));
-        entry.digit2 = Digit(go, "digit2", size, new Vector2(-21, 0));
+        entry.digit1 = Digit(go, "digit1", size, new Vector2(-21 * k - step, 0));
+        entry.digit2 = Digit(go, "digit2", size, new Vector2(-21 * k, 0));
         var times = Child(go, "times", "x", size * 0.6f, Color.White);
         times.Bold = true;
-        times.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), new Vector2(12, 30));
+        times.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6 * k, 1), new Vector2(12, 30));
         entry.timesSymbol = times.GameObject;
         var dieIcon = new GameObject("die", go.Transform);
-        dieIcon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(14, 0), new Vector2(26, 26));
+        dieIcon.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(14 * k, 0), new Vector2(26 * k, 26 * k));
         entry.die = dieIcon.AddComponent<DieFaceSwitcher>();
         for (int f = 0; f < 7; f++)
         {
