@@ -196,7 +196,11 @@ public partial class VelkasGameModel
     {
         auction_pending_decisions = null;
         last_decisions_bid_dropped = null;
-        foreach (var circle in view.auctionPlayerCircles) GameView.show(circle, false);
+        foreach (var circle in view.auctionPlayerCircles)
+        {
+            circle?.GetComponent<AuctionPlayerCircle>()?.clear();
+            GameView.show(circle, false);
+        }
     }
 
     private void clearRound()

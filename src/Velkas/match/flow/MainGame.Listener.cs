@@ -399,6 +399,8 @@ public partial class MainGame
             }
             if (circle is null || circle.ActiveSelf) continue;
             circle.SetActive(true);
+            // the seat's byte is the order of its decision in the exchange: the ring shows it
+            circle.GetComponent<AuctionPlayerCircle>()?.setNumber(r.slots[i]);
             lastShown = i;
             if (room is { } g && i == g.playerSlot) view.showLocalPlayerSegmentPendingBid();
         }

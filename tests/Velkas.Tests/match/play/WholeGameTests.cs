@@ -79,7 +79,7 @@ public sealed class WholeGameTests : IDisposable
         drags++;
     }
 
-    private void Play(PracticeTable.Options options, int maxSeconds = 1500)
+    private void Play(PracticeTable.Options options, int maxSeconds = 1500, Action? watch = null)
     {
         DataLoader.game.clear();
         table = PracticeTable.Build(options);
@@ -92,6 +92,7 @@ public sealed class WholeGameTests : IDisposable
         {
             if (localMayAct) act();
             host.Advance(0.1f);
+            watch?.Invoke();
             if (m.playersDecisions.Count != decisions)
             {
                 decisions = m.playersDecisions.Count;
@@ -127,6 +128,33 @@ public sealed class WholeGameTests : IDisposable
     {
         Play(new PracticeTable.Options(auction: true, rules: 0, dicePerPlayer: 3, seed: 7));
         Assert.True(drags + digitBids > 0, "the local player never bid");
+    }
+
+    [Fact]
+    public void In_an_auction_game_the_rings_of_the_seats_that_decided_are_bright_with_the_order_of_their_decisions()
+    {
+        int ringsSeen = 0;
+        Play(new PracticeTable.Options(auction: true, rules: 0, dicePerPlayer: 2, seed: 8), watch: () =>
+        {
+            var rings = m.view.auctionPlayerCircles.Where(c => c is { ActiveSelf: true })
+                .Select(c => c!.GetComponent<AuctionPlayerCircle>()!).ToList();
+            if (rings.Count == 0) return;
+            ringsSeen++;
+            foreach (var ring in rings)
+            {
+                Assert.Same(ring.brightMaterial, ring.m!.SharedMaterial);
+                Assert.True(ring.digit!.GameObject.ActiveSelf, "a lit ring without its digit");
+                Assert.Equal(ring.number.ToString(System.Globalization.CultureInfo.InvariantCulture), ring.digit.Text);
+            }
+            // the orders of one exchange are distinct, from 1 up
+            var orders = rings.Select(r => r.number).Order().ToList();
+            Assert.Equal(orders.Count, orders.Distinct().Count());
+            Assert.All(orders, n => Assert.InRange(n, 1, 5));
+        });
+        Assert.True(ringsSeen > 0, "no seat's ring was ever lit");
+        // the rings of a finished exchange are gone with their digits
+        foreach (var circle in m.view.auctionPlayerCircles.Where(c => c is { ActiveSelf: false }))
+            Assert.False(circle!.GetComponent<AuctionPlayerCircle>()!.digit!.GameObject.ActiveSelf);
     }
 
     [Fact]
