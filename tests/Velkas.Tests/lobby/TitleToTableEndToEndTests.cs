@@ -255,6 +255,75 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         Assert.Equal(coins, DataLoader.player.coins);
     }
 
+    private void press(Key key)
+    {
+        host.Input.KeyDown(key);
+        host.Advance(0.3f);
+        host.Input.KeyUp(key);
+        host.Step();
+    }
+
+    /// <summary>The information popup on screen says <paramref name="textKey"/>; its OK closes it.</summary>
+    private void refusalShown(string titleKey, string textKey)
+    {
+        Assert.True(host.StepUntil(() => App.isPopupOpen(), 2f), "no popup for " + textKey + ":\n" + tail());
+        var popup = App.getCurrentPopup()!.GetComponentInChildren<Velkas.UI.PopUpInfo>(true);
+        Assert.NotNull(popup);
+        var loc = LocalizationManager.instance;
+        Assert.Equal(loc.GetLocalizedValue(titleKey), popup.information_title!.Text);
+        Assert.Equal(loc.GetLocalizedValue(textKey), popup.information_description!.Text);
+        click("OkButton", App.getCurrentPopup());
+        Assert.True(host.StepUntil(() => !App.isPopupOpen(), 2f), "the popup stayed after its OK");
+    }
+
+    [Fact]
+    public void Refused_table_actions_show_the_information_popup_and_after_its_OK_the_game_plays_to_its_end()
+    {
+        File.Delete(PathOf(GameData.fileName));
+        GameEntry.Start();
+        menuUp();
+        click("CancelButton");
+        click("OfflineButton");
+        click("PractiseCard");
+        click("Option0");
+        var panel = EngineObject.FindObjectOfType<PractisePanelView>()!;
+        Assert.True(host.StepUntil(() => panel.GameObject.ActiveInHierarchy, 3f));
+        click("Die0", panel.GameObject);
+        click("TurnsMode", panel.GameObject);
+        for (var i = 0; i < PractiseSettings.BOTS; i++)
+            if (panel.settings.bots[i] && panel.settings.getBotsAmount() > 1) click("Bot" + i, panel.GameObject);
+        // a table without the optional rules
+        if ((panel.settings.rules & VelkasGameModel.RULE_PALIFICO) != 0) click("Palifico", panel.GameObject);
+        if ((panel.settings.rules & VelkasGameModel.RULE_REVERSE) != 0) click("Reversa", panel.GameObject);
+        if ((panel.settings.rules & VelkasGameModel.RULE_CALZA) != 0) click("Calza", panel.GameObject);
+        Assert.Equal(0, panel.settings.rules);
+        click("PlayButton", panel.GameObject);
+        table();
+
+        Assert.True(host.StepUntil(() => localMayAct, 60f), "the local turn never came:\n" + tail());
+        int decisions = m.playersDecisions.Count;
+        // a table without the optional rules refuses each of them, saying why
+        press(Key.R);
+        refusalShown("generic.popup.not_available_title", "generic.popup.reversa_not_available");
+        m.view.rerollUIButton!.OnTap();
+        refusalShown("generic.popup.not_available_title", "generic.popup.reroll_not_available");
+        bool bidStands = m.getLastBid() is not null;
+        m.view.skipUIButton!.OnTap();
+        refusalShown("generic.popup.not_available_title", bidStands ? "generic.popup.skip_not_available" : "generic.popup.skip_no_bids");
+        if (bidStands)
+        {
+            press(Key.C);
+            refusalShown("generic.popup.not_available_title", "generic.popup.calza_not_available");
+        }
+        // nothing was sent: the turn is still the local player's
+        Assert.Equal(decisions, m.playersDecisions.Count);
+        Assert.False(m.waiting_for_server_resposne);
+        Assert.True(localMayAct);
+
+        playUntil(() => logged("Report GameOver, Did didLocalPlayerWinTheEntireGame:"), 400);
+        menuUp();
+    }
+
     [Fact]
     public void Watching_the_recorded_game_and_leaving_it_costs_nothing()
     {
