@@ -18,6 +18,10 @@ public class AnimateNewBid : ActionTask
     public float timeout;
     public bool showingTokenAnimation;
     private PlayerDecision? flying;
+    // the bid the local player made in the current exchange, kept over the exchange's challenges until its bid lands
+    // (auction mode), with the round it was made in
+    private PlayerBid? localBidInExchange;
+    private int localBidRound;
 
     private TableContext table => TableContext.of(this);
     private VelkasGameModel model => table.model;
@@ -39,6 +43,11 @@ public class AnimateNewBid : ActionTask
         m.waiting_for_server_resposne = false;
         if (!m.isAuctionMode()) return;
         v.revertLocalPlayerSegmentPendingBid();
+        if (m.last_decisions_bid_dropped is { } mine)
+        {
+            localBidInExchange = mine;
+            localBidRound = m.wave;
+        }
         m.cleanUpAllAcutionDecisions(false);
     }
 
@@ -158,7 +167,9 @@ public class AnimateNewBid : ActionTask
                 SegmentStates.restoreAfterSkip(v.segmentsOf(s), p.totalHistoryBids());
                 withdrawn.Add((BTPlayers)s);
             }
-            if (AuctionNotices.of(table, m.bids, d.owner, withdrawn) is { } notice) v.showNotice(notice, AuctionNotices.SECONDS);
+            var mine = localBidRound == m.wave ? localBidInExchange : null;
+            localBidInExchange = null;
+            if (AuctionNotices.of(table, m.bids, d.owner, withdrawn, mine) is { } notice) v.showNotice(notice, AuctionNotices.SECONDS);
         }
         v.lastBidScrollingTexture?.setState(SegmentView.States.OldBid);
         if (d.owner == BTPlayers.LocalPlayer) v.showLocalPlayerSegment();

@@ -33,6 +33,15 @@ public class AuctionNoticesTests
     }
 
     [Fact]
+    public void A_bid_that_won_the_exchange_over_the_local_players_says_who_beat_it()
+    {
+        PlayerBid[] bids = [new PlayerBid(3, DieFace.FOUR, BTPlayers.Bot1), new PlayerBid(5, DieFace.FOUR, BTPlayers.Bot3)];
+        var notice = AuctionNotices.of(table(), bids, BTPlayers.Bot3, [], new PlayerBid(4, DieFace.FOUR, BTPlayers.LocalPlayer));
+        Assert.Equal("beaten by " + BTPlayers.Bot3, notice);
+        Assert.Null(AuctionNotices.of(table(), bids, BTPlayers.Bot3, []));
+    }
+
+    [Fact]
     public void Both_happen_on_one_bid_in_two_lines()
     {
         var notice = AuctionNotices.of(table(), LocalThenBot2, BTPlayers.Bot2, [BTPlayers.Bot1]);

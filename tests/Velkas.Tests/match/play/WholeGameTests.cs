@@ -158,6 +158,34 @@ public sealed class WholeGameTests : IDisposable
     }
 
     [Fact]
+    public void In_an_auction_game_a_bid_that_wins_an_exchange_over_the_local_players_says_so()
+    {
+        var beaten = LocalizationManager.instance.GetLocalizedValue("table.auction.beaten").Split("{0}")[^1];
+        PlayerBid? mine = null;
+        int wave = -1, bidsSeen = 0, checkedNotices = 0;
+        Play(new PracticeTable.Options(auction: true, rules: 0, dicePerPlayer: 3, seed: 12), watch: () =>
+        {
+            if (m.last_decisions_bid_dropped is { } sent)
+            {
+                mine = sent;
+                wave = m.wave;
+            }
+            if (m.bids.Count < bidsSeen) bidsSeen = 0;
+            if (m.bids.Count == bidsSeen) return;
+            bidsSeen = m.bids.Count;
+            var landed = m.bids[^1];
+            if (mine is not null && wave == m.wave && landed.owner != BTPlayers.LocalPlayer)
+            {
+                Assert.True(host.StepUntil(() => m.view.verdictShown?.Contains(beaten, StringComparison.Ordinal) == true, 2f),
+                    "the local bid " + mine + " lost the exchange to " + landed + " without a word");
+                checkedNotices++;
+            }
+            mine = null;
+        });
+        Assert.True(checkedNotices > 0, "the local player never lost an exchange");
+    }
+
+    [Fact]
     public void An_auction_table_asked_for_table_rules_plays_without_them()
     {
         DataLoader.game.clear();

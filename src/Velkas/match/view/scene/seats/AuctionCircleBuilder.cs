@@ -18,7 +18,8 @@ internal static class AuctionCircleBuilder
         var circle = new GameObject("auctionCircle" + s, seat.Transform);
         var bright = new Material(new Color(1f, 0.85f, 0.3f)) { Lit = false };
         Renderer(circle, MeshBuilder.Torus(0.9f, 0.08f, 40, 8), bright);
-        circle.Transform.LocalPosition = new Vector3(0, 0.1f, TABLE_RADIUS - 1.2f);
+        // inside the seat band, clear of the name plate over the rim
+        circle.Transform.LocalPosition = new Vector3(0, 0.1f, TABLE_RADIUS - 2.5f);
         circle.AddComponent<Animator>();
         var ring = circle.AddComponent<AuctionPlayerCircle>();
         ring.brightMaterial = bright;
