@@ -25,6 +25,9 @@ public static class MainMenuScene
         SceneManager.Register(SceneNames.MAIN_MENU, Build);
     }
 
+    /// <summary>The width the menu's panels and popups need, in units of a 720-high window.</summary>
+    public const float MENU_WIDTH = 1000f;
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -32,7 +35,8 @@ public static class MainMenuScene
         camera.AddComponent(new Camera { Background = MenuArt.FeltDark });
 
         var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent(new Canvas { ReferenceHeight = 720 });
+        // a window narrower than the menu's widest panel (at its height) scales the menu down, so no card is cut off
+        canvasGo.AddComponent(new Canvas { ReferenceHeight = 720, ReferenceWidth = MENU_WIDTH });
         var canvas = canvasGo.Transform;
         UiKit.Node("Felt", canvas).AddComponent(new Image { Texture = MenuArt.felt }).RectTransform.Stretch();
 

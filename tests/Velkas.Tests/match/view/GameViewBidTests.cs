@@ -9,8 +9,10 @@ using static Velkas.Tests.Rules.MatchTestKit;
 namespace Velkas.Tests.Match.View;
 
 [Collection(TableSceneCollection.Name)]
-public class GameViewBidTests
+public class GameViewBidTests(TableScene scene)
 {
+    private readonly Velkas.Engine.Backends.HeadlessHost host = scene.Host;
+
     public static TheoryData<int, int, DieFace, int, int[]> Offers => new()
     {
         // table dice, last bid (amount 0: none), offset → ONEs, TWO..SIX
@@ -105,6 +107,30 @@ public class GameViewBidTests
         Assert.All(other.Transform.Children, c => Assert.False(c.GameObject.ActiveSelf));
         var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
         Assert.True(MathF.Abs(Quaternion.Dot(expected, shown.Transform.LocalRotation)) > 0.9999f);
+    }
+
+    [Fact]
+    public void A_rule_notice_hides_itself_after_its_animation_each_time_it_is_shown()
+    {
+        var o = TableSceneBuilder.Build(TableLook.ByName("wood"));
+        try
+        {
+            var v = new GameView { rulesTop = o.rulesTop, rulesBottom = o.rulesBottom };
+            var calza = o.rulesBottom.Transform.Find("calza")!.GameObject;
+            for (int time = 0; time < 2; time++)
+            {
+                v.showRuleNotification(1, GameView.RulesNotification.CALZA);
+                host.Advance(0.5f);
+                Assert.True(calza.ActiveSelf, "the notice did not show, time " + time);
+                host.Advance(2.5f);
+                Assert.False(calza.ActiveSelf, "the notice stayed on the table, time " + time);
+            }
+        }
+        finally
+        {
+            EngineObject.Destroy(o.root);
+            EngineObject.Destroy(o.hud);
+        }
     }
 
     private static GameObject Board(string name)

@@ -50,7 +50,14 @@ public class RuleNotification : Component
     protected override void Awake()
     {
         animator ??= GameObject.GetComponent<Animator>();
-        if (animator is not null) animator.ClipEnded += _ => GameObject.SetActive(false);
+        if (animator is not null) animator.ClipEnded += _ => AnimationComplete();
+    }
+
+    /// <summary>The notice's animation has ended: "state" goes back to false, so the next notice plays it again.</summary>
+    public void AnimationComplete()
+    {
+        animator?.SetBool("state", false);
+        GameObject.SetActive(false);
     }
 }
 
