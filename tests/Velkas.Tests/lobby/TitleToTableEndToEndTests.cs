@@ -324,6 +324,28 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
         menuUp();
     }
 
+    [Theory]
+    [InlineData(720, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 800)]
+    public void The_offline_menus_cards_lie_whole_inside_the_window(int width, int height)
+    {
+        host.Resize(width, height);
+        GameEntry.Start();
+        menuUp();
+        click("CancelButton");
+        click("OfflineButton");
+        foreach (var name in new[] { "CampaignCard", "PractiseCard", "DemoCard" })
+        {
+            RectTransform? card = null;
+            Assert.True(host.StepUntil(() => (card = GameObject.Find(name)?.GetComponent<RectTransform>()) is { Rect.Width: > 0 }, 3f), "no card " + name);
+            host.StepFrames(30);
+            var r = card!.Rect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.Y + r.Height <= height,
+                $"{name} at {r} is cut off in a window of {width}×{height}");
+        }
+    }
+
     [Fact]
     public void Watching_the_recorded_game_and_leaving_it_costs_nothing()
     {
