@@ -277,7 +277,7 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
     }
 
     [Fact]
-    public void Refused_table_actions_show_the_information_popup_and_after_its_OK_the_game_plays_to_its_end()
+    public void Refused_table_actions_show_the_information_popup_the_game_plays_to_its_end_and_a_quick_deal_after_it_plays_on()
     {
         File.Delete(PathOf(GameData.fileName));
         GameEntry.Start();
@@ -322,6 +322,15 @@ public sealed class TitleToTableEndToEndTests : AppHarness, IDisposable
 
         playUntil(() => logged("Report GameOver, Did didLocalPlayerWinTheEntireGame:"), 400);
         menuUp();
+
+        // the quick deal that follows is a game of its own: the finished game's end does not end it at its start
+        click("OfflineButton");
+        click("DemoCard");
+        table();
+        Assert.Equal(OfflineGameKind.Demo, OfflineTables.current);
+        int opening = m.bids.Count;
+        playUntil(() => m.bids.Count > opening, 120);
+        Assert.Null(m.game_over_dto);
     }
 
     [Theory]

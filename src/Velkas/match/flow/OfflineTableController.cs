@@ -10,6 +10,9 @@ public static class OfflineTableController
         ITableServices? services = null, Func<TableContext, MatchGraph>? graphOf = null)
     {
         ArgumentNullException.ThrowIfNull(table);
+        // the model outlives its tables: a game over kept from the previous game must not end this one at its start
+        // (a resumed game plays no roll first, which is what forgets it otherwise)
+        table.model.game_over_dto = null;
         table.attach(o);
         var controller = MainGame.ofScene(o, table, client);
         controller.board_theme = theme;
