@@ -9,10 +9,8 @@ using static Velkas.Tests.Rules.MatchTestKit;
 namespace Velkas.Tests.Match.View;
 
 [Collection(TableSceneCollection.Name)]
-public class GameViewBidTests(TableScene scene)
+public class GameViewBidTests
 {
-    private readonly Velkas.Engine.Backends.HeadlessHost host = scene.Host;
-
     public static TheoryData<int, int, DieFace, int, int[]> Offers => new()
     {
         // table dice, last bid (amount 0: none), offset → ONEs, TWO..SIX
@@ -112,6 +110,7 @@ public class GameViewBidTests(TableScene scene)
     [Fact]
     public void A_rule_notice_hides_itself_after_its_animation_each_time_it_is_shown()
     {
+        using var host = new Velkas.Engine.Backends.HeadlessHost();
         var o = TableSceneBuilder.Build(TableLook.ByName("wood"));
         try
         {
