@@ -14,7 +14,7 @@ internal static class BidSegmentsBuilder
 {
     public const float LOCAL_SEGMENTS_INWARD = 1.5f;
     public const float LOCAL_OLDER_DEGREES = 23f;
-    public const float OLDER_ENTRY_DEGREES = 22f;
+    public const float OLDER_ENTRY_DEGREES = 25f;
 
     public static void Build(TableSceneObjects o, GameObject seat, int s)
     {
