@@ -155,6 +155,27 @@ public sealed partial class DrelTCPClient
             })];
     }
 
+    /// <summary>
+    /// Copies of the buffer's lines, oldest first, each marked read in the buffer; with <paramref name="skipRead"/>
+    /// the lines read before are left out.
+    /// </summary>
+    public DrelChatMessage[] readChatMessages(bool skipRead)
+    {
+        lock (chat_messages)
+        {
+            var lines = new List<DrelChatMessage>();
+            foreach (var m in chat_messages)
+            {
+                if (skipRead && m.read) continue;
+                m.read = true;
+                var copy = new DrelChatMessage();
+                copy.copyFrom(m);
+                lines.Add(copy);
+            }
+            return [.. lines];
+        }
+    }
+
     public bool areChatMessagesEmpty()
     {
         lock (chat_messages) return chat_messages.Count == 0;

@@ -15,8 +15,8 @@ public sealed class InitializeApp : Component
     /// <summary>Loads the bid-chance table; true only for the call that did the loading.</summary>
     public static Func<bool> loadBidChanceTable { get; set; } = VelkaDiceProbabilities.initialize;
 
-    /// <summary>Loads the emote sprites from their bundle; the match view sets it.</summary>
-    public static Action loadEmotes { get; set; } = () => { };
+    /// <summary>Loads the emote sprites from their atlas.</summary>
+    public static Action loadEmotes { get; set; } = Velkas.Match.View.SpriteSwap.loadEmotes;
 
     public Template?[]? popup_templates;
     public Loading? loading;

@@ -71,6 +71,7 @@ public partial class MainGame
         foreach (byte code in new[] { PACKAGE_TYPE_NICKNAME, PACKAGE_TYPE_POKE_PLAYER, PACKAGE_TYPE_ADD_DIE_TO_PLAYER,
                      PACKAGE_TYPE_DICE_ANIMATION_ENDED, PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED })
             l.setFunc(code, _ => { });
+        setupSocialListeners();
         client.addListener(l);
     }
 

@@ -118,6 +118,7 @@ public partial class MainGame : Component
         soundButton?.OnClick.AddListener(showSoundSettings);
         rulesButton?.OnClick.AddListener(showRulesSheet);
         emotesPanel?.SetActive(services.section == GameSectionMode.ONLINE);
+        wireSocial();
         refreshSoundIcon();
 
         var v = view;
@@ -243,6 +244,10 @@ public partial class MainGame : Component
         challengesButton = o.challengesButton,
         soundButton = o.soundButton.GetComponent<Button>(),
         emotesPanel = o.emotesButton.GetComponentInParent<EmotesPanel>()?.GameObject,
+        emoteCanvas = o.hud,
+        mainCamera = o.mainCamera,
+        spectatorsButton = o.spectatorsButton,
+        personalities = o.personalities,
         arms = o.arms,
         lives = o.lives,
         table = table,
@@ -282,6 +287,7 @@ public partial class MainGame : Component
         turnCountdown(deltaTime);
         background?.update(deltaTime);
         keys();
+        emoteStep();
         bt?.Update(deltaTime);
     }
 

@@ -374,6 +374,7 @@ public static class TableSceneBuilder
         StatusTextBuilder.Build(o);
         o.playerAvatarSlots = new UIPlayerSlot[SEATS];
         for (int s = 0; s < SEATS; s++) o.playerAvatarSlots[s] = PlayerSlotBuilder.Build(o, s);
+        o.personalities = [.. o.playerAvatarSlots.Select((plate, s) => PersonalityBoxBuilder.Build(plate.GameObject, s))];
         WaitForOthersBuilder.Build(o);
         VerdictBuilder.Build(o);
         TrayHintsBuilder.Build(o);

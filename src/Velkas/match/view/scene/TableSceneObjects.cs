@@ -61,6 +61,7 @@ public sealed class TableSceneObjects
     public TokensHolder tokensHolder = null!;
     public MeshRenderer[] playerColours = [];
     public UIPlayerSlot[] playerAvatarSlots = [];
+    public PlayerPersonality[] personalities = [];
     public GameObject rulesTop = null!, rulesBottom = null!;
     public GameObject turnDirection = null!;
     public GameObject finger = null!;

@@ -104,14 +104,6 @@ public class GoalNotification : Component
     }
 }
 
-/// <summary>The emote panel of the heads-up display, with the auto-play switch.</summary>
-public class EmotesPanel : Component
-{
-    public bool autoActive;
-
-    public void SetAuto(bool active, bool sendPackage) => autoActive = active;
-}
-
 /// <summary>
 /// The chance colour of a bid token: from grey (the other dice cannot make the bid, or 5 % or less) through reds and
 /// yellows to green (the local hand alone makes it, or above 85 %).

@@ -26,5 +26,20 @@ internal static class SideButtonsBuilder
         o.soundButton = Localized(Round(column, "soundButton", "", 4), "table.sound");
         o.videoClipButton = Localized(Round(buttons, "videoClipButton", "", 5), "table.clip");
         o.videoClipButton.SetActive(false);
+        wire(o, buttons.GetComponent<EmotesPanel>()!, column);
+    }
+
+    private static void wire(TableSceneObjects o, EmotesPanel panel, GameObject column)
+    {
+        panel.emotesButton = o.emotesButton;
+        panel.soundIcon = o.soundButton.GetComponentInChildren<Label>();
+        panel.spectatorsButton = o.spectatorsButton;
+        o.emotesButton.GetComponent<Button>()!.OnClick.AddListener(panel.toggleEmotes);
+        o.chatButton.GetComponent<Button>()!.OnClick.AddListener(panel.showChatPopUp);
+        o.autoButton.GetComponent<Button>()!.OnClick.AddListener(panel.ToggleAuto);
+        o.videoClipButton.GetComponent<Button>()!.OnClick.AddListener(panel.showVideoClipPopUp);
+        if (o.spectatorsButton is { } watchers) watchers.GetOrAddComponent<Button>().OnClick.AddListener(panel.onSpectatorClick);
+        // the list opens to the left of the column, level with the emotes button
+        panel.buildList(column.Transform, new Vector2(0f, 1f), new Vector2(-8, 0));
     }
 }
