@@ -36,7 +36,7 @@ public static class EmotePainter
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         var png = Path.Combine(folder, "emotes.png");
         File.WriteAllBytes(png, data.ToArray());
-        File.WriteAllLines(Path.Combine(folder, "emotes.txt"), keys);
+        File.WriteAllLines(Path.Combine(folder, "emote_names.txt"), keys);
         return (png, keys.Count);
     }
 

@@ -15,6 +15,7 @@ using Velkas.TableShot;
 //   --tint H,B,C,S     the table cloth's hue (degrees), brightness, contrast and saturation
 //   --costume N        every seat's dice wear costume N (0 to 56)
 //   --signal MS        the connection bars show a round trip of MS milliseconds
+//   --social           an online table: the emote list open, emote bubbles at three seats and a seat's box open
 //   --practice         a whole practice game against four bots instead, with --auction, --rules BITS (1 palifico,
 //                      2 reverse, 4 calza, 8 reroll, 16 skip), --dice N, --autoplay (the local seat plays by itself) and
 //                      --moments FOLDER (screenshots of a bid in flight, the current bid bright and dim, a reveal, a verdict); --timing then prints the
@@ -42,6 +43,8 @@ for (int i = 0; i < args.Length; i++)
             theme = args[++i]; break;
         case "--timing":
             timing = true; break;
+        case "--social":
+            TableSceneDemo.social = true; break;
         case "--practice":
             practice = true; break;
         case "--auction":

@@ -41,6 +41,9 @@ public static class TableSceneDemo
     /// <summary>When set, the connection bars show a round trip of this many milliseconds.</summary>
     public static int? signalMilliseconds;
 
+    /// <summary>When set, the table is an online one and shows its social side: the emote list, bubbles and a seat's box.</summary>
+    public static bool social;
+
     /// <summary>Seconds the table waits before the dice are thrown (the camera settles, textures are uploaded).</summary>
     public const float SETTLE_SECONDS = 0.8f;
 
@@ -67,7 +70,7 @@ public static class TableSceneDemo
         room.playerHandDice = hands[0];
         var host = new VirtualHost(room, hands);
         var client = new VirtualHostTableClient(host);
-        var services = new DemoTableServices { room = room };
+        var services = new DemoTableServices { room = room, section = social ? GameSectionMode.ONLINE : GameSectionMode.OFFLINE };
         model.mainMenuSetup = true;
         if (breakSeconds is { } seconds)
         {
@@ -85,7 +88,40 @@ public static class TableSceneDemo
             graph.drain.forceResynch = mg.forceResynch;
             return graph.Owner(objects.graphObject);
         };
+        if (social)
+        {
+            SpriteSwap.loadEmotes();
+            controller.GameObject.AddComponent(new SocialMoments { game = controller });
+        }
         return controller;
+    }
+
+    /// <summary>Once the table is up: the emote list opens, two seats send an emote and a seat's box opens.</summary>
+    private sealed class SocialMoments : Component
+    {
+        public MainGame? game;
+        private int done;
+
+        /// <summary>The frame the list and the box open; the emotes follow 40 frames later.</summary>
+        public static int frameOpen = 140;
+
+        protected override void Update()
+        {
+            if (game is null) return;
+            if (done == 0 && Time.FrameCount >= frameOpen)
+            {
+                done++;
+                game.emotesPanel?.GetComponent<EmotesPanel>()?.toggleEmotes();
+                game.personalities[3]?.toggleOnOff();
+            }
+            if (done == 1 && Time.FrameCount >= frameOpen + 40)
+            {
+                done++;
+                game.showEmote(2, 6);
+                game.showEmote(4, 1);
+                game.showEmote(0, 12);
+            }
+        }
     }
 
     /// <summary>The match graph with the demo's own deal, camera, roll and local turn.</summary>
@@ -230,7 +266,7 @@ public static class TableSceneDemo
     private sealed class DemoTableServices : ITableServices
     {
         public bool initialized => true;
-        public GameSectionMode section => GameSectionMode.OFFLINE;
+        public GameSectionMode section { get; init; } = GameSectionMode.OFFLINE;
         public DrelVelkasRoomInfoDTO? room { get; set; }
         public uint current_group_id { get; set; }
         public void play(string sound) { }

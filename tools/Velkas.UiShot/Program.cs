@@ -11,7 +11,7 @@ using Velkas.UI;
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
-//                        |shop|shop-wait|voucher|redeem
+//                        |shop|shop-wait|voucher|redeem|chat|player
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -201,6 +201,26 @@ internal static class UiShotScene
                 player.collect_schedule_time = view == "shop" ? 0 : (uint)(DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 7384);
                 PopUpShopOffline.ads_counter = 2;
                 VelkasApplication.instance.showOfflineShopPopup();
+                break;
+            case "chat":
+                if (popups.open<IPopUpChat>(PopupIndex.CHAT, c => c.setup(null, null)) is PopUpChat chat)
+                {
+                    chat.addLine("Lucía", "Hola a todos, ¿quién empieza?", false, false);
+                    chat.addLine("You", "Good luck everyone!", true, false);
+                    chat.addLine("Pablo", "Three fives again... I don't believe a word of it, show me the dice before I call this a bluff for the second time in a row", false, false);
+                    chat.addLine("Carmen", "Watching from the rail 👀 <b>not bold</b>", false, true);
+                    chat.addLine("Hugo", PopUpChat.MUTED_TEXT, false, false);
+                }
+                break;
+            case "player":
+                var card = new RequestPublicPlayerProfile
+                {
+                    id = "p7", nickname = "Lucía", active = true, games_played = 1260, games_completed = 1187, games_won = 402, crown_wins = 17,
+                    knockout = 930, dice_collected = 8400, likes = 56, total_followers = 31, total_following = 12, total_friends = 8,
+                    locale_code = "es-ES", score = 48210, create_date = 1700000000, last_update = 1766700000,
+                };
+                card.setTypeCode(RequestFactory.PACKAGE_TYPE_GET_PLAYER_INFO);
+                popups.open<IPopupPlayerInfo>(PopupIndex.PLAYER_INFO, p => p.setup(new DrelPublicPlayerProfileDTO(card)));
                 break;
             case "voucher":
                 VelkasApplication.instance.showReferralVoucherCodePopup("K7MPQ2");

@@ -123,7 +123,8 @@ public partial class MainGame
                 var anchor = local < playerColours.Length ? playerColours[local] : null;
                 var cam = mainCamera ?? Camera.Main;
                 if (anchor is null || cam is null) return;
-                var p = cam.WorldToScreenPoint(anchor.Transform.Position);
+                var point = anchor.Transform.Find("emoteAnchor") ?? anchor.Transform;
+                var p = cam.WorldToScreenPoint(point.Position);
                 float scale = emoteCanvas?.GetComponent<Canvas>()?.ScaleFactor ?? 1f;
                 bubble(new Vector2(p.X, p.Y) / MathF.Max(scale, 1e-3f), local, icon, true, 1f);
             }

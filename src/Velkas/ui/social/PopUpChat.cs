@@ -66,7 +66,7 @@ public class PopUpChat : Component, IPopUpChat
 
         var field = UiKit.Node("InputField", card.Transform);
         field.AddComponent(new Image { Color = Color.FromHex("#101820") });
-        UiKit.Rect(field).Place(Bottom, new Vector2(-90, -24), new Vector2(WIDTH - 190, 60));
+        UiKit.Rect(field).Place(Bottom, new Vector2(-95, -24), new Vector2(WIDTH - 190, 60));
         var text = UiKit.Node("Text", field.Transform).AddComponent(new Label { FontSize = 24, Alignment = TextAlign.Left, WordWrap = false, RichText = false });
         text.RectTransform.Stretch(12);
         var hint = UiKit.Node("Hint", field.Transform).AddComponent(new Label
@@ -76,7 +76,7 @@ public class PopUpChat : Component, IPopUpChat
         hint.RectTransform.Stretch(12);
         popup.inputField = field.AddComponent(new InputField { TextComponent = text, Placeholder = hint, CharacterLimit = MAX_CHARACTERS });
         field.AddComponent<FieldInputSubmit>();
-        var (send, sendCaption) = UiKit.CaptionButton("SendButton", card.Transform, UiKit.Ok, Bottom, new Vector2(WIDTH / 2 - 70, -24), new Vector2(160, 60));
+        var (send, sendCaption) = UiKit.CaptionButton("SendButton", card.Transform, UiKit.Ok, Bottom, new Vector2(WIDTH / 2 - 80, -24), new Vector2(160, 60));
         sendCaption.Text = UiText.get("menu.chat.send");
         send.OnClick.AddListener(popup.onSendText);
         var (close, closeCaption) = UiKit.CaptionButton("CloseButton", card.Transform, UiKit.Cancel, new Vector2(1f, 0f), new Vector2(-40, 20), new Vector2(56, 48));
@@ -198,11 +198,20 @@ public class PopUpChat : Component, IPopUpChat
             {
                 continue;
             }
-            var row = addRow();
-            row.SetText(id.Length > 0 && DataLoader.mute.Exists(id) ? MUTED_TEXT : line.message);
-            row.SetNickname(nickname, line.slot == r.playerSlot && !c.AsSpectator, spectator && id.Length > 0);
+            addLine(nickname, id.Length > 0 && DataLoader.mute.Exists(id) ? MUTED_TEXT : line.message,
+                line.slot == r.playerSlot && !c.AsSpectator, spectator && id.Length > 0);
         }
         refreshMessageHeight = true;
+    }
+
+    /// <summary>Appends a row: the writer's name and colour and the text.</summary>
+    public RowChat addLine(string nickname, string text, bool bright, bool spectator)
+    {
+        var row = addRow();
+        row.SetText(text);
+        row.SetNickname(nickname, bright, spectator);
+        refreshMessageHeight = true;
+        return row;
     }
 
     // ---------------------------------------------------------------- offline chat

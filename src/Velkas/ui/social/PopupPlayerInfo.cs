@@ -56,9 +56,11 @@ public class PopupPlayerInfo : Component, IPopupPlayerInfo
         for (int k = 0; k < keys.Length; k++)
         {
             float x = k % 2 == 0 ? -185 : 185, y = 80 + k / 2 * 48;
-            UiKit.TextLabel("Name" + k, card.Transform, UiText.get(keys[k]), 18, Top, new Vector2(x - 60, y), new Vector2(230, 44), TextAlign.Left, UiKit.Muted);
-            values[k] = UiKit.TextLabel("Value" + k, card.Transform, "", 20, Top, new Vector2(x + 120, y), new Vector2(120, 44), TextAlign.Right, bold: true);
+            UiKit.TextLabel("Name" + k, card.Transform, UiText.get(keys[k]), 18, Top, new Vector2(x - 75, y), new Vector2(200, 44), TextAlign.Left, UiKit.Muted);
+            values[k] = UiKit.TextLabel("Value" + k, card.Transform, "", 20, Top, new Vector2(x + 100, y), new Vector2(160, 44), TextAlign.Right, bold: true);
             values[k].RichText = false;
+            values[k].WordWrap = false;
+            values[k].ShrinkToFit = true;
         }
         (p.gamesCompleted, p.gamesWon, p.crownWins, p.opponentsKnockedOut, p.diceCollected, p.experience, p.likes, p.followers, p.following,
             p.friends, p.locale, p.joined_date, p.lastUpdate) = (values[0], values[1], values[2], values[3], values[4], values[5], values[6],

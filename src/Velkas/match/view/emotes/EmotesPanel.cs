@@ -95,6 +95,22 @@ public class EmotesPanel : Component
     {
         state = open;
         emoticonsList?.SetActive(open);
+        if (!open) return;
+        paintList();
+        // the open list lies over the seats' name plates
+        emoticonsList?.Transform.Parent?.SetAsLastSibling();
+    }
+
+    /// <summary>Each button shows its emote's first frame, once the sprites are loaded.</summary>
+    private void paintList()
+    {
+        if (emoticonsList is null) return;
+        var tables = new SpriteSwap().tables;
+        for (int k = 0; k < SpriteSwap.EMOTES; k++)
+        {
+            if (emoticonsList.Transform.Find("emote" + (k + 1))?.GameObject.GetComponent<Image>() is not { } image || image.Sprite is not null) continue;
+            if (SpriteSwap.emotes_dict.TryGetValue(tables[k][0].key, out var sprite)) image.Sprite = sprite;
+        }
     }
 
     /// <summary>Sends the emote of a list button (0 for the first); shown when the server echoes it.</summary>
@@ -221,16 +237,15 @@ public class EmotesPanel : Component
     public void buildList(Transform parent, Vector2 anchor, Vector2 position)
     {
         var list = new GameObject("emoticonsList", parent);
+        // the buttons show the emotes' first frames; the list behind them stays dark
         list.AddComponent(new Image { Color = new Color(0.05f, 0.06f, 0.1f, 0.88f) }).RectTransform
-            .Place(anchor, position, new Vector2(4 * 72 + 12, 3 * 72 + 12), new Vector2(1f, 1f));
+            .Place(anchor, position, new Vector2(4 * 72 + 12, 3 * 72 + 12), new Vector2(1f, 0f));
         for (int k = 0; k < SpriteSwap.EMOTES; k++)
         {
             int index = k;
             var b = new GameObject("emote" + (k + 1), list.Transform);
             var image = b.AddComponent(new Image { Color = Color.White, PreserveAspect = true });
-            image.RectTransform.Place(Vector2.Zero, new Vector2(6 + k % 4 * 72, 6 + k / 4 * 72), new Vector2(68, 68), Vector2.Zero);
-            var first = new SpriteSwap().tables[k][0].key;
-            if (SpriteSwap.emotes_dict.TryGetValue(first, out var sprite)) image.Sprite = sprite;
+            image.RectTransform.Place(Vector2.Zero, new Vector2(8 + k % 4 * 72, 8 + k / 4 * 72), new Vector2(64, 64), Vector2.Zero);
             b.AddComponent<Button>().OnClick.AddListener(() => broadcastEmote(index));
         }
         emoticonsList = list;

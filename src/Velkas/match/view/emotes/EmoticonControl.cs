@@ -73,10 +73,9 @@ public class EmoticonControl : Component
     private void placeTail(float size)
     {
         if (bubble?.Transform.Find("tail")?.GameObject.GetComponent<RectTransform>() is not { } tail) return;
-        // unturned, the tail hangs under the bubble; turning goes counter-clockwise on the screen
+        // unturned, the tail points up, into the table from the local seat; the screen's y axis points down
         float r = angle * MathF.PI / 180f;
-        var down = new Vector2(MathF.Sin(r), MathF.Cos(r));
-        tail.AnchoredPosition = down * (size * 0.48f);
+        tail.AnchoredPosition = new Vector2(MathF.Sin(r), -MathF.Cos(r)) * (size * 0.48f);
     }
 
     private void animate()

@@ -16,7 +16,7 @@ public class SpriteSwap : Component
     public readonly record struct SpriteAnimationStep(float time, string key);
 
     /// <summary>The atlas of every emote frame and the list of its cells, one sprite name a line in cell order.</summary>
-    public const string ATLAS = "Textures/emotes", ATLAS_INDEX = "Textures/emotes.txt";
+    public const string ATLAS = "Textures/emotes", ATLAS_INDEX = "Textures/emote_names.txt";
 
     /// <summary>The side of one square cell of the atlas, in pixels.</summary>
     public const int CELL = 96;
@@ -190,7 +190,8 @@ public class SpriteSwap : Component
     /// <summary>Fills the sprite dictionary from the shipped atlas; without it the dictionary stays empty.</summary>
     public static void loadEmotes()
     {
-        var texture = AppFiles.FindResource(ATLAS + ".png") is not null ? Texture.Load(ATLAS) : null;
+        var bytes = AppFiles.ReadResourceBytes(ATLAS + ".png");
+        var texture = bytes is null ? null : Texture.Decode(bytes, ATLAS);
         var index = AppFiles.ReadResourceText(ATLAS_INDEX);
         if (texture is null || index is null)
         {

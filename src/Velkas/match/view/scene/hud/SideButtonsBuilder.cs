@@ -39,7 +39,7 @@ internal static class SideButtonsBuilder
         o.autoButton.GetComponent<Button>()!.OnClick.AddListener(panel.ToggleAuto);
         o.videoClipButton.GetComponent<Button>()!.OnClick.AddListener(panel.showVideoClipPopUp);
         if (o.spectatorsButton is { } watchers) watchers.GetOrAddComponent<Button>().OnClick.AddListener(panel.onSpectatorClick);
-        // the list opens to the left of the column, level with the emotes button
-        panel.buildList(column.Transform, new Vector2(0f, 1f), new Vector2(-8, 0));
+        // the list opens to the left of the column, level with its top
+        panel.buildList(column.Transform, Vector2.Zero, new Vector2(-8, 0));
     }
 }
