@@ -9,7 +9,11 @@ public sealed class DrelGameServerClient : IGameServerClient
 {
     public readonly DrelTCPClient client;
 
-    public DrelGameServerClient(DrelTCPClient client) => this.client = client;
+    public DrelGameServerClient(DrelTCPClient client)
+    {
+        this.client = client;
+        client.onlineFriendNotificationHolder ??= new Velkas.UI.FriendOnlineToasts();
+    }
 
     public bool startupProcessed => client.startupProcessed;
     public string startupStatus => client.startupStatus;
