@@ -23,6 +23,7 @@ public static class TableMapWidgets
         MenuKit.button("QuickPlayButton", t, MenuKit.BottomRight, new Vector2(-24, -72), new Vector2(230, 56), UiKit.Ok, "menu.online.quick_play",
             () => send(MainMenuGraph.QUICK_PLAY), 24);
         ProfileScreen.profileButton(t, send);
+        leaderboardButton(map);
         for (var i = 0; i < QvScroller.pageTables.Length; i++)
         {
             if (pages.Transform.Find("Page" + i.ToString(CultureInfo.InvariantCulture)) is not { } page) continue;
@@ -32,5 +33,23 @@ public static class TableMapWidgets
                 () => { if (auction) views.scroller?.showAuctionRulesPopup(); else views.scroller?.showRulesPopup(); }, 18);
         }
         return bars;
+    }
+
+    /// <summary>The way to the leaderboards, which open over the map at the best players by experience.</summary>
+    public static Button leaderboardButton(GameObject map)
+    {
+        LeaderboardPanelView? panel = null;
+        return MenuKit.button("LeaderboardButton", map.Transform, MenuKit.TopLeft, new Vector2(370, 20), new Vector2(200, 56), UiKit.Neutral,
+            "menu.leaderboard.title", () =>
+            {
+                if (panel is null || !EngineObject.IsAlive(panel.GameObject))
+                {
+                    var canvas = map.GetComponentInParent<Canvas>()?.Transform ?? map.Transform;
+                    panel = LeaderboardPanelView.build(canvas);
+                }
+                panel.GameObject.SetActive(true);
+                panel.GameObject.Transform.SetAsLastSibling();
+                panel.load(LeaderboardPanelView.GROUP_TYPE_TOP_PLAYERS);
+            }, 24).button;
     }
 }
