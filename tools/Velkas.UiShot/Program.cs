@@ -11,7 +11,7 @@ using Velkas.UI;
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
-//                        |shop|shop-wait|voucher|redeem|chat|player
+//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -221,6 +221,14 @@ internal static class UiShotScene
                 };
                 card.setTypeCode(RequestFactory.PACKAGE_TYPE_GET_PLAYER_INFO);
                 popups.open<IPopupPlayerInfo>(PopupIndex.PLAYER_INFO, p => p.setup(new DrelPublicPlayerProfileDTO(card)));
+                break;
+            case "leaderboard":
+                var board = new RequestLeaderboard { position = 0, total = 7 };
+                string[] names = ["Lucía", "Kenji", "You", "Amara", "Olek", "Marisol", "Pablo"];
+                for (int i = 0; i < names.Length; i++)
+                    board.rows.Add(new LearboardRowData { id = names[i] == "You" ? DataLoader.player.platformID : "p" + i, nickname = names[i], score = 98000 - i * 7300 });
+                board.setTypeCode(RequestFactory.PACKAGE_TYPE_LEADERBOARD);
+                Velkas.Lobby.LeaderboardPanelView.build(canvas.Transform).showLeaderboard(new DrelLeaderboardDTO(board));
                 break;
             case "voucher":
                 VelkasApplication.instance.showReferralVoucherCodePopup("K7MPQ2");
