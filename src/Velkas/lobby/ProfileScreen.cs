@@ -15,6 +15,7 @@ public sealed class ProfileViews
     public Label? nickname;
     public Label? coins, diamonds, experience, dice, gamesWon, gamesCompleted, knockouts, likes;
     public Button? historyButton, websiteButton, supportButton, communityButton, inviteButton, getCoinsButton;
+    public AvatarEditClick? avatarEdit;
 }
 
 /// <summary>The player's own profile page of the online menu: the statistics and the account's links.</summary>
@@ -66,6 +67,7 @@ public static class ProfileScreen
         views.getCoinsButton = MenuKit.button("GetCoinsButton", c, MenuKit.TopLeft, new Vector2(620, 146), new Vector2(120, 44), UiKit.Ok,
             "menu.profile.get_coins", () => send(GET_COINS), 18).button;
         card.GameObject.AddComponent(new ShowWhenOutOfCoins { target = views.getCoinsButton.GameObject });
+        views.avatarEdit = AvatarEditClick.add(c, views.slot);
 
         // the account's links
         var links = MenuKit.panel("LinksCard", t, MenuKit.TopRight, new Vector2(-60, 100), new Vector2(380, 560), MenuArt.Panel, 22);
