@@ -35,6 +35,8 @@ public static class ProfileScreen
         var t = root.Transform;
         MenuKit.button("BackButton", t, MenuKit.TopLeft, new Vector2(24, 20), new Vector2(150, 56), UiKit.Inset, "menu.title.back",
             () => send(MainMenuGraph.BACK), 24);
+        MenuKit.button("MessagesButton", t, MenuKit.TopLeft, new Vector2(190, 20), new Vector2(170, 56), UiKit.Neutral, "menu.chat.offline_title",
+            ShowOfflineMessagesPanel, 24);
         MenuKit.text("Heading", t, "menu.profile.title", 44, MenuKit.Top, new Vector2(0, 22), new Vector2(700, 56), UiKit.Gold, bold: true);
 
         // the player and the statistics
@@ -83,6 +85,14 @@ public static class ProfileScreen
         views.inviteButton = link("InviteButton", "generic.buttons.facebook_invite", INVITE);
         link("LogoutButton", "menu.profile.logout", LOGOUT);
         return root;
+    }
+
+    /// <summary>Asks the web service for the player's conversations; its reply opens their list.</summary>
+    public static void ShowOfflineMessagesPanel()
+    {
+        if (!VelkasApplication.exists || VelkasApplication.instance.httpManager is not { } http) return;
+        Popups.ui.showStatusPopup(UiText.get("generic.popup.status_loading"));
+        if (!http.GetRequest<Velkas.Net.HttpOfflineChatPeersRequest>(Velkas.Net.HttpManager.OFFLINE_CHAT_PEERS).send()) Popups.ui.dismissStatusPopup();
     }
 
     /// <summary>The way from the table map to the profile page.</summary>
