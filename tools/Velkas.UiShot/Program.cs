@@ -11,7 +11,7 @@ using Velkas.UI;
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
-//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard
+//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|picture|conversations
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -229,6 +229,27 @@ internal static class UiShotScene
                     board.rows.Add(new LearboardRowData { id = names[i] == "You" ? DataLoader.player.platformID : "p" + i, nickname = names[i], score = 98000 - i * 7300 });
                 board.setTypeCode(RequestFactory.PACKAGE_TYPE_LEADERBOARD);
                 Velkas.Lobby.LeaderboardPanelView.build(canvas.Transform).showLeaderboard(new DrelLeaderboardDTO(board));
+                break;
+            case "profile":
+                DataLoader.player.online.nickname = "Ana";
+                Velkas.Lobby.ProfileScreen.build(canvas.Transform, new Velkas.Lobby.ProfileViews(), _ => { });
+                break;
+            case "picture":
+                DataLoader.player.online.nickname = "Ana";
+                popups.open<IPopupProfilePicture>(PopupIndex.PROFILE_PICTURE, p => p.setup(null));
+                break;
+            case "conversations":
+                if (popups.open<IPopUpOfflineChatPeers>(PopupIndex.OFFLINE_CHAT_PEERS, _ => { }) is PopUpOfflineChatPeers list)
+                {
+                    long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                    list.setup(
+                    [
+                        new() { uid = "p1", nickname = "Lucía", preview_message = "¿Jugamos otra partida esta noche?", unreadTotal = 3, last_message_at = now - 600_000, last_message_sender_id = "p1" },
+                        new() { uid = "p2", nickname = "Kenji", preview_message = "gg, that last call was brave", last_message_at = now - 7_200_000, last_message_sender_id = "me" },
+                        new() { uid = "p3", nickname = "Amara", chat_request = true, last_message_at = now - 86_400_000, last_message_sender_id = "p3" },
+                        new() { uid = "p4", nickname = "Olek", preview_message = "see you", unreadTotal = 150, last_message_at = now - 172_800_000, last_message_sender_id = "p4" },
+                    ]);
+                }
                 break;
             case "voucher":
                 VelkasApplication.instance.showReferralVoucherCodePopup("K7MPQ2");

@@ -183,7 +183,7 @@ public class RowOfflinePeer : Component
             text.Text = Math.Min(99u, amount).ToString(CultureInfo.InvariantCulture) + (amount >= 100 ? "+" : "");
     }
 
-    public void SetDate(DateTime date) => UiKit.setText(counter, date.ToString("g", CultureInfo.CurrentCulture));
+    public void SetDate(DateTime date) => UiKit.setText(counter, date.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
 
     public void Clear()
     {
