@@ -11,7 +11,7 @@ using Velkas.UI;
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
-//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|picture|conversations
+//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|follows|picture|conversations
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -233,6 +233,19 @@ internal static class UiShotScene
             case "profile":
                 DataLoader.player.online.nickname = "Ana";
                 Velkas.Lobby.ProfileScreen.build(canvas.Transform, new Velkas.Lobby.ProfileViews(), _ => { });
+                break;
+            case "follows":
+                DataLoader.player.online.nickname = "Ana";
+                DataLoader.player.online.public_profile = 1;
+                var page = new Velkas.Lobby.ProfileViews();
+                Velkas.Lobby.ProfileScreen.build(canvas.Transform, page, _ => { });
+                var lists = new RequestFollowPlayerLists();
+                lists.followers.AddRange([new FollowPlayerData { id = "p1", nickname = "Lucía", active = true }, new FollowPlayerData { id = "p2", nickname = "Kenji", active = true }]);
+                lists.following.AddRange([new FollowPlayerData { id = "p1", nickname = "Lucía", active = true }, new FollowPlayerData { id = "p3", nickname = "Amara", active = false },
+                    new FollowPlayerData { id = "p4", nickname = "Olek", active = true }]);
+                lists.setTypeCode(RequestFactory.PACKAGE_TYPE_FOLLOW_LISTS);
+                page.panel!.refreshFollowLists(new DrelFollowListsDTO(lists));
+                page.panel.navigationButtonTap(1);
                 break;
             case "picture":
                 DataLoader.player.online.nickname = "Ana";

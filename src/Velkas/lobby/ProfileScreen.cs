@@ -16,6 +16,7 @@ public sealed class ProfileViews
     public Label? coins, diamonds, experience, dice, gamesWon, gamesCompleted, knockouts, likes;
     public Button? historyButton, websiteButton, supportButton, communityButton, inviteButton, getCoinsButton;
     public AvatarEditClick? avatarEdit;
+    public ProfilePanelView? panel;
 }
 
 /// <summary>The player's own profile page of the online menu: the statistics and the account's links.</summary>
@@ -84,7 +85,58 @@ public static class ProfileScreen
         views.communityButton = link("CommunityButton", "menu.profile.community", COMMUNITY);
         views.inviteButton = link("InviteButton", "generic.buttons.facebook_invite", INVITE);
         link("LogoutButton", "menu.profile.logout", LOGOUT);
+        views.panel = followPanel(root);
         return root;
+    }
+
+    /// <summary>The follow lists over the page, opened by its Follows button: followers, following and the two switches.</summary>
+    private static ProfilePanelView followPanel(GameObject root)
+    {
+        var t = root.Transform;
+        var overlay = UiKit.Node("FollowLists", t);
+        var panel = overlay.AddComponent<ProfilePanelView>();
+        overlay.AddComponent(new Image { Color = new Color(0.04f, 0.06f, 0.08f, 1f) });
+        UiKit.Rect(overlay).Stretch();
+        var o = overlay.Transform;
+        var (open, _) = MenuKit.button("FollowsButton", t, MenuKit.TopLeft, new Vector2(370, 20), new Vector2(170, 56), UiKit.Neutral, "menu.profile.follows",
+            () => panel.navigationButtonTap(1), 24);
+        var (back, _) = MenuKit.button("FollowsBackButton", o, MenuKit.TopLeft, new Vector2(24, 20), new Vector2(150, 56), UiKit.Inset, "menu.title.back",
+            () => panel.navigationButtonTap(0), 24);
+        panel.navigationButtons = [back.GetComponent<Image>(), open.GetComponent<Image>()];
+        panel.taps = [null, overlay];
+        (panel.notificationsTxt, panel.notificationsBtn) = toggle(o, "Notifications", "menu.profile.follow_notices", new Vector2(-420, 20), panel.toggleNotifications);
+        (panel.publicProfileTxt, panel.publicProfileBtn) = toggle(o, "PublicProfile", "menu.profile.public_profile", new Vector2(-24, 20), panel.togglePublicProfile);
+        (panel.followersList, panel.stats_followers) = list(o, "Followers", "menu.playerinfo.followers", 40);
+        (panel.followingList, panel.stats_following) = list(o, "Following", "menu.playerinfo.following", 660);
+        overlay.SetActive(false);
+        return panel;
+    }
+
+    private static (Label, Image) toggle(Transform parent, string name, string key, Vector2 at, Action onClick)
+    {
+        MenuKit.text(name + "Caption", parent, key, 20, MenuKit.TopRight, at + new Vector2(-130, 8), new Vector2(240, 40), UiKit.Muted, align: TextAlign.Right);
+        var (button, caption) = MenuKit.button(name + "Button", parent, MenuKit.TopRight, at, new Vector2(110, 56), UiKit.Ok, "menu.profile.on", onClick, 20);
+        return (caption, button.GetComponent<Image>()!);
+    }
+
+    private static (QvScrollerPlayersRows, Label) list(Transform parent, string name, string key, float x)
+    {
+        MenuKit.text(name + "Heading", parent, key, 28, MenuKit.TopLeft, new Vector2(x, 100), new Vector2(400, 44), UiKit.Gold, bold: true, align: TextAlign.Left);
+        var count = MenuKit.text(name + "Count", parent, "", 28, MenuKit.TopLeft, new Vector2(x + 420, 100), new Vector2(160, 44), UiKit.Gold, bold: true,
+            align: TextAlign.Right);
+        var view = UiKit.Node(name + "List", parent);
+        view.AddComponent(new Image { Color = UiKit.Inset });
+        UiKit.Rect(view).Place(MenuKit.TopLeft, new Vector2(x, 150), new Vector2(580, 540), Vector2.Zero);
+        var content = UiKit.Node("Content", view.Transform);
+        var rect = UiKit.Rect(content).Place(Vector2.Zero, Vector2.Zero, new Vector2(580, 540), Vector2.Zero);
+        view.AddComponent(new ScrollView { Content = rect });
+        var rows = view.AddComponent(new QvScrollerPlayersRows { content = rect });
+        rows.onMoreInfo = id =>
+        {
+            Popups.ui.showStatusPopup(UiText.get("menu.profile.loading_player_info"));
+            Velkas.Lobby.OnlineClient.current?.addToWriteBuffer(Velkas.Net.ClientPackages.GET_PLAYER_INFO(id), true);
+        };
+        return (rows, count);
     }
 
     /// <summary>Asks the web service for the player's conversations; its reply opens their list.</summary>

@@ -69,7 +69,7 @@ public class RefreshPlayerProfile : ActionTask
 
     protected override void OnExecute()
     {
-        panel_view = profilePanel is not null && EngineObject.IsAlive(profilePanel) ? profilePanel.GetComponent<IProfilePanelView>() : null;
+        panel_view = profilePanel is not null && EngineObject.IsAlive(profilePanel) ? profilePanel.GetComponent<IProfilePanelView>() ?? profilePanel.GetComponentInChildren<IProfilePanelView>(true) : null;
         panel_view?.resetLists();
         tcp = client();
         tcp?.addListener(listener);
