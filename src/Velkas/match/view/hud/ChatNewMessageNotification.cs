@@ -31,5 +31,7 @@ public class ChatNewMessageNotification : Component
         if (showing == 1) return;
         showing = 1;
         if (animation is not null) animation.Enabled = true;
+        // without an animation of its own the marker simply shows
+        else if (group is not null) group.Alpha = 1;
     }
 }

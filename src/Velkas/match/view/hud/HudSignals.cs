@@ -19,7 +19,9 @@ public static class HudSignals
     /// The table chat has a new message worth the marker: the client's new-message flag is set, the chat is not empty,
     /// and its last line is neither the local player's nor a muted sender's.
     /// </summary>
-    public static Func<bool> unseenChatMessage { get; set; } = () => false;
+    public static Func<bool> unseenChatMessage { get; set; } = () =>
+        Velkas.Lobby.OnlineClient.current is { new_text_message_arrived: true } c && !c.areChatMessagesEmpty()
+        && !c.lastChatMessageWasLocalPlayer() && !c.lastChatMessagePlayerIsMuted();
 
     /// <summary>Hides the game-play banner ad.</summary>
     public static Action hideGamePlayBanner { get; set; } = () =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velkas.Engine.Core;
+using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
 using static Velkas.Match.View.SceneParts;
 
@@ -26,7 +27,18 @@ internal static class SideButtonsBuilder
         o.soundButton = Localized(Round(column, "soundButton", "", 4), "table.sound");
         o.videoClipButton = Localized(Round(buttons, "videoClipButton", "", 5), "table.clip");
         o.videoClipButton.SetActive(false);
+        chatMarker(o.chatButton);
         wire(o, buttons.GetComponent<EmotesPanel>()!, column);
+    }
+
+    /// <summary>A red dot on the chat button while a line nobody here has seen waits.</summary>
+    private static void chatMarker(GameObject chat)
+    {
+        var dot = new GameObject("newMessage", chat.Transform);
+        dot.AddComponent(new Image { Color = new Color(0.9f, 0.15f, 0.15f), Texture = Velkas.UI.UiArt.disc }).RectTransform
+            .Place(new Vector2(1f, 0f), new Vector2(4, -4), new Vector2(16, 16), new Vector2(1f, 0f));
+        dot.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
+        dot.AddComponent<ChatNewMessageNotification>();
     }
 
     private static void wire(TableSceneObjects o, EmotesPanel panel, GameObject column)
