@@ -313,6 +313,9 @@ public partial class MainGame : Component
         }
 #if DEBUG
         if (Input.GetKeyDown(Key.K)) takeScreenshot();
+        // five emotes at once, one from each seat, past the queue
+        if (Input.GetKeyDown(Key.Q))
+            for (byte k = 0; k < 5; k++) showEmote(k, (byte)(k + 1));
 #endif
     }
 
