@@ -214,8 +214,8 @@ public sealed class EmoteQueueTests : AppDataFolder, IDisposable
         client.incoming.Enqueue(new DrelFollowPlayerDTO(r));
         game.frame(0.016f);
         Assert.True(DataLoader.following.Exists("p3"));
-        Assert.Equal(1, plates[3].notificationFlashes);
-        Assert.All(plates.Where((_, i) => i != 3), p => Assert.Equal(0, p.notificationFlashes));
+        Assert.Equal(1, plates[3].flashing_notification);
+        Assert.All(plates.Where((_, i) => i != 3), p => Assert.Equal(0, p.flashing_notification));
         DataLoader.following.Remove("p3");
     }
 }
