@@ -68,6 +68,16 @@ public sealed class GameServerOptions
     /// <summary>Seconds between two lottery draws; the pot's reply carries the time to the draw in 16 bits, so up to 65,535 show in full.</summary>
     public double LotteryDrawSeconds { get; set; } = 43_200;
 
+    /// <summary>
+    /// The address prefixes a video clip sent to a table may name, comma-separated (the picture store's clips); a clip
+    /// from anywhere else is refused.
+    /// </summary>
+    public string ClipAllowList { get; set; } = "http://127.0.0.1:5080/avatars/";
+
+    /// <summary>The clip prefixes as a list.</summary>
+    public IReadOnlyList<string> clipPrefixes =>
+        ClipAllowList.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
     /// <summary>Connections accepted at once; further ones are closed at once.</summary>
     public int MaxConnections { get; set; } = 20_000;
 }

@@ -277,5 +277,5 @@ internal sealed record RoomRoute(Room room, string playerId)
         or RequestFactory.PACKAGE_TYPE_EMOTION_ICON or RequestFactory.PACKAGE_TYPE_FORCE_TO_START
         or RequestFactory.PACKAGE_TYPE_TURN_SECONDS_LEFT or RequestFactory.PACKAGE_TYPE_DICE_ANIMATION_ENDED
         or RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED or RequestFactory.PACKAGE_TYPE_AUTO_PLAY
-        or RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN;
+        or RequestFactory.PACKAGE_TYPE_PLAYER_CONFIRM_PLAY_AGAIN or RequestFactory.PACKAGE_TYPE_VIDEOCLIP;
 }

@@ -471,6 +471,15 @@ internal sealed partial class Room : Actor<IRoomMessage>
             case EmotionPackage emote:
                 sendToAllButBlockers(m.playerId, ServerPackages.EMOTION_ICON(seat >= 0 ? (byte)seat : spectatorCode(spectator!), emote.icon, emote.extra));
                 return;
+            case TextPackage { type: RequestFactory.PACKAGE_TYPE_VIDEOCLIP } clip:
+                // every member would fetch the address: only the configured store's clips, and only from a seat
+                if (seat < 0 || !ClipAddresses.isAllowed(clip.text, ctx.options.clipPrefixes))
+                {
+                    log.LogWarning("Room {RoomId}: clip refused from {PlayerId}", id, m.playerId);
+                    return;
+                }
+                sendToAllButBlockers(m.playerId, ServerPackages.VIDEOCLIP((byte)seat, clip.text));
+                return;
         }
         if (seat < 0)
         {

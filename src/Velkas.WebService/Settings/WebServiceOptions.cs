@@ -42,6 +42,12 @@ public sealed class WebServiceOptions
     /// <summary>Path of the picture store; a picture is served as this path + "{player id}.jpg".</summary>
     public string PicturePath { get; set; } = "/avatars/";
 
+    /// <summary>
+    /// Folder of the default table clips, served beside the pictures as "video{n}.mov"; empty: the repository's
+    /// assets/Videos found above the program.
+    /// </summary>
+    public string VideoFolder { get; set; } = "";
+
     public int MaxNicknameLength { get; set; } = 24;
     public int MaxChatMessageLength { get; set; } = 500;
     public int MaxChatPeers { get; set; } = 50;

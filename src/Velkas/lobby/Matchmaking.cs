@@ -35,6 +35,12 @@ public partial class Matchmaking : ActionTask
     public PopupPlayerSlot? mySlotUI;
     public readonly DrelVelkasListener listener = new("MatchMakingAction");
 
+    /// <summary>The voice glow of each server seat.</summary>
+    public readonly Velkas.Voice.MicGlowing[] playerMicGlowings = Velkas.Voice.MicGlowing.five();
+
+    /// <summary>Voice chat while the player waits in the room.</summary>
+    public Velkas.Voice.TableVoice? voice;
+
     public Func<DrelTCPClient?> client = () => OnlineClient.current;
 
     private DrelTCPClient? tcp;
@@ -71,6 +77,8 @@ public partial class Matchmaking : ActionTask
         listener.setFunc(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_DOUBLE, _ => { });
         listener.setFunc(RequestFactory.PACKAGE_TYPE_PLAYER_PROFILE_UINT, _ => { });
         listener.setFunc(RequestFactory.PACKAGE_TYPE_PING, _ => { });
+        listener.setFunc(RequestFactory.PACKAGE_TYPE_PLAYER_MICROPHONE_OPUS, p => voice?.control?.responsePlayerMicrophone(p));
+        listener.setFunc(RequestFactory.PACKAGE_TYPE_PLAYER_MICROPHONE_OPUS_UDP, p => voice?.control?.responsePlayerMicrophone(p));
     }
 
     public override string Label => "Matchmaking";
@@ -94,9 +102,47 @@ public partial class Matchmaking : ActionTask
         view?.showSpectatorMode(isSpectator);
         if (initialize) rebuild();
         view?.refreshSpectatorAmount();
+        openVoice();
     }
 
-    protected override void OnStop() => tcp?.removeListener(listener);
+    protected override void OnStop()
+    {
+        tcp?.removeListener(listener);
+        closeVoice();
+    }
+
+    private void openVoice()
+    {
+        foreach (var g in playerMicGlowings) g.reset();
+        if (view?.GameObject is not { } host) return;
+        voice = Velkas.Voice.TableVoice.ensure(host);
+        if (view.micButton is { } button)
+            Velkas.Voice.PushToTalkButton.attach(button, "menu.matching.talk", "menu.matching.no_microphone", "menu.matching.microphone_off");
+        view.micButton?.SetActive(!isSpectator);
+    }
+
+    /// <summary>The voice stops with the waiting room: the table opens its own.</summary>
+    private void closeVoice()
+    {
+        if (voice is null) return;
+        voice.close();
+        Velkas.Engine.Core.EngineObject.Destroy(voice);
+        voice = null;
+        for (int k = 0; k < playerMicGlowings.Length; k++)
+        {
+            playerMicGlowings[k].reset();
+            view?.showVoice(k, false, 0f);
+        }
+    }
+
+    /// <summary>Each seat's speaker mark while it plays, and its glow round the avatar.</summary>
+    private void voiceStep()
+    {
+        if (voice?.control is not { } mic || room is not { } r || view is null) return;
+        for (int k = 0; k < Velkas.Voice.MicrophoneControl.SEATS && k < r.slots.Length; k++) mic.setPLayerID(k, r.slots[k].id);
+        Velkas.Voice.VoiceIndicators.frame(mic, playerMicGlowings, DeltaTime, k => view.speakerOf(r.slotRemoteToLocal((byte)k)),
+            (k, brightness) => view.showGlow(r.slotRemoteToLocal((byte)k), brightness));
+    }
 
     protected override void OnGraphEvent(GraphEvent e)
     {
@@ -117,6 +163,7 @@ public partial class Matchmaking : ActionTask
                 if (countdown_seconds >= 0) showCountdown();
             }
         }
+        voiceStep();
         tcp?.processCallback();
         if (!started) updateMiniGame(DeltaTime);
     }

@@ -43,6 +43,29 @@ public partial class MatchmakingView : Component
 
     /// <summary>Per seat: its card, the "you" tag, the vote tag, the flag, the win streak.</summary>
     public Image?[] seatCards = new Image?[SEATS];
+
+    /// <summary>Per local seat: the voice glow round the avatar and the speaker mark, shown while the seat talks.</summary>
+    public Image?[] voiceGlows = new Image?[SEATS];
+    public Velkas.Voice.SpeakerMark?[] speakers = new Velkas.Voice.SpeakerMark?[SEATS];
+
+    /// <summary>The push-to-talk button; hidden for a spectator.</summary>
+    public GameObject? micButton;
+
+    public static readonly Color VoiceGlow = new(0.4f, 1f, 0.5f, 1f);
+
+    public Velkas.Voice.SpeakerMark? speakerOf(int local) => local >= 0 && local < speakers.Length ? speakers[local] : null;
+
+    public void showGlow(int local, float brightness)
+    {
+        if (local >= 0 && local < voiceGlows.Length && voiceGlows[local] is { } halo) halo.Color = VoiceGlow.WithAlpha(0.85f * brightness);
+    }
+
+    /// <summary>Sets a seat's voice marks at once (the voice stopping).</summary>
+    public void showVoice(int local, bool speaking, float brightness)
+    {
+        speakerOf(local)?.show(speaking);
+        showGlow(local, brightness);
+    }
     public GameObject?[] youTags = new GameObject?[SEATS];
     public GameObject?[] readyTags = new GameObject?[SEATS];
     public Image?[] flags = new Image?[SEATS];
@@ -267,6 +290,9 @@ public partial class MatchmakingView : Component
         var spectators = MenuKit.button("SpectatorsButton", t, MenuKit.BottomRight, new Vector2(-24, -40), new Vector2(250, 56), MenuArt.Panel, "",
             view.showSpectators, 20);
         spectators.caption.Text = "";
+        var (talk, _) = MenuKit.button("MicButton", t, MenuKit.BottomRight, new Vector2(-24, -108), new Vector2(250, 56), MenuArt.Panel,
+            "menu.matching.talk", null, 22);
+        view.micButton = talk.GameObject;
         MenuKit.text("SpectatorsCaption", spectators.button.Transform, "menu.matching.spectators", 19, new Vector2(0, 0.5f), new Vector2(16, 0),
             new Vector2(160, 30), UiKit.Muted, align: TextAlign.Left);
         view.spectatorsTotal = MenuKit.text("SpectatorsTotal", spectators.button.Transform, "", 24, new Vector2(1, 0.5f), new Vector2(-16, 0),
@@ -281,7 +307,12 @@ public partial class MatchmakingView : Component
             new Vector2(200, 208), SeatFree, 18);
         card.RaycastTarget = false;
         view.seatCards[i] = card;
+        // behind the avatar: a halo that lights up with the seat's voice
+        var halo = UiKit.Node("VoiceGlow", card.Transform).AddComponent(new Image { Texture = UiArt.disc, Color = VoiceGlow.WithAlpha(0f), RaycastTarget = false });
+        UiKit.Rect(halo.GameObject).Place(MenuKit.Top, new Vector2(0, 4), new Vector2(124, 124));
+        view.voiceGlows[i] = halo;
         var slot = PopupPlayerSlot.build(card.Transform, "Avatar", MenuKit.Top, new Vector2(0, 18), 96);
+        view.speakers[i] = Velkas.Voice.SpeakerMark.build(card.Transform, MenuKit.Top, new Vector2(76, 92), 20);
         slot.nameLabel = MenuKit.text("Nickname", card.Transform, "menu.room.free_seat", 22, MenuKit.Top, new Vector2(0, 122), new Vector2(190, 30),
             UiKit.Text, bold: true);
         slot.nameLabel.RichText = false;

@@ -18,6 +18,9 @@ public interface IVoiceTable
     /// <summary>Voice playback is on in the device settings.</summary>
     bool voiceOn { get; }
 
+    /// <summary>The microphone may be used: the device setting; off, the push-to-talk button sends nothing.</summary>
+    bool microphoneOn => true;
+
     /// <summary>The player id is on the player's mute list.</summary>
     bool isMutedPlayer(string playerID);
 
@@ -124,11 +127,15 @@ public sealed class MicrophoneControl : IDisposable
     /// <summary>A capture device is there: without one the button says so.</summary>
     public bool hasMicrophone => microphone.IsAvailable;
 
+    /// <summary>Whether a press of the button can talk: a capture device is there and the setting allows it.</summary>
+    public bool canTalk => hasMicrophone && table.microphoneOn;
+
     // ---- capture ----
 
     public void micButtonDown()
     {
-        if (table.isSpectator)
+        // a spectator, a switched-off microphone and a missing one all refuse the press the same way
+        if (table.isSpectator || !canTalk)
         {
             table.playSound("ui-popError");
             return;

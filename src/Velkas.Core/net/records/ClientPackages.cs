@@ -52,7 +52,7 @@ public sealed record EmptyPackage : ClientPackage;
 [FromClient<RequestString>(PACKAGE_TYPE_UNFOLLOW_PLAYER)]
 [FromClient<RequestString>(PACKAGE_TYPE_REMOVE_FOLLOWER_PLAYER)]
 [FromClient<RequestString>(PACKAGE_TYPE_SEARCH_STR)]
-[FromClient<RequestString>(PACKAGE_TYPE_VIDEOCLIP)]
+[FromClient<RequestString>(PACKAGE_TYPE_VIDEOCLIP, Cap = ClipAddresses.MAX_LENGTH)]
 public sealed record TextPackage(string text) : ClientPackage;
 
 /// <summary>IDENTIFY: the protocol version, then the player id (first) or the digest (second).</summary>

@@ -72,6 +72,8 @@ public partial class MainGame
                      PACKAGE_TYPE_DICE_ANIMATION_ENDED, PACKAGE_TYPE_PLAYER_CONFIRM_GAME_STARTED })
             l.setFunc(code, _ => { });
         setupSocialListeners();
+        setupVoiceListeners();
+        setupClipListeners();
         client.addListener(l);
     }
 

@@ -141,6 +141,8 @@ public partial class MainGame : Component
 
         reverseRightButton?.OnClick.AddListener(setDirectionRight);
         reverseLeftButton?.OnClick.AddListener(setDirectionLeft);
+        setupVoice();
+        setupClips();
 
         chooseTableBackground();
         if (chosenBackground is { } background) this.background?.swapTableBackground(background.index, background.fromConfig);
@@ -283,6 +285,7 @@ public partial class MainGame : Component
     public void frame(float deltaTime)
     {
         client?.processCallback();
+        voiceStep(deltaTime);
         pollTracking();
         turnCountdown(deltaTime);
         background?.update(deltaTime);

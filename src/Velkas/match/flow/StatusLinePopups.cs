@@ -37,6 +37,7 @@ public class NoPopups : IPopupInterface
     public virtual void showRewardedVideoPopup(uint total) { }
     public virtual void showAdsConsentPopup() { }
     public virtual void showDiscordPopup() { }
+    public virtual void showPlayVideoPopup(Action<string>? onSendURL) { }
     public virtual void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) { }
 }
 

@@ -62,6 +62,9 @@ public interface IPopupInterface
     void showRewardedVideoPopup(uint total);
     void showAdsConsentPopup();
     void showDiscordPopup();
+
+    /// <summary>The clip chooser, kept between openings; Send hands the chosen clip's address to <paramref name="onSendURL"/>.</summary>
+    void showPlayVideoPopup(Action<string>? onSendURL) { }
     void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel);
 
     // The room popups. Their default bodies open the numbered template as the application does; the
@@ -154,6 +157,7 @@ public sealed class ApplicationPopups : IPopupInterface
     public void showRewardedVideoPopup(uint total) => app.showRewardedVideoPopup(total);
     public void showAdsConsentPopup() => app.showAdsConsentPopup();
     public void showDiscordPopup() => app.showDiscordPopup();
+    public void showPlayVideoPopup(Action<string>? onSendURL) => app.showPlayVideoPopup(onSendURL);
     public void showAvailablePopup(DrelVelkasBasicRoomInfoDTO room, Action? onOk, Action? onCancel) => app.showAvailablePopup(room, onOk, onCancel);
     public void showPlayWithFriendsPopup(Action<bool>? onCreate) => app.showPlayWithFriendsPopup(onCreate);
     public void showJoinRoomPopup(Action<int>? onEnterNumber) => app.showJoinRoomPopup(onEnterNumber);

@@ -70,6 +70,12 @@ public class UIPlayerSlot : Component
 
     public bool IsLocalBot() => AvatarPictures.isLocalBot(id);
 
+    /// <summary>The speaker mark shown while the seat's voice plays; its bar follows the loudness.</summary>
+    public Velkas.Voice.SpeakerMark? speaker;
+
+    /// <summary>Plays the clips the seat's player sends, above the name plate; hidden between clips.</summary>
+    public Velkas.UI.QvPlayerVideo? video;
+
     public void clear()
     {
         id = "";
@@ -278,6 +284,12 @@ public class UIPlayerSlot : Component
         flag.Texture = texture;
         flag.GameObject.SetActive(texture is not null);
     }
+
+    public void showSpeaker(bool show) => speaker?.show(show);
+
+    public Image? GetSpeakerFillImage() => speaker?.amplitude;
+
+    public void PlayVideoClip(string videoURL) => video?.LoadAndPlay(videoURL);
 
     private void drawCounters()
     {

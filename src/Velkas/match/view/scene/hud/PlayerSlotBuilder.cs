@@ -105,6 +105,17 @@ internal static class PlayerSlotBuilder
         ui.countersText.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-6, -5), new Vector2(WIDTH - 100, 14), new Vector2(1f, 1f));
         ui.countersText.Alignment = TextAlign.Right;
         if (s == 0) o.connectionSignalPanel = SignalBars(slot);
+        // above the plate, at its right end, clear of the nickname
+        ui.speaker = Velkas.Voice.SpeakerMark.build(slot.Transform, new Vector2(1f, 0f), new Vector2(0, -3), 20, new Vector2(1f, 1f));
+        // a received clip plays above the plate's left end, twice, then hides
+        var clip = new GameObject("video", slot.Transform);
+        clip.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.8f), RaycastTarget = false }).RectTransform
+            .Place(Vector2.Zero, new Vector2(0, -4), new Vector2(132, 100), new Vector2(0f, 1f));
+        var clipFrame = new GameObject("frame", clip.Transform);
+        var display = clipFrame.AddComponent(new Image { Color = Color.White, RaycastTarget = false, PreserveAspect = true, Enabled = false });
+        display.RectTransform.Stretch(2);
+        ui.video = clip.AddComponent(new Velkas.UI.QvPlayerVideo { display = display, autoPlay = true, releaseAfterLoop = true });
+        clip.SetActive(false);
         return ui;
     }
 
