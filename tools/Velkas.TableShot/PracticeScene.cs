@@ -10,7 +10,7 @@ namespace Velkas.TableShot;
 /// <summary>The practice table of the development entry, with sound; Escape leaves it (and the program).</summary>
 public static class PracticeScene
 {
-    public static void Register(PracticeTable.Options options, bool autoplay, string? momentsFolder)
+    public static void Register(PracticeTable.Options options, bool autoplay, string? momentsFolder, bool clip = false, bool voice = false)
     {
         // what the game's start does before its first scene: the core's log and resources
         CoreLogForwarding.install();
@@ -22,6 +22,8 @@ public static class PracticeScene
             if (autoplay) table.GameObject.AddComponent<PracticeAutoPlayer>();
             if (momentsFolder is not null) table.GameObject.AddComponent(new MomentShots { folder = momentsFolder });
             table.GameObject.AddComponent<PhaseRecorder>();
+            if (clip) table.GameObject.AddComponent(new ClipAtSeat { shotsFolder = momentsFolder });
+            if (voice) table.GameObject.AddComponent(new TalkingSeat { shotsFolder = momentsFolder });
         });
     }
 

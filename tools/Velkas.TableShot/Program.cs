@@ -19,7 +19,8 @@ using Velkas.TableShot;
 //   --practice         a whole practice game against four bots instead, with --auction, --rules BITS (1 palifico,
 //                      2 reverse, 4 calza, 8 reroll, 16 skip), --dice N, --autoplay (the local seat plays by itself) and
 //                      --moments FOLDER (screenshots of a bid in flight, the current bid bright and dim, a reveal, a verdict); --timing then prints the
-//                      bidding and reveal frames
+//                      bidding and reveal frames; --clip keeps a shipped clip playing at a bot's seat (with
+//                      --moments, two of its frames are saved too)
 // Under a headless machine: xvfb-run -a -s "-screen 0 1280x720x24" dotnet Velkas.TableShot.dll --frames 240 --screenshot table.png
 int frames = 0, seed = 7;
 string? screenshot = null;
@@ -27,6 +28,8 @@ string theme = "wood";
 bool timing = false;
 var practice = false;
 var autoplay = false;
+var clip = false;
+var voice = false;
 string? moments = null;
 var practiceOptions = new PracticeTable.Options();
 for (int i = 0; i < args.Length; i++)
@@ -49,6 +52,10 @@ for (int i = 0; i < args.Length; i++)
             practice = true; break;
         case "--auction":
             practiceOptions = practiceOptions with { auction = true }; break;
+        case "--clip":
+            clip = true; break;
+        case "--voice":
+            voice = true; break;
         case "--autoplay":
             autoplay = true; break;
         case "--moments" when i + 1 < args.Length:
@@ -93,7 +100,7 @@ using (host)
     host.TargetFrameRate = timing ? 0 : 60;
     if (practice)
     {
-        PracticeScene.Register(practiceOptions with { look = theme, seed = seed }, autoplay, moments);
+        PracticeScene.Register(practiceOptions with { look = theme, seed = seed }, autoplay, moments, clip, voice);
         SceneManager.LoadScene(PracticeTable.SCENE);
     }
     else

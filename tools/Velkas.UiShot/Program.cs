@@ -11,7 +11,7 @@ using Velkas.UI;
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
-//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|follows|picture|conversations
+//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|follows|picture|conversations|clips
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -269,6 +269,12 @@ internal static class UiShotScene
                 break;
             case "redeem":
                 VelkasApplication.instance.showRedeemReferralVoucherCodePopup();
+                break;
+            case "clips":
+                // the shipped clips stand in for the picture store
+                PictureStore.BaseAddress = new Uri(Path.Combine(Velkas.Engine.IO.AppFiles.ResourceRoot, "Videos")).AbsoluteUri + "/";
+                popups.showPlayVideoPopup(null);
+                popups.getCurrentPopup()?.GetComponent<PopUpPlayVideoClip>()?.OnVideoSlotClip(1);
                 break;
             default:
                 popups.showInfoPopup(UiText.get("generic.popup.system_info_title"), UiText.get("generic.popup.no_ads_available"), null, "generic.buttons.ok");

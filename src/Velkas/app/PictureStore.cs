@@ -21,12 +21,11 @@ public static class PictureStore
         set => store = value;
     }
 
-    /// <summary>The prefixes clips may come from; null goes back to the store alone.</summary>
-    public static IReadOnlyList<string> ClipAllowList
-    {
-        get => allow ?? [BaseAddress];
-        set => allow = value;
-    }
+    /// <summary>The prefixes clips may come from: the setting, else the store alone.</summary>
+    public static IReadOnlyList<string> ClipAllowList => allow ?? [BaseAddress];
+
+    /// <summary>Replaces the allow-list; null goes back to the store alone.</summary>
+    public static void setClipAllowList(IReadOnlyList<string>? prefixes) => allow = prefixes;
 
     /// <summary>The default clip of a slot.</summary>
     public static string defaultClip(int slot) => BaseAddress + string.Format(CultureInfo.InvariantCulture, "video{0}.mov", slot);

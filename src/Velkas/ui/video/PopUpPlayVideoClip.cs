@@ -98,14 +98,14 @@ public class PopUpPlayVideoClip : Component, IPopUpPlayVideoClip
         preview.Enabled = false;
         popup.videoPreview[i] = preview;
         var player = UiKit.Node("Video", frame.Transform);
+        // inactive until loading starts: activation is what loads it
+        player.SetActive(false);
         var display = player.AddComponent(new Image { Color = Color.White, RaycastTarget = false, PreserveAspect = true, Enabled = false });
         display.RectTransform.Stretch(8);
         var video = player.AddComponent(new QvPlayerVideo
         {
             display = display, tag = i, autoPlay = false, releaseAfterLoop = false, cacheTexture = true,
         });
-        // inactive until loading starts: activation is what loads it
-        player.SetActive(false);
         popup.videos[i] = video;
         var state = UiKit.Node("State", frame.Transform).AddComponent(new Label { FontSize = 16, Color = UiKit.Text, Bold = true, RaycastTarget = false });
         state.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(SLOT_W - 12, 22), new Vector2(0.5f, 1f));
@@ -140,6 +140,8 @@ public class PopUpPlayVideoClip : Component, IPopUpPlayVideoClip
             frames[p.tag].Color = p.tag == selected ? COLOR_SELECTED : COLOR_GREYOUT;
             showState(p.tag, success ? null : "menu.clips.failed");
             if (p.cacheTexture) showPreview(p);
+            // a slot chosen while it was still loading can be sent once it has loaded
+            if (success && p.tag == selected) paint(SendURLButton, true);
             continueLoadingChain();
         };
         player.OnCacheReady = showPreview;

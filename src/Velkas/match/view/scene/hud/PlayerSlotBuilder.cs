@@ -107,15 +107,15 @@ internal static class PlayerSlotBuilder
         if (s == 0) o.connectionSignalPanel = SignalBars(slot);
         // above the plate, at its right end, clear of the nickname
         ui.speaker = Velkas.Voice.SpeakerMark.build(slot.Transform, new Vector2(1f, 0f), new Vector2(0, -3), 20, new Vector2(1f, 1f));
-        // a received clip plays above the plate's left end, twice, then hides
+        // a received clip plays under the plate's left end (over the table, clear of the top bar), twice, then hides
         var clip = new GameObject("video", slot.Transform);
+        clip.SetActive(false);
         clip.AddComponent(new Image { Color = new Color(0f, 0f, 0f, 0.8f), RaycastTarget = false }).RectTransform
-            .Place(Vector2.Zero, new Vector2(0, -4), new Vector2(132, 100), new Vector2(0f, 1f));
+            .Place(new Vector2(0f, 1f), new Vector2(0, 4), new Vector2(132, 100), new Vector2(0f, 0f));
         var clipFrame = new GameObject("frame", clip.Transform);
         var display = clipFrame.AddComponent(new Image { Color = Color.White, RaycastTarget = false, PreserveAspect = true, Enabled = false });
         display.RectTransform.Stretch(2);
         ui.video = clip.AddComponent(new Velkas.UI.QvPlayerVideo { display = display, autoPlay = true, releaseAfterLoop = true });
-        clip.SetActive(false);
         return ui;
     }
 
