@@ -29,10 +29,11 @@ public sealed class TableVoice : Component
     private float[] block = [];
 
     /// <summary>The voice of the scene's room, created on <paramref name="host"/> when there is none yet.</summary>
-    public static TableVoice ensure(GameObject host)
+    public static TableVoice ensure(GameObject host, IVoiceTable? table = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var voice = host.GetComponent<TableVoice>() ?? host.AddComponent<TableVoice>();
+        voice.voiceTable ??= table;
         voice.open();
         return voice;
     }

@@ -10,7 +10,7 @@ public partial class MainGame
     /// <summary>Online, for a seated player: the clip button sends the chosen clip to the table.</summary>
     private void setupClips()
     {
-        if (services.section != GameSectionMode.ONLINE || view.videoClipButton is not { } button) return;
+        if (services.section != GameSectionMode.ONLINE || (videoClipButton ?? view.videoClipButton) is not { } button) return;
         VideoClipButton.attach(button, onSend => table.popups.showPlayVideoPopup(onSend), url => send(ClientPackages.VIDEOCLIP(url)),
             () => client?.AsSpectator == true);
         button.SetActive(client?.AsSpectator != true);

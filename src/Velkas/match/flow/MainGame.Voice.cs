@@ -14,6 +14,9 @@ public partial class MainGame
     /// <summary>Voice chat at an online table; none offline.</summary>
     public TableVoice? voice;
 
+    /// <summary>The table as the voice chat sees it; the application's unless a test gives another.</summary>
+    public IVoiceTable? voiceTable;
+
     private MicrophoneControl? microphone => voice?.control;
 
     /// <summary>Online: the voice chat, its push-to-talk button and the seats' glows from a fresh start.</summary>
@@ -21,9 +24,9 @@ public partial class MainGame
     {
         foreach (var g in playerMicGlowings) g.reset();
         if (services.section != GameSectionMode.ONLINE || GameObject is null) return;
-        voice = TableVoice.ensure(GameObject);
+        voice = TableVoice.ensure(GameObject, voiceTable);
         var v = view;
-        if (v.micButton is { } button)
+        if ((micButton ?? v.micButton) is { } button)
         {
             PushToTalkButton.attach(button, "table.mic", "table.mic_missing", "table.mic_off");
             v.toggleButtonWhenRecording = (go, hide) => microphone?.toggleButtonWhenRecording(go.GetComponent<PushToTalkButton>(), hide);

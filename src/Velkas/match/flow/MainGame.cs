@@ -45,6 +45,9 @@ public partial class MainGame : Component
 
     /// <summary>The emote panel, shown at online tables only.</summary>
     public GameObject? emotesPanel;
+
+    /// <summary>The emote panel's push-to-talk and clip buttons.</summary>
+    public GameObject? micButton, videoClipButton;
     public PlayerArm?[] arms = [];
     public Animator?[] lives = [];
 
@@ -250,6 +253,8 @@ public partial class MainGame : Component
         mainCamera = o.mainCamera,
         spectatorsButton = o.spectatorsButton,
         personalities = o.personalities,
+        micButton = o.micButton,
+        videoClipButton = o.videoClipButton,
         arms = o.arms,
         lives = o.lives,
         table = table,

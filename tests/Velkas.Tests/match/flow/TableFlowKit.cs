@@ -93,6 +93,12 @@ internal sealed class FakeTableServices : NoPopups, ITableServices
     public override void dismissPopup() => calls.Add("dismiss");
     public override void showRulesPopup() => calls.Add("rules");
     public override void showAuctionRulesPopup() => calls.Add("auction rules");
+    public Action<string>? lastClipSend;
+    public override void showPlayVideoPopup(Action<string>? onSendURL)
+    {
+        calls.Add("clips");
+        lastClipSend = onSendURL;
+    }
     public override void showPrizeTablePopup(uint gameMode, bool auctionMode, uint multiplier, int totalPlayers) =>
         calls.Add("prizes " + gameMode + " " + auctionMode + " " + multiplier + " " + totalPlayers);
     public void play(string sound) => calls.Add("sound " + sound);
@@ -170,6 +176,12 @@ internal static class Records
 
     public static DrelTicketsWonInGameDTO TicketsWon(byte seat, ushort total) =>
         new(Make(new RequestByteShort { byteValue = seat, ushortValue = total }, RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME));
+
+    public static DrelVideoClipDTO Clip(byte seat, string url)
+    {
+        var r = new RequestByteAndString { byteValue = seat, utfString = url };
+        return new DrelVideoClipDTO(Make(r, RequestFactory.PACKAGE_TYPE_VIDEOCLIP));
+    }
 
     public static DrelWildDiceDTO WildDice(byte seat) =>
         new(Make(new RequestByteByteAndShort { byteValue = seat, byte2Value = 50, shortValue = 0x7FFF }, RequestFactory.PACKAGE_TYPE_GET_WILD_DICE));
