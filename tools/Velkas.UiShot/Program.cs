@@ -11,7 +11,7 @@ using Velkas.UI;
 // Opens one interface screen on the desktop backend and saves it:
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
-//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|follows|picture|conversations|clips
+//                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|follows|picture|conversations|clips|waiting
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -270,6 +270,9 @@ internal static class UiShotScene
             case "redeem":
                 VelkasApplication.instance.showRedeemReferralVoucherCodePopup();
                 break;
+            case "waiting":
+                WaitingRoomShot.open(canvas);
+                break;
             case "clips":
                 // the shipped clips stand in for the picture store
                 PictureStore.BaseAddress = new Uri(Path.Combine(Velkas.Engine.IO.AppFiles.ResourceRoot, "Videos")).AbsoluteUri + "/";
@@ -312,5 +315,40 @@ internal static class RoomShots
             var r = new RequestVelkasBasicRoomInfo { id = 42, buyin = 1, status = 1, mode = 32, total_players = 2, facebook_ids = "a,b", empty = false };
             Popups.ui.refreshJoinRoomPopup(new DrelVelkasBasicRoomInfoDTO(r, "me"));
         }
+    }
+}
+
+/// <summary>The waiting room of a table with three players, the second of them talking.</summary>
+internal sealed class WaitingRoomShot : Component
+{
+    private Velkas.Lobby.MatchmakingView? view;
+    private readonly Velkas.Voice.MicGlowing glow = new();
+
+    public static void open(Canvas canvas)
+    {
+        var view = Velkas.Lobby.MatchmakingView.build(canvas.Transform, _ => { });
+        var r = new RequestVelkasRoomInfo { mode = 52, buyin = 3, total_player_buyin = 3, playerSlot = 0 };
+        string[] names = ["You", "Lucía", "Pablo"];
+        for (int i = 0; i < 3; i++)
+        {
+            r.slots[i].enabled = true;
+            r.slots[i].id = i == 0 ? DataLoader.player.platformID : "p" + i.ToString(CultureInfo.InvariantCulture);
+            r.slots[i].nickname = names[i];
+            r.slots[i].country_code = i == 1 ? "ES" : "AR";
+        }
+        var room = new DrelVelkasRoomInfoDTO(r);
+        view.applyRoom(room, 4242);
+        for (byte i = 0; i < 5; i++) view.showSeat(i, room.slots[room.slotLocalToRemote(i)], DataLoader.player.platformID);
+        canvas.GameObject.AddComponent(new WaitingRoomShot { view = view });
+    }
+
+    protected override void Update()
+    {
+        // a voice whose loudness swells like syllables, at the second seat
+        float peak = 0.55f + 0.4f * MathF.Sin(Time.FrameCount * 0.2f);
+        glow.hear(true, peak);
+        float b = glow.step(Time.DeltaTime) ?? 0f;
+        view?.showVoice(1, true, b);
+        view?.speakerOf(1)?.fill(b);
     }
 }

@@ -290,7 +290,8 @@ public partial class MatchmakingView : Component
         var spectators = MenuKit.button("SpectatorsButton", t, MenuKit.BottomRight, new Vector2(-24, -40), new Vector2(250, 56), MenuArt.Panel, "",
             view.showSpectators, 20);
         spectators.caption.Text = "";
-        var (talk, _) = MenuKit.button("MicButton", t, MenuKit.BottomRight, new Vector2(-24, -108), new Vector2(250, 56), MenuArt.Panel,
+        // above the prize card, clear of the status line and of the ready card in a narrow window
+        var (talk, _) = MenuKit.button("MicButton", t, MenuKit.BottomLeft, new Vector2(24, -222), new Vector2(250, 48), MenuArt.Panel,
             "menu.matching.talk", null, 22);
         view.micButton = talk.GameObject;
         MenuKit.text("SpectatorsCaption", spectators.button.Transform, "menu.matching.spectators", 19, new Vector2(0, 0.5f), new Vector2(16, 0),
