@@ -19,6 +19,9 @@ public abstract class Component : EngineObject
     internal List<Routine> routines = [];
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("component is not attached");
+
+    /// <summary>The component sits on an object (<see cref="GameObject"/> may be read).</summary>
+    public bool IsAttached => owner is not null;
     public Transform Transform => GameObject.Transform;
 
     public override string Name { get => owner?.Name ?? ""; set { if (owner is not null) owner.Name = value; } }

@@ -114,8 +114,8 @@ public partial class Matchmaking : ActionTask
     private void openVoice()
     {
         foreach (var g in playerMicGlowings) g.reset();
-        if (view?.GameObject is not { } host) return;
-        voice = Velkas.Voice.TableVoice.ensure(host);
+        if (view is not { IsAttached: true }) return;
+        voice = Velkas.Voice.TableVoice.ensure(view.GameObject);
         if (view.micButton is { } button)
             Velkas.Voice.PushToTalkButton.attach(button, "menu.matching.talk", "menu.matching.no_microphone", "menu.matching.microphone_off");
         view.micButton?.SetActive(!isSpectator);

@@ -52,14 +52,14 @@ public sealed class MicrophoneSettingTests : IDisposable
         using var mic = new MicrophoneControl(new SettingTable(true), microphone, OUT_RATE);
         var go = new GameObject("micButton");
         go.AddComponent(new Label());
-        var button = PushToTalkButton.attach(go, "table.mic", "table.mic_missing", "table.mic_off");
+        var button = PushToTalkButton.attach(go, "table.mic", "table.hint.no_mic", "table.hint.mic_off");
         button.control = () => mic;
         DataLoader.device.microphone = true;
         Assert.Equal("table.mic", button.captionKey);
         DataLoader.device.microphone = false;
-        Assert.Equal("table.mic_off", button.captionKey);
+        Assert.Equal("table.hint.mic_off", button.captionKey);
         microphone.IsAvailable = false;
-        Assert.Equal("table.mic_missing", button.captionKey);
+        Assert.Equal("table.hint.no_mic", button.captionKey);
         microphone.IsAvailable = true;
         DataLoader.device.microphone = true;
         button.hold!.OnPointerDown(new PointerEventData());

@@ -23,12 +23,12 @@ public partial class MainGame
     private void setupVoice()
     {
         foreach (var g in playerMicGlowings) g.reset();
-        if (services.section != GameSectionMode.ONLINE || GameObject is null) return;
+        if (services.section != GameSectionMode.ONLINE || !IsAttached) return;
         voice = TableVoice.ensure(GameObject, voiceTable);
         var v = view;
         if ((micButton ?? v.micButton) is { } button)
         {
-            PushToTalkButton.attach(button, "table.mic", "table.mic_missing", "table.mic_off");
+            PushToTalkButton.attach(button, "table.mic", "table.hint.no_mic", "table.hint.mic_off");
             v.toggleButtonWhenRecording = (go, hide) => microphone?.toggleButtonWhenRecording(go.GetComponent<PushToTalkButton>(), hide);
         }
     }

@@ -107,7 +107,7 @@ public sealed class TableMediaTests(TableScene scene) : IDisposable
                 int n = encoder.Encode(pcm, 960, opus, opus.Length);
                 client.incoming.Enqueue(Velkas.Tests.Voice.MicrophoneControlTests.record(3, opus.AsSpan(0, n)));
             }
-            scene.Host.Step();
+            scene.Host.Step(1f / 60f);
         }
         // server seat 3 is local seat 2 for the player in seat 1
         Assert.True(o.playerAvatarSlots[2].speaker!.shown);
