@@ -218,10 +218,11 @@ public sealed class VideoPlayer : IDisposable
                     }
                 }
             });
-            await FFMpegArguments.FromFileInput(file)
+            // a small clip decodes on one thread: a burst of one decoding thread per core would slow the frame
+            await FFMpegArguments.FromFileInput(file, true, i => i.WithCustomArgument("-threads 1"))
                 .OutputToPipe(sink, o => o.ForceFormat("rawvideo")
                     .WithCustomArgument(string.Create(CultureInfo.InvariantCulture,
-                        $"-an -pix_fmt rgba -vf fps={rate} -t {limits.maxSeconds}")))
+                        $"-an -pix_fmt rgba -vf fps={rate} -filter_threads 1 -threads 1 -t {limits.maxSeconds}")))
                 .CancellableThrough(token)
                 .ProcessAsynchronously(true).ConfigureAwait(false);
             lock (gate)
