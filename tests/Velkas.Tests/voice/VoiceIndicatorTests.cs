@@ -7,11 +7,12 @@ using Velkas.Voice;
 namespace Velkas.Tests.Voice;
 
 /// <summary>The seats' speaker marks and glows follow the voice a seat plays, and fade once it stops.</summary>
+[Collection(Velkas.Tests.Match.TableSceneCollection.Name)]
 public sealed class VoiceIndicatorTests : IDisposable
 {
     private const int OUT_RATE = 48000;
     private const float FRAME = 1f / 60f;
-    private readonly Velkas.Engine.Backends.HeadlessHost host = new();
+    private readonly GameObject canvas = new("Canvas");
     private readonly IOpusEncoder encoder = OpusCodecFactory.CreateEncoder(24000, 1, OpusApplication.OPUS_APPLICATION_VOIP);
     private readonly MicrophoneControl mic = new(new FakeVoiceTable { place = (77u, 0) }, new FakeMicrophone(), OUT_RATE);
     private readonly MicGlowing[] glows = MicGlowing.five();
@@ -19,17 +20,18 @@ public sealed class VoiceIndicatorTests : IDisposable
     private readonly float[] shown = new float[5];
     private long sample;
 
-    public VoiceIndicatorTests()
+    // the marks are scene objects: they live on the collection's one engine
+    public VoiceIndicatorTests(Velkas.Tests.Match.TableScene scene)
     {
+        _ = scene;
         encoder.ForceMode = OpusMode.MODE_CELT_ONLY;
-        var canvas = new GameObject("Canvas");
         for (int i = 0; i < 5; i++) marks[i] = SpeakerMark.build(canvas.Transform, default, default, 20);
     }
 
     public void Dispose()
     {
         mic.Dispose();
-        host.Dispose();
+        EngineObject.Destroy(canvas);
     }
 
     private byte[] voiceFrame(double loudness)
