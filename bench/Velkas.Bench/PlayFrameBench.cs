@@ -12,7 +12,7 @@ namespace Velkas.Bench;
 public sealed class PlayFrameBench : IBench
 {
     public string Name => "frame-play";
-    public string Description => "frame-play [--pairs N]: a practice game while bidding and revealing next to the floor scene (raylib, 1280x720)";
+    public string Description => "frame-play [--pairs N] [--clip]: a practice game while bidding and revealing next to the floor scene (raylib, 1280x720)";
 
     public int Run(string[] args)
     {
@@ -33,7 +33,9 @@ public sealed class PlayFrameBench : IBench
         {
             bool met = FloorComparison.Run("practice", FloorComparison.Pairs(args), runs =>
             {
-                var lines = runs.Run(dll, ["--practice", "--autoplay", "--seed", "3", "--frames", "3000", "--timing"],
+                // --clip: a clip always playing at a bot's seat, to set against a run without it
+                string[] game = ["--practice", "--autoplay", "--seed", "3", "--frames", "3000", "--timing"];
+                var lines = runs.Run(dll, args.Contains("--clip") ? [.. game, "--clip"] : game,
                     TimeSpan.FromMinutes(4), new Dictionary<string, string> { ["VELKAS_DATA_DIR"] = data });
                 var phases = new Dictionary<string, double>();
                 foreach (var phase in new[] { "bidding", "reveal" })
