@@ -41,7 +41,7 @@ public sealed class CaptureBench : IBench
             Console.Error.WriteLine("capture: no capture device opened");
             return 1;
         }
-        Console.WriteLine("capture devices: " + string.Join(", ", device.Devices));
+        Figures.note("capture devices", string.Join(", ", device.Devices));
         var (rate, _) = device.GetDeviceCaps(null);
         var clip = device.Start(null, 2, rate);
         if (clip is null) return 1;
@@ -63,8 +63,10 @@ public sealed class CaptureBench : IBench
         device.End(null);
         double rms = Math.Sqrt(heard.Sum(s => (double)s * s) / Math.Max(1, heard.Count));
         double tone = share(heard, rate, TONE_HZ);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"captured {heard.Count} samples at {rate} Hz, level {rms:F4} RMS, {tone * 100:F1} % of it at {TONE_HZ} Hz"));
+        Figures.count("capture samples in 3 s", heard.Count);
+        Figures.figure("capture rate", rate, "Hz", 0);
+        Figures.figure("capture level", rms, "RMS", 4);
+        Figures.figure("capture share at 440 Hz", tone * 100, "%");
 
         var table = new CountingTable();
         using (var mic = new MicrophoneControl(table, device, 48000))
@@ -80,10 +82,10 @@ public sealed class CaptureBench : IBench
             mic.micButtonReleased();
             mic.Update(0.016f);
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"push-to-talk for 1.5 s sent {table.sent} voice frames of 40 ms"));
+        Figures.count("push-to-talk voice frames sent in 1.5 s", table.sent);
         // the first capture of a fresh sound server starts late: a tenth of a second of the tone is enough here
-        bool ok = heard.Count >= rate / 10 && tone > 0.5 && table.sent >= 25;
-        Console.WriteLine("capture: " + (ok ? "the tone was heard and spoken" : "the tone was not heard"));
+        bool ok = Figures.goal("capture", heard.Count >= rate / 10 && tone > 0.5 && table.sent >= 25,
+            "the tone heard (0.1 s of it, over half its energy at 440 Hz) and 25 voice frames sent");
         return ok ? 0 : 1;
     }
 
