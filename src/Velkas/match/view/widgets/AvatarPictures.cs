@@ -24,9 +24,12 @@ public static class AvatarPictures
     /// <summary>Player id → picture, shared by every slot for the life of the process.</summary>
     public static readonly Dictionary<string, Sprite> cache_pictures = new(StringComparer.Ordinal);
 
-    /// <summary>The picture store's base address (ends in "/"); $VELKAS_PICTURE_URL, else the web service's "avatars/".</summary>
-    public static string pictureStore { get; set; } = WithSlash(Environment.GetEnvironmentVariable("VELKAS_PICTURE_URL")
-        ?? WebServiceSettings.Address("avatars/").ToString());
+    /// <summary>The picture store's base address (ends in "/"): the one store of pictures and clips.</summary>
+    public static string pictureStore
+    {
+        get => PictureStore.BaseAddress;
+        set => PictureStore.BaseAddress = value;
+    }
 
     /// <summary>The social network's picture host, for numeric account ids.</summary>
     public static string socialPictureHost { get; set; } = "https://graph.facebook.com";
@@ -85,6 +88,4 @@ public static class AvatarPictures
         if (cache_pictures.Count > CACHE_LIMIT) cache_pictures.Clear();
         cache_pictures.TryAdd(id, sprite);
     }
-
-    private static string WithSlash(string address) => address.EndsWith('/') ? address : address + "/";
 }
