@@ -77,9 +77,17 @@ public sealed class VoiceBench : IBench
             var delays = clients.SelectMany(c => c.delaysMs).ToArray();
             Array.Sort(delays);
             int tables = clients.Select(c => c.room).Distinct().Count();
-            Console.WriteLine($"talkers          {count} at {tables} tables, {sent} frames spoken, {heardUdp} heard by UDP, {heardTcp} over TCP");
-            Console.WriteLine($"relay CPU        {cpu.TotalMilliseconds:F0} ms for {sent} frames: {cpu.TotalMilliseconds * 1000 / Math.Max(1, sent):F1} µs per frame spoken");
-            Console.WriteLine($"send to arrival  p50 {ServerBench.percentile(delays, 0.50):F1} ms, p99 {ServerBench.percentile(delays, 0.99):F1} ms, max {(delays.Length > 0 ? delays[^1] : double.NaN):F1} ms  (goal: p99 < 150 ms at 200 talkers)");
+            Figures.count("talkers", count);
+            Figures.count("tables", tables);
+            Figures.count("frames spoken", sent);
+            Figures.count("heard by UDP", heardUdp);
+            Figures.count("heard over TCP", heardTcp);
+            Figures.figure("relay CPU per frame spoken", cpu.TotalMilliseconds * 1000 / Math.Max(1, sent), "us");
+            double p99 = ServerBench.percentile(delays, 0.99);
+            Figures.figure("send to arrival p50", ServerBench.percentile(delays, 0.50), "ms");
+            Figures.figure("send to arrival p99", p99, "ms");
+            Figures.figure("send to arrival max", delays.Length > 0 ? delays[^1] : double.NaN, "ms");
+            Figures.goal("send to arrival p99", p99 < 150, "under 150 ms at 200 talkers");
             return 0;
         }
         finally
