@@ -14,7 +14,7 @@ namespace Velkas.UI;
 /// The lottery's ticket window: the pot, the tickets sold with the time to the draw, a keypad for a number from 1
 /// to 999,999, and the way to the own tickets and the last results. It hears the lottery's replies itself.
 /// </summary>
-public class PopUpRuvorudiBuyTicket : Component, IPopUpRuvorudiBuyTicket
+public class PopUpRuvorudiBuyTicket : LotteryPopup, IPopUpRuvorudiBuyTicket
 {
     public const int MAX_DIGITS = 6;
     public const uint MAX_TICKET = 999_999;
@@ -28,12 +28,8 @@ public class PopUpRuvorudiBuyTicket : Component, IPopUpRuvorudiBuyTicket
     public int secs, refreshMarimbaSoundIndex;
     public float timer;
     public DrelRuvorudiAccumulatedDTO? ruvorudiAccDto;
-    public readonly DrelVelkasListener listener = new("RUVORUDI_TICKET");
 
-    public Func<DrelTCPClient?> client = () => Velkas.Lobby.OnlineClient.current;
-    private DrelTCPClient? tcp;
-
-    public PopUpRuvorudiBuyTicket() => LotteryReplies.fill(listener);
+    public PopUpRuvorudiBuyTicket() : base("RUVORUDI_TICKET") { }
 
     [PopupTemplate(PopupIndex.RUVORUDI)]
     public static GameObject template(Transform? parent)
@@ -79,15 +75,6 @@ public class PopUpRuvorudiBuyTicket : Component, IPopUpRuvorudiBuyTicket
         back.OnClick.AddListener(popup.backButton);
         return root;
     }
-
-    protected override void OnEnable()
-    {
-        LotteryReplies.release();
-        tcp = client();
-        tcp?.addListener(listener);
-    }
-
-    protected override void OnDisable() => tcp?.removeListener(listener);
 
     public void setup(DrelRuvorudiAccumulatedDTO accumulated)
     {

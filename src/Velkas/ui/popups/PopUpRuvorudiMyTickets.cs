@@ -10,19 +10,15 @@ using static Velkas.UI.PopupLayout;
 namespace Velkas.UI;
 
 /// <summary>The player's tickets of the coming draw, lowest number first, each with the moment it was bought.</summary>
-public class PopUpRuvorudiMyTickets : Component, IPopUpRuvorudiMyTickets
+public class PopUpRuvorudiMyTickets : LotteryPopup, IPopUpRuvorudiMyTickets
 {
     public const float ROW_HEIGHT = 44, MIN_CONTENT_HEIGHT = 472;
 
     public Label? title;
     public GameObject? content;
     public readonly List<GameObject> messages = [];
-    public readonly DrelVelkasListener listener = new("RUVORUDI_MY_TICKETS");
 
-    public Func<DrelTCPClient?> client = () => Velkas.Lobby.OnlineClient.current;
-    private DrelTCPClient? tcp;
-
-    public PopUpRuvorudiMyTickets() => LotteryReplies.fill(listener);
+    public PopUpRuvorudiMyTickets() : base("RUVORUDI_MY_TICKETS") { }
 
     [PopupTemplate(PopupIndex.MY_RUVORUDI_TICKETS)]
     public static GameObject template(Transform? parent)
@@ -39,15 +35,6 @@ public class PopUpRuvorudiMyTickets : Component, IPopUpRuvorudiMyTickets
         close.OnClick.AddListener(popup.closePopUp);
         return root;
     }
-
-    protected override void OnEnable()
-    {
-        LotteryReplies.release();
-        tcp = client();
-        tcp?.addListener(listener);
-    }
-
-    protected override void OnDisable() => tcp?.removeListener(listener);
 
     public void setup()
     {

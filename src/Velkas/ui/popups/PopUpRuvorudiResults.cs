@@ -12,7 +12,7 @@ namespace Velkas.UI;
 /// The last draw: the winning number, the pot and the time, then one row per number bought with how many bought it,
 /// built one row a frame; a row opens the window of its buyers.
 /// </summary>
-public class PopUpRuvorudiResults : Component, IPopUpRuvorudiResults
+public class PopUpRuvorudiResults : LotteryPopup, IPopUpRuvorudiResults
 {
     public const float MIN_CONTENT_HEIGHT = 472;
 
@@ -31,12 +31,8 @@ public class PopUpRuvorudiResults : Component, IPopUpRuvorudiResults
     public readonly List<RowRuvorudiResult> rows = [];
     public int highestNumberTicketCount, total, index;
     public Vector2 pos;
-    public readonly DrelVelkasListener listener = new("RUVORUDI_RESULTS");
 
-    public Func<DrelTCPClient?> client = () => Velkas.Lobby.OnlineClient.current;
-    private DrelTCPClient? tcp;
-
-    public PopUpRuvorudiResults() => LotteryReplies.fill(listener);
+    public PopUpRuvorudiResults() : base("RUVORUDI_RESULTS") { }
 
     [PopupTemplate(PopupIndex.RUVORUDI_RESULTS)]
     public static GameObject template(Transform? parent)
@@ -68,15 +64,6 @@ public class PopUpRuvorudiResults : Component, IPopUpRuvorudiResults
         window.GameObject.SetActive(false);
         return root;
     }
-
-    protected override void OnEnable()
-    {
-        LotteryReplies.release();
-        tcp = client();
-        tcp?.addListener(listener);
-    }
-
-    protected override void OnDisable() => tcp?.removeListener(listener);
 
     public void setup(uint ticket, uint pot, uint seconds)
     {
