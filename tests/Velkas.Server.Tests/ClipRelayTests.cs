@@ -13,50 +13,19 @@ namespace Velkas.Server.Tests;
 public sealed class ClipRelayTests : IAsyncLifetime
 {
     private static readonly string store = new Uri(Path.Combine(AppFiles.ResourceRoot, "Videos")).AbsoluteUri + "/";
-    private TestServer t = null!;
-    private readonly List<RealPlayer> players = [];
-    private uint room;
-    private readonly Dictionary<RealPlayer, byte> seats = [];
+    private SeatedRoom seated = null!;
+    private TestServer t => seated.t;
+    private uint room => seated.room;
+    private Dictionary<RealPlayer, byte> seats => seated.seats;
 
-    public async Task InitializeAsync() => t = await TestServer.StartAsync(o => o.ClipAllowList = store);
+    public async Task InitializeAsync() => seated = await SeatedRoom.StartAsync(o => o.ClipAllowList = store);
 
-    public async Task DisposeAsync()
-    {
-        foreach (var p in players) p.Dispose();
-        await t.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await seated.DisposeAsync();
 
-    private async Task<RealPlayer> playerAsync(string id)
-    {
-        string token = Credentials.NewToken();
-        var now = DateTime.UtcNow;
-        t.store.CreatePlayer(id, "device-" + id, id, now);
-        t.store.AddCoins(id, TestServer.START_COINS);
-        t.store.SetCredential(id, Credentials.Digest(token), now.AddDays(1));
-        var p = new RealPlayer(id, token, udpPort: t.server.udpEndPoint!.Port);
-        players.Add(p);
-        p.Connect(t.endPoint.Port);
-        await p.WaitIdentifiedAsync();
-        return p;
-    }
+    private Task<RealPlayer> playerAsync(string id) => seated.playerAsync(id);
 
     /// <summary>Two seated players and a spectator in one room.</summary>
-    private async Task<(RealPlayer a, RealPlayer b, RealPlayer watcher)> tableAsync()
-    {
-        var a = await playerAsync("ca");
-        var b = await playerAsync("cb");
-        var w = await playerAsync("cw");
-        a.client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, (byte)52, (ushort)1, 0u, ""), true);
-        room = (await a.NextAsync<DrelRoomCreatedDTO>()).amount;
-        foreach (var (p, wish) in new[] { (a, (byte)0), (b, (byte)1) })
-        {
-            p.client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM, room, wish), true);
-            seats[p] = (await p.NextAsync<DrelVelkasRoomInfoDTO>(r => r.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED)).playerSlot;
-        }
-        w.client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR, room, (byte)0), true);
-        await w.NextAsync<DrelVelkasRoomInfoDTO>(r => r.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED);
-        return (a, b, w);
-    }
+    private Task<(RealPlayer a, RealPlayer b, RealPlayer watcher)> tableAsync() => seated.tableAsync("c");
 
     [Fact]
     public async Task A_sent_clip_reaches_the_other_seat_with_the_senders_seat_and_plays_there()

@@ -10,50 +10,19 @@ namespace Velkas.Server.Tests;
 [Collection(RealClientCollection.NAME)]
 public sealed class VoiceRelayTests : IAsyncLifetime
 {
-    private TestServer t = null!;
-    private readonly List<RealPlayer> players = [];
-    private uint room;
-    private readonly Dictionary<RealPlayer, byte> seats = [];
+    private SeatedRoom seated = null!;
+    private TestServer t => seated.t;
+    private uint room => seated.room;
+    private Dictionary<RealPlayer, byte> seats => seated.seats;
 
-    public async Task InitializeAsync() => t = await TestServer.StartAsync();
+    public async Task InitializeAsync() => seated = await SeatedRoom.StartAsync();
 
-    public async Task DisposeAsync()
-    {
-        foreach (var p in players) p.Dispose();
-        await t.DisposeAsync();
-    }
+    public async Task DisposeAsync() => await seated.DisposeAsync();
 
-    private async Task<RealPlayer> playerAsync(string id)
-    {
-        string token = Credentials.NewToken();
-        var now = DateTime.UtcNow;
-        t.store.CreatePlayer(id, "device-" + id, id, now);
-        t.store.AddCoins(id, TestServer.START_COINS);
-        t.store.SetCredential(id, Credentials.Digest(token), now.AddDays(1));
-        var p = new RealPlayer(id, token, udpPort: t.server.udpEndPoint!.Port);
-        players.Add(p);
-        p.Connect(t.endPoint.Port);
-        await p.WaitIdentifiedAsync();
-        return p;
-    }
+    private Task<RealPlayer> playerAsync(string id) => seated.playerAsync(id);
 
-    /// <summary>Two seated players and a spectator in one waiting room.</summary>
-    private async Task<(RealPlayer a, RealPlayer b, RealPlayer watcher)> tableAsync()
-    {
-        var a = await playerAsync("va");
-        var b = await playerAsync("vb");
-        var w = await playerAsync("vw");
-        a.client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, (byte)52, (ushort)1, 0u, ""), true);
-        room = (await a.NextAsync<DrelRoomCreatedDTO>()).amount;
-        foreach (var (p, wish) in new[] { (a, (byte)0), (b, (byte)1) })
-        {
-            p.client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM, room, wish), true);
-            seats[p] = (await p.NextAsync<DrelVelkasRoomInfoDTO>(r => r.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED)).playerSlot;
-        }
-        w.client.addToWriteBuffer(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR, room, (byte)0), true);
-        await w.NextAsync<DrelVelkasRoomInfoDTO>(r => r.type == RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED);
-        return (a, b, w);
-    }
+    /// <summary>Two seated players and a spectator in one room.</summary>
+    private Task<(RealPlayer a, RealPlayer b, RealPlayer watcher)> tableAsync() => seated.tableAsync("v");
 
     /// <summary>Sends pings with their keep-alives until the server has bound the player's UDP end point.</summary>
     private async Task bindAsync(RealPlayer p)
