@@ -19,16 +19,15 @@ public sealed class VoiceChatTests(ITestOutputHelper output) : IAsyncLifetime
     private const int WAV_RATE = 44100;
     private const float FRAME = 1f / 60f;
 
-    private TestServer t = null!;
-    private readonly List<RealPlayer> players = [];
+    private SeatedRoom seated = null!;
+    private TestServer t => seated.t;
     private readonly string wav = Path.Combine(Path.GetTempPath(), "velkas-voice-" + Guid.NewGuid().ToString("N") + ".wav");
 
-    public async Task InitializeAsync() => t = await TestServer.StartAsync();
+    public async Task InitializeAsync() => seated = await SeatedRoom.StartAsync();
 
     public async Task DisposeAsync()
     {
-        foreach (var p in players) p.Dispose();
-        await t.DisposeAsync();
+        await seated.DisposeAsync();
         File.Delete(wav);
     }
 
@@ -45,19 +44,7 @@ public sealed class VoiceChatTests(ITestOutputHelper output) : IAsyncLifetime
         public void playSound(string soundEvent) { }
     }
 
-    private async Task<RealPlayer> playerAsync(string id)
-    {
-        string token = Credentials.NewToken();
-        var now = DateTime.UtcNow;
-        t.store.CreatePlayer(id, "device-" + id, id, now);
-        t.store.AddCoins(id, TestServer.START_COINS);
-        t.store.SetCredential(id, Credentials.Digest(token), now.AddDays(1));
-        var p = new RealPlayer(id, token, udpPort: t.server.udpEndPoint!.Port);
-        players.Add(p);
-        p.Connect(t.endPoint.Port);
-        await p.WaitIdentifiedAsync();
-        return p;
-    }
+    private Task<RealPlayer> playerAsync(string id) => seated.playerAsync(id);
 
     private async Task bindAsync(RealPlayer p, uint room)
     {
