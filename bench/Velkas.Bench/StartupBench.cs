@@ -5,6 +5,7 @@ using Velkas.Net;
 using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
 using Velkas.Engine.Diagnostics;
+using Velkas.Engine.IO;
 
 namespace Velkas.Bench;
 
@@ -105,7 +106,7 @@ public sealed class StartupBench : IBench
                 }
                 if (line is null)
                 {
-                    Console.Error.WriteLine($"{mode} run {i + 1} failed (exit {p.ExitCode}): " + string.Join(" | ", stderr.Result.Split('\n').Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(5)));
+                    Console.Error.WriteLine($"{mode} run {i + 1} failed (exit {p.ExitCode}): " + string.Join(" | ", (stderr.Result + stdout.Result).Split('\n').Where(l => l.Length > 0 && !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(5)));
                     return null;
                 }
                 // the first run also writes the saved files; it counts like any other
@@ -157,6 +158,10 @@ public sealed class StartupBench : IBench
     private static int RunChild(string mode)
     {
         Log.WriteToConsole = false;
+        // as the desktop program does: the runs after the first compile their start on the other cores, and the
+        // start-up's pictures decode while the window opens
+        if (AppFiles.CheckDataFolder() is null) StartupProfile.begin(AppFiles.DataFolder);
+        GameEntry.DecodeAhead();
         var phases = new List<string>();
         void Mark(string phase) => phases.Add(phase + " " + (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture));
         Mark("main");

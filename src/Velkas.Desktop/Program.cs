@@ -63,6 +63,8 @@ if (dataProblem is not null)
     Console.Error.WriteLine($"Velkas: the data folder {dataProblem.Folder} takes no file ({dataProblem.Reason}): nothing will be saved");
     SavedDataNotice.readOnlyFolder = dataProblem.Folder;
 }
+else StartupProfile.begin(AppFiles.DataFolder);
+GameEntry.DecodeAhead();
 
 if (headless)
 {

@@ -241,9 +241,23 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private static Font Load(string path, int[] codepoints)
     {
         var font = Raylib.LoadFontEx(path, FontSize, codepoints, codepoints.Length);
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = LoadWithMipmaps(atlas);
+        Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
+    }
+
+    // the smaller levels are made on the CPU: a software GL's own mipmap pass costs it a tenth of a second the first
+    // time it runs, and more for every large picture after
+    private static Texture2D LoadWithMipmaps(Image image)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageMipmaps(ref copy);
+        var texture = Raylib.LoadTextureFromImage(copy);
+        Raylib.UnloadImage(copy);
+        return texture;
     }
 
     /// <summary>The end of the run of text from <paramref name="start"/> that one font draws, and whether it is the extra face.</summary>
@@ -523,13 +537,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            tex = Raylib.LoadTextureFromImage(image);
+            if (texture.Smooth) tex = LoadWithMipmaps(image);
+            else tex = Raylib.LoadTextureFromImage(image);
         }
-        if (texture.Smooth)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
+        if (texture.Smooth) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         textures.Add(tex);
         texture.BackendHandle = tex;
         texture.BackendVersion = texture.Version;

@@ -104,8 +104,21 @@ public static class MenuArt
         };
     }
 
-    private static Texture roundedRect(int w, int h, float r, string name) =>
-        Texture.Create(w, h, (x, y) => new Color(1, 1, 1, corner(x, y, w, h, r)), name);
+    // only the corners are partly covered, so the rest is filled at once: the menu makes a panel of every size it
+    // shows while it starts
+    private static Texture roundedRect(int w, int h, float r, string name)
+    {
+        var t = new Texture(w, h, name);
+        t.Pixels.AsSpan().Fill(255);
+        int reach = Math.Min((int)MathF.Ceiling(r), Math.Min(w, h));
+        for (var y = 0; y < reach; y++)
+            for (var x = 0; x < reach; x++)
+            {
+                foreach (var (cx, cy) in (ReadOnlySpan<(int, int)>)[(x, y), (w - 1 - x, y), (x, h - 1 - y), (w - 1 - x, h - 1 - y)])
+                    t.SetPixel(cx, cy, new Color(1, 1, 1, corner(cx, cy, w, h, r)));
+            }
+        return t;
+    }
 
     // coverage of a rounded rectangle at a pixel, smoothed over one pixel
     private static float corner(int x, int y, int w, int h, float r)

@@ -28,8 +28,8 @@ public sealed class InitializeApp : Component
             if (!loadBidChanceTable()) return;
             var app = VelkasApplication.instance;
             app.init(popup_templates);
-            CountryFlags.load(app.country_flags);
-            loadEmotes();
+            // the two decode their pictures side by side: neither touches what the other fills
+            Parallel.Invoke(() => CountryFlags.load(app.country_flags), () => loadEmotes());
             var lifecycle = AppLifecycle.ensure();
             if (app.tcp_client is { } client) lifecycle.run(startupRequest(app, client));
         }

@@ -16,6 +16,16 @@ public static class GameEntry
         OnlineTableScenes.Register();
     }
 
+    /// <summary>
+    /// Starts decoding the start-up's pictures (flags, emotes) on other threads; call it before the window opens,
+    /// which keeps the main thread busy meanwhile.
+    /// </summary>
+    public static void DecodeAhead()
+    {
+        CountryFlags.decodeAhead();
+        Velkas.Match.View.SpriteSwap.decodeAhead();
+    }
+
     /// <summary>Registers the scenes and loads "Loading", which starts the process and goes on to the main menu.</summary>
     public static void Start()
     {

@@ -187,11 +187,16 @@ public class SpriteSwap : Component
         }
     }
 
+    private static readonly Ahead<Texture?> atlasDecoded = new(() =>
+        AppFiles.ReadResourceBytes(ATLAS + ".png") is { } bytes ? Texture.Decode(bytes, ATLAS) : null);
+
+    /// <summary>Starts decoding the atlas on another thread, for <see cref="loadEmotes()"/> to find it ready.</summary>
+    public static void decodeAhead() => atlasDecoded.start();
+
     /// <summary>Fills the sprite dictionary from the shipped atlas; without it the dictionary stays empty.</summary>
     public static void loadEmotes()
     {
-        var bytes = AppFiles.ReadResourceBytes(ATLAS + ".png");
-        var texture = bytes is null ? null : Texture.Decode(bytes, ATLAS);
+        var texture = atlasDecoded.take();
         var index = AppFiles.ReadResourceText(ATLAS_INDEX);
         if (texture is null || index is null)
         {
