@@ -279,10 +279,15 @@ public partial class GameView
         var glow = p == 0 ? localPlayerAvatarGlow : p >= 1 && p - 1 < botsAvatarsGlow.Length ? botsAvatarsGlow[p - 1] : null;
         glow?.SetActive(true);
         lastAvatarGlow = glow;
+        // the pointer reaches the local seat before the turn's own step runs: the status line must not still wait
+        if (glow is not null && glow == localPlayerAvatarGlow) waitForOthers?.SetActive(false);
         if (!armTheme) return;
         for (int i = 0; i < tablePlayerArms.Length; i++) tablePlayerArms[i]?.switchLight(i == p);
         showArmsInTokio();
     }
+
+    /// <summary>Whether the turn light is on the local seat.</summary>
+    public bool localSeatLit => lastAvatarGlow is { ActiveSelf: true } g && g == localPlayerAvatarGlow;
 
     public void hideAvatarGlow()
     {
@@ -412,6 +417,8 @@ public partial class GameView
         bool visible = show && !m.tutorialMode && !Velkas.App.DataLoader.game.replay
                        && lastActing != BTPlayers.LocalPlayer && lastActing != BTPlayers.InvalidPlayer;
         waitForOthers?.SetActive(visible);
+        // the turn has left the local seat: its light goes with it, so the two never disagree
+        if (visible && localSeatLit) hideAvatarGlow();
         if (visible) toggleBiddingUI(false);
     }
 

@@ -52,24 +52,54 @@ public sealed class TableReadingTests : IDisposable
         return lit.Count == 0 ? BTPlayers.InvalidPlayer : lit[0];
     }
 
+    /// <summary>Checked after every frame of a watched game; nothing by default.</summary>
+    private Action everyFrame = () => { };
+
+    private void step()
+    {
+        host.Step();
+        everyFrame();
+    }
+
+    private void hold(Key key)
+    {
+        host.Input.KeyDown(key);
+        everyFrame();
+        for (float t = 0; t < 0.3f - 1e-4f; t += host.FrameTime) step();
+        host.Input.KeyUp(key);
+        everyFrame();
+    }
+
     private void act()
     {
         var last = m.getLastBid();
         if (last is not null && (VelkaDiceProbabilities.getBidChance(m.totalDice, last) < 0.45f || policy.Next(5) == 0))
         {
-            host.Input.KeyDown(Key.Space);
-            host.Advance(0.3f);
-            host.Input.KeyUp(Key.Space);
+            hold(Key.Space);
             return;
         }
         var tokens = m.view.biddingTokens;
         var shown = Enumerable.Range(0, tokens.Length).Where(i => tokens[i].GameObject.ActiveInHierarchy && !tokens[i].isMoving).ToList();
         if (shown.Count == 0) return;
         int pick = shown.OrderBy(i => tokens[i].bid.amount * (i == 0 ? 2 : 1)).ThenBy(_ => policy.Next()).First();
-        var key = new[] { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6 }[pick];
-        host.Input.KeyDown(key);
-        host.Advance(0.3f);
-        host.Input.KeyUp(key);
+        hold(new[] { Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6 }[pick]);
+    }
+
+    /// <summary>
+    /// The status line and the turn light tell the same turn: "Waiting for the others..." never shows while the local
+    /// seat is lit, and the tray is never up under it or without the local seat's light.
+    /// </summary>
+    private void statusAgreesWithLight()
+    {
+        var lit = litSeat();
+        bool waiting = m.view.waitForOthers is { ActiveSelf: true };
+        Assert.False(waiting && lit == BTPlayers.LocalPlayer,
+            $"the local seat is lit while the others are awaited (round {m.wave}, frame {Time.FrameCount})");
+        if (localMayAct)
+        {
+            Assert.False(waiting, $"the tray is up while the others are awaited (round {m.wave}, frame {Time.FrameCount})");
+            Assert.Equal(BTPlayers.LocalPlayer, lit);
+        }
     }
 
     [Theory]
@@ -85,6 +115,12 @@ public sealed class TableReadingTests : IDisposable
         var litBefore = BTPlayers.InvalidPlayer;
         int turnsChecked = 0, verdicts = 0, reveals = 0;
         bool verdictUp = false, countingUp = false;
+        int framesChecked = 0;
+        everyFrame = () =>
+        {
+            statusAgreesWithLight();
+            framesChecked++;
+        };
         double limit = Time.ElapsedTime + 1500;
         while (!gameOver && Time.ElapsedTime < limit)
         {
@@ -93,7 +129,7 @@ public sealed class TableReadingTests : IDisposable
                 Assert.Equal(BTPlayers.LocalPlayer, litSeat());
                 act();
             }
-            else host.Step();
+            else step();
 
             foreach (var d in m.playersDecisions.Where(d => !seen.Contains(d)).ToList())
             {
@@ -120,6 +156,7 @@ public sealed class TableReadingTests : IDisposable
         Assert.True(turnsChecked > 4, "too few bot turns were watched: " + turnsChecked);
         Assert.True(reveals >= 2, "a game of two dice a seat has more than one reveal");
         Assert.Equal(reveals, verdicts);
+        Assert.True(framesChecked > 1000, "too few frames were watched: " + framesChecked);
     }
 
     [Fact]
