@@ -11,7 +11,14 @@ public enum CameraClear { SolidColor, DepthOnly, Nothing }
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>The vertical field of view in degrees, as drawn in a window at least <see cref="FitAspect"/> wide.</summary>
     public float FieldOfView { get; set; } = 45f;
+
+    /// <summary>
+    /// Above 0: a window narrower than this aspect (width over height) still sees as far to the sides as a window of
+    /// this aspect, its vertical field widened; a wider window draws <see cref="FieldOfView"/> as it is.
+    /// </summary>
+    public float FitAspect { get; set; }
     public float Near { get; set; } = 0.05f;
     public float Far { get; set; } = 500f;
     public bool Orthographic { get; set; }
@@ -44,17 +51,32 @@ public sealed class Camera : Component
 
     private static Vector2 ScreenSize => new(Screen.Width, Screen.Height);
 
+    private static float ScreenAspect => Screen.Height > 0 ? (float)Screen.Width / Screen.Height : 1f;
+
+    /// <summary>The vertical field of view in degrees drawn in the window as it is now.</summary>
+    public float DrawnFieldOfView => VerticalFieldOfView(FieldOfView, FitAspect, ScreenAspect);
+
+    /// <summary>
+    /// The vertical field (degrees) that a window of <paramref name="aspect"/> draws for <paramref name="fieldOfView"/>
+    /// kept as wide as at <paramref name="fitAspect"/>: the same field in wider windows, a wider one in narrower ones.
+    /// </summary>
+    public static float VerticalFieldOfView(float fieldOfView, float fitAspect, float aspect)
+    {
+        if (fitAspect <= 0 || aspect <= 0 || aspect >= fitAspect) return fieldOfView;
+        var half = MathF.Atan(MathF.Tan(fieldOfView * MathF.PI / 360f) * fitAspect / aspect);
+        return MathF.Min(half * 360f / MathF.PI, 170f);
+    }
+
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(Transform.Position, Transform.Position + Transform.Forward, Transform.Up);
 
     public Matrix4x4 ProjectionMatrix
     {
         get
         {
-            var size = ScreenSize;
-            var aspect = size.Y > 0 ? size.X / size.Y : 1f;
+            var aspect = ScreenAspect;
             return Orthographic
                 ? Matrix4x4.CreateOrthographic(OrthographicSize * 2 * aspect, OrthographicSize * 2, Near, Far)
-                : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathF.PI / 180f, aspect, Near, Far);
+                : Matrix4x4.CreatePerspectiveFieldOfView(DrawnFieldOfView * MathF.PI / 180f, aspect, Near, Far);
         }
     }
 

@@ -24,7 +24,7 @@ internal sealed class RenderRegistry
         {
             var t = cam.Transform;
             var pos = t.Position;
-            r.BeginCamera(new CameraView(pos, pos + t.Forward, t.Up, cam.FieldOfView, cam.Orthographic, cam.OrthographicSize,
+            r.BeginCamera(new CameraView(pos, pos + t.Forward, t.Up, cam.DrawnFieldOfView, cam.Orthographic, cam.OrthographicSize,
                 cam.Clear, cam.Background, lightDir, lightColor, ambient, cam.BackgroundBottom));
             foreach (var m in Meshes)
             {

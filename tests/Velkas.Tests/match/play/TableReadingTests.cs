@@ -26,6 +26,8 @@ public sealed class TableReadingTests : IDisposable
 
     public void Dispose()
     {
+        // a zoom made here is not the next table's
+        DataLoader.device.fov = DeviceData.DEFAULT_FOV;
         host.Dispose();
         data.Dispose();
     }
@@ -177,6 +179,115 @@ public sealed class TableReadingTests : IDisposable
         act();
         host.Advance(0.5f);
         Assert.False(hint.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 720)]
+    [InlineData(1920, 800)]
+    [InlineData(2520, 1080)]
+    public void The_hint_bubble_lies_clear_of_the_token_faces_at_every_window_shape(int width, int height)
+    {
+        host.Resize(width, height);
+        DataLoader.game.clear();
+        table = PracticeTable.Build(new PracticeTable.Options(rules: 0, dicePerPlayer: 3, seed: 41));
+        host.Step();
+        var o = table.table.objects!;
+        Assert.True(host.StepUntil(() => localMayAct, 120f), "the local turn never came");
+        host.Advance(LocalPlayerPlaceBid.FINGER_SECONDS + 0.5f);
+        Assert.True(o.fingerHint.ActiveInHierarchy, "no hint after ten seconds without a move");
+        var bubble = o.fingerHint.GetComponentInChildren<Velkas.Engine.UI.Image>(true)!.RectTransform;
+        var faces = o.biddingTokens.Select(t => screenBox(o.tokensCamera, t.Transform.Find("face")!.GameObject.Transform, 0.5f)).ToList();
+        var picker = GameObject.Find("BidPickerButton")!.GetComponent<Velkas.Engine.UI.RectTransform>()!;
+        // over a whole bob of the bubble
+        for (int f = 0; f < 70; f++)
+        {
+            host.Step();
+            var r = bubble.Rect;
+            Assert.True(r.Width > 0 && r.X >= 0 && r.X + r.Width <= width, $"the bubble {r} leaves the {width}×{height} window");
+            foreach (var (face, k) in faces.Select((b, k) => (b, k)))
+                Assert.False(r.X < face.X + face.Width && face.X < r.X + r.Width && r.Y < face.Y + face.Height && face.Y < r.Y + r.Height,
+                    $"the bubble {r} covers token {k + 1}'s face {face} at {width}×{height}");
+            if (picker.GameObject.ActiveInHierarchy)
+                Assert.False(r.X < picker.Rect.XMax && picker.Rect.X < r.XMax && r.Y < picker.Rect.YMax && picker.Rect.Y < r.YMax,
+                    $"the bubble {r} covers the bid picker's button {picker.Rect} at {width}×{height}");
+        }
+        Assert.True(picker.GameObject.ActiveInHierarchy, "no bid picker button at the tray");
+    }
+
+    [Theory]
+    [InlineData(720, 720, 0f)]
+    [InlineData(800, 600, 0f)]
+    [InlineData(1024, 768, 0f)]
+    [InlineData(1280, 720, 0f)]
+    [InlineData(1920, 800, 0f)]
+    [InlineData(2520, 1080, 0f)]
+    [InlineData(720, 720, -4f)]
+    [InlineData(1280, 720, -4f)]
+    [InlineData(720, 720, 8f)]
+    [InlineData(1920, 800, 8f)]
+    public void The_whole_table_its_plates_and_the_tray_lie_inside_the_window(int width, int height, float wheel)
+    {
+        DataLoader.device.fov = DeviceData.DEFAULT_FOV;
+        host.Resize(width, height);
+        DataLoader.game.clear();
+        table = PracticeTable.Build(new PracticeTable.Options(rules: 0, dicePerPlayer: 3, seed: 41));
+        host.Step();
+        var o = table.table.objects!;
+        Assert.True(host.StepUntil(() => localMayAct, 120f), "the local turn never came");
+        if (wheel != 0)
+        {
+            // zoomed out (or in) as far as the wheel goes
+            host.Input.Scroll(width / 2f, height / 3f, wheel);
+            host.Step();
+        }
+        for (int seat = 0; seat < o.bids.Length; seat++)
+            for (int k = 0; k < 3; k++)
+                o.bids[seat][k].setBid(new PlayerBid((byte)(12 - k), (DieFace)(5 - k), (BTPlayers)seat));
+        host.Step();
+        host.Step();
+        // a little of the floor shows beside the table, so that its round edge reads as the table's whole
+        float side = 0.04f * width;
+        bool inside(Vector3 p) => p.Z > 0 && p.X >= side && p.X <= width - side && p.Y >= 0 && p.Y <= height;
+        // the rim's outer edge all round, unless the player zoomed in on the table
+        for (int a = 0; a < 72 && wheel <= 0; a++)
+        {
+            float angle = a * MathF.PI / 36;
+            var edge = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (TableSceneBuilder.TABLE_RADIUS + 0.97f) + new Vector3(0, 0.12f, 0);
+            var p = o.mainCamera.WorldToScreenPoint(edge);
+            Assert.True(inside(p), $"the rim at {a * 5}° lies at {p.X:F0},{p.Y:F0}, outside the {width}×{height} window");
+        }
+        void whole(Velkas.Engine.Core.Rect r, string what) =>
+            Assert.True(r.Width > 0 && r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f,
+                $"{what} at {r} is cut off in the {width}×{height} window");
+        foreach (var slot in o.playerAvatarSlots.Where(s => s.GameObject.ActiveInHierarchy))
+            whole(slot.GetComponent<Velkas.Engine.UI.RectTransform>()!.Rect, slot.GameObject.Name);
+        for (int seat = 0; seat < o.bids.Length; seat++)
+            for (int k = 0; k < 3; k++)
+                whole(o.bids[seat][k].plate!.GetComponent<Velkas.Engine.UI.RectTransform>()!.Rect, $"seat {seat}'s bid plate {k}");
+        var picker = GameObject.Find("BidPickerButton")!.GetComponent<Velkas.Engine.UI.RectTransform>()!;
+        Assert.True(picker.GameObject.ActiveInHierarchy, "no bid picker button at the tray");
+        var button = picker.Rect;
+        foreach (var (token, k) in o.biddingTokens.Select((t, k) => (t, k)))
+        {
+            var face = screenBox(o.tokensCamera, token.Transform.Find("face")!.GameObject.Transform, 0.5f);
+            whole(face, $"token {k + 1}'s face");
+            Assert.False(button.X < face.XMax && face.X < button.XMax && button.Y < face.YMax && face.Y < button.YMax,
+                $"the bid picker's button {button} covers token {k + 1}'s face {face} at {width}×{height}");
+        }
+    }
+
+    /// <summary>The screen box of a cube of half-edge <paramref name="half"/> (in its own units) as the camera sees it.</summary>
+    private static Velkas.Engine.Core.Rect screenBox(Velkas.Engine.Rendering.Camera cam, Transform t, float half)
+    {
+        var points = new List<Vector3>();
+        foreach (var x in new[] { -half, half })
+            foreach (var y in new[] { -half, half })
+                foreach (var z in new[] { -half, half })
+                    points.Add(cam.WorldToScreenPoint(Vector3.Transform(new Vector3(x, y, z), t.LocalToWorldMatrix)));
+        float minX = points.Min(p => p.X), maxX = points.Max(p => p.X), minY = points.Min(p => p.Y), maxY = points.Max(p => p.Y);
+        return new Velkas.Engine.Core.Rect(minX, minY, maxX - minX, maxY - minY);
     }
 
     [Theory]

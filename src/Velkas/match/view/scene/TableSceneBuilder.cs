@@ -25,6 +25,15 @@ public static class TableSceneBuilder
     public const float SEAT_DICE_RADIUS = 9.3f;
     public const float DIE_SCALE = 1f;
     public const float HUD_WIDTH = 1000f;
+
+    /// <summary>
+    /// The narrowest window that sees the whole table, its seats' plates and the tray as framed: a narrower one (a
+    /// square, a portrait) sees as far to the sides with a taller view, so nothing of them is cut off at the sides.
+    /// </summary>
+    public const float FIT_ASPECT = 1.2f;
+
+    /// <summary>The tray's width along the row of tokens.</summary>
+    public const float TRAY_WIDTH = 15.5f;
     private static readonly Vector3 TrayOrigin = new(0, -200, 0);
 
     private static readonly string[] RuleNames = ["palifico", "reversa", "calza", "reroll", "skip"];
@@ -59,6 +68,7 @@ public static class TableSceneBuilder
         o.mainCamera.Background = o.look.Background;
         o.mainCamera.CullingMask = ~(1 << TOKENS_LAYER);
         o.mainCamera.Far = 300f;
+        o.mainCamera.FitAspect = FIT_ASPECT;
         cam.Transform.Position = new Vector3(0, 16.16f, 12.28f);
         cam.Transform.LookAt(new Vector3(0, 0, 3.0f));
 
@@ -76,6 +86,7 @@ public static class TableSceneBuilder
         o.tokensCamera.Depth = 1;
         o.tokensCamera.CullingMask = 1 << TOKENS_LAYER;
         o.tokensCamera.FieldOfView = 30f;
+        o.tokensCamera.FitAspect = FIT_ASPECT;
         tc.Transform.Position = TrayOrigin + new Vector3(0, 10f, 31f);
         tc.Transform.LookAt(TrayOrigin + new Vector3(0, 5.9f, 0));
     }
@@ -289,7 +300,7 @@ public static class TableSceneBuilder
 
         var trayMaterial = new Material(TableColours.shade(o.look.Rim, 1.1f), WoodTexture(o.look.Rim));
         var tray = new GameObject("tray", holder.Transform) { Layer = TOKENS_LAYER };
-        Renderer(tray, MeshBuilder.Box(new Vector3(15.5f, 0.5f, 3.2f)), trayMaterial);
+        Renderer(tray, MeshBuilder.Box(new Vector3(TRAY_WIDTH, 0.5f, 3.2f)), trayMaterial);
         tray.Transform.LocalPosition = new Vector3(0, 0, 0);
 
         o.biddingTokens = new Token[6];
@@ -382,7 +393,19 @@ public static class TableSceneBuilder
         RuleConfirmBuilder.Build(o);
         OfflineMessageBuilder.Build(o);
         GoalNotificationBuilder.Build(o);
-        BidPickerBuilder.Build(o);
+        var picker = BidPickerBuilder.Build(o);
+        new GameObject("trayPlacement", o.hud.Transform).AddComponent(new TrayHudPlacement
+        {
+            camera = o.tokensCamera,
+            tray = o.tokensHolderObject.Transform,
+            trayHalfWidth = TRAY_WIDTH / 2,
+            tokens = [.. o.biddingTokens.Select(t => t.Transform)],
+            tokenTop = TrayHintsBuilder.TOKEN_TOP,
+            picker = picker.openButton!.GetComponent<RectTransform>(),
+            hint = o.fingerHint.GetComponent<RectTransform>(),
+            hintBob = TrayHintsBuilder.BOB,
+            rightMargin = SideButtonsBuilder.COLUMN_WIDTH,
+        });
     }
 
     /// <summary>The cloth's background materials: the same weave in each background colour, neutral colour settings.</summary>

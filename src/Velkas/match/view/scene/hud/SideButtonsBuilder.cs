@@ -12,10 +12,15 @@ namespace Velkas.Match.View;
 /// </summary>
 internal static class SideButtonsBuilder
 {
+    private const float EDGE = 12, WIDTH = 64;
+
+    /// <summary>How far the column reaches in from the right edge.</summary>
+    public const float COLUMN_WIDTH = EDGE + WIDTH;
+
     public static void Build(TableSceneObjects o)
     {
         var column = new GameObject("sideButtons", o.hud.Transform);
-        column.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-12, -150), new Vector2(64, 330), new Vector2(1f, 1f));
+        column.AddComponent<RectTransform>().Place(new Vector2(1f, 1f), new Vector2(-EDGE, -150), new Vector2(WIDTH, 330), new Vector2(1f, 1f));
         // the emote panel is shown at online tables only; the sound button stays at every table
         var buttons = new GameObject("emotesPanel", column.Transform);
         buttons.AddComponent<EmotesPanel>();

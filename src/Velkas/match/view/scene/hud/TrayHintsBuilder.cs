@@ -22,16 +22,24 @@ internal static class TrayHintsBuilder
         o.tokensHolderObject.AddComponent<CompanionVisibility>().companion = keys.GameObject;
         o.trayKeys = keys.GameObject;
 
-        // the finger's place in the scene keeps its name; what it shows lives on the heads-up layer
-        var bubble = new GameObject("fingerHint", o.hud.Transform);
+        // the finger's place in the scene keeps its name; what it shows lives on the heads-up layer, just above the
+        // tokens wherever the window's shape puts them (see TrayHudPlacement), and bobs there
+        var hint = new GameObject("fingerHint", o.hud.Transform);
+        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -196), new Vector2(BUBBLE_WIDTH, BUBBLE_HEIGHT), new Vector2(0.5f, 1f));
+        var bubble = new GameObject("bubble", hint.Transform);
         bubble.AddComponent(new Image { Color = new Color(0.98f, 0.85f, 0.3f, 0.95f) }).RectTransform
-            .Place(new Vector2(0.5f, 1f), new Vector2(0, -196), new Vector2(580, 40), new Vector2(0.5f, 1f));
+            .Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BUBBLE_WIDTH, BUBBLE_HEIGHT));
         Child(bubble, "Text", UiText.get("table.hint.finger"), 17, new Color(0.12f, 0.08f, 0.02f)).Bold = true;
-        bubble.AddComponent(new Bob { amplitude = 6f });
-        bubble.SetActive(false);
-        o.finger.AddComponent<CompanionVisibility>().companion = bubble;
-        o.fingerHint = bubble;
+        bubble.AddComponent(new Bob { amplitude = BOB });
+        hint.SetActive(false);
+        o.finger.AddComponent<CompanionVisibility>().companion = hint;
+        o.fingerHint = hint;
     }
+
+    public const float BUBBLE_WIDTH = 580, BUBBLE_HEIGHT = 40, BOB = 6;
+
+    /// <summary>Above a token's centre, the top of its die as the tokens camera sees it (the die's far upper edge).</summary>
+    public static readonly Vector3 TOKEN_TOP = new(0, 0.95f, -0.45f);
 }
 
 /// <summary>Moves a heads-up element up and down around where it was placed, so that the eye catches it.</summary>
