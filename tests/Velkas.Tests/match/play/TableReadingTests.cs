@@ -187,7 +187,7 @@ public sealed class TableReadingTests : IDisposable
     [InlineData(720, 720)]
     [InlineData(1920, 800)]
     [InlineData(2520, 1080)]
-    public void The_hint_bubble_lies_clear_of_the_token_faces_at_every_window_shape(int width, int height)
+    public void The_hint_bubble_lies_clear_of_the_token_faces_and_the_players_dice_at_every_window_shape(int width, int height)
     {
         host.Resize(width, height);
         DataLoader.game.clear();
@@ -209,6 +209,12 @@ public sealed class TableReadingTests : IDisposable
             foreach (var (face, k) in faces.Select((b, k) => (b, k)))
                 Assert.False(r.X < face.X + face.Width && face.X < r.X + r.Width && r.Y < face.Y + face.Height && face.Y < r.Y + r.Height,
                     $"the bubble {r} covers token {k + 1}'s face {face} at {width}×{height}");
+            foreach (var die in o.dice[0].Where(d => d.GameObject.ActiveInHierarchy))
+            {
+                var own = screenBox(o.mainCamera, die.Transform, 0.5f);
+                Assert.False(r.X < own.XMax && own.X < r.XMax && r.Y < own.YMax && own.Y < r.YMax,
+                    $"the bubble {r} covers one of the player's own dice {own} at {width}×{height}");
+            }
             if (picker.GameObject.ActiveInHierarchy)
                 Assert.False(r.X < picker.Rect.XMax && picker.Rect.X < r.XMax && r.Y < picker.Rect.YMax && picker.Rect.Y < r.YMax,
                     $"the bubble {r} covers the bid picker's button {picker.Rect} at {width}×{height}");
@@ -266,6 +272,21 @@ public sealed class TableReadingTests : IDisposable
         for (int seat = 0; seat < o.bids.Length; seat++)
             for (int k = 0; k < 3; k++)
                 whole(o.bids[seat][k].plate!.GetComponent<Velkas.Engine.UI.RectTransform>()!.Rect, $"seat {seat}'s bid plate {k}");
+        if (wheel == 0)
+        {
+            // the closer view over the thrown dice may cut the far edge off, never the sides
+            var cam = o.mainCamera.Transform;
+            var (position, rotation) = (cam.Position, cam.Rotation);
+            cam.Position = PlayTasks.dropPosition;
+            cam.LookAt(PlayTasks.dropLookAt);
+            for (int a = 0; a < 72; a++)
+            {
+                float angle = a * MathF.PI / 36;
+                var p = o.mainCamera.WorldToScreenPoint(new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (TableSceneBuilder.TABLE_RADIUS + 0.97f));
+                Assert.True(p.X >= 0 && p.X <= width, $"over the thrown dice the rim at {a * 5}° lies at {p.X:F0}, off the {width}×{height} window's side");
+            }
+            (cam.Position, cam.Rotation) = (position, rotation);
+        }
         var picker = GameObject.Find("BidPickerButton")!.GetComponent<Velkas.Engine.UI.RectTransform>()!;
         Assert.True(picker.GameObject.ActiveInHierarchy, "no bid picker button at the tray");
         var button = picker.Rect;

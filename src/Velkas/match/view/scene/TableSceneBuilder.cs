@@ -30,7 +30,7 @@ public static class TableSceneBuilder
     /// The narrowest window that sees the whole table, its seats' plates and the tray as framed: a narrower one (a
     /// square, a portrait) sees as far to the sides with a taller view, so nothing of them is cut off at the sides.
     /// </summary>
-    public const float FIT_ASPECT = 1.2f;
+    public const float FIT_ASPECT = 1.25f;
 
     /// <summary>The tray's width along the row of tokens.</summary>
     public const float TRAY_WIDTH = 15.5f;
@@ -397,13 +397,15 @@ public static class TableSceneBuilder
         new GameObject("trayPlacement", o.hud.Transform).AddComponent(new TrayHudPlacement
         {
             camera = o.tokensCamera,
-            tray = o.tokensHolderObject.Transform,
+            tray = o.tokensHolder,
             trayHalfWidth = TRAY_WIDTH / 2,
             tokens = [.. o.biddingTokens.Select(t => t.Transform)],
             tokenTop = TrayHintsBuilder.TOKEN_TOP,
             picker = picker.openButton!.GetComponent<RectTransform>(),
             hint = o.fingerHint.GetComponent<RectTransform>(),
             hintBob = TrayHintsBuilder.BOB,
+            tableCamera = o.mainCamera,
+            ownDice = [.. o.dice[0].Select(d => d.Transform)],
             rightMargin = SideButtonsBuilder.COLUMN_WIDTH,
         });
     }

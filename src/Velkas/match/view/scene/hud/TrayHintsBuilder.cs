@@ -36,7 +36,7 @@ internal static class TrayHintsBuilder
         o.fingerHint = hint;
     }
 
-    public const float BUBBLE_WIDTH = 580, BUBBLE_HEIGHT = 40, BOB = 6;
+    public const float BUBBLE_WIDTH = 580, BUBBLE_HEIGHT = 32, BOB = 3;
 
     /// <summary>Above a token's centre, the top of its die as the tokens camera sees it (the die's far upper edge).</summary>
     public static readonly Vector3 TOKEN_TOP = new(0, 0.95f, -0.45f);
