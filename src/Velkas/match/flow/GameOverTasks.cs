@@ -201,6 +201,9 @@ public class ShowGameOverResults : MatchEndTask
         string text = w == pack.slot ? t.text("table.over.you_won")
             : string.Format(System.Globalization.CultureInfo.InvariantCulture, t.text("table.over.winner"), name);
         model.view.showVerdict(text);
+        // nobody's turn any more: the light goes to the seat the banner names
+        if (seat is >= 0 and < TableLimits.SEATS) model.view.showAvatarGlow((BTPlayers)seat);
+        else model.view.hideAvatarGlow();
     }
 
     protected override void OnUpdate()

@@ -149,6 +149,30 @@ public sealed class MatchEndTests : Velkas.Tests.App.AppDataFolder
         Assert.NotNull(s.menu);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void The_winners_seat_is_lit_while_the_table_says_who_won(byte winnerSlot)
+    {
+        s.game.levelIndex = 132;
+        var banner = new Velkas.Engine.Core.GameObject("verdict");
+        new Velkas.Engine.Core.GameObject("Text", banner.Transform).AddComponent(new Velkas.Engine.UI.Label());
+        banner.SetActive(false);
+        model.view.verdict = banner;
+        var glows = Enumerable.Range(0, 5).Select(i => new Velkas.Engine.Core.GameObject("glow" + i)).ToArray();
+        foreach (var g in glows) g.SetActive(false);
+        model.view.localPlayerAvatarGlow = glows[0];
+        model.view.botsAvatarsGlow = glows[1..];
+        // the last reveal left the light on its loser
+        model.view.showAvatarGlow(BTPlayers.Bot3);
+        model.game_over_dto = GameOver(0, winnerSlot);
+        var task = new ShowGameOverResults { model = model, services = s };
+        run(task, 1f);
+        Assert.NotNull(model.view.verdictShown);
+        int winner = model.session.currentRoom!.slotRemoteToLocal(winnerSlot);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == winner).ToArray(), glows.Select(g => g.ActiveSelf).ToArray());
+    }
+
     [Fact]
     public void A_star_once_earned_stays_on_in_the_results()
     {
