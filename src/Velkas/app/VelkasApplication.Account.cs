@@ -43,4 +43,39 @@ public sealed partial class VelkasApplication
         }
         if (onConfirmJoinFriend is not null) showAvailablePopup(room, onConfirmJoinFriend, null);
     }
+
+    /// <summary>
+    /// After a token renewal: a social-network account loads the network's picture; otherwise the game services'
+    /// picture is uploaded when it is ready (at once when it already is).
+    /// </summary>
+    public void ProcessProfilePicture()
+    {
+        if (DataLoader.player.IsCurrentPlatformFacebook())
+        {
+            facebook?.LoadFacebookPicture();
+            return;
+        }
+        if (platformManager is not { } games) return;
+        if (games.profilePicture is not null)
+        {
+            OnProfilePictureReady();
+            return;
+        }
+        // one subscription however often the token is renewed
+        games.onProfilePictureReady -= OnProfilePictureReady;
+        games.onProfilePictureReady += OnProfilePictureReady;
+    }
+
+    /// <summary>Uploads the game services' picture once, then lets it go.</summary>
+    public void OnProfilePictureReady()
+    {
+        if (platformManager is not { profilePicture: not null } games) return;
+        if (games.jpeg is { Length: > 0 } jpeg)
+        {
+            Log.Info("OnProfilePictureReady processing... " + DataLoader.player.platformID);
+            httpManager?.GetRequest<HttpAvatarRequest>(HttpManager.AVATAR).send(DataLoader.player.platformID, Convert.ToBase64String(jpeg), false);
+        }
+        else Log.Info("OnProfilePictureReady: jpeg is empty");
+        games.ClearPicture();
+    }
 }

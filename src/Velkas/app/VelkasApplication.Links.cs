@@ -31,7 +31,7 @@ public sealed partial class VelkasApplication
     /// </summary>
     public void inviteFriend(bool _)
     {
-        if (facebook is { isAvailable: true } social)
+        if (facebook is { } social && social.isValidLogin())
         {
             social.inviteFriend();
             return;

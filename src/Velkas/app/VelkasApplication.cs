@@ -27,13 +27,13 @@ public sealed partial class VelkasApplication
 
     public GameSectionMode gameSectionMode = GameSectionMode.TITLE_SCREEN_MAIN_MENU;
     public IAdsManager? adsManager;
-    public IPlatformManager? platformManager;
-    public IAppleLoginManager? appleLoginManager;
+    public PlatformManager? platformManager;
+    public AppleLoginManager? appleLoginManager;
     public IRewardPayout? rewardPayout;
 
     /// <summary>The reminders this device schedules itself.</summary>
     public Velkas.App.Progression.ILocalNotifications? localNotifications;
-    public IFacebookManager? facebook;
+    public FacebookManager? facebook;
     public IVelkasAnalytics? analytics;
     public IGameServerClient? tcp_client;
     public HttpManager? httpManager;
@@ -102,6 +102,8 @@ public sealed partial class VelkasApplication
         analytics = s.createAnalytics();
         analytics.LogEvent("StartUp", "Counter", "LocalPlayer", s.startUpCounter());
         platformManager = s.createPlatformManager();
+        var games = platformManager;
+        PlayerData.reportDiceCollected = dice => games.reportDiceCollected(dice);
         appleLoginManager = s.findAppleLoginManager();
         adsManager = s.createAdsManager();
         facebook = s.createFacebookManager();

@@ -103,6 +103,22 @@ public class ConnectToServer : ActionTask
         joining_room = 0;
         UiKit.show(retryButton, false);
         initialiseLabels();
+        startLogin();
+    }
+
+    // the platform's own login ran at start-up; the social and the Apple logins start here
+    private static void startLogin()
+    {
+        var app = VelkasApplication.instance;
+        switch (DataLoader.player.connectionType)
+        {
+            case PlayerConnectionType.FACEBOOK when app.facebook is { } social && !social.isValidLogin():
+                social.login();
+                break;
+            case PlayerConnectionType.SIGNIN_APPLE when app.appleLoginManager is { } apple && !apple.isValid():
+                apple.login();
+                break;
+        }
     }
 
     protected override void OnStop()
@@ -225,18 +241,18 @@ public class ConnectToServer : ActionTask
         {
             case PlayerConnectionType.DEVICE_PLATFORM:
                 var platform = app.platformManager;
-                checkAccountLogin(type, platform?.isLoginInProgress ?? false, platform is { isLoggedIn: true } p && p.user_id.Length > 0,
+                checkAccountLogin(type, platform?.authenticating ?? false, platform?.isValid() ?? false,
                     "menu.checklist.authenticating", "menu.checklist.authentication_failed");
                 break;
             case PlayerConnectionType.SIGNIN_APPLE:
                 var apple = app.appleLoginManager;
-                checkAccountLogin(type, apple?.isLoginInProgress ?? false, apple is { isLoggedIn: true } a && a.user_id.Length > 0,
+                checkAccountLogin(type, apple?.authenticating ?? false, apple?.isValid() ?? false,
                     "menu.checklist.authenticating", "menu.checklist.authentication_failed");
                 break;
             case PlayerConnectionType.FACEBOOK:
                 var social = app.facebook;
                 // a login without a user id is no login: it never identifies anyone
-                checkAccountLogin(type, social?.isLoginInProgress ?? false, social is { isLoggedIn: true } f && f.user_id.Length > 0,
+                checkAccountLogin(type, social?.logging ?? false, social?.isValidLogin() ?? false,
                     "menu.checklist.facebook_login", "menu.checklist.facebook_login_failed");
                 break;
             default:
@@ -348,6 +364,13 @@ public class ConnectToServer : ActionTask
             case DrelTCPClient.Status.CONNECTED:
                 row(ROW_CONNECTION, "menu.checklist.connection_success", true);
                 sendExtraProfileData(client);
+                var app = VelkasApplication.instance;
+                if (DataLoader.player.connectionType == PlayerConnectionType.FACEBOOK && app.facebook is { } social)
+                {
+                    social.uploadFriendsList();
+                    social.uploadExtraProfileData();
+                }
+                if (DataLoader.device.startUpCounter == 2) app.facebook?.TrackEventConnectedOnline("google");
                 client.sendPing();
                 go(STATE.CHECK_LATENCY);
                 UiSound.play("online-playerJoin");

@@ -43,6 +43,7 @@ public static class LoginIdentity
             case PlayerConnectionType.FACEBOOK:
                 player.platformID = app.facebook?.user_id ?? "";
                 online.nickname = app.facebook?.first_name ?? "";
+                if (app.facebook is { emailAvailable: true, email.Length: > 0 } social) online.email = social.email;
                 return L("menu.connectiontype.facebook_logintype");
             case PlayerConnectionType.SIGNIN_APPLE:
                 player.platformID = app.appleLoginManager?.user_id ?? "";
@@ -78,8 +79,8 @@ public class SetupOnlineOptions : ActionTask
     {
         var app = VelkasApplication.instance;
         show(basicButton);
-        if (app.platformManager is { isAvailable: true }) show(platformButton);
-        if (app.facebook is { isAvailable: true }) show(facebookButton);
+        if (app.platformManager is { isPlatformAvailable: true }) show(platformButton);
+        if (app.facebook is { isInitialized: true }) show(facebookButton);
         // Sign in with Apple is not offered here: its row sits two levels above the button
         var appleRow = signinAppleButton?.Transform.Parent?.Parent?.GameObject;
         appleRow?.SetActive(false);
@@ -130,7 +131,7 @@ public class ConnectionLogout : ActionTask
     protected override void OnExecute()
     {
         var app = VelkasApplication.instance;
-        // this desktop keeps no social session, so there is none to close
+        if (DataLoader.player.connectionType == PlayerConnectionType.FACEBOOK) app.facebook?.logout();
         app.flushAllSessionData();
         DataLoader.player.connectionType = PlayerConnectionType.NONE;
         DataLoader.player.save();

@@ -180,7 +180,7 @@ public sealed class MenuChoicesTests : AppHarness, IDisposable
     [Fact]
     public void Without_the_social_network_the_invitation_says_it_is_not_available()
     {
-        App.facebook = new NoFacebook();
+        App.facebook = new FacebookManager(new DesktopSocialNetwork());
         PopupTemplates.register();
         App.init(PopupTemplates.table);
         new GameObject("Canvas").AddComponent(new Canvas { ReferenceHeight = 720 });

@@ -166,6 +166,9 @@ public sealed class ProfilePageTests : OnlineLobbyHarness
         Assert.Equal(LinkSettings.WebSite + "?id=" + id, host.Headless.OpenedUrls[0]);
         Assert.Equal("mailto:" + LinkSettings.SupportAddress + "?subject=VelkasDiceSupport&body=CustomerID:" + id, host.Headless.OpenedUrls[1]);
         Assert.Equal(LinkSettings.CommunityInvite, host.Headless.OpenedUrls[2]);
+        // the player holds a social session: the invitation goes to the network
+        App.facebook!.isLoggedIn = true;
+        App.facebook.user_id = "1001";
         click("InviteButton");
         Assert.True(live(() => social.invites == 1, 2), tail());
     }

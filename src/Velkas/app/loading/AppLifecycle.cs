@@ -31,6 +31,12 @@ public sealed class AppLifecycle : Component
         if (hasFocus && VelkasApplication.exists) VelkasApplication.instance.tcp_client?.forceInmediateReconnectionIfDisconnected();
     }
 
+    /// <summary>The social network hears when the game is back in front.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (VelkasApplication.exists) VelkasApplication.instance.facebook?.OnApplicationPause(paused);
+    }
+
     protected override void OnApplicationQuit()
     {
         if (VelkasApplication.exists) VelkasApplication.instance.destroy();

@@ -113,7 +113,7 @@ public sealed class Loading : Component
             if (!startupTimedOut) Log.Warning("start-up request unanswered after " + startupTimeoutSeconds + " s; going on");
             startupTimedOut = true;
         }
-        var loginDone = app?.platformManager?.isReady ?? true;
+        var loginDone = app?.platformManager?.isReady() ?? true;
         if (!loginDone && waited >= loginTimeoutSeconds)
         {
             if (!loginTimedOut) Log.Warning("platform login unanswered after " + loginTimeoutSeconds + " s; going on");

@@ -36,13 +36,15 @@ public sealed class AppServices
 
     public Func<HttpManager> createHttpManager { get; set; } = () => new HttpManager();
     public Func<IVelkasAnalytics> createAnalytics { get; set; } = VelkasAnalytics.desktop;
-    public Func<IPlatformManager> createPlatformManager { get; set; } = () => new NoPlatformManager();
+    /// <summary>The game services over this desktop's layer, which has none: no login ever starts.</summary>
+    public Func<PlatformManager> createPlatformManager { get; set; } = () => new PlatformManager(new DesktopGameServices());
 
     /// <summary>The Apple sign-in scene singleton as it is now; none when its object has not woken.</summary>
-    public Func<IAppleLoginManager?> findAppleLoginManager { get; set; } = () => null;
+    public Func<AppleLoginManager?> findAppleLoginManager { get; set; } = () => AppleLoginManager.instance;
 
     public Func<IAdsManager> createAdsManager { get; set; } = () => new AdsManager();
-    public Func<IFacebookManager> createFacebookManager { get; set; } = () => new NoFacebook();
+    /// <summary>The social network over this desktop's layer, which has none: it never initialises.</summary>
+    public Func<FacebookManager> createFacebookManager { get; set; } = () => new FacebookManager(new DesktopSocialNetwork());
     public Func<IGameServerClient> createGameServerClient { get; set; } = () => new DrelGameServerClient(new DrelTCPClient(gameServerClientSettings()));
     public Func<IRewardPayout> createRewardPayout { get; set; } = () =>
         new Velkas.App.Rewards.RewardPayout(() => DataLoader.player, new Velkas.App.Rewards.ApplicationRewardHost(() => VelkasApplication.instance),
@@ -70,6 +72,7 @@ public sealed class AppServices
         if (app.tcp_client is DrelGameServerClient drel)
         {
             drel.client.services.session = session;
+            if (app.facebook is { } social) drel.client.services.social = social;
             drel.client.services.popups = new ClientPopups(app);
         }
     };

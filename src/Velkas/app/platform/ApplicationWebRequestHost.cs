@@ -47,6 +47,5 @@ public sealed class ApplicationWebRequestHost(VelkasApplication app) : IWebReque
         if (conversation._with.Length > 0) conversation.send(conversation._with, conversation._withName);
     }
 
-    /// <summary>Neither a social network nor the platform's game services hold a profile picture on this device.</summary>
-    public void ProcessProfilePicture() => NotAvailable.Note("profile picture upload");
+    public void ProcessProfilePicture() => app.ProcessProfilePicture();
 }

@@ -29,28 +29,6 @@ public interface IVelkasAnalytics
     void LogTutorialEnd() { }
 }
 
-/// <summary>The platform's game services: its login runs from construction.</summary>
-public interface IPlatformManager
-{
-    bool isAvailable { get; }
-    /// <summary>The login is no longer in progress (finished, failed or never started).</summary>
-    bool isReady { get; }
-    bool isLoginInProgress { get; }
-    bool isLoggedIn { get; }
-    string user_id { get; }
-    string first_name { get; }
-}
-
-/// <summary>Sign-in with Apple, taken from its scene object when there is one.</summary>
-public interface IAppleLoginManager
-{
-    bool isAvailable { get; }
-    bool isLoginInProgress { get; }
-    bool isLoggedIn { get; }
-    string user_id { get; }
-    string first_name { get; }
-}
-
 /// <summary>Ads with their consent question.</summary>
 public interface IAdsManager
 {
@@ -60,21 +38,6 @@ public interface IAdsManager
     /// <summary>Hands the stored consent to the ads service again.</summary>
     void RefreshConsent();
     void trackTutorialCompleted() { }
-}
-
-/// <summary>The social network facade.</summary>
-public interface IFacebookManager
-{
-    bool isAvailable { get; }
-    bool isLoginInProgress { get; }
-    bool isLoggedIn { get; }
-    string user_id { get; }
-    string first_name { get; }
-    void TrackEventTutorialStarts();
-    void TrackEventTutorialComplete() { }
-
-    /// <summary>Asks the player's friends on the network to play.</summary>
-    void inviteFriend();
 }
 
 /// <summary>Pays the rewards for watched videos, interstitials, invites and shares.</summary>
@@ -104,43 +67,12 @@ public sealed class NoAnalytics : IVelkasAnalytics
     public void LogTutorialBegin() { }
 }
 
-/// <summary>No game services: the login is never in progress, so nothing waits for it.</summary>
-public sealed class NoPlatformManager : IPlatformManager
-{
-    public bool isAvailable => false;
-    public bool isReady => true;
-    public bool isLoginInProgress => false;
-    public bool isLoggedIn => false;
-    public string user_id => "";
-    public string first_name => "";
-}
-
-public sealed class NoAppleLogin : IAppleLoginManager
-{
-    public bool isAvailable => false;
-    public bool isLoginInProgress => false;
-    public bool isLoggedIn => false;
-    public string user_id => "";
-    public string first_name => "";
-}
-
 public sealed class NoAds : IAdsManager
 {
     public bool isAvailable => false;
     public bool bannerShowing { get; set; }
     public void HideBanner() { }
     public void RefreshConsent() { }
-}
-
-public sealed class NoFacebook : IFacebookManager
-{
-    public bool isAvailable => false;
-    public bool isLoginInProgress => false;
-    public bool isLoggedIn => false;
-    public string user_id => "";
-    public string first_name => "";
-    public void TrackEventTutorialStarts() { }
-    public void inviteFriend() => NotAvailable.Note("social network invitation");
 }
 
 public sealed class NoRewardPayout : IRewardPayout

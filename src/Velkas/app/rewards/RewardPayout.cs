@@ -131,8 +131,11 @@ public sealed class ApplicationRewardHost(Func<VelkasApplication> application) :
 
     public void showRewardedVideoPopup(uint amount) => app.showRewardedVideoPopup(amount);
 
-    public void trackRewardedAd(string placement, long amount, string currency) =>
+    public void trackRewardedAd(string placement, long amount, string currency)
+    {
         Log.Info("ad reward: " + placement + ", " + amount + " " + currency);
+        app.facebook?.TrackRewardedAd(placement, amount, currency);
+    }
 
     public bool sendMenuEvent(string message)
     {

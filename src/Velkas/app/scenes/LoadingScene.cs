@@ -5,7 +5,7 @@ using Velkas.Engine.UI;
 
 namespace Velkas.App;
 
-/// <summary>The first scene: the loading art and status line, the start-up behaviours and the sound manager.</summary>
+/// <summary>The first scene: the loading art and status line, the start-up behaviours, the sound manager and the Apple sign-in.</summary>
 public static class LoadingScene
 {
     public static void Build(Scene scene)
@@ -30,5 +30,8 @@ public static class LoadingScene
 
         var audio = new GameObject("SoundManager");
         audio.AddComponent(new SoundManagerX { waveforms = SoundLibrary.Clips() });
+
+        var apple = new GameObject("AppleLoginManager");
+        apple.AddComponent<Velkas.App.Platform.AppleLoginManager>();
     }
 }

@@ -5,6 +5,7 @@ using Velkas.Engine.Backends;
 using Velkas.Engine.Core;
 using Velkas.Net;
 using Velkas.Rules;
+using Velkas.Tests.App.Platform;
 
 namespace Velkas.Tests.App.Core;
 
@@ -14,9 +15,9 @@ public abstract class AppHarness : AppDataFolder, IDisposable
     protected readonly HeadlessHost host;
     protected readonly List<string> built = [];
     protected readonly FakeClient client = new();
-    protected readonly FakePlatform platform = new();
+    protected readonly ScriptedGameServices platform = new();
     protected readonly FakeAds ads = new();
-    protected readonly FakeSocial social = new();
+    protected readonly ScriptedSocialNetwork social = new();
     protected readonly FakeAnalytics analytics = new();
     protected readonly MatchEntryValues entry = new();
     protected string pushToken = "";
@@ -67,10 +68,10 @@ public abstract class AppHarness : AppDataFolder, IDisposable
             createPushNotifications = () => { built.Add("push"); return new RecordingPush(built); },
             createHttpManager = () => { built.Add("http"); return new HttpManager(); },
             createAnalytics = () => { built.Add("analytics"); return analytics; },
-            createPlatformManager = () => { built.Add("platform"); return platform; },
+            createPlatformManager = () => { built.Add("platform"); return new PlatformManager(platform); },
             findAppleLoginManager = () => { built.Add("apple"); return null; },
             createAdsManager = () => { built.Add("ads"); return ads; },
-            createFacebookManager = () => { built.Add("facebook"); return social; },
+            createFacebookManager = () => { built.Add("facebook"); return new FacebookManager(social); },
             createGameServerClient = () => { built.Add("client"); return client; },
             createRewardPayout = () => { built.Add("reward"); return new NoRewardPayout(); },
             matchEntry = () => entry,
@@ -97,16 +98,6 @@ public sealed class RecordingPush(List<string> log) : IPushNotifications
     public void initializePushNotifications() => log.Add("push.initialize");
 }
 
-public sealed class FakePlatform : IPlatformManager
-{
-    public bool isAvailable => true;
-    public bool isReady { get; set; } = true;
-    public bool isLoginInProgress => !isReady;
-    public bool isLoggedIn => false;
-    public string user_id => "";
-    public string first_name => "";
-}
-
 public sealed class FakeAds : IAdsManager
 {
     public bool isAvailable => true;
@@ -114,20 +105,6 @@ public sealed class FakeAds : IAdsManager
     public int hidden, consentRefreshed;
     public void HideBanner() => hidden++;
     public void RefreshConsent() => consentRefreshed++;
-}
-
-public sealed class FakeSocial : IFacebookManager
-{
-    public int tutorialEvents;
-    public bool loggedIn;
-    public bool isAvailable => true;
-    public bool isLoginInProgress => false;
-    public bool isLoggedIn => loggedIn;
-    public string user_id => "";
-    public string first_name => "";
-    public void TrackEventTutorialStarts() => tutorialEvents++;
-    public int invites;
-    public void inviteFriend() => invites++;
 }
 
 public sealed class FakeAnalytics : IVelkasAnalytics
