@@ -55,6 +55,9 @@ public sealed class AppleLoginManager : Component
         if (instance == this) instance = null;
     }
 
+    /// <summary>Forgets the instance of an engine that is gone (tests and benchmarks).</summary>
+    internal static void resetForTests() => instance = null;
+
     public bool isValid() => isAuthenticated && user_id.Length > 0;
 
     public void logout() { }

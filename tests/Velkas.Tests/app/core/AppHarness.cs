@@ -45,6 +45,7 @@ public abstract class AppHarness : AppDataFolder, IDisposable
     {
         host = new HeadlessHost();
         VelkasApplication.resetForTests();
+        AppleLoginManager.resetForTests();
         SavedDataNotice.clear();
         Loading.loadSceneName = "";
         Loading.startupTimeoutSeconds = 15f;
