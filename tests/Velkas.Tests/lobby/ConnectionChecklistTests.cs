@@ -1,4 +1,5 @@
 using Velkas.App;
+using Velkas.App.Platform;
 using Velkas.Engine.Core;
 using Velkas.Lobby;
 using Velkas.Net;
@@ -230,4 +231,100 @@ public sealed class ConnectionChecklistTests : OnlineLobbyHarness
         Assert.True(host.StepUntil(() => shown("OnlineCheckList"), 5), "the checklist did not open:\n" + tail());
         Assert.False(shown("OnlineOptions"));
     }
+
+    /// <summary>From the title to the checklist with <paramref name="login"/>, once <paramref name="beforeOnline"/> ran at the title.</summary>
+    private void goOnlineAfter(Action beforeOnline, string? login)
+    {
+        startAtTitle();
+        beforeOnline();
+        click("OnlineButton");
+        if (login is not null) click(login);
+        Assert.True(host.StepUntil(() => shown("OnlineCheckList"), 5), "the checklist did not open:\n" + tail());
+        rows = [.. EngineObject.FindObjectsOfType<ConnectionChecklistItem>().OrderBy(r => r.GameObject.Name, StringComparer.Ordinal)];
+    }
+
+    [Fact]
+    public void A_social_login_identifies_with_the_networks_id_and_name_and_sends_the_profile_extras_and_friends()
+    {
+        social.loginAnswer = new SocialResult("{\"access_token\":\"t\"}");
+        social.permissions = ["public_profile", "email"];
+        social.profileAnswer = new SocialResult("{\"id\":\"10203040\",\"first_name\":\"Rosa\",\"gender\":\"female\",\"email\":\"rosa@mail.test\"}");
+        goOnlineAfter(() => App.facebook!.friends.Add(new FacebookManager.FacebookFriend(new Dictionary<string, string> { ["id"] = "4711" })),
+            "FacebookLogin");
+
+        Assert.True(identifiedWithin(10), tail());
+        Assert.Equal("10203040", game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+        Assert.Equal("Rosa", tcp.nickname);
+        Assert.Equal("rosa@mail.test", DataLoader.player.online.email);
+        Assert.True(row(ConnectToServer.ROW_LOGIN).mark);
+        // the extras and the friend follow the identification, from the checklist's next steps
+        Assert.True(live(() => game.all.Any(p => p.type == RequestFactory.PACKAGE_TYPE_FACEBOOK_FRIEND_UINT64), 5), tail());
+        Assert.Contains(game.all, p => p.type == RequestFactory.PACKAGE_TYPE_PLAYER_EXTRA_PROFILE_DATA
+                                       && p.byteValue == RequestFactory.PLAYER_EXTRA_GENDER && p.text == "female");
+        Assert.Equal("10203040", savedPlayerValue("fb_id"));
+        Assert.Equal(PlayerConnectionType.FACEBOOK, DataLoader.player.connectionType);
+    }
+
+    [Fact]
+    public void A_social_login_still_under_way_shows_its_seconds_and_the_player_waits()
+    {
+        social.holdAnswers = true;
+        goOnline("FacebookLogin");
+        liveFor(1.5f);
+        Assert.StartsWith(L("menu.checklist.facebook_login").Split('{')[0], row(ConnectToServer.ROW_LOGIN).text, StringComparison.Ordinal);
+        Assert.Equal(0, game.acceptedConnections);
+        Assert.Equal(PlayerConnectionType.FACEBOOK, DataLoader.player.connectionType);
+    }
+
+    [Fact]
+    public void A_game_services_login_identifies_with_the_services_id_and_name()
+    {
+        platform.loginAnswer = new GameServicesLogin(GameServicesStatus.Authenticated, "g-77", "Rosa");
+        platform.loginError = null;
+        goOnline("PlatformLogin");
+
+        Assert.True(identifiedWithin(10), tail());
+        Assert.Equal("g-77", game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+        Assert.Equal("Rosa", tcp.nickname);
+        Assert.True(row(ConnectToServer.ROW_LOGIN).mark);
+        Assert.DoesNotContain(game.all, p => p.type == RequestFactory.PACKAGE_TYPE_FACEBOOK_FRIEND_UINT64);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_stored_apple_login_signs_in_with_apple_or_fails_its_row_and_goes_on_as_a_guest(bool signsIn)
+    {
+        var apple = new Velkas.Tests.App.Platform.ScriptedAppleSignIn();
+        if (signsIn) apple.credential = new AppleIdCredential("apple-9", "Rosa", "");
+        AppleLoginManager.platform = apple;
+        VelkasApplication.services.findAppleLoginManager = () => AppleLoginManager.instance;
+        try
+        {
+            goOnlineAfter(() => DataLoader.player.connectionType = PlayerConnectionType.SIGNIN_APPLE, null);
+
+            Assert.True(identifiedWithin(10), tail());
+            Assert.Equal(1, apple.logins);
+            var login = row(ConnectToServer.ROW_LOGIN);
+            Assert.Equal(signsIn, login.mark);
+            if (signsIn)
+            {
+                Assert.Equal("apple-9", game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+                Assert.Equal("Rosa", tcp.nickname);
+            }
+            else
+            {
+                Assert.StartsWith(L("menu.checklist.authentication_failed"), login.text, StringComparison.Ordinal);
+                Assert.Equal("device-123", game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+                Assert.Equal(PlayerConnectionType.NONE, DataLoader.player.connectionType);
+            }
+        }
+        finally
+        {
+            AppleLoginManager.platform = DesktopAppleSignIn.instance;
+        }
+    }
+
+    private string savedPlayerValue(string key) =>
+        File.ReadAllLines(PathOf("player.dat")).First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..];
 }

@@ -46,6 +46,10 @@ public abstract class AppHarness : AppDataFolder, IDisposable
         host = new HeadlessHost();
         VelkasApplication.resetForTests();
         AppleLoginManager.resetForTests();
+        // the process keeps one player: a login an earlier test made is not this one's
+        var player = DataLoader.player;
+        player.fb_name = player.fb_id = player.fb_email = player.fb_friends = player.fb_friends_name = "";
+        player.apple_name = player.apple_id = player.apple_email = "";
         SavedDataNotice.clear();
         Loading.loadSceneName = "";
         Loading.startupTimeoutSeconds = 15f;
