@@ -195,6 +195,16 @@ public partial class Matchmaking : ActionTask
         game_starting = false;
         rebuildMiniGame();
         refreshPlayerInfo();
+        announceNewTable(r);
+    }
+
+    // a table the player just opened for friends is announced once to the social network's friends
+    private static void announceNewTable(DrelVelkasRoomInfoDTO room)
+    {
+        var app = VelkasApplication.instance;
+        if (!app.notify_friends_new_table) return;
+        app.notify_friends_new_table = false;
+        if (!room.public_access) app.facebook?.notifyFriendsMyTable(0);
     }
 
     /// <summary>The seats, the seated count, the prizes and the votes, from the room record.</summary>
@@ -374,6 +384,7 @@ public partial class Matchmaking : ActionTask
         VelkasGameModel.instance.doResumeOnlineGame = false;
         tcp?.addToWriteBuffer(ClientPackages.PLAYER_CONFIRM_GAME_STARTED(), true);
         Log.Info("..... game started!");
+        VelkasApplication.instance.facebook?.TrackEventOnlineGame(started_room.buyin);
         loadTable();
     }
 

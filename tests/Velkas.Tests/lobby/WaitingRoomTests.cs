@@ -265,6 +265,35 @@ public sealed class WaitingRoomTests : SittingDownHarness
         Assert.True(live(() => labelText("WaitingRoom", "PlayersAvailable") == "3", 5), tail());
         Assert.True(shown("WaitingRoom"));
     }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_table_just_opened_for_friends_is_announced_to_the_social_friends_once(bool isPublic, int announcements)
+    {
+        reachMap();
+        var manager = App.facebook!;
+        (manager.isLoggedIn, manager.user_id) = (true, "5");
+        manager.friends.Add(new Velkas.App.Platform.FacebookManager.FacebookFriend(new Dictionary<string, string> { ["id"] = "1" }));
+        App.notify_friends_new_table = true;
+        click("PlayButton", "Page2");
+        seat(Room, 0, isPublic: isPublic);
+        Assert.True(inWaitingRoom(), "no waiting room:\n" + tail());
+
+        Assert.False(App.notify_friends_new_table);
+        Assert.Equal(announcements, social.appRequests.Count(r => r.request.message == Velkas.App.Platform.FacebookManager.PRIVATE_GAME_MESSAGE));
+    }
+
+    [Fact]
+    public void A_started_game_is_reported_to_the_social_network_with_its_buy_in()
+    {
+        sitDown(0, (1, player("p-ana", "Ana")));
+        game.Send(roomState(RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED, 0, buyin: 30, status: GameUtils.STATUS_WAITING_FOR_ACTION,
+            others: (1, player("p-ana", "Ana"))));
+        Assert.True(live(() => social.events.Any(e => e.name == "fb_mobile_level_achieved"), 5), tail());
+        var started = social.events.Single(e => e.name == "fb_mobile_level_achieved");
+        Assert.Equal(30L, Convert.ToInt64(started.parameters["fb_level"], System.Globalization.CultureInfo.InvariantCulture));
+    }
 }
 
 /// <summary>The waiting room's prizes are the ones the game server books, and its code is the table's.</summary>
@@ -316,4 +345,5 @@ public sealed class WaitingRoomFiguresTests
     [InlineData(52, 10, 0)]
     public void Each_kind_of_table_has_its_background(byte mode, ushort buyin, int background) =>
         Assert.Equal(background, MatchmakingView.backgroundOf(room(mode, buyin, 2)));
+
 }
