@@ -325,6 +325,26 @@ public sealed class ConnectionChecklistTests : OnlineLobbyHarness
         }
     }
 
+    [Theory]
+    [InlineData(PlayerConnectionType.FACEBOOK, "menu.checklist.facebook_login_failed")]
+    [InlineData(PlayerConnectionType.DEVICE_PLATFORM, "menu.checklist.authentication_failed")]
+    [InlineData(PlayerConnectionType.SIGNIN_APPLE, "menu.checklist.authentication_failed")]
+    public void On_the_desktops_own_layers_a_stored_platform_login_fails_its_row_and_the_guest_goes_on(PlayerConnectionType stored, string failureKey)
+    {
+        var desktop = new AppServices();
+        VelkasApplication.services.createFacebookManager = desktop.createFacebookManager;
+        VelkasApplication.services.createPlatformManager = desktop.createPlatformManager;
+        VelkasApplication.services.findAppleLoginManager = desktop.findAppleLoginManager;
+        goOnlineAfter(() => DataLoader.player.connectionType = stored, null);
+
+        var login = row(ConnectToServer.ROW_LOGIN);
+        Assert.True(live(() => login.mark == false, 5), "the login row did not fail:\n" + tail());
+        Assert.StartsWith(L(failureKey), login.text, StringComparison.Ordinal);
+        Assert.True(identifiedWithin(10), "the guest login did not go on:\n" + tail());
+        Assert.Equal("device-123", game.WaitFor(RequestFactory.PACKAGE_TYPE_IDENTIFY)!.text);
+        Assert.Equal(PlayerConnectionType.NONE, DataLoader.player.connectionType);
+    }
+
     private string savedPlayerValue(string key) =>
         File.ReadAllLines(PathOf("player.dat")).First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..];
 }
