@@ -99,4 +99,39 @@ public sealed class LoginManagersWiringTests : PlatformFixture
         Assert.NotNull(AppleLoginManager.instance);
         Assert.Same(AppleLoginManager.instance, App.appleLoginManager);
     }
+
+    [Fact]
+    public void The_window_coming_back_tells_the_social_network_the_app_is_active()
+    {
+        _ = App;
+        AppLifecycle.ensure();
+        host.SetPaused(true);
+        Assert.Equal(0, social.activations);
+        host.SetPaused(false);
+        Assert.Equal(1, social.activations);
+    }
+
+    [Fact]
+    public void Logging_out_of_a_social_account_signs_out_of_the_network_and_forgets_its_id()
+    {
+        var manager = App.facebook!;
+        (manager.isLoggedIn, manager.user_id, manager.first_name) = (true, "5", "Rosa");
+        DataLoader.player.connectionType = PlayerConnectionType.FACEBOOK;
+
+        Assert.Equal(Velkas.Engine.Graph.Status.Success, new Velkas.Lobby.ConnectionLogout().RunNow(new Velkas.Engine.Graph.Blackboard()));
+
+        Assert.Equal(1, social.logouts);
+        Assert.Equal("", manager.user_id);
+        Assert.Equal("", savedPlayer("fb_id"));
+        Assert.Equal(PlayerConnectionType.NONE, DataLoader.player.connectionType);
+    }
+
+    [Fact]
+    public void Logging_out_of_a_guest_leaves_the_social_network_alone()
+    {
+        _ = App;
+        DataLoader.player.connectionType = PlayerConnectionType.BASIC;
+        new Velkas.Lobby.ConnectionLogout().RunNow(new Velkas.Engine.Graph.Blackboard());
+        Assert.Equal(0, social.logouts);
+    }
 }
