@@ -159,6 +159,20 @@ public sealed class FacebookManagerTests : PlatformFixture
         Assert.Equal(ErrorResponses.NONE, social.responseError);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_access_token_of_a_login_answer_never_reaches_the_log(bool userHeld)
+    {
+        sdk.loginAnswer = new SocialResult("{\"access_token\":\"SECRET-123\"}");
+        sdk.loginLogsIn = userHeld;
+        sdk.profileAnswer = new SocialResult("{\"id\":\"5\",\"first_name\":\"Rosa\"}");
+        var social = make();
+        social.login();
+        Assert.Equal(userHeld, social.isValidLogin());
+        Assert.False(logged("SECRET-123"));
+    }
+
     [Fact]
     public void The_public_profile_alone_asks_for_the_first_name_only()
     {

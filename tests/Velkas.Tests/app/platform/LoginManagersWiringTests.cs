@@ -134,4 +134,40 @@ public sealed class LoginManagersWiringTests : PlatformFixture
         new Velkas.Lobby.ConnectionLogout().RunNow(new Velkas.Engine.Graph.Blackboard());
         Assert.Equal(0, social.logouts);
     }
+
+    [Fact]
+    public void The_social_picture_is_downloaded_over_http_and_uploaded()
+    {
+        var picture = png(30);
+        using var pictures = new System.Net.HttpListener();
+        var port = freePort();
+        pictures.Prefixes.Add($"http://127.0.0.1:{port}/");
+        pictures.Start();
+        var asked = "";
+        _ = Task.Run(async () =>
+        {
+            var context = await pictures.GetContextAsync();
+            asked = context.Request.Url!.PathAndQuery;
+            await context.Response.OutputStream.WriteAsync(picture);
+            context.Response.Close();
+        });
+        social.pictureHost = $"http://127.0.0.1:{port}";
+        var manager = App.facebook!;
+        var uploads = new List<(string id, string base64)>();
+        manager.uploadPicture = (id, base64) => uploads.Add((id, base64));
+        (manager.user_id, manager._requireLoadProfilePicture) = ("5", true);
+
+        manager.LoadFacebookPicture();
+
+        Assert.True(live(() => uploads.Count > 0, 10), "nothing was uploaded");
+        Assert.Equal("/5/picture?type=square&width=256&height=256", asked);
+        Assert.Equal(("5", Convert.ToBase64String(picture)), Assert.Single(uploads));
+    }
+
+    private static int freePort()
+    {
+        using var socket = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        socket.Start();
+        return ((System.Net.IPEndPoint)socket.LocalEndpoint).Port;
+    }
 }

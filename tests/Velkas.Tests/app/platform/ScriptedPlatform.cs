@@ -69,7 +69,10 @@ public sealed class ScriptedSocialNetwork : ISocialNetworkSdk
 
     public void ActivateApp() => activations++;
 
-    public string PictureAddress(string path) => "https://pictures.test" + path;
+    /// <summary>Where the pictures are; the tests' own address by default.</summary>
+    public string pictureHost = "https://pictures.test";
+
+    public string PictureAddress(string path) => pictureHost + path;
 
     private void answer(Action a)
     {
