@@ -64,7 +64,10 @@ public partial class Matchmaking : ActionTask
         listener.setFunc(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED, responseJoinRoomGranted);
         listener.setFunc(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_AS_SPECTATOR_GRANTED, responseJoinRoomGranted);
         listener.setFunc(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_REJECTED, responseJoinRoomRejected);
-        listener.setFunc(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, _ => { });
+        listener.setFunc(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, p =>
+        {
+            if (p is DrelEmoticonDTO e) view?.showEmote(e.slot, (byte)(e.icon + 1));
+        });
         listener.setFunc(RequestFactory.PACKAGE_TYPE_SERVER_INFO_MESSAGE, responseServerInfoMessage);
         listener.setFunc(RequestFactory.PACKAGE_TYPE_GET_PLAYER_INFO, responseGetPlayerInfo);
         listener.setFunc(RequestFactory.PACKAGE_TYPE_BREAK_TIME_STATUS, p => BreakTimeUI.dto = p as DrelBreakTimeStatusDTO);

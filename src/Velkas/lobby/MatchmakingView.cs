@@ -3,8 +3,10 @@ using System.Numerics;
 using Velkas.App;
 using Velkas.Engine.Animation;
 using Velkas.Engine.Core;
+using Velkas.Engine.Diagnostics;
 using Velkas.Engine.Rendering;
 using Velkas.Engine.UI;
+using Velkas.Match.View;
 using Velkas.Net;
 using Velkas.Rules;
 using Velkas.UI;
@@ -72,6 +74,17 @@ public partial class MatchmakingView : Component
     public Label?[] streaks = new Label?[SEATS];
 
     public DrelVelkasRoomInfoDTO? shownRoom;
+
+    public const float SPECTATOR_BUBBLE_SCALE = 0.4f, SPECTATOR_BUBBLE_RAISE = 50f;
+    public const string SOUND_EMOTE = "ui-emoteAppears";
+
+    /// <summary>The bubble an emote pops up in; the spectators' button a spectator's bubble rises from.</summary>
+    public Template emoteTemplate = EmoticonControl.template;
+    public GameObject? spectatorsButton;
+
+    /// <summary>The room whose seats the emotes come from, and a spectator's record by seat (5 and above).</summary>
+    public Func<DrelVelkasRoomInfoDTO?> room = () => DataLoader.player.online.group;
+    public Func<byte, RequestPlayerSlot> spectatorOf = seat => OnlineClient.current?.GetSpectator(seat) ?? RequestPlayerSlot.Empty;
 
     private static readonly Color SeatFree = new(1, 1, 1, 0.06f), SeatTaken = new(1, 1, 1, 0.12f), SeatOwn = new(0.93f, 0.98f, 0.44f, 0.22f);
 
@@ -236,6 +249,44 @@ public partial class MatchmakingView : Component
 
     public void showSpectators() => Popups.ui.showSpectatorsPopup();
 
+    /// <summary>
+    /// An emote in a bubble at the seat's picture (server seat <paramref name="slot"/>), or a small one above the
+    /// spectators' button for a spectator; a muted player, or a spectator without a record, shows none.
+    /// </summary>
+    public void showEmote(byte slot, byte icon)
+    {
+        if (room() is not { } r) return;
+        if (slot >= SEATS)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "Spectator slot:{0} emote:{1}", slot, icon));
+            var spectator = spectatorOf(slot);
+            if (spectator.id.Length == 0 || DataLoader.mute.Exists(spectator.id)) return;
+            var at = spectatorsButton?.GetComponent<RectTransform>() is { } button ? centreOf(button) : new Vector2(640, 660);
+            bubble(at - new Vector2(0, SPECTATOR_BUBBLE_RAISE), slot, icon, SPECTATOR_BUBBLE_SCALE);
+            return;
+        }
+        if (slot >= r.slots.Length || !r.slots[slot].enabled || DataLoader.mute.Exists(r.slots[slot].id)) return;
+        int local = r.slotRemoteToLocal(slot);
+        if (local >= playersSlots.Length || playersSlots[local].GetComponent<RectTransform>() is not { } picture) return;
+        bubble(centreOf(picture), local, icon, 1f);
+    }
+
+    private void bubble(Vector2 at, int slot, byte icon, float scale)
+    {
+        var go = emoteTemplate.Instantiate(Transform);
+        if (go.GetComponent<RectTransform>() is { } rt) rt.SizeDelta *= scale;
+        go.GetComponent<EmoticonControl>()?.setup(at, slot, icon, false);
+        UiSound.play(SOUND_EMOTE, icon);
+    }
+
+    /// <summary>The centre of an element in the panel's units (the panel covers the canvas).</summary>
+    private Vector2 centreOf(RectTransform rt)
+    {
+        float scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        var origin = GetComponent<RectTransform>()?.Rect is { } own ? new Vector2(own.X, own.Y) : Vector2.Zero;
+        return (new Vector2(rt.Rect.X + rt.Rect.Width / 2, rt.Rect.Y + rt.Rect.Height / 2) - origin) / MathF.Max(scale, 1e-3f);
+    }
+
     // ---- the panel ----
 
     /// <summary>Builds the waiting room's panel on <paramref name="canvas"/>; its buttons send their actions with <paramref name="send"/>.</summary>
@@ -289,6 +340,7 @@ public partial class MatchmakingView : Component
 
         var spectators = MenuKit.button("SpectatorsButton", t, MenuKit.BottomRight, new Vector2(-24, -40), new Vector2(250, 56), MenuArt.Panel, "",
             view.showSpectators, 20);
+        view.spectatorsButton = spectators.button.GameObject;
         spectators.caption.Text = "";
         // above the prize card, clear of the status line and of the ready card in a narrow window
         var (talk, _) = MenuKit.button("MicButton", t, MenuKit.BottomLeft, new Vector2(24, -222), new Vector2(250, 48), MenuArt.Panel,

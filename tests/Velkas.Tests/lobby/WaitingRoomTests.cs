@@ -179,6 +179,44 @@ public sealed class WaitingRoomTests : SittingDownHarness
         Assert.NotNull(DataLoader.player.online.group);
     }
 
+    private static Velkas.Match.View.EmoticonControl[] bubbles() => [.. EngineObject.FindObjectsOfType<Velkas.Match.View.EmoticonControl>()];
+
+    private static System.Numerics.Vector2 centre(RectTransform rt) => new(rt.Rect.X + rt.Rect.Width / 2, rt.Rect.Y + rt.Rect.Height / 2);
+
+    [Fact]
+    public void An_emote_pops_up_at_the_senders_seat_before_the_game_and_a_muted_players_shows_nothing()
+    {
+        sitDown(3, (0, player("p-ana", "Ana")), (1, player("p-bo", "Bo")));
+        var emotes = heardCount("ui-emoteAppears");
+        // Ana (server seat 0) sends emote 5, which travels as 4
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, (byte)0, (byte)4, (byte)0));
+        Assert.True(live(() => bubbles().Length == 1, 5), tail());
+        var bubble = bubbles()[0];
+        Assert.Equal(5, bubble.icon);
+        // server seat 0 sits two seats after the own seat 3: the bubble is over that seat's picture
+        liveFor(0.1f);
+        var avatar = GameObject.Find("Seat2")!.Transform.Find("Avatar")!.GameObject.GetComponent<RectTransform>()!;
+        Assert.True(System.Numerics.Vector2.Distance(centre(avatar), centre(bubble.GetComponent<RectTransform>()!)) < 2f,
+            $"bubble at {centre(bubble.GetComponent<RectTransform>()!)}, picture at {centre(avatar)}");
+        Assert.Equal(emotes + 1, heardCount("ui-emoteAppears"));
+        // the bubble goes by itself
+        Assert.True(live(() => bubbles().Length == 0, 5), tail());
+
+        DataLoader.mute.Add("p-bo", false);
+        try
+        {
+            game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, (byte)1, (byte)2, (byte)0));
+            game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, (byte)0, (byte)7, (byte)0));
+            Assert.True(live(() => bubbles().Length == 1, 5), tail());
+            Assert.Equal(8, bubbles()[0].icon);
+            Assert.Equal(emotes + 2, heardCount("ui-emoteAppears"));
+        }
+        finally
+        {
+            DataLoader.mute.Clear();
+        }
+    }
+
     [Fact]
     public void A_spectator_leaves_at_once()
     {
