@@ -50,6 +50,7 @@ public static class WebServiceApp
         builder.Services.AddSingleton<RequestGuard>();
         builder.Services.AddSingleton<TokenService>();
         builder.Services.AddSingleton<PageTokens>();
+        builder.Services.AddSingleton<AvatarCodes>();
         builder.Services.AddSingleton<IOperation, RenewOperation>();
         builder.Services.AddSingleton<IOperation, AvatarOperation>();
         builder.Services.AddSingleton<IOperation, NicknameOperation>();
@@ -60,6 +61,7 @@ public static class WebServiceApp
         builder.Services.AddSingleton<IOperation, GetVoucherCodeOperation>();
         builder.Services.AddSingleton<IOperation, RedeemVoucherCodeOperation>();
         builder.Services.AddSingleton<IOperation, HistoryLinkOperation>();
+        builder.Services.AddSingleton<IOperation, AvatarCodeOperation>();
         configure?.Invoke(builder.Services);
 
         var app = builder.Build();
@@ -80,6 +82,7 @@ public static class WebServiceApp
         CollectEndpoint.Map(app);
         PictureEndpoint.Map(app, options);
         HistoryPageEndpoint.Map(app);
+        AvatarPageEndpoint.Map(app);
         SiteEndpoint.Map(app);
         return app;
     }

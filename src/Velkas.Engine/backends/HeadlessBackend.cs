@@ -35,12 +35,22 @@ public sealed class HeadlessBackend : IBackend
         Array.Copy(Pending.Pointers, input.Pointers, input.Pointers.Length);
         input.Text.Append(Pending.Text);
         input.Wheel = Pending.Wheel;
+        input.DroppedFiles.AddRange(Pending.DroppedFiles);
         Pending.Text.Clear();
         Pending.Wheel = 0;
+        Pending.DroppedFiles.Clear();
     }
 
     public void SetTargetFrameRate(int fps) => TargetFrameRate = fps;
-    public void OpenUrl(string url) => OpenedUrls.Add(url);
+    /// <summary>Whether links open (a test sets false for a system without a link opener).</summary>
+    public bool CanOpenUrls { get; set; } = true;
+
+    public bool OpenUrl(string url)
+    {
+        if (!CanOpenUrls) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
     public bool SaveScreenshot(string path) => false;
     public void Dispose() { }
 

@@ -133,6 +133,13 @@ public sealed class HeadlessInput
         host.Step();
     }
 
+    /// <summary>Drops files on the window, as a file manager does (one frame).</summary>
+    public void DropFiles(params string[] paths)
+    {
+        B.Pending.DroppedFiles.AddRange(paths);
+        host.Step();
+    }
+
     public void Scroll(float x, float y, float wheel)
     {
         B.SetPointer(0, B.Pending.Pointers[0].Down, new Vector2(x, y));

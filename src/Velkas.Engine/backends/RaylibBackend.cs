@@ -108,21 +108,38 @@ public sealed class RaylibBackend : IBackend
             if (Raylib.IsKeyDown(rl)) input.Keys.Add(key);
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             if (ch is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.Text.Append(char.ConvertFromUtf32(ch));
+        if (Raylib.IsFileDropped()) TakeDroppedFiles(input.DroppedFiles);
+    }
+
+    private static unsafe void TakeDroppedFiles(List<string> into)
+    {
+        var files = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (var i = 0; i < files.Count; i++)
+                if (Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(files);
+        }
     }
 
     public void SetTargetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
 
-    public void OpenUrl(string url)
+    public bool OpenUrl(string url)
     {
         try
         {
             var psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
             psi.ArgumentList.Add(url);
-            Process.Start(psi)?.Dispose();
+            using var opener = Process.Start(psi);
+            return opener is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Log.Warning("could not open link: " + e.Message);
+            return false;
         }
     }
 

@@ -77,7 +77,10 @@ public static class Device
         set => GameHost.Current.Backend.ClipboardText = value ?? "";
     }
 
-    /// <summary>Opens a web or mail link in the system's handler; other schemes are refused with a warning.</summary>
+    /// <summary>
+    /// Opens a web or mail link in the system's handler; other schemes are refused with a warning. False when refused
+    /// or when the system has no handler to run.
+    /// </summary>
     public static bool OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "mailto"))
@@ -85,7 +88,6 @@ public static class Device
             Log.Warning("refused to open link: " + url);
             return false;
         }
-        GameHost.Current.Backend.OpenUrl(uri.AbsoluteUri);
-        return true;
+        return GameHost.Current.Backend.OpenUrl(uri.AbsoluteUri);
     }
 }

@@ -23,7 +23,8 @@ public interface IBackend : IDisposable
 
     void PollInput(RawInput input);
     void SetTargetFrameRate(int fps);
-    void OpenUrl(string url);
+    /// <summary>Hands the address to the system's opener; false when there is none to run.</summary>
+    bool OpenUrl(string url);
     /// <summary>Saves the last drawn frame as PNG; false when there is no picture.</summary>
     bool SaveScreenshot(string path);
 }

@@ -49,6 +49,9 @@ public static class Input
 
     /// <summary>Text typed this frame.</summary>
     public static string InputString => S.Text;
+
+    /// <summary>The paths of the files dropped on the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles => S.DroppedFiles;
 }
 
 /// <summary>What a backend reports each frame: held keys and buttons, pointers, typed text.</summary>
@@ -59,6 +62,8 @@ public sealed class RawInput
     public readonly (bool Down, Vector2 Position)[] Pointers = new (bool, Vector2)[Input.MaxTouches];
     public readonly StringBuilder Text = new();
     public float Wheel;
+    /// <summary>Files dropped on the window since the last poll.</summary>
+    public readonly List<string> DroppedFiles = [];
 }
 
 internal sealed class InputState
@@ -70,6 +75,7 @@ internal sealed class InputState
     private readonly (bool Down, Vector2 Position)[] prevPointers = new (bool, Vector2)[Input.MaxTouches];
     public readonly List<Touch> Touches = [];
     public string Text = "";
+    public string[] DroppedFiles = [];
 
     public void BeginPoll()
     {
@@ -79,11 +85,13 @@ internal sealed class InputState
         Array.Copy(Pointers, prevPointers, Pointers.Length);
         Raw.Text.Clear();
         Raw.Wheel = 0;
+        Raw.DroppedFiles.Clear();
     }
 
     public void EndPoll()
     {
         Text = Raw.Text.ToString();
+        DroppedFiles = Raw.DroppedFiles.Count == 0 ? [] : [.. Raw.DroppedFiles];
         Array.Copy(Raw.Pointers, Pointers, Pointers.Length);
         Touches.Clear();
         for (var i = 0; i < Pointers.Length; i++)

@@ -30,6 +30,9 @@ public sealed class WebServiceOptions
     /// <summary>How long such a link opens its page.</summary>
     public int PageTokenLifetimeSeconds { get; set; } = 120;
 
+    /// <summary>How long a code for the avatar page may be redeemed (once).</summary>
+    public int AvatarCodeLifetimeSeconds { get; set; } = 60;
+
     /// <summary>How far "_ts" may be from the service's clock, either way.</summary>
     public int TimestampWindowSeconds { get; set; } = 300;
 

@@ -47,6 +47,14 @@ public sealed class DeviceTests : EngineTest
     }
 
     [Fact]
+    public void A_system_without_a_link_opener_says_the_link_did_not_open()
+    {
+        Host.Headless.CanOpenUrls = false;
+        Assert.False(Device.OpenUrl("https://example.org/help"));
+        Assert.Empty(Host.Headless.OpenedUrls);
+    }
+
+    [Fact]
     public void Clipboard_and_screen_facts()
     {
         Device.Clipboard = "room 42";

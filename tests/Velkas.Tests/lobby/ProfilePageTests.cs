@@ -30,7 +30,9 @@ public sealed class ProfilePageTests : OnlineLobbyHarness
         // the profile lives on in the process: every test starts from an empty one and leaves one
         DataLoader.player.online = new OnlinePlayerData();
         var scripted = web.replyFor!;
-        web.replyFor = path => path.Contains("p=history_link", StringComparison.Ordinal) ? historyReply : scripted(path);
+        web.replyFor = path => path.Contains("p=history_link", StringComparison.Ordinal) ? historyReply
+            : path.Contains("p=avatar_code", StringComparison.Ordinal) ? "e=&r=one-time_code&token_err=0"
+            : scripted(path);
     }
 
     protected override void Finish()
@@ -152,6 +154,37 @@ public sealed class ProfilePageTests : OnlineLobbyHarness
         Assert.Empty(host.Headless.OpenedUrls);
         var button = EngineObject.FindObjectsOfType<Button>().First(b => b.GameObject.Name == "HistoryButton");
         Assert.True(live(() => button.IsInteractable, 2));
+    }
+
+    private string popupText() => VelkasApplication.instance.getCurrentPopup()?.GetComponent<PopUpInfo>()?.information_description?.Text ?? "";
+
+    [Fact]
+    public void The_avatar_page_opens_with_a_one_time_code_not_the_token_and_its_ok_shows_the_avatar_again()
+    {
+        reachProfile();
+        DataLoader.player.online.nickname = "Ana & Bo";
+        var nicknames = count(RequestFactory.PACKAGE_TYPE_NICKNAME);
+        click("AvatarPageButton");
+        Assert.True(live(() => host.Headless.OpenedUrls.Count == 1, 5), "nothing opened:\n" + tail());
+        Assert.Equal(LinkSettings.WebSite + "avatar/?lang=" + DataLoader.device.lang + "&nickname=Ana%20%26%20Bo&code=one-time_code",
+            host.Headless.OpenedUrls[0]);
+        Assert.DoesNotContain(HttpTokenRequest.TOKEN, host.Headless.OpenedUrls[0], StringComparison.Ordinal);
+        Assert.Equal(HttpTokenRequest.TOKEN, web.posts.Last().form["token"]);
+        Assert.True(live(() => popupText() == L("generic.popup.profile_picture_desc"), 3), tail());
+        click("OkButton");
+        Assert.True(live(() => count(RequestFactory.PACKAGE_TYPE_NICKNAME) == nicknames + 1, 3), tail());
+    }
+
+    [Fact]
+    public void Without_a_browser_to_open_the_avatar_page_the_player_is_told_so()
+    {
+        reachProfile();
+        host.Headless.CanOpenUrls = false;
+        click("AvatarPageButton");
+        Assert.True(live(() => popupText() == L("menu.profile.no_browser"), 5), tail());
+        Assert.Empty(host.Headless.OpenedUrls);
+        click("OkButton");
+        Assert.True(live(() => !VelkasApplication.instance.isPopupOpen(), 3), tail());
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public sealed class HttpManager
     public const byte OFFLINE_CHAT_SEND_MESSAGE = 8;
     public const byte NICKNAME = 9;
     public const byte HISTORY_LINK = 10;
+    public const byte AVATAR_CODE = 11;
 
     public readonly HttpRequestBase?[] slots = new HttpRequestBase?[16];
 
@@ -29,6 +30,7 @@ public sealed class HttpManager
         Put(OFFLINE_CHAT_SEND_MESSAGE, new HttpOfflineChatSendMessageRequest());
         Put(NICKNAME, new HttpNicknameRequest());
         Put(HISTORY_LINK, new HttpHistoryLinkRequest());
+        Put(AVATAR_CODE, new HttpAvatarCodeRequest());
     }
 
     /// <summary>The slot's object as <typeparamref name="T"/>; another class raises <see cref="InvalidCastException"/>.</summary>

@@ -10,8 +10,9 @@ using static Velkas.UI.PopupLayout;
 namespace Velkas.UI;
 
 /// <summary>
-/// The player's picture and nickname: a picture file (typed, or chosen in the desktop's file chooser) is cropped
-/// square, made 512 × 512 and uploaded as the avatar; the nickname is changed through the web service.
+/// The player's picture and nickname: a picture file (typed, chosen in the desktop's file chooser or dropped on the
+/// window) is cropped square, made 512 × 512 and uploaded as the avatar; the nickname is changed through the web
+/// service.
 /// </summary>
 public class PopupProfilePicture : Component, IPopupProfilePicture
 {
@@ -66,6 +67,9 @@ public class PopupProfilePicture : Component, IPopupProfilePicture
         UiKit.Rect(camera.GameObject).Pivot = Vector2.Zero;
         cameraCaption.Text = UiText.get("menu.profile.camera");
         camera.OnClick.AddListener(p.TakePicture);
+        var drop = UiKit.TextLabel("DropHint", card.Transform, UiText.get("menu.profile.picture_drop_hint"), 17, Vector2.Zero, new Vector2(535, 240),
+            new Vector2(225, 56), TextAlign.Left, UiKit.Muted);
+        UiKit.Rect(drop.GameObject).Pivot = Vector2.Zero;
         p.status = UiKit.TextLabel("Status", card.Transform, "", 20, Vector2.Zero, new Vector2(40, 320), new Vector2(720, 40), TextAlign.Left, UiKit.Muted);
         UiKit.Rect(p.status.GameObject).Pivot = Vector2.Zero;
         p.status.RichText = false;
@@ -122,9 +126,17 @@ public class PopupProfilePicture : Component, IPopupProfilePicture
 
     protected override void Update()
     {
+        // a file dropped on the window is taken as a chosen one (the first, when several come at once)
+        if (Input.DroppedFiles is [var dropped, ..]) UseDroppedFile(dropped);
         if (choosing is not { IsCompleted: true } done) return;
         choosing = null;
         if (done.Status == TaskStatus.RanToCompletion && done.Result is { } picked) CropPicture(picked);
+    }
+
+    public void UseDroppedFile(string file)
+    {
+        if (path is not null) path.Text = file;
+        CropPicture(file);
     }
 
     public void UseTypedPath()

@@ -84,6 +84,40 @@ public sealed class ProfilePictureTests : UiHost
     }
 
     [Fact]
+    public void A_picture_file_dropped_on_the_window_is_taken_as_a_chosen_one()
+    {
+        var popup = open();
+        host.Step();
+        var file = picture(600, 900);
+        host.Input.DropFiles(file, Path.Combine(pictures, "second.png"));
+        host.Step();
+        var jpeg = Convert.FromBase64String(Assert.Single(uploads));
+        using var back = SKBitmap.Decode(jpeg);
+        Assert.Equal((512, 512), (back.Width, back.Height));
+        Assert.Equal(file, popup.path!.Text);
+        Assert.Equal("Uploading picture...", popup.status!.Text);
+        Assert.True(popup.profileDisplay!.GameObject.ActiveSelf);
+        Assert.Equal("Or drop a picture file on this window.", textOf("DropHint"));
+    }
+
+    [Fact]
+    public void A_dropped_file_that_is_not_a_picture_or_too_large_is_refused_with_its_message_and_nothing_is_sent()
+    {
+        var popup = open();
+        var text = Path.Combine(pictures, "notes.txt");
+        File.WriteAllText(text, "<b>not a picture</b>");
+        host.Input.DropFiles(text);
+        Assert.Equal("The picture could not be used.", popup.status!.Text);
+        var big = Path.Combine(pictures, "huge.png");
+        using (var f = File.Create(big)) f.SetLength(PictureFile.MAX_FILE_BYTES + 1);
+        host.Input.DropFiles(big);
+        Assert.Equal("The file is too large for a picture.", popup.status.Text);
+        host.StepFrames(3);
+        Assert.Empty(uploads);
+        Assert.False(popup.profileDisplay!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_camera_says_it_is_not_here()
     {
         var popup = open();
