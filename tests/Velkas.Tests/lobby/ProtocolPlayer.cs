@@ -22,6 +22,10 @@ internal sealed class ProtocolPlayer : IDisposable
     private Thread? reader;
 
     public string id { get; }
+
+    /// <summary>The session token the credential is made of, for the player's web service forms.</summary>
+    public string token { get; }
+
     private readonly string credential;
 
     /// <summary>A player stored with a credential (and the store's starting balances).</summary>
@@ -31,7 +35,8 @@ internal sealed class ProtocolPlayer : IDisposable
         this.id = id;
         var now = DateTime.UtcNow;
         store.CreatePlayer(id, "device-" + id, nickname, now);
-        credential = Credentials.Digest(Credentials.NewToken());
+        token = Credentials.NewToken();
+        credential = Credentials.Digest(token);
         store.SetCredential(id, credential, now.AddDays(1));
     }
 
