@@ -12,6 +12,7 @@ using Velkas.UI;
 //   Velkas.UiShot --view map|results|lost|offline-results|prize|goals|info|confirm|available|coins|status
 //                        |room|join|friends|spectators|search|settings|sound|rules|auction-rules
 //                        |shop|shop-wait|voucher|redeem|chat|player|leaderboard|profile|follows|picture|conversations|clips|waiting
+//                        |waiting-emote|picture-drop
 //                 [--lang en|es|pt|zh|nl|de|fr] [--frames N] [--screenshot FILE]
 var view = "map";
 var lang = "en";
@@ -273,6 +274,19 @@ internal static class UiShotScene
             case "waiting":
                 WaitingRoomShot.open(canvas);
                 break;
+            case "waiting-emote":
+                Velkas.Match.View.SpriteSwap.loadEmotes();
+                WaitingRoomShot.open(canvas, emoteAt: 1);
+                break;
+            case "picture-drop":
+                DataLoader.player.online.nickname = "Ana";
+                if (popups.open<IPopupProfilePicture>(PopupIndex.PROFILE_PICTURE, p => p.setup(null)) is PopupProfilePicture dropTarget)
+                {
+                    // no upload from a screenshot; the file arrives as a drop on the window would bring it
+                    dropTarget.upload = _ => true;
+                    canvas.GameObject.AddComponent(new DroppedPicture { popup = dropTarget });
+                }
+                break;
             case "clips":
                 // the shipped clips stand in for the picture store
                 PictureStore.BaseAddress = new Uri(Path.Combine(Velkas.Engine.IO.AppFiles.ResourceRoot, "Videos")).AbsoluteUri + "/";
@@ -324,7 +338,8 @@ internal sealed class WaitingRoomShot : Component
     private Velkas.Lobby.MatchmakingView? view;
     private readonly Velkas.Voice.MicGlowing glow = new();
 
-    public static void open(Canvas canvas)
+    /// <summary>The waiting room; with <paramref name="emoteAt"/>, that server seat sends an emote once the seats are laid out.</summary>
+    public static void open(Canvas canvas, int emoteAt = -1)
     {
         var view = Velkas.Lobby.MatchmakingView.build(canvas.Transform, _ => { });
         var r = new RequestVelkasRoomInfo { mode = 52, buyin = 3, total_player_buyin = 3, playerSlot = 0 };
@@ -339,16 +354,49 @@ internal sealed class WaitingRoomShot : Component
         var room = new DrelVelkasRoomInfoDTO(r);
         view.applyRoom(room, 4242);
         for (byte i = 0; i < 5; i++) view.showSeat(i, room.slots[room.slotLocalToRemote(i)], DataLoader.player.platformID);
-        canvas.GameObject.AddComponent(new WaitingRoomShot { view = view });
+        view.room = () => room;
+        canvas.GameObject.AddComponent(new WaitingRoomShot { view = view, emoteAt = emoteAt });
     }
+
+    private int emoteAt = -1, frames;
 
     protected override void Update()
     {
+        // an emote, a second before the picture is taken
+        if (++frames == 30 && emoteAt >= 0) view?.showEmote((byte)emoteAt, 2);
         // a voice whose loudness swells like syllables, at the second seat
         float peak = 0.55f + 0.4f * MathF.Sin(Time.FrameCount * 0.2f);
         glow.hear(true, peak);
         float b = glow.step(Time.DeltaTime) ?? 0f;
         view?.showVoice(1, true, b);
         view?.speakerOf(1)?.fill(b);
+    }
+}
+
+/// <summary>A picture file made on the spot and dropped on the picture popup after a few frames.</summary>
+internal sealed class DroppedPicture : Component
+{
+    public PopupProfilePicture? popup;
+    private int frames;
+
+    protected override void Update()
+    {
+        if (++frames != 10 || popup is null) return;
+        var file = Path.Combine(Path.GetTempPath(), "velkas-uishot-dropped.png");
+        // a die face on felt: white with five pips, wider than high so the crop shows
+        using (var bitmap = new SkiaSharp.SKBitmap(960, 640))
+        {
+            using (var g = new SkiaSharp.SKCanvas(bitmap))
+            {
+                g.Clear(SkiaSharp.SKColor.Parse("#14513F"));
+                using var white = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColor.Parse("#F4F1E8"), IsAntialias = true };
+                using var red = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColor.Parse("#B3261E"), IsAntialias = true };
+                g.DrawRoundRect(240, 80, 480, 480, 60, 60, white);
+                foreach (var (x, y) in new[] { (480f, 320f), (350f, 190f), (610f, 450f), (350f, 450f), (610f, 190f) }) g.DrawCircle(x, y, 42, red);
+            }
+            using var png = bitmap.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(file, png.ToArray());
+        }
+        popup.UseDroppedFile(file);
     }
 }

@@ -76,6 +76,12 @@ public partial class MatchmakingView : Component
     public DrelVelkasRoomInfoDTO? shownRoom;
 
     public const float SPECTATOR_BUBBLE_SCALE = 0.4f, SPECTATOR_BUBBLE_RAISE = 50f;
+
+    /// <summary>
+    /// A seat's bubble, a little smaller than at the table to fit the seat's card, sits this share of its size above
+    /// the picture's centre, its tail pointing down at it.
+    /// </summary>
+    public const float SEAT_BUBBLE_SCALE = 0.8f, SEAT_BUBBLE_RAISE = 0.45f;
     public const string SOUND_EMOTE = "ui-emoteAppears";
 
     /// <summary>The bubble an emote pops up in; the spectators' button a spectator's bubble rises from.</summary>
@@ -250,7 +256,7 @@ public partial class MatchmakingView : Component
     public void showSpectators() => Popups.ui.showSpectatorsPopup();
 
     /// <summary>
-    /// An emote in a bubble at the seat's picture (server seat <paramref name="slot"/>), or a small one above the
+    /// An emote in a bubble over the seat's picture (server seat <paramref name="slot"/>), or a small one above the
     /// spectators' button for a spectator; a muted player, or a spectator without a record, shows none.
     /// </summary>
     public void showEmote(byte slot, byte icon)
@@ -268,15 +274,18 @@ public partial class MatchmakingView : Component
         if (slot >= r.slots.Length || !r.slots[slot].enabled || DataLoader.mute.Exists(r.slots[slot].id)) return;
         int local = r.slotRemoteToLocal(slot);
         if (local >= playersSlots.Length || playersSlots[local].GetComponent<RectTransform>() is not { } picture) return;
-        bubble(centreOf(picture), local, icon, 1f);
+        var go = bubble(centreOf(picture), local, icon, SEAT_BUBBLE_SCALE);
+        if (go.GetComponent<RectTransform>() is { } rt) rt.AnchoredPosition -= new Vector2(0, rt.SizeDelta.Y * SEAT_BUBBLE_RAISE);
+        go.GetComponent<EmoticonControl>()?.pointTail(180f);
     }
 
-    private void bubble(Vector2 at, int slot, byte icon, float scale)
+    private GameObject bubble(Vector2 at, int slot, byte icon, float scale)
     {
         var go = emoteTemplate.Instantiate(Transform);
         if (go.GetComponent<RectTransform>() is { } rt) rt.SizeDelta *= scale;
         go.GetComponent<EmoticonControl>()?.setup(at, slot, icon, false);
         UiSound.play(SOUND_EMOTE, icon);
+        return go;
     }
 
     /// <summary>The centre of an element in the panel's units (the panel covers the canvas).</summary>

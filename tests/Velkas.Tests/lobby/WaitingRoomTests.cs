@@ -193,11 +193,13 @@ public sealed class WaitingRoomTests : SittingDownHarness
         Assert.True(live(() => bubbles().Length == 1, 5), tail());
         var bubble = bubbles()[0];
         Assert.Equal(5, bubble.icon);
-        // server seat 0 sits two seats after the own seat 3: the bubble is over that seat's picture
+        // server seat 0 sits two seats after the own seat 3: the bubble is over that seat's picture, pointing down at it
         liveFor(0.1f);
         var avatar = GameObject.Find("Seat2")!.Transform.Find("Avatar")!.GameObject.GetComponent<RectTransform>()!;
-        Assert.True(System.Numerics.Vector2.Distance(centre(avatar), centre(bubble.GetComponent<RectTransform>()!)) < 2f,
-            $"bubble at {centre(bubble.GetComponent<RectTransform>()!)}, picture at {centre(avatar)}");
+        var at = bubble.GetComponent<RectTransform>()!;
+        Assert.True(Math.Abs(centre(avatar).X - centre(at).X) < 2f, $"bubble at {centre(at)}, picture at {centre(avatar)}");
+        Assert.True(centre(at).Y < centre(avatar).Y && at.Rect.YMax > avatar.Rect.Y, $"bubble {at.Rect}, picture {avatar.Rect}");
+        Assert.Equal(180f, bubble.angle);
         Assert.Equal(emotes + 1, heardCount("ui-emoteAppears"));
         // the bubble goes by itself
         Assert.True(live(() => bubbles().Length == 0, 5), tail());

@@ -70,6 +70,13 @@ public class EmoticonControl : Component
         animate();
     }
 
+    /// <summary>Turns the tail to <paramref name="degrees"/> (0 up, 180 down), for a bubble that points at what is under it.</summary>
+    public void pointTail(float degrees)
+    {
+        angle = degrees;
+        placeTail(GameObject.GetComponent<RectTransform>()?.SizeDelta.X ?? SIZE);
+    }
+
     private void placeTail(float size)
     {
         if (bubble?.Transform.Find("tail")?.GameObject.GetComponent<RectTransform>() is not { } tail) return;
