@@ -35,7 +35,7 @@ public sealed class SocialServersTests : LobbyDriver
         foreach (var other in others) other.Dispose();
         servers.Dispose();
         LeaderboardPanelView.SearchStr = "";
-        if (VelkasApplication.exists) VelkasApplication.instance.topPlayersDTO = null;
+        if (VelkasApplication.exists) VelkasApplication.instance.topPlayersDTO = VelkasApplication.instance.playerPositionDTO = null;
         AvatarPictures.cache_pictures.Clear();
         try { Directory.Delete(pictures, true); } catch (IOException) { }
     }
@@ -114,21 +114,33 @@ public sealed class SocialServersTests : LobbyDriver
     }
 
     [Fact]
-    public void The_leaderboard_shows_both_players_in_their_places_and_the_search_finds_one_by_nickname()
+    public void The_leaderboard_shows_the_players_in_their_places_around_the_player_too_and_the_search_finds_one_by_nickname()
     {
         var ana = other("ana-board", "Anabel");
+        var bo = other("bo-board", "Bo");
         store.AddToCounter(ana.id, ScoreCounters.COINS_EARNED, 5000);
+        store.AddToCounter(bo.id, ScoreCounters.COINS_EARNED, 800);
         reachMap(coinsEarned: 2000);
 
         click("LeaderboardButton");
         click("TopButton", "Leaderboards");
-        Assert.True(live(() => shownRows().Length == 2, 10), "no leaderboard rows:\n" + tail());
+        Assert.True(live(() => shownRows().Length == 3, 10), "no leaderboard rows:\n" + tail());
         var rows = shownRows();
         Assert.Equal(("#1.", "Anabel", "5,000", ana.id), (rows[0].position!.Text, rows[0].nickname!.Text, rows[0].xp!.Text, rows[0].id));
         Assert.Equal(("#2.", "2,000", me), (rows[1].position!.Text, rows[1].xp!.Text, rows[1].id));
+        Assert.Equal(("#3.", "Bo", "800", bo.id), (rows[2].position!.Text, rows[2].nickname!.Text, rows[2].xp!.Text, rows[2].id));
         // the player's own row stands out
         Assert.Equal(LeaderboardRowView.yellow, rows[1].nickname!.Color);
         Assert.Equal(LeaderboardRowView.white, rows[0].nickname!.Color);
+
+        // around the player: the same places, counted from the board's first row
+        App.playerPositionDTO = null;
+        click("MineButton", "Leaderboards");
+        Assert.True(live(() => App.playerPositionDTO is not null && !App.isPopupOpen(), 10), "no board around the player:\n" + tail());
+        var around = shownRows();
+        var mine = Assert.Single(around, r => r.id == me);
+        Assert.Equal("#2.", mine.position!.Text);
+        Assert.Contains(around, r => r.id == ana.id && r.position!.Text == "#1.");
 
         click("SearchButton", "Leaderboards");
         Assert.True(live(() => App.getCurrentPopup()?.GetComponent<PopUpSearch>() is not null, 5), tail());
