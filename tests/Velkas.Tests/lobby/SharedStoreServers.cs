@@ -34,8 +34,12 @@ internal sealed class SharedStoreServers : IDisposable
     {
         Directory.CreateDirectory(storeFolder);
         store = StoreFactory.Open(new StoreOptions { DataFolder = storeFolder });
-        game = new GameServer(Options.Create(new GameServerOptions { Host = "127.0.0.1", Port = 0, FallbackPort = 0, UdpPort = 0 }), store,
-            NullLoggerFactory.Instance);
+        // short waits, so that a table starts within a test's time
+        game = new GameServer(Options.Create(new GameServerOptions
+        {
+            Host = "127.0.0.1", Port = 0, FallbackPort = 0, UdpPort = 0, CountdownSeconds = 2, TurnSeconds = 2, AutoPlayDelaySeconds = 0.1,
+            BreakSeconds = 1,
+        }), store, NullLoggerFactory.Instance);
         game.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
         web = WebServiceApp.Build(
         [

@@ -181,6 +181,59 @@ public sealed class SocialServersTests : LobbyDriver
         Assert.True(texture.GetPixel(texture.Width / 4, texture.Height / 2).B > 0.7f);
     }
 
+    private static bool onlineTableRuns() =>
+        EngineObject.FindObjectsOfType<Velkas.Match.Flow.MainGame>().Any(g => g.client is Velkas.Match.Flow.DrelTableClient);
+
+    [Fact]
+    public void At_a_friends_table_an_emote_pops_up_in_the_waiting_room_and_the_friends_picture_shows_at_the_tables_seat()
+    {
+        var ana = other("ana-table", "Anabel");
+        // her picture from a file, cut as the game cuts it and uploaded to the web service
+        var (jpeg, _) = PictureFile.load(pictureFile("ana.png", 600, 900));
+        Assert.Equal("", servers.post(ana, "avatar", ("pack", Convert.ToBase64String(jpeg!)))["e"]);
+
+        ConnectToServer.profileTimeout = 10;
+        ConnectToServer.pendingGameTimeout = 10;
+        startAtTitle();
+        DataLoader.following.Add(ana.id, false);
+        click("OnlineButton");
+        click("GuestLogin");
+        Assert.True(live(() => shown("OnlineMenu") && QvScroller.instance is { } s && !s.isMoving() && !App.isPopupOpen(), 20), "no table map:\n" + tail());
+        goToPage(0);
+        click("WithFriendsButton", "Page0");
+        click("CreateButton", "PopUpWithFriends");
+        Assert.True(live(() => shown("WaitingRoom"), 10), "no waiting room:\n" + tail());
+        var code = uint.Parse(labelText("WaitingRoom", "RoomCode"), System.Globalization.CultureInfo.InvariantCulture);
+        ana.send(ClientPackages.CREATE_ROOM(52, 1, code, ""));
+        ana.record<DrelRoomCreatedDTO>(RequestFactory.PACKAGE_TYPE_CREATE_ROOM);
+        ana.send(ClientPackages.ENTER_ROOM(code, 1));
+        var room = ana.record<DrelVelkasRoomInfoDTO>(RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED);
+        Assert.True(live(() => labelText("WaitingRoom", "PlayersAvailable") == "2", 10), tail());
+
+        // her emote, relayed by the server, pops up over her seat's picture in the waiting room
+        ana.send(ClientPackages.EMOTION_ICON(6, 0));
+        EmoticonControl? bubble = null;
+        Assert.True(live(() => (bubble = GameObject.Find("WaitingRoom")?.GetComponentInChildren<EmoticonControl>()) is not null, 10), "no bubble:\n" + tail());
+        Assert.Equal(7, bubble!.icon);
+        // her server seat, as the program's own room record places it
+        var seat = GameObject.Find("WaitingRoom")!.GetComponent<MatchmakingView>()!.playersSlots[DataLoader.player.online.group!.slotRemoteToLocal(room.playerSlot)];
+        Assert.Equal(ana.id, seat.id);
+        Assert.True(Math.Abs(seat.GetComponent<RectTransform>()!.Rect.Center.X - bubble.GetComponent<RectTransform>()!.Rect.Center.X) < 2f);
+
+        // at the table her seat shows the picture from the store
+        click("StartEarlyButton");
+        ana.send(ClientPackages.FORCE_TO_START());
+        Assert.True(live(onlineTableRuns, 30), "the table did not open:\n" + tail());
+        Sprite? shownPicture = null;
+        Assert.True(live(() => EngineObject.FindObjectsOfType<UIPlayerSlot>().Any(s => s.id == ana.id)
+                               && AvatarPictures.cache_pictures.TryGetValue(ana.id, out shownPicture), 15), "no picture at her seat:\n" + tail());
+        var texture = shownPicture!.Texture;
+        // the middle square of a 600 × 900 picture is its whole width: the red quarter is the square's left quarter
+        Assert.True(texture.GetPixel(texture.Width / 10, texture.Height / 2).R > 0.7f);
+        Assert.True(texture.GetPixel(texture.Width / 2, texture.Height / 2).B > 0.7f);
+        ana.send(ClientPackages.LEAVE_ROOM());
+    }
+
     [Fact]
     public void A_message_left_while_the_player_was_away_is_read_later_and_the_answer_waits_for_the_partner()
     {
