@@ -220,6 +220,25 @@ public sealed class WaitingRoomTests : SittingDownHarness
     }
 
     [Fact]
+    public void A_spectators_emote_pops_up_small_above_the_spectators_button_and_one_without_a_record_shows_nothing()
+    {
+        sitDown(0, (1, player("p-ana", "Ana")));
+        var view = GameObject.Find("WaitingRoom")!.GetComponent<MatchmakingView>()!;
+        view.spectatorOf = seat => seat == 6 ? player("s-cy", "Cy") : RequestPlayerSlot.Empty;
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, (byte)7, (byte)1, (byte)0));
+        game.Send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_EMOTION_ICON, (byte)6, (byte)2, (byte)0));
+        Assert.True(live(() => bubbles().Length == 1, 5), tail());
+        var bubble = bubbles()[0];
+        Assert.Equal(3, bubble.icon);
+        liveFor(0.1f);
+        var at = bubble.GetComponent<RectTransform>()!;
+        var button = GameObject.Find("SpectatorsButton")!.GetComponent<RectTransform>()!;
+        Assert.Equal(Velkas.Match.View.EmoticonControl.SIZE * MatchmakingView.SPECTATOR_BUBBLE_SCALE, at.SizeDelta.X, 3);
+        Assert.True(Math.Abs(centre(at).X - centre(button).X) < 2f && centre(at).Y < centre(button).Y, $"bubble {at.Rect}, button {button.Rect}");
+        Assert.Equal(1, logged("Spectator slot:7 emote:2"));
+    }
+
+    [Fact]
     public void A_spectator_leaves_at_once()
     {
         reachMap();
