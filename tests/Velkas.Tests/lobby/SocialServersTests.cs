@@ -28,6 +28,8 @@ public sealed class SocialServersTests : LobbyDriver
         Directory.CreateDirectory(pictures);
         LeaderboardPanelView.SearchStr = "";
         AvatarPictures.cache_pictures.Clear();
+        // the seats fetch pictures from these servers' store (an earlier test may have pinned another address)
+        PictureStore.BaseAddress = WebServiceSettings.Endpoint + "avatars/";
     }
 
     protected override void Finish()
@@ -37,6 +39,8 @@ public sealed class SocialServersTests : LobbyDriver
         LeaderboardPanelView.SearchStr = "";
         if (VelkasApplication.exists) VelkasApplication.instance.topPlayersDTO = VelkasApplication.instance.playerPositionDTO = null;
         AvatarPictures.cache_pictures.Clear();
+        // back to the web service's pictures, whichever service is set
+        PictureStore.BaseAddress = null!;
         try { Directory.Delete(pictures, true); } catch (IOException) { }
     }
 
@@ -63,7 +67,8 @@ public sealed class SocialServersTests : LobbyDriver
         if (coinsEarned > 0) store.AddToCounter(me, ScoreCounters.COINS_EARNED, coinsEarned);
         click("OnlineButton");
         click("GuestLogin");
-        Assert.True(live(() => shown("OnlineMenu") && QvScroller.instance is { } s && !s.isMoving() && !App.isPopupOpen(), 20), "no table map:\n" + tail());
+        Assert.True(live(() => shown("OnlineMenu") && QvScroller.instance is { } s && !s.isMoving() && !App.isPopupOpen(), 20),
+            $"no table map (web client {HttpRequestBase.Host.Client.PlayerId}, game client {DataLoader.player.platformID}, device {DataLoader.device.ID}):\n" + tail());
     }
 
     private void openProfile()
