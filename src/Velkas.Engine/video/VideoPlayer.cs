@@ -104,7 +104,14 @@ public sealed class VideoPlayer : IDisposable
     /// <summary>Stops and forgets the clip, its frames and its texture.</summary>
     public void Stop()
     {
-        cancel?.Cancel();
+        try
+        {
+            cancel?.Cancel();
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(x => x is IOException or ObjectDisposedException or InvalidOperationException))
+        {
+            // the decoder had ended on its own: there was nothing left to tell it to stop
+        }
         cancel = null;
         lock (gate)
         {
