@@ -2,119 +2,194 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using Velkas.Net;
-using Velkas.Rules;
+using Velkas.Server;
 using Velkas.Store;
 
 namespace Velkas.Bench;
 
 /// <summary>
-/// The game server in its own process under C loopback clients at T tables, each seat played by a bot as fast as
-/// the rules allow (open with one two, challenge any bid). Prints decisions per second, the time from a decision
-/// sent to its broadcast received by every seat (50th and 99th percentile), the server's CPU time per decision
-/// and its peak memory.
+/// The game server in its own process under C loopback clients at T tables, each seat played by a bot (open with one
+/// two, challenge any bid) that thinks a stated time before each decision. The bots run on a few client loops of
+/// their own (epoll, a timer queue), not on the thread pool, so their own scheduling stays out of the figures.
+/// Measures, each in its own window: the stated load (the think time given), the closed loop (no think time: every
+/// table always has a decision in flight) and a sweep of think times for the highest decision rate whose 99th
+/// percentile stays under the goal. A decision's time runs from its send to its broadcast read by every seat of
+/// its table. With --hops the server records when each decision passed it, and the stated window's decisions are
+/// split into their hops.
 /// </summary>
 public sealed class ServerBench : IBench
 {
     public string Name => "server";
-    public string Description => "server C T [seconds] [warm-up seconds] [--think MS]: C bot clients at T tables; decisions/s, broadcast p50/p99, CPU per decision, the ledger's backlog";
+    public string Description => "server C T [seconds] [warm-up seconds] [--think MS] [--loops N] [--step S] [--no-sweep] [--hops]: C bot clients at T tables; "
+        + "decisions/s and broadcast p50/p99 at a stated think time, at saturation and the highest rate under the p99 goal; server CPU per decision; the ledger's backlog";
 
     public const double P99_GOAL_MS = 10;
+    public const double RATE_GOAL = 40_000;
+
+    // the think time of the stated load: 400 tables then offer about 25,000 decisions a second
+    private const double DEFAULT_THINK_MS = 15;
+
+    private sealed record Options(int clients, int tables, double seconds, double warmUp, double thinkMs, int loops, double stepSeconds, bool sweep, bool hops);
 
     public int Run(string[] args)
     {
-        int thinkAt = Array.IndexOf(args, "--think");
-        think = thinkAt >= 0 && thinkAt + 1 < args.Length ? TimeSpan.FromMilliseconds(double.Parse(args[thinkAt + 1], CultureInfo.InvariantCulture)) : TimeSpan.Zero;
-        if (thinkAt >= 0) args = [.. args.Take(thinkAt), .. args.Skip(thinkAt + 2)];
-        int clients = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
-        int tables = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 400;
-        double seconds = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 20;
-        // play before the window, so that it measures code the runtime has finished optimising
-        double warmUp = args.Length > 3 ? double.Parse(args[3], CultureInfo.InvariantCulture) : 0;
-        if (tables <= 0 || clients < 2 * tables || clients > 5 * tables)
+        var rest = args.ToList();
+        string? option(string name)
         {
-            Console.Error.WriteLine("usage: server C T [seconds] [warm-up seconds] with 2 to 5 clients per table");
+            int at = rest.IndexOf(name);
+            if (at < 0 || at + 1 >= rest.Count) return null;
+            string value = rest[at + 1];
+            rest.RemoveRange(at, 2);
+            return value;
+        }
+        bool flag(string name) => rest.Remove(name);
+        double think = double.Parse(option("--think") ?? DEFAULT_THINK_MS.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        int loops = int.Parse(option("--loops") ?? "4", CultureInfo.InvariantCulture);
+        double step = double.Parse(option("--step") ?? "5", CultureInfo.InvariantCulture);
+        bool sweep = !flag("--no-sweep");
+        bool hops = flag("--hops");
+        int clients = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 2000;
+        int tables = rest.Count > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 400;
+        double seconds = rest.Count > 2 ? double.Parse(rest[2], CultureInfo.InvariantCulture) : 20;
+        // play before the windows, so that they measure code the runtime has finished optimising
+        double warmUp = rest.Count > 3 ? double.Parse(rest[3], CultureInfo.InvariantCulture) : 3;
+        if (tables <= 0 || clients < 2 * tables || clients > 5 * tables || loops < 1 || think < 0)
+        {
+            Console.Error.WriteLine("usage: server C T [seconds] [warm-up seconds] [--think MS] [--loops N] [--step S] [--no-sweep] [--hops], with 2 to 5 clients per table");
             return 2;
         }
-        return RunAsync(clients, tables, seconds, warmUp).GetAwaiter().GetResult();
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("the server benchmark's clients wait on their sockets with Linux's epoll");
+            return 2;
+        }
+        return RunAsync(new Options(clients, tables, seconds, warmUp, think, Math.Min(loops, tables), step, sweep, hops)).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(int clientCount, int tableCount, double seconds, double warmUp)
+    /// <summary>One window's figures.</summary>
+    private sealed record Window(double thinkMs, double seconds, long decisions, double p50, double p99, TimeSpan serverCpu, TimeSpan clientCpu, Measure measure)
+    {
+        public double rate => decisions / seconds;
+        public double cpuPerDecisionUs => serverCpu.TotalMilliseconds * 1000 / Math.Max(1, decisions);
+        public bool fast => decisions > 0 && p99 < P99_GOAL_MS;
+    }
+
+    private static async Task<int> RunAsync(Options o)
     {
         string folder = Path.Combine(Path.GetTempPath(), "velkas-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         int port = freePort();
-        var ids = Enumerable.Range(0, clientCount).Select(i => "bench" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        var ids = Enumerable.Range(0, o.clients).Select(i => "bench" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
         var tokens = seedPlayers(folder, ids);
+        string traceFile = Path.Combine(folder, "decisions.trace");
+        var extra = new Dictionary<string, string>();
+        // its last line counts its collections
+        extra["Logging__LogLevel__Velkas.Server.GameServer"] = "Information";
+        if (o.hops) extra["VELKAS_GameServer__DecisionTraceFile"] = traceFile;
 
-        using var server = startServer(folder, port);
+        using var server = startServer(folder, port, extra: extra);
+        var settings = new ClientSettings { think = TimeSpan.FromMilliseconds(o.thinkMs) };
+        var loops = Enumerable.Range(0, o.loops).Select(i => new ClientLoop(i, settings)).ToArray();
         try
         {
             await waitListeningAsync(port, server);
             var endPoint = new IPEndPoint(IPAddress.Loopback, port);
-            var tables = Enumerable.Range(0, tableCount).Select(_ => new BenchTable()).ToArray();
-            var bots = new List<BenchBot>(clientCount);
-            for (int i = 0; i < clientCount; i++)
-            {
-                var table = tables[i % tableCount];
-                table.ids.Add(ids[i]);
-                bots.Add(new BenchBot(ids[i], tokens[i], table, (byte)table.members++));
-            }
-            using var stop = new CancellationTokenSource();
             var sw = Stopwatch.StartNew();
-            var running = bots.Select(b => Task.Run(() => b.RunAsync(endPoint, stop.Token))).ToList();
-            await Task.WhenAll(tables.Select(t => t.started.Task)).WaitAsync(TimeSpan.FromSeconds(120));
-            Figures.note("seated", string.Create(CultureInfo.InvariantCulture, $"{clientCount} clients at {tableCount} tables in {sw.Elapsed.TotalSeconds:F1} s"));
-            if (warmUp > 0)
+            var tables = Enumerable.Range(0, o.tables).Select(i => new ServerTable(loops[i % loops.Length])).ToArray();
+            var bots = new List<ServerBot>(o.clients);
+            for (int i = 0; i < o.clients; i++) tables[i % o.tables].ids.Add(ids[i]);
+            for (int i = 0; i < o.clients; i++)
             {
-                await Task.Delay(TimeSpan.FromSeconds(warmUp));
-                Figures.figure("warm-up", warmUp, "s");
+                var table = tables[i % o.tables];
+                var bot = new ServerBot(ids[i], tokens[i], table, (byte)table.bots.Count, endPoint);
+                table.bots.Add(bot);
+                bots.Add(bot);
+            }
+            foreach (var table in tables)
+                foreach (var bot in table.bots) table.loop.add(bot);
+            foreach (var loop in loops) loop.start();
+            while (!tables.All(t => Volatile.Read(ref t.started)))
+            {
+                if (sw.Elapsed > TimeSpan.FromSeconds(120)) throw new TimeoutException("the tables did not all start");
+                check(server, loops);
+                await Task.Delay(50);
+            }
+            Figures.note("seated", string.Create(CultureInfo.InvariantCulture, $"{o.clients} clients at {o.tables} tables on {o.loops} client loops in {sw.Elapsed.TotalSeconds:F1} s"));
+            if (o.warmUp > 0)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(o.warmUp));
+                Figures.figure("warm-up", o.warmUp, "s");
             }
 
-            // measure from here on
-            var cpuBefore = server.TotalProcessorTime;
-            var clientCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-            long decisionsBefore = tables.Sum(t => Interlocked.Read(ref t.decisions));
-            foreach (var t in tables) t.measuring = true;
-            var window = Stopwatch.StartNew();
             long peak = 0;
-            while (window.Elapsed.TotalSeconds < seconds)
+            async Task<Window> measure(double thinkMs, double seconds, bool keep)
             {
-                await Task.Delay(250);
-                if (server.HasExited)
-                {
-                    Console.Error.WriteLine($"server exited with {server.ExitCode} during the window; its last output:");
-                    lock (serverOutput) foreach (var line in serverOutput) Console.Error.WriteLine("server: " + line);
-                    return 1;
-                }
+                settings.think = TimeSpan.FromMilliseconds(thinkMs);
+                // the thinks under way end first
+                await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(200, 4 * thinkMs)));
+                var m = new Measure(loops.Length, keep);
                 server.Refresh();
-                peak = Math.Max(peak, server.PeakWorkingSet64);
+                var cpuBefore = server.TotalProcessorTime;
+                var clientCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+                var window = Stopwatch.StartNew();
+                settings.measure = m;
+                while (window.Elapsed.TotalSeconds < seconds)
+                {
+                    await Task.Delay(100);
+                    check(server, loops);
+                    server.Refresh();
+                    peak = Math.Max(peak, server.PeakWorkingSet64);
+                }
+                settings.measure = null;
+                double elapsed = window.Elapsed.TotalSeconds;
+                server.Refresh();
+                var cpu = server.TotalProcessorTime - cpuBefore;
+                var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpuBefore;
+                // the loops finish the decision they were adding
+                await Task.Delay(100);
+                var latencies = m.sortedLatencies();
+                return new Window(thinkMs, elapsed, m.decisionCounts.Sum(), percentile(latencies, 0.50), percentile(latencies, 0.99), cpu, clientCpu, m);
             }
-            foreach (var t in tables) t.measuring = false;
-            server.Refresh();
-            var cpu = server.TotalProcessorTime - cpuBefore;
-            var clientCpu = Process.GetCurrentProcess().TotalProcessorTime - clientCpuBefore;
-            double elapsed = window.Elapsed.TotalSeconds;
-            long decisions = tables.Sum(t => Interlocked.Read(ref t.decisions)) - decisionsBefore;
-            stop.Cancel();
-            await Task.WhenAny(Task.WhenAll(running), Task.Delay(5000));
 
-            var latencies = tables.SelectMany(t => t.latencies).ToArray();
-            Array.Sort(latencies);
-            double p50 = percentile(latencies, 0.50), p99 = percentile(latencies, 0.99);
-            long games = tables.Sum(t => t.games);
-            long rejected = bots.Sum(b => b.rejections);
-            Figures.figure("window", elapsed, "s");
-            Figures.count("games over", games);
-            Figures.count("decisions refused", rejected);
-            Figures.figure("think time", think.TotalMilliseconds, "ms");
-            Figures.figure("decisions", decisions / elapsed, "per s", 0);
-            Figures.figure("broadcast p50", p50, "ms", 3);
-            Figures.figure("broadcast p99", p99, "ms", 3);
-            Figures.figure("server CPU per decision", cpu.TotalMilliseconds * 1000 / Math.Max(1, decisions), "us");
-            Figures.figure("server cores", cpu.TotalSeconds / elapsed, "", 2);
+            var stated = await measure(o.thinkMs, o.seconds, o.hops);
+            Figures.figure("window", stated.seconds, "s");
+            Figures.figure("think time", o.thinkMs, "ms");
+            Figures.figure("decisions", stated.rate, "per s", 0);
+            Figures.figure("broadcast p50", stated.p50, "ms", 3);
+            Figures.figure("broadcast p99", stated.p99, "ms", 3);
+            Figures.figure("server CPU per decision", stated.cpuPerDecisionUs, "us");
+            Figures.figure("server cores", stated.serverCpu.TotalSeconds / stated.seconds, "", 2);
+            Figures.figure("bench client cores", stated.clientCpu.TotalSeconds / stated.seconds, "", 2);
+
+            var closed = await measure(0, Math.Max(o.stepSeconds, o.seconds / 2), false);
+            Figures.figure("closed loop decisions", closed.rate, "per s", 0);
+            Figures.figure("closed loop broadcast p50", closed.p50, "ms", 3);
+            Figures.figure("closed loop broadcast p99", closed.p99, "ms", 3);
+            Figures.figure("closed loop server CPU per decision", closed.cpuPerDecisionUs, "us");
+            Figures.figure("closed loop server cores", closed.serverCpu.TotalSeconds / closed.seconds, "", 2);
+
+            Window? best = null;
+            if (o.sweep)
+            {
+                best = await sweepAsync(o, stated, closed, measure);
+                if (best is not null)
+                {
+                    Figures.figure("highest rate under p99 goal", best.rate, "per s", 0);
+                    Figures.figure("highest rate think time", best.thinkMs, "ms", 2);
+                    Figures.figure("highest rate broadcast p99", best.p99, "ms", 3);
+                    Figures.figure("highest rate server CPU per decision", best.cpuPerDecisionUs, "us");
+                    Figures.figure("highest rate server cores", best.serverCpu.TotalSeconds / best.seconds, "", 2);
+                }
+                else
+                {
+                    Figures.note("highest rate under p99 goal", "none found");
+                }
+            }
             Figures.figure("server peak memory", peak / (1024.0 * 1024), "MiB", 0);
-            Figures.figure("bench client cores", clientCpu.TotalSeconds / elapsed, "", 2);
+            Figures.count("games over", tables.Sum(t => t.games));
+            Figures.count("decisions refused", bots.Sum(b => b.rejections));
+            Figures.count("send stalls", bots.Sum(b => b.sendStalls));
+
             string? ledger;
             lock (serverOutput) ledger = serverOutput.LastOrDefault(l => l.Contains("Ledger: ", StringComparison.Ordinal));
             bool ledgerKeptPace = true;
@@ -131,22 +206,155 @@ public sealed class ServerBench : IBench
             {
                 Figures.note("ledger", "no report (the window was shorter than its report interval)");
             }
-            bool fast = Figures.goal("broadcast p99", p99 < P99_GOAL_MS, string.Create(CultureInfo.InvariantCulture, $"under {P99_GOAL_MS} ms"));
-            if (decisions == 0 || !fast || !ledgerKeptPace) return 1;
-            return 0;
+
+            settings.stopping = true;
+            foreach (var loop in loops) loop.join(TimeSpan.FromSeconds(5));
+            await stopServerAsync(server);
+            if (o.hops) printHops(traceFile, stated.measure);
+
+            bool fast = Figures.goal("broadcast p99", stated.fast,
+                string.Create(CultureInfo.InvariantCulture, $"under {P99_GOAL_MS} ms at {o.clients} clients, {o.tables} tables, think {o.thinkMs} ms"));
+            bool sustained = !o.sweep || Figures.goal("decisions under p99 goal", best is not null && best.rate >= RATE_GOAL,
+                string.Create(CultureInfo.InvariantCulture, $"{RATE_GOAL:F0} per s with p99 under {P99_GOAL_MS} ms"));
+            return fast && sustained && ledgerKeptPace ? 0 : 1;
+        }
+        catch (ServerEndedException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            lock (serverOutput) foreach (var line in serverOutput) Console.Error.WriteLine("server: " + line);
+            return 1;
         }
         finally
         {
+            settings.stopping = true;
             try { server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 
-    internal static readonly Queue<string> serverOutput = new();
+    /// <summary>
+    /// The highest decision rate whose p99 stays under the goal: the closed loop when it already does, else a search
+    /// between no think time and one the goal holds at. The rate falls as the think time grows.
+    /// </summary>
+    private static async Task<Window?> sweepAsync(Options o, Window stated, Window closed, Func<double, double, bool, Task<Window>> measure)
+    {
+        void show(Window w) => Figures.note("sweep", string.Create(CultureInfo.InvariantCulture,
+            $"think {w.thinkMs:F2} ms, {w.rate:F0} per s, p99 {w.p99:F3} ms, {(w.fast ? "under" : "over")} the goal"));
+        show(closed);
+        if (closed.fast) return closed;
+        Window? best = stated.fast ? stated : null;
+        double slow = 0, quick = o.thinkMs;
+        // a think time the goal holds at
+        while (best is null && quick < 1000)
+        {
+            slow = quick;
+            quick = Math.Max(1, quick * 2);
+            var w = await measure(quick, o.stepSeconds, false);
+            show(w);
+            if (w.fast) best = w;
+        }
+        if (best is null) return null;
+        for (int i = 0; i < 6 && quick - slow > 0.25; i++)
+        {
+            double mid = (slow + quick) / 2;
+            var w = await measure(mid, o.stepSeconds, false);
+            show(w);
+            if (w.fast)
+            {
+                quick = mid;
+                if (w.rate > best.rate) best = w;
+            }
+            else
+            {
+                slow = mid;
+            }
+        }
+        return best;
+    }
 
-    // how long a bot thinks before each decision: with it the tables offer a stated load instead of all they can
-    private static TimeSpan think;
+    private static void check(Process server, ClientLoop[] loops)
+    {
+        if (server.HasExited) throw new ServerEndedException($"server exited with {server.ExitCode}; its last output:");
+        foreach (var loop in loops)
+            if (loop.failure is { } e) throw new InvalidOperationException("a client loop failed", e);
+    }
+
+    private sealed class ServerEndedException(string message) : Exception(message);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SIGTERM = 15;
+
+    /// <summary>Stops the server as an operator would: it writes its decision times and counts its collections.</summary>
+    private static async Task stopServerAsync(Process server)
+    {
+        kill(server.Id, SIGTERM);
+        if (!await Task.Run(() => server.WaitForExit(TimeSpan.FromSeconds(30))))
+        {
+            Figures.note("server", "did not stop within 30 s");
+            return;
+        }
+        server.WaitForExit();
+        string? stopped;
+        lock (serverOutput) stopped = serverOutput.LastOrDefault(l => l.Contains("Game server stopped", StringComparison.Ordinal));
+        var m = stopped is null ? null : System.Text.RegularExpressions.Regex.Match(stopped, @"gen0 (\d+), gen1 (\d+), gen2 (\d+), paused (\d+) ms");
+        if (m is not { Success: true }) return;
+        int collections = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) + int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)
+            + int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        double paused = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
+        Figures.count("server collections", collections);
+        Figures.figure("server collections paused", paused, "ms", 0);
+        Figures.figure("server pause per collection", paused / Math.Max(1, collections), "ms");
+    }
+
+    /// <summary>
+    /// Splits the window's decisions into their hops: the client's send, the server's read, the room's mailbox, the
+    /// room and its writes, the seats' loops waking and reading.
+    /// </summary>
+    private static void printHops(string traceFile, Measure window)
+    {
+        if (!File.Exists(traceFile))
+        {
+            Figures.note("hops", "the server wrote no decision times");
+            return;
+        }
+        var serverTimes = new Dictionary<(uint, int, int), DecisionTimes>();
+        foreach (var t in DecisionTrace.read(traceFile)) serverTimes[(t.room, t.game, t.decisions)] = t;
+        var client = window.decisions.SelectMany(d => d).ToList();
+        var joined = new List<(ClientDecision c, DecisionTimes s)>();
+        foreach (var c in client)
+            if (serverTimes.TryGetValue((c.room, c.game, c.decisions), out var s) && s.read > 0) joined.Add((c, s));
+        Figures.note("hops", string.Create(CultureInfo.InvariantCulture, $"{joined.Count} of the window's {client.Count} decisions found in the server's {serverTimes.Count}"));
+        if (joined.Count == 0) return;
+        double ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+        var hops = new (string name, Func<ClientDecision, DecisionTimes, double> span)[]
+        {
+            ("client send", (c, s) => ms(c.sendBegan, c.sendReturned)),
+            ("to server read", (c, s) => ms(c.sendReturned, s.read)),
+            ("room mailbox", (c, s) => ms(s.read, s.handled)),
+            ("room and writes", (c, s) => ms(s.handled, s.written)),
+            ("to first seat woken", (c, s) => ms(s.written, c.firstWoke)),
+            ("to last seat woken", (c, s) => ms(s.written, c.lastWoke)),
+            ("last seat read", (c, s) => ms(c.lastWoke, c.lastRead)),
+            ("total", (c, s) => ms(c.sendBegan, c.lastRead)),
+        };
+        var totals = joined.Select(j => ms(j.c.sendBegan, j.c.lastRead)).ToArray();
+        var sortedTotals = (double[])totals.Clone();
+        Array.Sort(sortedTotals);
+        double tail = percentile(sortedTotals, 0.99);
+        foreach (var (name, span) in hops)
+        {
+            var values = joined.Select(j => span(j.c, j.s)).ToArray();
+            double tailMean = values.Where((_, i) => totals[i] >= tail).DefaultIfEmpty(0).Average();
+            Array.Sort(values);
+            Figures.note("hop " + name, string.Create(CultureInfo.InvariantCulture,
+                $"p50 {percentile(values, 0.5):F3} ms, p99 {percentile(values, 0.99):F3} ms, mean in the slowest 1% {tailMean:F3} ms"));
+        }
+    }
+
+    internal static readonly Queue<string> serverOutput = new();
 
     internal static double percentile(double[] sorted, double p) =>
         sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
@@ -173,7 +381,9 @@ public sealed class ServerBench : IBench
         return tokens;
     }
 
-    internal static Process startServer(string folder, int port, int udpPort = -1)
+    private const string SERVER_ENVIRONMENT_PREFIX = "VELKAS_BENCH_SERVER_";
+
+    internal static Process startServer(string folder, int port, int udpPort = -1, IReadOnlyDictionary<string, string>? extra = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Velkas.Server.dll");
         var info = new ProcessStartInfo("dotnet", [dll])
@@ -198,6 +408,11 @@ public sealed class ServerBench : IBench
         info.Environment["Logging__LogLevel__Velkas.Server.Ledger"] = "Information";
         info.Environment["Logging__Console__FormatterName"] = "simple";
         info.Environment["Logging__Console__FormatterOptions__SingleLine"] = "true";
+        foreach (var (name, value) in extra ?? new Dictionary<string, string>()) info.Environment[name] = value;
+        // VELKAS_BENCH_SERVER_X=v sets X=v for the server alone (its runtime's settings, say)
+        foreach (System.Collections.DictionaryEntry e in Environment.GetEnvironmentVariables())
+            if (e.Key is string key && key.StartsWith(SERVER_ENVIRONMENT_PREFIX, StringComparison.Ordinal) && key.Length > SERVER_ENVIRONMENT_PREFIX.Length)
+                info.Environment[key[SERVER_ENVIRONMENT_PREFIX.Length..]] = e.Value as string;
         var process = Process.Start(info) ?? throw new InvalidOperationException("server did not start");
         // the last lines are shown when the server ends before the bench does
         process.OutputDataReceived += (_, e) =>
@@ -244,177 +459,6 @@ public sealed class ServerBench : IBench
             if (!m.Success) return null;
             return new LedgerReport(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
                 long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
-        }
-    }
-
-    /// <summary>What the bots of one table share: the room, the start barrier and the decision being timed.</summary>
-    private sealed class BenchTable
-    {
-        public int members;
-        // the table is private to its bots, so the server opens one room per table instead of filling one
-        public readonly List<string> ids = [];
-        public readonly TaskCompletionSource<uint> room = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public readonly TaskCompletionSource started = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public int joined;
-        public volatile bool measuring;
-        public long decisions;
-        public long games;
-        public readonly List<double> latencies = [];
-
-        private readonly object sync = new();
-        private long sentAt;
-        private int expected = -1;
-        private int seen;
-
-        public void sent(int decisionsMadeAfter)
-        {
-            lock (sync)
-            {
-                sentAt = Stopwatch.GetTimestamp();
-                expected = decisionsMadeAfter;
-                seen = 0;
-            }
-        }
-
-        /// <summary>A seat received the broadcast of a decision; the last seat completes its timing.</summary>
-        public void received(int decisionsMade, bool firstSeat)
-        {
-            if (firstSeat) Interlocked.Increment(ref decisions);
-            lock (sync)
-            {
-                if (decisionsMade != expected) return;
-                if (++seen < members) return;
-                expected = -1;
-                if (measuring) latencies.Add(Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds);
-            }
-        }
-    }
-
-    /// <summary>One seat: a raw protocol client that identifies, joins its table, votes and plays.</summary>
-    private sealed class BenchBot(string id, string token, BenchTable table, byte index)
-    {
-        private const byte NO_SEAT = 255;
-        private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-        private readonly RequestProcessor processor = new(new RequestFactory());
-        private byte seat = NO_SEAT;
-        private byte turn = NO_SEAT;
-        private bool roundHasBid, roundOver, inGame;
-        private int decisionsMade;
-        private int actedKey = -1;
-        private int rounds;
-        public long rejections;
-
-        public async Task RunAsync(IPEndPoint server, CancellationToken stop)
-        {
-            try
-            {
-                await socket.ConnectAsync(server, stop);
-                await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION, id));
-                var buffer = new byte[16 * 1024];
-                while (!stop.IsCancellationRequested)
-                {
-                    int n = await socket.ReceiveAsync(buffer.AsMemory(), SocketFlags.None, stop);
-                    if (n == 0) return;
-                    for (int i = 0; i < n; i++)
-                    {
-                        if (processor.execute((byte)(buffer[i] - PackageFormatter.BYTES_SHIFTED)) == RequestProcessor.Status.READY && processor.req is { } req)
-                            await onPackageAsync(req);
-                    }
-                    await actAsync();
-                }
-            }
-            catch (OperationCanceledException) { }
-            catch (SocketException) { }
-            finally
-            {
-                socket.Dispose();
-            }
-        }
-
-        private async Task onPackageAsync(IRequest req)
-        {
-            switch (req.getTypeCode())
-            {
-                case RequestFactory.PACKAGE_TYPE_IDENTIFY:
-                    string time = Velkas.Server.Identification.timeText(((RequestByteAndString)req).utfString);
-                    await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION,
-                        Credentials.IdentificationDigest(Credentials.Digest(token), time, id)));
-                    break;
-                case RequestFactory.PACKAGE_TYPE_IDENTIFIED:
-                    if (index == 0)
-                        await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, (byte)52, (ushort)1, 0u, string.Join(",", table.ids)));
-                    else
-                        await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM, await table.room.Task, index));
-                    break;
-                case RequestFactory.PACKAGE_TYPE_CREATE_ROOM:
-                    uint room = ((RequestUint)req).uintValue;
-                    table.room.TrySetResult(room);
-                    await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_ENTER_ROOM, room, index));
-                    break;
-                case RequestFactory.PACKAGE_TYPE_ENTER_ROOM_GRANTED:
-                    seat = ((RequestVelkasRoomInfo)req).playerSlot;
-                    break;
-                case RequestFactory.PACKAGE_TYPE_TICKETS_WON_IN_GAME:
-                    // everyone votes once the whole table sits
-                    if (Interlocked.Increment(ref table.joined) == table.members) table.started.TrySetResult();
-                    await table.started.Task;
-                    await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FORCE_TO_START));
-                    break;
-                case RequestFactory.PACKAGE_TYPE_NEWGAME_STARTED:
-                    var state = (RequestVelkasRoomInfo)req;
-                    turn = state.currentTurn;
-                    decisionsMade = state.total_decisions_made;
-                    roundHasBid = roundOver = false;
-                    inGame = true;
-                    actedKey = -1;
-                    break;
-                case RequestFactory.PACKAGE_TYPE_SET_TURN:
-                    turn = ((Request1Byte)req).byteValue;
-                    break;
-                case RequestFactory.PACKAGE_TYPE_ROLLING_DICE:
-                    turn = ((RequestByteByteAndShort)req).byteValue;
-                    roundHasBid = roundOver = false;
-                    rounds++;
-                    break;
-                case RequestFactory.PACKAGE_TYPE_REVEAL_ALL_DICE:
-                    roundOver = true;
-                    break;
-                case RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION:
-                    var d = (Request4ByteAndShort)req;
-                    decisionsMade = d.shortValue;
-                    if (d.byteValue != 0) roundHasBid = true;
-                    turn = NO_SEAT;
-                    table.received(decisionsMade, index == 0);
-                    break;
-                case RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED:
-                    rejections++;
-                    actedKey = -1;
-                    break;
-                case RequestFactory.PACKAGE_TYPE_GAMEOVER:
-                    inGame = false;
-                    if (index == 0) Interlocked.Increment(ref table.games);
-                    await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_FORCE_TO_START));
-                    break;
-            }
-        }
-
-        private async Task actAsync()
-        {
-            int key = rounds * 100_000 + decisionsMade;
-            if (!inGame || turn != seat || roundOver || actedKey == key) return;
-            actedKey = key;
-            if (think > TimeSpan.Zero) await Task.Delay(think);
-            table.sent(decisionsMade + 1);
-            if (roundHasBid)
-                await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)0, Dice.dieFaceToNum(DieFace.INVALID), seat, (byte)0));
-            else
-                await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_PLAYER_MADE_DECISION, (byte)1, Dice.dieFaceToNum(DieFace.TWO), seat, (byte)0));
-        }
-
-        private async Task sendAsync(byte[] frame)
-        {
-            PackageFormatter.addWireOffset(frame);
-            await socket.SendAsync(frame, SocketFlags.None);
         }
     }
 }

@@ -80,4 +80,10 @@ public sealed class GameServerOptions
 
     /// <summary>Connections accepted at once; further ones are closed at once.</summary>
     public int MaxConnections { get; set; } = 20_000;
+
+    /// <summary>
+    /// A file the server writes at its stop with the times each table decision passed through it (read, taken up by
+    /// its room, broadcast written); empty (the default) keeps none. For the server benchmark.
+    /// </summary>
+    public string DecisionTraceFile { get; set; } = "";
 }

@@ -55,7 +55,13 @@ public sealed class GameServer : IHostedService, IAsyncDisposable
         await Task.WhenAny(Task.WhenAll(rooms.Select(r => r.Completion)), Task.Delay(TimeSpan.FromSeconds(5), cancellationToken)).ConfigureAwait(false);
         await ctx.ledger.drainAsync().ConfigureAwait(false);
         CoreLog.Written -= forwardCoreLog;
-        log.LogInformation("Game server stopped");
+        if (ctx.trace is { } trace)
+        {
+            try { log.LogInformation("Decision times: {Count} written", trace.write()); }
+            catch (IOException e) { log.LogWarning("Decision times not written: {Error}", e.Message); }
+        }
+        log.LogInformation("Game server stopped; collections gen0 {Gen0}, gen1 {Gen1}, gen2 {Gen2}, paused {Paused:F0} ms in all",
+            GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration().TotalMilliseconds);
     }
 
     public async ValueTask DisposeAsync() => await StopAsync(CancellationToken.None).ConfigureAwait(false);

@@ -18,7 +18,11 @@ internal sealed class ServerContext
         ledger = new Ledger(store, loggers.CreateLogger<Ledger>());
         voice = new VoiceRelay(this, loggers.CreateLogger<VoiceRelay>());
         lottery = new LotteryDrawer(this, loggers.CreateLogger<LotteryDrawer>());
+        if (options.DecisionTraceFile.Length > 0) trace = new DecisionTrace(options.DecisionTraceFile);
     }
+
+    /// <summary>Where the rooms hand their decision times, when the server keeps them.</summary>
+    public DecisionTrace? trace { get; }
 
     public LotteryDrawer lottery { get; }
 

@@ -68,24 +68,26 @@ internal sealed class ClientConnection : IPeer
         _ = Task.Run(ReadLoopAsync);
     }
 
-    public void Send(byte[] frame)
+    public void Send(byte[] frame) => Send(frame.AsSpan());
+
+    public void Send(ReadOnlySpan<byte> frames)
     {
         lock (sendLock)
         {
             if (closed != 0 || closeRequested) return;
             if (!writerActive && backlog.Count == 0)
             {
-                if (scratch.Length < frame.Length) scratch = new byte[Math.Max(frame.Length, scratch.Length * 2)];
-                frame.CopyTo(scratch, 0);
-                PackageFormatter.addWireOffset(scratch.AsSpan(0, frame.Length), wireOffset);
-                int sent = trySend(scratch.AsSpan(0, frame.Length));
-                if (sent == frame.Length) return;
+                if (scratch.Length < frames.Length) scratch = new byte[Math.Max(frames.Length, scratch.Length * 2)];
+                frames.CopyTo(scratch);
+                PackageFormatter.addWireOffset(scratch.AsSpan(0, frames.Length), wireOffset);
+                int sent = trySend(scratch.AsSpan(0, frames.Length));
+                if (sent == frames.Length) return;
                 if (sent < 0) return;
-                backlog.Enqueue(scratch.AsSpan(sent, frame.Length - sent).ToArray());
+                backlog.Enqueue(scratch.AsSpan(sent, frames.Length - sent).ToArray());
             }
             else
             {
-                var copy = (byte[])frame.Clone();
+                var copy = frames.ToArray();
                 PackageFormatter.addWireOffset(copy, wireOffset);
                 backlog.Enqueue(copy);
             }
@@ -152,6 +154,7 @@ internal sealed class ClientConnection : IPeer
                 deadline.CancelAfter(left);
                 int n = await socket.ReceiveAsync(buffer.AsMemory(0, READ_BLOCK), SocketFlags.None, deadline.Token).ConfigureAwait(false);
                 if (n == 0) break;
+                long readAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (int i = 0; i < n; i++)
                 {
                     if (processor.execute((byte)(buffer[i] - wireOffset)) != RequestProcessor.Status.READY || processor.req is null)
@@ -167,7 +170,7 @@ internal sealed class ClientConnection : IPeer
                     var package = ClientPackage.from(req);
                     if (package is null) continue;
                     // the room handles a table package on this thread when it is idle: no hop to the pool on the way to the broadcast
-                    if (route is { } r && RoomRoute.carries(package.type)) r.room.TellInline(new PlayerAction(r.playerId, this, package));
+                    if (route is { } r && RoomRoute.carries(package.type)) r.room.TellInline(new PlayerAction(r.playerId, this, package, readAt));
                     else onPackage?.Invoke(package);
                 }
                 if (processor.oversizePackages > 0 || processor.invalidChecksums + processor.unknownTypes > MAX_BAD_PACKAGES)
@@ -210,12 +213,14 @@ internal sealed class ClientConnection : IPeer
 
     private async Task WriteLoopAsync()
     {
-        var block = new byte[WRITE_BLOCK];
+        // taken only while a backlog is written: most connections never need one
+        byte[]? block = null;
         try
         {
             while (true)
             {
                 await wake.WaitAsync(closing.Token).ConfigureAwait(false);
+                block ??= ArrayPool<byte>.Shared.Rent(WRITE_BLOCK);
                 while (true)
                 {
                     int used = 0;
@@ -234,10 +239,20 @@ internal sealed class ClientConnection : IPeer
                         if (finish)
                         {
                             writerActive = false;
-                            if (closeRequested) return;
+                            if (closeRequested)
+                            {
+                                ArrayPool<byte>.Shared.Return(block);
+                                block = null;
+                                return;
+                            }
                         }
                     }
-                    if (finish) break;
+                    if (finish)
+                    {
+                        ArrayPool<byte>.Shared.Return(block);
+                        block = null;
+                        break;
+                    }
                     var bytes = large is not null ? large.AsMemory() : block.AsMemory(0, used);
                     int sent = 0;
                     while (sent < bytes.Length)
@@ -251,6 +266,7 @@ internal sealed class ClientConnection : IPeer
         }
         finally
         {
+            if (block is not null) ArrayPool<byte>.Shared.Return(block);
             shutdown();
         }
     }

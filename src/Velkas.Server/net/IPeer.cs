@@ -10,6 +10,9 @@ public interface IPeer
 
     void Send(byte[] frame);
 
+    /// <summary>Sends frames laid end to end; the bytes are copied before the call returns.</summary>
+    void Send(ReadOnlySpan<byte> frames);
+
     /// <summary>Sends what is queued, then closes the connection.</summary>
     void Close();
 }

@@ -23,6 +23,8 @@ internal sealed partial class Room
     // each seat's game over waits here until the ledger has stored the game's payout
     private readonly byte[]?[] heldGameOvers = new byte[]?[SEATS];
     private long payoutGeneration;
+    // games this room has started, the first one 1
+    private int gamesStarted;
     private bool gameOverSeen;
     private int autoSeat = -1;
     private bool autoRejected;
@@ -173,11 +175,12 @@ internal sealed partial class Room
 
         ctx.ledger.Tell(new FeeChange(currency, TablePrice.fee(mode, buyin, playersAtStart)));
         paidIn = true;
+        gamesStarted++;
 
         rolledWave = rollWaitWave = -1;
         table = new VelkasTable(outbox, null, hands, dice)
         {
-            log = tableLog,
+            log = log.IsEnabled(LogLevel.Trace) ? tableLog : null,
             logError = message => log.LogWarning("Room {RoomId} table: {Message}", id, message),
             enforceSkipAndRerollRules = true,
             seatZeroOutEndsGame = false,

@@ -62,6 +62,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             onVoice(voice);
             return;
         }
+        if (ctx.trace is not null && message is PlayerAction { package: DecisionPackage } traced) traceBegin(traced);
         switch (message)
         {
             case EnterRoom m: onEnter(m); break;
@@ -78,16 +79,40 @@ internal sealed partial class Room : Actor<IRoomMessage>
         // the summary goes out before the answers, so a look-up made after an answer sees the room as it left it
         if (!closed) publish();
         flushOut();
+        if (tracing) traceEnd();
+    }
+
+    // ---- decision times, when the server keeps them ----
+
+    private readonly List<DecisionTimes> traceRecords = [];
+    private bool tracing;
+    private long tracedRead, tracedHandled;
+
+    private void traceBegin(PlayerAction m)
+    {
+        tracing = true;
+        tracedRead = m.readAt;
+        tracedHandled = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    private void traceEnd()
+    {
+        tracing = false;
+        if (table is null) return;
+        traceRecords.Add(new DecisionTimes(id, gamesStarted, table.decisions_made, tracedRead, tracedHandled, System.Diagnostics.Stopwatch.GetTimestamp()));
+        if (traceRecords.Count >= DecisionTrace.BLOCK || closed) ctx.trace!.handOver(traceRecords);
     }
 
     // everything a message makes the room send leaves at its end, one block per connection
     private readonly List<(IPeer peer, byte[] frame)> outgoing = [];
-    private readonly List<byte[]> gathered = [];
 
     private void post(IPeer? peer, byte[] frame)
     {
         if (peer is not null) outgoing.Add((peer, frame));
     }
+
+    // the room's own buffer for the frames one connection gets from one message: the connection copies them
+    private byte[] block = new byte[1024];
 
     private void flushOut()
     {
@@ -96,30 +121,38 @@ internal sealed partial class Room : Actor<IRoomMessage>
         {
             var peer = outgoing[i].peer;
             if (peer is null) continue;
-            gathered.Clear();
-            int length = 0;
+            var first = outgoing[i].frame;
+            int length = 0, frames = 0;
             for (int j = i; j < count; j++)
             {
                 if (!ReferenceEquals(outgoing[j].peer, peer)) continue;
-                gathered.Add(outgoing[j].frame);
-                length += outgoing[j].frame.Length;
-                outgoing[j] = (null!, outgoing[j].frame);
+                var frame = outgoing[j].frame;
+                if (++frames > 1)
+                {
+                    if (frames == 2)
+                    {
+                        ensureBlock(first.Length);
+                        first.CopyTo(block, 0);
+                        length = first.Length;
+                    }
+                    ensureBlock(length + frame.Length);
+                    frame.CopyTo(block, length);
+                    length += frame.Length;
+                }
+                outgoing[j] = (null!, frame);
             }
-            if (gathered.Count == 1)
-            {
-                peer.Send(gathered[0]);
-                continue;
-            }
-            var block = new byte[length];
-            int at = 0;
-            foreach (var frame in gathered)
-            {
-                frame.CopyTo(block, at);
-                at += frame.Length;
-            }
-            peer.Send(block);
+            if (frames == 1) peer.Send(first);
+            else peer.Send(block.AsSpan(0, length));
         }
         outgoing.Clear();
+    }
+
+    private void ensureBlock(int length)
+    {
+        if (block.Length >= length) return;
+        var larger = new byte[Math.Max(length, block.Length * 2)];
+        block.CopyTo(larger, 0);
+        block = larger;
     }
 
     protected override void OnFailure(IRoomMessage message, Exception error) =>
@@ -441,6 +474,7 @@ internal sealed partial class Room : Actor<IRoomMessage>
             s.session.Tell(new SeatReleased(this));
         }
         refundUnfinishedGame();
+        ctx.trace?.handOver(traceRecords);
         ctx.rooms.remove(id);
         log.LogInformation("Room {RoomId} closed", id);
         StopMailbox();

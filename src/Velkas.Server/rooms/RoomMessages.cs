@@ -37,8 +37,11 @@ internal sealed record LeaveRoom(string playerId, IPeer peer, bool quiet = false
 /// <summary>The player's connection is gone; a seat in a running game stays for a reconnection.</summary>
 internal sealed record PeerLost(string playerId, IPeer peer) : IRoomMessage;
 
-/// <summary>A table action, chat line, emote, vote or query; the seat is the room's record of the player.</summary>
-internal sealed record PlayerAction(string playerId, IPeer peer, ClientPackage package) : IRoomMessage;
+/// <summary>
+/// A table action, chat line, emote, vote or query; the seat is the room's record of the player. <paramref name="readAt"/>:
+/// when its bytes were read (Stopwatch ticks; 0 when not known).
+/// </summary>
+internal sealed record PlayerAction(string playerId, IPeer peer, ClientPackage package, long readAt = 0) : IRoomMessage;
 
 /// <summary>One Opus frame the player spoke, come by the UDP side channel.</summary>
 internal sealed record VoiceFrame(string playerId, byte[] opus) : IRoomMessage;
