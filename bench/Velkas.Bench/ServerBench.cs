@@ -20,7 +20,7 @@ namespace Velkas.Bench;
 public sealed class ServerBench : IBench
 {
     public string Name => "server";
-    public string Description => "server C T [seconds] [warm-up seconds] [--think MS] [--loops N] [--step S] [--no-sweep] [--hops]: C bot clients at T tables; "
+    public string Description => "server C T [seconds] [warm-up seconds] [--think MS] [--loops N] [--step S] [--no-sweep] [--hops] [--server DLL]: C bot clients at T tables; "
         + "decisions/s and broadcast p50/p99 at a stated think time, at saturation and the highest rate under the p99 goal; server CPU per decision; the ledger's backlog";
 
     public const double P99_GOAL_MS = 10;
@@ -29,7 +29,7 @@ public sealed class ServerBench : IBench
     // the think time of the stated load: 400 tables then offer about 25,000 decisions a second
     private const double DEFAULT_THINK_MS = 15;
 
-    private sealed record Options(int clients, int tables, double seconds, double warmUp, double thinkMs, int loops, double stepSeconds, bool sweep, bool hops);
+    private sealed record Options(int clients, int tables, double seconds, double warmUp, double thinkMs, int loops, double stepSeconds, bool sweep, bool hops, string? serverDll);
 
     public int Run(string[] args)
     {
@@ -44,10 +44,12 @@ public sealed class ServerBench : IBench
         }
         bool flag(string name) => rest.Remove(name);
         double think = double.Parse(option("--think") ?? DEFAULT_THINK_MS.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
-        int loops = int.Parse(option("--loops") ?? "4", CultureInfo.InvariantCulture);
+        int loops = int.Parse(option("--loops") ?? "8", CultureInfo.InvariantCulture);
         double step = double.Parse(option("--step") ?? "5", CultureInfo.InvariantCulture);
         bool sweep = !flag("--no-sweep");
         bool hops = flag("--hops");
+        // another build of the server (an earlier commit's, to compare before and after)
+        string? serverDll = option("--server");
         int clients = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 2000;
         int tables = rest.Count > 1 ? int.Parse(rest[1], CultureInfo.InvariantCulture) : 400;
         double seconds = rest.Count > 2 ? double.Parse(rest[2], CultureInfo.InvariantCulture) : 20;
@@ -63,7 +65,7 @@ public sealed class ServerBench : IBench
             Console.Error.WriteLine("the server benchmark's clients wait on their sockets with Linux's epoll");
             return 2;
         }
-        return RunAsync(new Options(clients, tables, seconds, warmUp, think, Math.Min(loops, tables), step, sweep, hops)).GetAwaiter().GetResult();
+        return RunAsync(new Options(clients, tables, seconds, warmUp, think, Math.Min(loops, tables), step, sweep, hops, serverDll)).GetAwaiter().GetResult();
     }
 
     /// <summary>One window's figures.</summary>
@@ -87,7 +89,7 @@ public sealed class ServerBench : IBench
         extra["Logging__LogLevel__Velkas.Server.GameServer"] = "Information";
         if (o.hops) extra["VELKAS_GameServer__DecisionTraceFile"] = traceFile;
 
-        using var server = startServer(folder, port, extra: extra);
+        using var server = startServer(folder, port, extra: extra, dll: o.serverDll);
         var settings = new ClientSettings { think = TimeSpan.FromMilliseconds(o.thinkMs) };
         var loops = Enumerable.Range(0, o.loops).Select(i => new ClientLoop(i, settings)).ToArray();
         try
@@ -218,9 +220,9 @@ public sealed class ServerBench : IBench
                 string.Create(CultureInfo.InvariantCulture, $"{RATE_GOAL:F0} per s with p99 under {P99_GOAL_MS} ms"));
             return fast && sustained && ledgerKeptPace ? 0 : 1;
         }
-        catch (ServerEndedException e)
+        catch (Exception e) when (e is ServerEndedException or ClientLoopFailedException or TimeoutException)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(e is ClientLoopFailedException ? e.Message + ": " + e.InnerException?.Message + "; the server's last output:" : e.Message);
             lock (serverOutput) foreach (var line in serverOutput) Console.Error.WriteLine("server: " + line);
             return 1;
         }
@@ -234,53 +236,49 @@ public sealed class ServerBench : IBench
     }
 
     /// <summary>
-    /// The highest decision rate whose p99 stays under the goal: the closed loop when it already does, else a search
-    /// between no think time and one the goal holds at. The rate falls as the think time grows.
+    /// The highest decision rate whose p99 stays under the goal: the closed loop when it already does, else think
+    /// times stepped down from long ones (the rate rises as the think time falls) until two steps in a row miss the
+    /// goal after one met it; each step is measured on its own, so one unlucky step does not end the search.
     /// </summary>
     private static async Task<Window?> sweepAsync(Options o, Window stated, Window closed, Func<double, double, bool, Task<Window>> measure)
     {
         void show(Window w) => Figures.note("sweep", string.Create(CultureInfo.InvariantCulture,
             $"think {w.thinkMs:F2} ms, {w.rate:F0} per s, p99 {w.p99:F3} ms, {(w.fast ? "under" : "over")} the goal"));
+        show(stated);
         show(closed);
         if (closed.fast) return closed;
         Window? best = stated.fast ? stated : null;
-        double slow = 0, quick = o.thinkMs;
-        // a think time the goal holds at
-        while (best is null && quick < 1000)
+        int missed = 0;
+        foreach (double think in SWEEP_THINK_MS)
         {
-            slow = quick;
-            quick = Math.Max(1, quick * 2);
-            var w = await measure(quick, o.stepSeconds, false);
-            show(w);
-            if (w.fast) best = w;
-        }
-        if (best is null) return null;
-        for (int i = 0; i < 6 && quick - slow > 0.25; i++)
-        {
-            double mid = (slow + quick) / 2;
-            var w = await measure(mid, o.stepSeconds, false);
-            show(w);
+            var w = Math.Abs(think - o.thinkMs) < 0.01 ? stated : await measure(think, o.stepSeconds, false);
+            if (!ReferenceEquals(w, stated)) show(w);
             if (w.fast)
             {
-                quick = mid;
-                if (w.rate > best.rate) best = w;
+                missed = 0;
+                if (best is null || w.rate > best.rate) best = w;
             }
-            else
+            else if (best is not null && ++missed == 2)
             {
-                slow = mid;
+                break;
             }
         }
         return best;
     }
 
+    // the think times the sweep steps through, longest first
+    private static readonly double[] SWEEP_THINK_MS = [32, 24, 20, 15, 12, 10, 8, 7, 6, 5, 4, 3, 2, 1];
+
     private static void check(Process server, ClientLoop[] loops)
     {
         if (server.HasExited) throw new ServerEndedException($"server exited with {server.ExitCode}; its last output:");
         foreach (var loop in loops)
-            if (loop.failure is { } e) throw new InvalidOperationException("a client loop failed", e);
+            if (loop.failure is { } e) throw new ClientLoopFailedException(e);
     }
 
     private sealed class ServerEndedException(string message) : Exception(message);
+
+    private sealed class ClientLoopFailedException(Exception inner) : Exception("a client loop failed", inner);
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -383,15 +381,15 @@ public sealed class ServerBench : IBench
 
     private const string SERVER_ENVIRONMENT_PREFIX = "VELKAS_BENCH_SERVER_";
 
-    internal static Process startServer(string folder, int port, int udpPort = -1, IReadOnlyDictionary<string, string>? extra = null)
+    internal static Process startServer(string folder, int port, int udpPort = -1, IReadOnlyDictionary<string, string>? extra = null, string? dll = null)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Velkas.Server.dll");
+        dll = Path.GetFullPath(dll ?? Path.Combine(AppContext.BaseDirectory, "Velkas.Server.dll"));
         var info = new ProcessStartInfo("dotnet", [dll])
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
         info.Environment["VELKAS_GameServer__Port"] = port.ToString(CultureInfo.InvariantCulture);
         info.Environment["VELKAS_GameServer__FallbackPort"] = "0";

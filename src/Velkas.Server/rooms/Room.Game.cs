@@ -201,7 +201,9 @@ internal sealed partial class Room
         winnerGameOver = null;
         Array.Clear(heldGameOvers);
         gameOverSeen = false;
-        log.LogInformation("Room {RoomId} starts a game with {Players} players, mode {Mode}, buy-in {BuyIn}", id, playersAtStart, mode, buyin);
+        // every game logs twice: its arguments are boxed only when the line is written
+        if (log.IsEnabled(LogLevel.Information))
+            log.LogInformation("Room {RoomId} starts a game with {Players} players, mode {Mode}, buy-in {BuyIn}", id, playersAtStart, mode, buyin);
 
         for (byte seat = 0; seat < SEATS; seat++)
             if (seats[seat]?.peer is { } p)
@@ -452,7 +454,8 @@ internal sealed partial class Room
         // a place nobody took leaves its prize with the table
         if (firstCoins + secondCoins > paidOut) ctx.ledger.Tell(new FeeChange(currency, firstCoins + secondCoins - paidOut));
         paidIn = false;
-        log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins} ({Currency})",
+        if (log.IsEnabled(LogLevel.Information))
+            log.LogInformation("Room {RoomId} game over: winner seat {Winner} takes {First}, second seat {Second} takes {SecondCoins} ({Currency})",
             id, winner, firstCoins, second, secondCoins, currency);
         // nobody is told the game is over before its payout is stored: a server stopped in between loses no pot
         long game = ++payoutGeneration;
