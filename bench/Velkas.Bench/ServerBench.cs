@@ -162,6 +162,7 @@ public sealed class ServerBench : IBench
             Figures.figure("server CPU per decision", stated.cpuPerDecisionUs, "us");
             Figures.figure("server cores", stated.serverCpu.TotalSeconds / stated.seconds, "", 2);
             Figures.figure("bench client cores", stated.clientCpu.TotalSeconds / stated.seconds, "", 2);
+            printGameGaps("", stated.measure);
 
             var closed = await measure(0, Math.Max(o.stepSeconds, o.seconds / 2), false);
             Figures.figure("closed loop decisions", closed.rate, "per s", 0);
@@ -169,6 +170,7 @@ public sealed class ServerBench : IBench
             Figures.figure("closed loop broadcast p99", closed.p99, "ms", 3);
             Figures.figure("closed loop server CPU per decision", closed.cpuPerDecisionUs, "us");
             Figures.figure("closed loop server cores", closed.serverCpu.TotalSeconds / closed.seconds, "", 2);
+            printGameGaps("closed loop ", closed.measure);
 
             Window? best = null;
             if (o.sweep)
@@ -268,6 +270,18 @@ public sealed class ServerBench : IBench
 
     // the think times the sweep steps through, longest first
     private static readonly double[] SWEEP_THINK_MS = [32, 24, 20, 15, 12, 10, 8, 7, 6, 5, 4, 3, 2, 1];
+
+    // a table makes no decision between a game's last one and the next game's first: the game over waits for the
+    // ledger to store the payout, then the break and the countdown run
+    private static void printGameGaps(string prefix, Measure m)
+    {
+        var waits = m.gameOverWaits.SelectMany(l => l).Order().ToArray();
+        var next = m.nextGameWaits.SelectMany(l => l).Order().ToArray();
+        if (waits.Length == 0) return;
+        Figures.figure(prefix + "game over after last decision p50", percentile(waits, 0.5), "ms", 2);
+        Figures.figure(prefix + "game over after last decision p99", percentile(waits, 0.99), "ms", 2);
+        if (next.Length > 0) Figures.figure(prefix + "next game after game over p50", percentile(next, 0.5), "ms", 2);
+    }
 
     private static void check(Process server, ClientLoop[] loops)
     {

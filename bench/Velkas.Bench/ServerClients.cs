@@ -93,6 +93,9 @@ internal sealed class Measure(int loops, bool keepDecisions)
     public readonly List<double>[] latencies = [.. Enumerable.Range(0, loops).Select(_ => new List<double>())];
     public readonly List<ClientDecision>[] decisions = [.. Enumerable.Range(0, loops).Select(_ => new List<ClientDecision>())];
     public readonly long[] decisionCounts = new long[loops];
+    // per game: from its last decision read to its game over read, and from the game over to the next game's start
+    public readonly List<double>[] gameOverWaits = [.. Enumerable.Range(0, loops).Select(_ => new List<double>())];
+    public readonly List<double>[] nextGameWaits = [.. Enumerable.Range(0, loops).Select(_ => new List<double>())];
     public readonly bool keepDecisions = keepDecisions;
 
     public double[] sortedLatencies()
@@ -194,6 +197,8 @@ internal sealed class ServerTable(ClientLoop loop)
     public readonly List<string> ids = [];
     public uint? room;
     public int joined;
+    // the first seat's reading of the game's last decision and of its game over
+    public long lastDecisionRead, gameOverRead;
     public bool started;
     public long games;
 
@@ -213,6 +218,22 @@ internal sealed class ServerTable(ClientLoop loop)
         f.expected = decisionsMadeAfter;
         f.game = gameNumber;
         f.seen = 0;
+    }
+
+    /// <summary>The first seat read a game over: how long after the game's last decision it came.</summary>
+    public void gameOver(long read)
+    {
+        if (loop.config.measure is { } measure && lastDecisionRead > 0)
+            measure.gameOverWaits[loop.slot].Add(Stopwatch.GetElapsedTime(lastDecisionRead, read).TotalMilliseconds);
+        gameOverRead = read;
+    }
+
+    /// <summary>The first seat read a new game's start: how long after the last game over it came.</summary>
+    public void gameStarted(long read)
+    {
+        if (loop.config.measure is { } measure && gameOverRead > 0)
+            measure.nextGameWaits[loop.slot].Add(Stopwatch.GetElapsedTime(gameOverRead, read).TotalMilliseconds);
+        gameOverRead = 0;
     }
 
     public void sent(int decisionsMadeAfter, long returned) => flights[decisionsMadeAfter & 7].sendReturned = returned;
@@ -342,6 +363,7 @@ internal sealed class ServerBot
                 inGame = true;
                 actedKey = -1;
                 game++;
+                if (index == 0) table.gameStarted(read);
                 break;
             case RequestFactory.PACKAGE_TYPE_SET_TURN:
                 turn = ((Request1Byte)req).byteValue;
@@ -359,6 +381,7 @@ internal sealed class ServerBot
                 decisionsMade = d.shortValue;
                 if (d.byteValue != 0) roundHasBid = true;
                 turn = NO_SEAT;
+                if (index == 0) table.lastDecisionRead = read;
                 table.received(decisionsMade, woke, read);
                 break;
             case RequestFactory.PACKAGE_TYPE_PLAYER_DECISION_REJECTED:
@@ -367,7 +390,11 @@ internal sealed class ServerBot
                 break;
             case RequestFactory.PACKAGE_TYPE_GAMEOVER:
                 inGame = false;
-                if (index == 0) table.games++;
+                if (index == 0)
+                {
+                    table.games++;
+                    table.gameOver(read);
+                }
                 vote();
                 break;
         }
