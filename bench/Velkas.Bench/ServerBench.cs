@@ -127,8 +127,8 @@ public sealed class ServerBench : IBench
             async Task<Window> measure(double thinkMs, double seconds, bool keep)
             {
                 settings.think = TimeSpan.FromMilliseconds(thinkMs);
-                // the thinks under way end first
-                await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(200, 4 * thinkMs)));
+                // the thinks under way end first, and the tables settle at the new pace
+                await Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1000, 4 * thinkMs)));
                 var m = new Measure(loops.Length, keep);
                 server.Refresh();
                 var cpuBefore = server.TotalProcessorTime;
@@ -164,6 +164,8 @@ public sealed class ServerBench : IBench
             Figures.figure("bench client cores", stated.clientCpu.TotalSeconds / stated.seconds, "", 2);
             printGameGaps("", stated.measure);
 
+            // the sweep before the closed loop, which leaves the ledger a backlog that holds up the next games
+            Window? best = o.sweep ? await sweepAsync(o, stated, measure) : null;
             var closed = await measure(0, Math.Max(o.stepSeconds, o.seconds / 2), false);
             Figures.figure("closed loop decisions", closed.rate, "per s", 0);
             Figures.figure("closed loop broadcast p50", closed.p50, "ms", 3);
@@ -171,11 +173,11 @@ public sealed class ServerBench : IBench
             Figures.figure("closed loop server CPU per decision", closed.cpuPerDecisionUs, "us");
             Figures.figure("closed loop server cores", closed.serverCpu.TotalSeconds / closed.seconds, "", 2);
             printGameGaps("closed loop ", closed.measure);
-
-            Window? best = null;
             if (o.sweep)
             {
-                best = await sweepAsync(o, stated, closed, measure);
+                Figures.note("sweep", string.Create(CultureInfo.InvariantCulture,
+                    $"closed loop, {closed.rate:F0} per s, p99 {closed.p99:F3} ms, {(closed.fast ? "under" : "over")} the goal"));
+                if (closed.fast && (best is null || closed.rate > best.rate)) best = closed;
                 if (best is not null)
                 {
                     Figures.figure("highest rate under p99 goal", best.rate, "per s", 0);
@@ -238,17 +240,15 @@ public sealed class ServerBench : IBench
     }
 
     /// <summary>
-    /// The highest decision rate whose p99 stays under the goal: the closed loop when it already does, else think
+    /// The highest decision rate whose p99 stays under the goal (the closed loop, measured after it, may beat it): think
     /// times stepped down from long ones (the rate rises as the think time falls) until two steps in a row miss the
     /// goal after one met it; each step is measured on its own, so one unlucky step does not end the search.
     /// </summary>
-    private static async Task<Window?> sweepAsync(Options o, Window stated, Window closed, Func<double, double, bool, Task<Window>> measure)
+    private static async Task<Window?> sweepAsync(Options o, Window stated, Func<double, double, bool, Task<Window>> measure)
     {
         void show(Window w) => Figures.note("sweep", string.Create(CultureInfo.InvariantCulture,
             $"think {w.thinkMs:F2} ms, {w.rate:F0} per s, p99 {w.p99:F3} ms, {(w.fast ? "under" : "over")} the goal"));
         show(stated);
-        show(closed);
-        if (closed.fast) return closed;
         Window? best = stated.fast ? stated : null;
         int missed = 0;
         foreach (double think in SWEEP_THINK_MS)
