@@ -113,6 +113,28 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         """;
 
+    // vertex colours alone: the camera's background gradient
+    private const string FlatVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main() {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FlatFragmentShader = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() {
+            finalColor = fragColor;
+        }
+        """;
+
     private sealed class GpuMesh
     {
         public Raylib_cs.Mesh Mesh;
@@ -121,6 +143,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private readonly RaylibLitShader lit;
     private readonly RaylibColorAdjustPass adjusted;
+    private readonly Shader flat;
+    private readonly bool flatValid;
     private readonly TextFace regular, bold;
     private readonly bool ownFonts;
     private readonly Texture2D white, dot;
@@ -137,6 +161,9 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             : (VertexShader, FragmentShader);
         lit = new RaylibLitShader(vertexShader, fragmentShader);
         adjusted = new RaylibColorAdjustPass(vertexShader, fragmentShader);
+        flat = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+        flatValid = Raylib.IsShaderValid(flat) && flat.Id != Rlgl.GetShaderIdDefault();
+        if (!flatValid) Log.Warning("the background shader did not compile: backgrounds are drawn before the meshes");
 
         var whiteImage = Raylib.GenImageColor(1, 1, RColor.White);
         white = Raylib.LoadTextureFromImage(whiteImage);
@@ -310,7 +337,10 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             ClearAll(C(view.Background));
             if (view.BackgroundBottom is { } bottom)
-                Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), C(view.Background), C(bottom));
+            {
+                if (flatValid) background = (C(view.Background), C(bottom));
+                else Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), C(view.Background), C(bottom));
+            }
         }
         else if (!frameCleared) ClearAll(FrameBackground);
         else if (view.Clear == CameraClear.DepthOnly) ClearDepth();
@@ -372,6 +402,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawMesh(Mesh mesh, Material mat, in Matrix4x4 world)
     {
+        // the transparent meshes come after the opaque ones and blend over the background
+        if (mat.Transparent) DrawBackground();
         var gpu = Upload(mesh);
         var texture = mat.MainTexture is { } t ? Upload(t) : white;
         var e = mat.GetColor("_EmissionColor");
@@ -386,12 +418,52 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawBillboard(Texture? texture, Vector3 position, Vector2 size, Color color)
     {
+        DrawBackground();
         var tex = texture is null ? dot : Upload(texture);
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         Raylib.DrawBillboardPro(camera, tex, src, position, camera.Up, size, size / 2, 0, C(color));
     }
 
-    public void EndCamera() => Raylib.EndMode3D();
+    public void EndCamera()
+    {
+        DrawBackground();
+        Raylib.EndMode3D();
+    }
+
+    // the camera's background gradient, waiting for the camera's opaque meshes
+    private (RColor top, RColor bottom)? background;
+
+    /// <summary>
+    /// Fills what the opaque meshes left of the window with the camera's gradient: drawn at the far plane after them,
+    /// the depth test leaves out every pixel they cover, and with vertex colours only and no blending the rest costs
+    /// a software GL little. The picture is the one a gradient drawn first would give.
+    /// </summary>
+    private void DrawBackground()
+    {
+        if (background is not { } colours) return;
+        background = null;
+        Rlgl.DrawRenderBatchActive();
+        var (modelView, projection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(flat);
+        const float far = 0.999999f;
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colours.top.R, colours.top.G, colours.top.B, 255);
+        Rlgl.Vertex3f(-1, 1, far);
+        Rlgl.Color4ub(colours.bottom.R, colours.bottom.G, colours.bottom.B, 255);
+        Rlgl.Vertex3f(-1, -1, far);
+        Rlgl.Vertex3f(1, -1, far);
+        Rlgl.Color4ub(colours.top.R, colours.top.G, colours.top.B, 255);
+        Rlgl.Vertex3f(1, 1, far);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(projection);
+    }
 
     private void EnsureCleared()
     {
@@ -559,5 +631,6 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         adjusted.Dispose();
         lit.Dispose();
+        if (flatValid) Raylib.UnloadShader(flat);
     }
 }

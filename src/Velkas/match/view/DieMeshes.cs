@@ -56,8 +56,19 @@ public static class DieMeshes
         public readonly List<Vector3> v = [], n = [];
         public readonly List<Vector2> t = [];
         public readonly List<int> i = [];
+        private readonly Dictionary<(Vector3, Vector3, Vector2), int> seen = [];
 
+        /// <summary>A vertex; one the same in place, normal and texture point is shared (each is lit once a draw).</summary>
         public int add(Vector3 p, Vector3 normal, Vector2 uv)
+        {
+            if (seen.TryGetValue((p, normal, uv), out int at)) return at;
+            v.Add(p); n.Add(normal); t.Add(uv);
+            seen[(p, normal, uv)] = v.Count - 1;
+            return v.Count - 1;
+        }
+
+        /// <summary>A vertex of its own, never shared.</summary>
+        public int addOwn(Vector3 p, Vector3 normal, Vector2 uv)
         {
             v.Add(p); n.Add(normal); t.Add(uv);
             return v.Count - 1;
@@ -114,12 +125,12 @@ public static class DieMeshes
         foreach (var c in Pips[f])
         {
             var centre = n * (h + 0.004f) + r * (c.X * flat) + u * (c.Y * flat);
-            int mid = m.add(centre - n * 0.002f, n, PipUv);
+            int mid = m.addOwn(centre - n * 0.002f, n, PipUv);
             int first = m.v.Count;
             for (int s = 0; s < PipSegments; s++)
             {
                 float a = s * MathF.Tau / PipSegments;
-                m.add(centre + (r * MathF.Cos(a) + u * MathF.Sin(a)) * PipRadius, n, PipUv);
+                m.addOwn(centre + (r * MathF.Cos(a) + u * MathF.Sin(a)) * PipRadius, n, PipUv);
             }
             for (int s = 0; s < PipSegments; s++)
                 m.i.AddRange([mid, first + s, first + (s + 1) % PipSegments]);

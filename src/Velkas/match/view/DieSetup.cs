@@ -20,6 +20,7 @@ public partial class DieSetup : Component
     public int _gridIndex = -1;
     public MeshRenderer? mRender;
     public Vector2[] _uvs = [];
+    private Mesh? ownMesh;
 
     public Template? dieSparklesEffectTemplate, dieFrostSmokeEffectTemplate, dieShineEffectTemplate,
         dieHalloweenEffectTemplate, dieDiamondEffectTemplate, dieFireEffectTemplate;
@@ -32,6 +33,9 @@ public partial class DieSetup : Component
         // a die painted before its first frame (a roll that started with the scene) keeps its paint
         if (_gridIndex < 0) updateUV(isHidden);
     }
+
+    // a copied die shares its original's mesh until it paints one of its own
+    protected override void OnCloned() => ownMesh = null;
 
     public void RefreshMeshFromCostume(bool setAsHidden) => updateUV(setAsHidden);
 
@@ -54,8 +58,10 @@ public partial class DieSetup : Component
         var mapped = result.uvs;
         // the costume layout counts v upward; the engine samples textures from the top row down
         for (int i = 0; i < mapped.Length; i++) mapped[i] = new Vector2(mapped[i].X, 1f - mapped[i].Y);
-        var mesh = new Mesh(source.Vertices, source.Normals, mapped, source.Triangles, source.Name);
-        mRender.SharedMesh = mesh;
+        // the die's own copy takes the new texture points, so the window sends only those again; a new mesh each
+        // time would upload the whole die once more and keep every earlier upload until the window closes
+        if (ownMesh is not null && mRender.SharedMesh == ownMesh && ownMesh.Vertices == source.Vertices) ownMesh.UV = mapped;
+        else mRender.SharedMesh = ownMesh = new Mesh(source.Vertices, source.Normals, mapped, source.Triangles, source.Name);
         refreshEffect(cell);
     }
 

@@ -82,6 +82,62 @@ public class DieViewTests
     }
 
     [Fact]
+    public void Repainting_a_die_rewrites_its_own_mesh_and_leaves_the_shared_one_alone()
+    {
+        var die = Die(costume: 45);
+        var sharedUv = (Vector2[])DieMeshes.dice_one_mesh.UV.Clone();
+        die.SetMeshFromCostume(false);
+        var renderer = die.GameObject.GetComponent<MeshRenderer>()!;
+        var own = renderer.SharedMesh!;
+        Assert.NotSame(DieMeshes.dice_one_mesh, own);
+        var shown = own.UV;
+
+        die.hide();
+        Assert.Same(own, renderer.SharedMesh);
+        Assert.NotEqual(shown, own.UV);
+        die.SetMeshFromCostume(false);
+        Assert.Same(own, renderer.SharedMesh);
+        Assert.Equal(shown, own.UV);
+        Assert.Equal(sharedUv, DieMeshes.dice_one_mesh.UV);
+
+        // a picture costume needs the other mesh's geometry
+        die.dieCostume = 51;
+        die.SetMeshFromCostume(false);
+        Assert.Same(DieMeshes.dice_all_mesh.Vertices, renderer.SharedMesh!.Vertices);
+    }
+
+    [Fact]
+    public void A_copied_die_paints_a_mesh_of_its_own()
+    {
+        var die = Die(costume: 45);
+        die.SetMeshFromCostume(false);
+        var original = die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh!;
+        var shown = original.UV;
+        var copy = EngineObject.Instantiate(die.GameObject).GetComponent<DieView>()!;
+        copy.hide();
+        Assert.NotSame(original, copy.GameObject.GetComponent<MeshRenderer>()!.SharedMesh);
+        Assert.Same(original, die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh);
+        Assert.Equal(shown, original.UV);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_die_mesh_holds_each_corner_once_and_every_triangle_faces_out(bool pictures)
+    {
+        var mesh = pictures ? DieMeshes.dice_all_mesh : DieMeshes.dice_one_mesh;
+        var corners = Enumerable.Range(0, mesh.Vertices.Length).Select(i => (mesh.Vertices[i], mesh.Normals[i], mesh.UV[i])).ToList();
+        Assert.Equal(corners.Count, corners.Distinct().Count());
+        Assert.All(mesh.Triangles, i => Assert.InRange(i, 0, mesh.Vertices.Length - 1));
+        for (int k = 0; k < mesh.Triangles.Length; k += 3)
+        {
+            var (a, b, c) = (mesh.Vertices[mesh.Triangles[k]], mesh.Vertices[mesh.Triangles[k + 1]], mesh.Vertices[mesh.Triangles[k + 2]]);
+            var centre = (a + b + c) / 3;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centre) >= 0, $"triangle {k / 3} faces in");
+        }
+    }
+
+    [Fact]
     public void A_die_without_its_setup_reports_it_on_hide()
     {
         var die = new GameObject("bare").AddComponent<DieView>();
