@@ -14,9 +14,10 @@ public static class DieMeshes
 {
     public const float EDGE = 1f;
     private const float Radius = 0.13f;
-    private const int ArcSteps = 3;
     private const float PipRadius = 0.085f;
-    private const int PipSegments = 14;
+
+    /// <summary>Steps in each rounded edge and sides of a pip; a software GL gets fewer (see <see cref="Build(bool, bool)"/>).</summary>
+    internal static (int arcSteps, int pipSegments) Detail(bool reduced) => reduced ? (2, 10) : (3, 14);
 
     // texture points (u, v with v upward) inside the cells the costume mapping moves
     private static readonly Vector2 BodyUv = DieAtlasLayout.BODY.centre;
@@ -24,8 +25,8 @@ public static class DieMeshes
 
     private static Mesh? _one, _all;
 
-    public static Mesh dice_one_mesh => _one ??= Build(pictures: false);
-    public static Mesh dice_all_mesh => _all ??= Build(pictures: true);
+    public static Mesh dice_one_mesh => _one ??= Build(pictures: false, GraphicsQuality.Current.ReducedFill);
+    public static Mesh dice_all_mesh => _all ??= Build(pictures: true, GraphicsQuality.Current.ReducedFill);
 
     /// <summary>Face number 1..6 → its outward direction and the two in-plane axes (right, up) as seen from outside.</summary>
     private static readonly (Vector3 n, Vector3 r, Vector3 u)[] Faces =
@@ -75,21 +76,27 @@ public static class DieMeshes
         }
     }
 
-    private static Mesh Build(bool pictures)
+    /// <summary>
+    /// A die mesh. <paramref name="reduced"/>: for a software GL, which lights every vertex of every die on the CPU and
+    /// spends a third of a table's frame on them; a die there has two steps in each rounded edge instead of three
+    /// and ten-sided pips instead of fourteen, about half the triangles, hardly different at a die's size on screen.
+    /// </summary>
+    internal static Mesh Build(bool pictures, bool reduced)
     {
+        var (arcSteps, pipSegments) = Detail(reduced);
         var m = new Parts();
         float h = EDGE / 2f, flat = h - Radius;
         // grid lines of one face: the arc of the rounded edge, the flat span, the arc again
         var lines = new List<float>();
-        for (int k = 0; k <= ArcSteps; k++) lines.Add(-h + Radius * k / ArcSteps);
-        for (int k = ArcSteps; k >= 0; k--) lines.Add(h - Radius * k / ArcSteps);
+        for (int k = 0; k <= arcSteps; k++) lines.Add(-h + Radius * k / arcSteps);
+        for (int k = arcSteps; k >= 0; k--) lines.Add(h - Radius * k / arcSteps);
         for (int f = 1; f <= 6; f++)
         {
             var (n, r, u) = Faces[f];
             for (int a = 0; a + 1 < lines.Count; a++)
             for (int b = 0; b + 1 < lines.Count; b++)
             {
-                bool isFlat = a == ArcSteps && b == ArcSteps;
+                bool isFlat = a == arcSteps && b == arcSteps;
                 var corners = new[] { (lines[a], lines[b]), (lines[a + 1], lines[b]), (lines[a + 1], lines[b + 1]), (lines[a], lines[b + 1]) };
                 var idx = new int[4];
                 for (int c = 0; c < 4; c++)
@@ -112,7 +119,7 @@ public static class DieMeshes
                 }
                 m.i.AddRange([idx[0], idx[2], idx[1], idx[0], idx[3], idx[2]]);
             }
-            if (!pictures) AddPips(m, f, n, r, u, h, flat);
+            if (!pictures) AddPips(m, f, n, r, u, h, flat, pipSegments);
         }
         // the engine draws triangles counter-clockwise seen from outside; flip when the winding faces inward
         FixWinding(m);
@@ -120,20 +127,20 @@ public static class DieMeshes
         return mesh;
     }
 
-    private static void AddPips(Parts m, int f, Vector3 n, Vector3 r, Vector3 u, float h, float flat)
+    private static void AddPips(Parts m, int f, Vector3 n, Vector3 r, Vector3 u, float h, float flat, int pipSegments)
     {
         foreach (var c in Pips[f])
         {
             var centre = n * (h + 0.004f) + r * (c.X * flat) + u * (c.Y * flat);
             int mid = m.addOwn(centre - n * 0.002f, n, PipUv);
             int first = m.v.Count;
-            for (int s = 0; s < PipSegments; s++)
+            for (int s = 0; s < pipSegments; s++)
             {
-                float a = s * MathF.Tau / PipSegments;
+                float a = s * MathF.Tau / pipSegments;
                 m.addOwn(centre + (r * MathF.Cos(a) + u * MathF.Sin(a)) * PipRadius, n, PipUv);
             }
-            for (int s = 0; s < PipSegments; s++)
-                m.i.AddRange([mid, first + s, first + (s + 1) % PipSegments]);
+            for (int s = 0; s < pipSegments; s++)
+                m.i.AddRange([mid, first + s, first + (s + 1) % pipSegments]);
         }
     }
 

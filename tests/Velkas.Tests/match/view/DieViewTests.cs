@@ -137,6 +137,24 @@ public class DieViewTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_software_gl_gets_a_die_of_fewer_triangles_with_the_same_shape_and_cells(bool pictures)
+    {
+        var full = DieMeshes.Build(pictures, reduced: false);
+        var reduced = DieMeshes.Build(pictures, reduced: true);
+        Assert.InRange(reduced.Triangles.Length, 1, full.Triangles.Length * 6 / 10);
+        Assert.Equal(full.BoundsMin, reduced.BoundsMin);
+        Assert.Equal(full.BoundsMax, reduced.BoundsMax);
+        // the same cells: every costume paints both alike
+        Assert.Equal(full.UV.ToHashSet().Where(uv => !IsFaceCellPoint(uv)).ToHashSet(), reduced.UV.Where(uv => !IsFaceCellPoint(uv)).ToHashSet());
+        Assert.All(reduced.Normals, n => Assert.Equal(1f, n.Length(), 3));
+    }
+
+    private static bool IsFaceCellPoint(Vector2 uv) =>
+        DieAtlasLayout.FACE.contains(uv) || Enumerable.Range(1, 6).Any(f => DieAtlasLayout.Picture(f).contains(uv));
+
     [Fact]
     public void A_die_without_its_setup_reports_it_on_hide()
     {
