@@ -22,6 +22,8 @@ internal sealed class RenderRegistry
         var ambient = light?.Ambient ?? new Color(0.35f, 0.36f, 0.4f);
         foreach (var cam in Cameras.OrderBy(c => c.Depth))
         {
+            // a layer camera over the others clears depth for its own things: with none in sight it has nothing to do
+            if (cam.Clear != CameraClear.SolidColor && !SeesAnything(cam)) continue;
             var t = cam.Transform;
             var pos = t.Position;
             r.BeginCamera(new CameraView(pos, pos + t.Forward, t.Up, cam.DrawnFieldOfView, cam.Orthographic, cam.OrthographicSize,
@@ -42,5 +44,16 @@ internal sealed class RenderRegistry
                 if (cam.Sees(p.GameObject)) p.Draw(r);
             r.EndCamera();
         }
+    }
+
+    private bool SeesAnything(Camera cam)
+    {
+        foreach (var m in Meshes)
+            if (m.DrawMesh is not null && m.DrawMaterial is not null && cam.Sees(m.GameObject)) return true;
+        foreach (var b in Billboards)
+            if (cam.Sees(b.GameObject)) return true;
+        foreach (var p in Particles)
+            if (cam.Sees(p.GameObject)) return true;
+        return false;
     }
 }

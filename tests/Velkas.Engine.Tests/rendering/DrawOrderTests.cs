@@ -47,6 +47,28 @@ public class DrawOrderTests : EngineTest
     }
 
     [Fact]
+    public void A_layer_camera_with_nothing_in_its_layers_draws_no_pass_until_something_appears_there()
+    {
+        var recorder = new Recorder();
+        Host.Headless.Renderer = recorder;
+        new GameObject("TrayCamera").AddComponent(new Camera { Depth = 1, Clear = CameraClear.DepthOnly, CullingMask = 1 << 3 });
+        new GameObject("MainCamera").AddComponent(new Camera { Depth = 0, CullingMask = ~(1 << 3) });
+        new GameObject("Table").AddComponent(new MeshRenderer { SharedMesh = MeshBuilder.Disc(1), SharedMaterial = new Material(Color.Green) });
+        var trayDie = new GameObject("TrayDie") { Layer = 3 };
+        trayDie.AddComponent(new MeshRenderer { SharedMesh = MeshBuilder.Box(Vector3.One), SharedMaterial = new Material(Color.White) });
+        trayDie.SetActive(false);
+        Host.Step();
+        recorder.Calls.Clear();
+        Host.Step();
+        Assert.Equal(["frame", "camera:SolidColor", "mesh:sector", "end"], recorder.Calls);
+
+        trayDie.SetActive(true);
+        recorder.Calls.Clear();
+        Host.Step();
+        Assert.Equal(["frame", "camera:SolidColor", "mesh:sector", "camera:DepthOnly", "mesh:box", "end"], recorder.Calls);
+    }
+
+    [Fact]
     public void Drawing_changes_nothing_in_the_scene()
     {
         Host.Headless.Renderer = new Recorder();
