@@ -174,6 +174,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
 
         (regular, bold, ownFonts) = LoadFonts();
+        if (ownFonts) ShareTextTexture(regular.Main.Texture);
     }
 
     /// <summary>
@@ -211,6 +212,30 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
 
         public bool DrawsWithExtra(int codepoint) => ExtraChars is not null && ExtraChars.Contains(codepoint);
+    }
+
+    /// <summary>
+    /// Rectangles take their white from the white square raylib leaves in a font's atlas (its bottom-right corner),
+    /// so panels and the text on them draw in one batch instead of one draw call each time they alternate.
+    /// </summary>
+    private static void ShareTextTexture(Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        try
+        {
+            for (int y = atlas.Height - 3; y < atlas.Height; y++)
+                for (int x = atlas.Width - 3; x < atlas.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return;
+                }
+            // the middle texel: a rectangle samples white from every side of it
+            Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private const int FontSize = 48;
