@@ -33,8 +33,9 @@ public sealed class PlayFrameBench : IBench
         {
             bool met = FloorComparison.Run("practice", FloorComparison.Pairs(args), runs =>
             {
-                // --clip: a clip always playing at a bot's seat, to set against a run without it
-                string[] game = ["--practice", "--autoplay", "--seed", "3", "--frames", "3000", "--timing"];
+                // --clip: a clip always playing at a bot's seat, to set against a run without it; the game moves by the
+                // clock, so the frames must last long enough for a reveal however fast they are drawn
+                string[] game = ["--practice", "--autoplay", "--seed", "3", "--frames", "6000", "--timing"];
                 var lines = runs.Run(dll, args.Contains("--clip") ? [.. game, "--clip"] : game,
                     TimeSpan.FromMinutes(4), new Dictionary<string, string> { ["VELKAS_DATA_DIR"] = data });
                 var phases = new Dictionary<string, double>();
