@@ -139,6 +139,14 @@ internal static class SceneParts
         return go.AddComponent<Button>();
     }
 
+    private static Mesh? revealRing;
+
+    // one ring for every die; it is unlit, so on a software GL (which handles every vertex on the CPU, and a reveal
+    // shows up to 25 rings) four sides round its thin tube draw the same picture as six
+    private static Mesh RevealRing => revealRing ??= GraphicsQuality.Current.ReducedFill
+        ? MeshBuilder.Torus(0.78f, 0.06f, 24, 4)
+        : MeshBuilder.Torus(0.78f, 0.06f, 32, 6);
+
     /// <summary>A die of the table in <paramref name="costume"/>, with its pop animation and its reveal ring.</summary>
     public static GameObject Die(string name, Transform parent, byte costume)
     {
@@ -154,7 +162,7 @@ internal static class SceneParts
         pop.AddClip(new AnimationClip(DieView.SCALE_CLIP, 0.35f, (g, t) =>
             g.Transform.LocalScale = new Vector3(TableSceneBuilder.DIE_SCALE * (1f + 0.35f * MathF.Sin(t * MathF.PI)))));
         var reveal = new GameObject("revealEffect", go.Transform);
-        Renderer(reveal, MeshBuilder.Torus(0.78f, 0.06f, 32, 6), new Material(new Color(0.35f, 1f, 0.45f)) { Lit = false });
+        Renderer(reveal, RevealRing, new Material(new Color(0.35f, 1f, 0.45f)) { Lit = false });
         reveal.Transform.LocalPosition = new Vector3(0, -0.45f, 0);
         reveal.SetActive(false);
         view.revealEffect = reveal;
