@@ -18,6 +18,7 @@ public sealed class GraphicsQualityTests
         Assert.Equal(software, quality.Software);
         Assert.Equal(software, quality.ReducedFill);
         Assert.Contains(software ? "no multisampling" : "4x multisampling", quality.Describe());
+        Assert.Equal(software, quality.Describe().Contains("fewer triangles", StringComparison.Ordinal));
     }
 
     [Theory]
