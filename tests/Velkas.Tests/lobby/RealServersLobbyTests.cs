@@ -27,42 +27,13 @@ namespace Velkas.Tests.Lobby;
 [Collection(AppDataCollection.Name)]
 public sealed class RealServersLobbyTests : LobbyDriver
 {
-    private const string Secret = "lobby-secret";
-
-    private readonly string storeFolder = Path.Combine(Path.GetTempPath(), "velkas-lobby-servers-" + Guid.NewGuid().ToString("N"));
-    private readonly IVelkasStore store;
-    private readonly GameServer game;
-    private readonly WebApplication web;
-    private readonly (string endpoint, string secret, TimeSpan timeout) previousWeb =
-        (WebServiceSettings.Endpoint, WebServiceSettings.Secret, WebServiceSettings.OperationTimeout);
+    private readonly SharedStoreServers servers = new();
+    private IVelkasStore store => servers.store;
 
     public RealServersLobbyTests()
     {
         // the tables these tests open are set up by the match model itself
         VelkasApplication.services.matchEntry = () => new ModelMatchEntry();
-        Directory.CreateDirectory(storeFolder);
-        store = StoreFactory.Open(new StoreOptions { DataFolder = storeFolder });
-        // short waits, so that a table starts and plays for absent players within a test's time
-        game = new GameServer(Options.Create(new GameServerOptions
-        {
-            Host = "127.0.0.1", Port = 0, FallbackPort = 0, UdpPort = 0, CountdownSeconds = 2, TurnSeconds = 2, AutoPlayDelaySeconds = 0.1,
-            BreakSeconds = 1,
-        }), store, NullLoggerFactory.Instance);
-        game.StartAsync(CancellationToken.None).GetAwaiter().GetResult();
-        web = WebServiceApp.Build(
-        [
-            "--urls", "http://127.0.0.1:0",
-            "--Store:DataFolder", storeFolder,
-            "--WebService:SharedSecret", Secret,
-            "--WebService:GameServerHost", "127.0.0.1",
-            "--WebService:GameServerPort", game.tcpEndPoints[0].Port.ToString(CultureInfo.InvariantCulture),
-            "--Logging:LogLevel:Default", "Warning",
-        ]);
-        web.StartAsync().GetAwaiter().GetResult();
-        var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        WebServiceSettings.Endpoint = address.TrimEnd('/') + "/";
-        WebServiceSettings.Secret = Secret;
-        WebServiceSettings.OperationTimeout = TimeSpan.FromSeconds(15);
     }
 
     private readonly List<ProtocolPlayer> others = [];
@@ -72,11 +43,7 @@ public sealed class RealServersLobbyTests : LobbyDriver
     {
         foreach (var other in others) other.Dispose();
         CreateGameRoom.timeoutSeconds = previousJoinTimeout;
-        web.StopAsync().GetAwaiter().GetResult();
-        web.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        game.StopAsync(CancellationToken.None).GetAwaiter().GetResult();
-        (WebServiceSettings.Endpoint, WebServiceSettings.Secret, WebServiceSettings.OperationTimeout) = previousWeb;
-        try { Directory.Delete(storeFolder, true); } catch (IOException) { }
+        servers.Dispose();
     }
 
     [Fact]
@@ -103,7 +70,7 @@ public sealed class RealServersLobbyTests : LobbyDriver
         Assert.True(live(() => !tcp.isIdentified, 5));
     }
 
-    private IPEndPoint gameEndPoint => game.tcpEndPoints[0];
+    private IPEndPoint gameEndPoint => servers.gameEndPoint;
 
     private ProtocolPlayer other(string id, string nickname)
     {
