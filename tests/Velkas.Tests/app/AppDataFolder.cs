@@ -27,6 +27,8 @@ public abstract class AppDataFolder : IDisposable
         SavedFiles.install();
         // the application's one upload slot belongs to the folder an earlier test had
         Velkas.App.Progression.ProgressionUploader.instance.forget();
+        // the process keeps one device: the starts earlier tests counted would make this one ask for notifications
+        DataLoader.device.startUpCounter = 0;
         DeviceInfo.uniqueIdentifier = () => "device-123";
         DeviceInfo.deviceType = () => DeviceType.Handheld;
         DeviceInfo.deviceModel = () => "Pixel 9";

@@ -44,6 +44,8 @@ public sealed class GameStartupTests : AppDataFolder, IDisposable
             return true;
         };
         for (var i = 0; i < PopupTemplates.table.Length; i++) PopupTemplates.table[i] = null;
+        // a returning player's start: the welcome question of the first start would stand over the menu
+        DataLoader.device.firstTime = false;
         HttpTokenRequest.TOKEN = "";
         HttpTokenRequest.EXPIRE = DateTime.UtcNow;
         // as in a fresh process, before anything points the engine-free code at the resources
