@@ -110,6 +110,9 @@ public partial class MainGame : Component
         }
         table.theme = board_theme;
         table.enter();
+        // the model outlives its tables: game-play packages an earlier table left undrained are not this table's
+        // (a stale rejection would hand this round's opening turn to the seat it named)
+        model.comm_packs.Clear();
         model.session = new TableMatchSession(services, () => client);
         if (services.section == GameSectionMode.OFFLINE) services.prepareOfflineTable();
         bt ??= graphFactory?.Invoke(this);

@@ -20,17 +20,19 @@ public class MainGameTests(TableScene scene)
     {
         public readonly FakeTableClient client = new();
         public readonly FakeTableServices services = new();
-        public readonly VelkasGameModel model = NewModel();
+        public readonly VelkasGameModel model;
         public readonly MainGame game;
         public MatchGraph? graph;
 
-        public Table(DrelVelkasRoomInfoDTO? room = null, bool setup = true, GameSectionMode section = GameSectionMode.ONLINE, bool initialized = true)
+        public Table(DrelVelkasRoomInfoDTO? room = null, bool setup = true, GameSectionMode section = GameSectionMode.ONLINE, bool initialized = true,
+            VelkasGameModel? model = null)
         {
+            this.model = model ?? NewModel();
             services.room = room ?? Room();
             services.section = section;
             services.initialized = initialized;
-            model.mainMenuSetup = setup;
-            game = new GameObject("MainGame").AddComponent(new MainGame { client = client, services = services, table = services.table(model) });
+            this.model.mainMenuSetup = setup;
+            game = new GameObject("MainGame").AddComponent(new MainGame { client = client, services = services, table = services.table(this.model) });
             game.graphFactory = mg =>
             {
                 graph = new MatchGraph(mg.table);
@@ -138,6 +140,31 @@ public class MainGameTests(TableScene scene)
         Assert.Contains("info generic.popup.decision_rejected_title", t.services.calls);
         Assert.Null(t.services.lastInfoOk);
         Assert.Single(t.model.comm_packs);
+    }
+
+    [Fact]
+    public void A_new_table_over_the_same_model_does_not_play_what_an_earlier_table_left_undrained()
+    {
+        // the earlier table was left with a rejection that named the local seat still queued
+        var earlier = new Table();
+        earlier.Deliver(Rejected(0));
+        Assert.Single(earlier.model.comm_packs);
+        EngineObject.Destroy(earlier.game.GameObject);
+
+        var room = Room();
+        room.currentTurn = 4;
+        var t = new Table(room, model: earlier.model);
+        TableScene.AttachDice(t.model.view);
+        StartWithDice(t.model, 1, 0, 0, 0, 1);
+        for (int i = 0; i < 1500 && t.board.Get<int>("MatchState") != (int)BTGameMatchStates.AllPlayersBidding; i++) t.game.frame(0.02f);
+        Assert.Equal((int)BTGameMatchStates.AllPlayersBidding, t.board.Get<int>("MatchState"));
+        for (int i = 0; i < 20; i++) t.game.frame(0.02f);
+
+        // the new round opens with the seat its room names, not the local seat of the stale rejection
+        Assert.Empty(t.model.comm_packs);
+        Assert.Equal(4, room.currentTurn);
+        Assert.Equal(BTPlayers.Bot4, t.board.Get<BTPlayers>(PlayTasks.LAST_PLAYER_ACTING));
+        Assert.Equal(0, t.client.disconnects);
     }
 
     [Fact]
