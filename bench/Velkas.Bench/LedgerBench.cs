@@ -8,12 +8,13 @@ namespace Velkas.Bench;
 
 /// <summary>
 /// The game server's ledger over a SQLite store of its own, told what game ends tell it at a stated rate (the
-/// counters, balances and fees of five seats): how many changes a second it writes and how many wait.
+/// counters, balances and fees of five seats, then the mark a game over waits for): how many changes a second it
+/// writes, how many wait, and how long a game end waits for its changes to be stored.
 /// </summary>
 public sealed class LedgerBench : IBench
 {
     public string Name => "ledger";
-    public string Description => "ledger [changes per second] [seconds]: the ledger's write rate and backlog at an offered load";
+    public string Description => "ledger [changes per second] [seconds]: the ledger's write rate, backlog and a game end's wait for its changes at an offered load";
 
     private static readonly string[] Counters = [PlayerCounters.GAMES_PLAYED, PlayerCounters.GAMES_COMPLETED, PlayerCounters.KNOCKOUT,
         ScoreCounters.DICE_COLLECTED, ScoreCounters.COINS_EARNED];
@@ -35,6 +36,8 @@ public sealed class LedgerBench : IBench
             var clock = Stopwatch.StartNew();
             long told = 0, peak = 0;
             var random = new Random(1);
+            // how long each game end waited for its changes to be stored: added on the ledger's thread only
+            var stored = new List<double>();
             // one game end: five seats, each with its counters and its balance
             while (clock.Elapsed.TotalSeconds < seconds)
             {
@@ -51,6 +54,9 @@ public sealed class LedgerBench : IBench
                     }
                     ledger.Tell(new FeeChange(Currency.Coins, 10));
                     told++;
+                    // as a room does: the game over waits for this mark
+                    long markedAt = Stopwatch.GetTimestamp();
+                    ledger.Tell(new LedgerMark(() => stored.Add(Stopwatch.GetElapsedTime(markedAt).TotalMilliseconds)));
                 }
                 peak = Math.Max(peak, ledger.backlog);
                 Thread.Sleep(5);
@@ -64,6 +70,12 @@ public sealed class LedgerBench : IBench
             Figures.count("backlog at the end", waiting, "changes");
             Figures.count("peak backlog", peak, "changes");
             Figures.figure("peak backlog", peak / offered, "s of changes", 2);
+            Figures.count("batches", ledger.batchesWritten);
+            Figures.figure("changes per batch", (double)told / Math.Max(1, ledger.batchesWritten), "", 0);
+            Figures.figure("store time per batch", ledger.storeTime.TotalMilliseconds / Math.Max(1, ledger.batchesWritten), "ms", 2);
+            var waits = stored.Order().ToArray();
+            Figures.figure("game end stored p50", ServerBench.percentile(waits, 0.5), "ms", 2);
+            Figures.figure("game end stored p99", ServerBench.percentile(waits, 0.99), "ms", 2);
             return Figures.goal("ledger backlog", peak < offered, "under one second of changes") ? 0 : 1;
         }
         finally

@@ -206,6 +206,11 @@ public sealed class ServerBench : IBench
                 Figures.count("ledger peak backlog", report.peak, "changes");
                 double backlogSeconds = report.rate > 0 ? report.peak / report.rate : 0;
                 Figures.figure("ledger peak backlog", backlogSeconds, "s of changes", 2);
+                if (report.batches > 0)
+                {
+                    Figures.figure("ledger changes per batch", report.rate * report.seconds / report.batches, "", 0);
+                    Figures.figure("ledger store time per batch", report.batchMs, "ms", 2);
+                }
                 ledgerKeptPace = Figures.goal("ledger backlog", backlogSeconds < 1, "under one second of changes");
             }
             else
@@ -462,15 +467,20 @@ public sealed class ServerBench : IBench
         throw new TimeoutException("server not listening");
     }
 
-    /// <summary>The ledger's report line: "Ledger: W changes written in S s (R/s), backlog B, peak backlog P".</summary>
-    private sealed record LedgerReport(double rate, long backlog, long peak)
+    /// <summary>
+    /// The ledger's report line: "Ledger: W changes written in S s (R/s), backlog B, peak backlog P, N batches of M ms each".
+    /// </summary>
+    private sealed record LedgerReport(double rate, long backlog, long peak, double seconds, long batches, double batchMs)
     {
         public static LedgerReport? parse(string line)
         {
-            var m = System.Text.RegularExpressions.Regex.Match(line, @"\(([0-9.]+)/s\), backlog (-?[0-9]+), peak backlog ([0-9]+)");
+            var inv = CultureInfo.InvariantCulture;
+            var m = System.Text.RegularExpressions.Regex.Match(line,
+                @"in ([0-9.]+) s \(([0-9.]+)/s\), backlog (-?[0-9]+), peak backlog ([0-9]+)(?:, ([0-9]+) batches of ([0-9.]+) ms each)?");
             if (!m.Success) return null;
-            return new LedgerReport(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture),
-                long.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            return new LedgerReport(double.Parse(m.Groups[2].Value, inv), long.Parse(m.Groups[3].Value, inv), long.Parse(m.Groups[4].Value, inv),
+                double.Parse(m.Groups[1].Value, inv), m.Groups[5].Success ? long.Parse(m.Groups[5].Value, inv) : 0,
+                m.Groups[6].Success ? double.Parse(m.Groups[6].Value, inv) : 0);
         }
     }
 }

@@ -29,14 +29,15 @@ internal sealed partial class SqlStore
 
     // the score row follows the player's counters
     private static void RefreshScore(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction? t, string playerId) =>
-        Execute(c, t, RefreshScoreSql, ScoreArgs(playerId));
+        Execute(c, t, RefreshScoresSql(1), ScoreArgs(playerId));
 
-    private const string RefreshScoreSql =
+    // the score rows of the players named by @p3 onwards
+    private static string RefreshScoresSql(int players) =>
         $"""
         INSERT INTO player_scores (player_id, experience, crowns)
         SELECT p.id, {ExperienceScore}, COALESCE(cw.value, 0) FROM players p
         {ScoreJoins}
-        WHERE p.id = @p3
+        WHERE p.id IN ({Parameters(3, players)})
         ON CONFLICT (player_id) DO UPDATE SET experience = excluded.experience, crowns = excluded.crowns
         """;
 

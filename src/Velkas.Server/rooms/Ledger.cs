@@ -10,7 +10,7 @@ internal interface ILedgerMessage;
 /// <summary>
 /// Coins or diamonds in (positive) or out; the player's connection, when given, is told the new balance. A purchase
 /// (<paramref name="answer"/> given) is made only when the balance covers it; the answer hears whether it was made and
-/// the balance after it, on the ledger's thread.
+/// the balance after it, after the connection was told.
 /// </summary>
 internal sealed record BalanceChange(string playerId, Currency currency, long amount, IPeer? peer, Action<bool, long>? answer = null) : ILedgerMessage
 {
@@ -32,7 +32,8 @@ internal sealed record LedgerMark(Action written) : ILedgerMessage;
 /// <summary>
 /// The one writer of balances, counters and table fees, as an actor: rooms tell it what changed and never wait
 /// for the store, so a slow disk holds up no table. Counter and fee changes that queue up while it writes are
-/// merged, so it keeps pace when many games end at once.
+/// merged, so it keeps pace when many games end at once. What a batch leads to (the connections told their new
+/// values, purchases answered, marks run) is handed in order to a second actor, so the writer does not wait on sockets.
 /// </summary>
 internal sealed class Ledger
 {
@@ -41,6 +42,9 @@ internal sealed class Ledger
     private readonly Channel<ILedgerMessage> mailbox = Channel.CreateUnbounded<ILedgerMessage>(
         new UnboundedChannelOptions { SingleReader = true, AllowSynchronousContinuations = false });
     private readonly Task loop;
+    private readonly Teller teller;
+    // what the batch being written leads to, in order; handed to the teller after the batch
+    private List<Action> effects = [];
 
     // changes in one transaction: enough that the commit's cost is shared by thousands of them
     private const int BATCH_LIMIT = 4096;
@@ -49,6 +53,7 @@ internal sealed class Ledger
     {
         this.store = store;
         this.log = log;
+        teller = new Teller(log);
         loop = Task.Run(RunAsync);
     }
 
@@ -67,7 +72,12 @@ internal sealed class Ledger
     /// <summary>The largest <see cref="backlog"/> seen when a batch was taken.</summary>
     public long peakBacklog => Interlocked.Read(ref peak);
 
-    private long told, written, peak;
+    private long told, written, peak, batches, writeTicks;
+
+    /// <summary>Batches written so far, and the time the store took for them.</summary>
+    public long batchesWritten => Interlocked.Read(ref batches);
+
+    public TimeSpan storeTime => System.Diagnostics.Stopwatch.GetElapsedTime(0, Interlocked.Read(ref writeTicks));
 
     /// <summary>Stops taking changes; completes once every queued change is written.</summary>
     public Task drainAsync()
@@ -114,17 +124,52 @@ internal sealed class Ledger
                         break;
                 }
             }
+            long began = System.Diagnostics.Stopwatch.GetTimestamp();
             write(counters, feeCoins, feeDiamonds, balances);
+            Interlocked.Add(ref writeTicks, System.Diagnostics.Stopwatch.GetTimestamp() - began);
+            Interlocked.Increment(ref batches);
             feeCoins = feeDiamonds = 0;
             Interlocked.Add(ref written, taken);
             report();
             foreach (var mark in marks)
             {
-                try { mark.written(); }
-                catch (Exception e) { log.LogError(e, "A ledger mark failed"); }
+                var written = mark.written;
+                effects.Add(() =>
+                {
+                    try { written(); }
+                    catch (Exception e) { log.LogError(e, "A ledger mark failed"); }
+                });
             }
             marks.Clear();
+            if (effects.Count > 0)
+            {
+                teller.Tell(effects);
+                effects = [];
+            }
         }
+        teller.stop();
+        await teller.Completion.ConfigureAwait(false);
+    }
+
+    /// <summary>Tells connections, answers purchases and runs marks, in the order the ledger handed them over.</summary>
+    private sealed class Teller : Actor<List<Action>>
+    {
+        private readonly ILogger log;
+
+        public Teller(ILogger log)
+        {
+            this.log = log;
+            StartMailbox();
+        }
+
+        public void stop() => StopMailbox();
+
+        protected override void Receive(List<Action> message)
+        {
+            foreach (var effect in message) effect();
+        }
+
+        protected override void OnFailure(List<Action> message, Exception error) => log.LogError(error, "The ledger's teller failed");
     }
 
     // counters before balances: a client told its balance finds its counters written
@@ -160,7 +205,8 @@ internal sealed class Ledger
         balances.Clear();
     }
 
-    private long reportedWritten;
+    private long reportedWritten, reportedBatches;
+    private TimeSpan reportedStoreTime;
     private long reportedAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
     // every few seconds while changes come: how fast they are written and how many wait (what a kill would lose)
@@ -169,9 +215,14 @@ internal sealed class Ledger
         var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(reportedAt);
         if (elapsed < ReportEvery) return;
         long done = Interlocked.Read(ref written);
-        log.LogInformation("Ledger: {Written} changes written in {Seconds:F1} s ({Rate:F0}/s), backlog {Backlog}, peak backlog {Peak}",
-            done - reportedWritten, elapsed.TotalSeconds, (done - reportedWritten) / elapsed.TotalSeconds, backlog, peakBacklog);
+        long batchCount = batchesWritten - reportedBatches;
+        double storeMs = (storeTime - reportedStoreTime).TotalMilliseconds;
+        log.LogInformation("Ledger: {Written} changes written in {Seconds:F1} s ({Rate:F0}/s), backlog {Backlog}, peak backlog {Peak}, {Batches} batches of {StoreMs:F1} ms each",
+            done - reportedWritten, elapsed.TotalSeconds, (done - reportedWritten) / elapsed.TotalSeconds, backlog, peakBacklog,
+            batchCount, batchCount > 0 ? storeMs / batchCount : 0);
         reportedWritten = done;
+        reportedBatches = batchesWritten;
+        reportedStoreTime = storeTime;
         reportedAt = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
@@ -230,15 +281,24 @@ internal sealed class Ledger
     private void answer(BalanceChange change, bool made, long balance)
     {
         if (change.answer is not { } reply) return;
-        try { reply(made, balance); }
-        catch (Exception e) { log.LogError(e, "The answer to a purchase of {PlayerId} failed", change.playerId); }
+        effects.Add(() =>
+        {
+            try { reply(made, balance); }
+            catch (Exception e) { log.LogError(e, "The answer to a purchase of {PlayerId} failed", change.playerId); }
+        });
     }
 
-    private static void tellCounter(CounterChange change, long value) =>
-        change.peer?.Send(ServerPackages.PLAYER_PROFILE_UINT(change.profileIndex, (uint)Math.Clamp(value, 0, uint.MaxValue)));
+    private void tellCounter(CounterChange change, long value)
+    {
+        if (change.peer is not { } peer) return;
+        effects.Add(() => peer.Send(ServerPackages.PLAYER_PROFILE_UINT(change.profileIndex, (uint)Math.Clamp(value, 0, uint.MaxValue))));
+    }
 
-    private static void tellBalance(BalanceChange change, long balance) =>
-        change.peer?.Send(ServerPackages.PLAYER_PROFILE_DOUBLE(
+    private void tellBalance(BalanceChange change, long balance)
+    {
+        if (change.peer is not { } peer) return;
+        effects.Add(() => peer.Send(ServerPackages.PLAYER_PROFILE_DOUBLE(
             change.currency == Currency.Diamonds ? RequestFactory.PLAYER_PROFILE_CURRENT_DIAMONDS : RequestFactory.PLAYER_PROFILE_CURRENT_COINS,
-            (double)balance));
+            (double)balance)));
+    }
 }
