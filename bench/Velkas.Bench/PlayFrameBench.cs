@@ -31,6 +31,7 @@ public sealed class PlayFrameBench : IBench
         Directory.CreateDirectory(data);
         try
         {
+            var drawCalls = new Dictionary<string, List<double>>();
             bool met = FloorComparison.Run("practice", FloorComparison.Pairs(args), runs =>
             {
                 // --clip: a clip always playing at a bot's seat, to set against a run without it; the game moves by the
@@ -42,9 +43,11 @@ public sealed class PlayFrameBench : IBench
                 foreach (var phase in new[] { "bidding", "reveal" })
                     if (lines?.FirstOrDefault(l => l.StartsWith(phase + " frames", StringComparison.Ordinal)) is { } line)
                         phases[phase] = WindowRuns.Median(line);
+                WindowRuns.DrawCalls(lines, drawCalls);
                 if (phases.Count < 2) Console.Error.WriteLine("frame-play: the run reported no bidding or no reveal frames");
                 return phases.Count < 2 ? null : phases;
             });
+            WindowRuns.PrintDrawCalls("practice", drawCalls);
             return met ? 0 : 1;
         }
         finally

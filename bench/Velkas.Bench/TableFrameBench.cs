@@ -24,12 +24,15 @@ public sealed class TableFrameBench : IBench
             return 1;
         }
         var theme = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "wood";
+        var drawCalls = new Dictionary<string, List<double>>();
         bool met = FloorComparison.Run("table " + theme, FloorComparison.Pairs(args), runs =>
         {
             var lines = runs.Run(dll, ["--frames", "1500", "--rolls", "8", "--timing", "--theme", theme], TimeSpan.FromMinutes(3));
+            WindowRuns.DrawCalls(lines, drawCalls);
             var line = lines?.FirstOrDefault(l => l.StartsWith("roll frames", StringComparison.Ordinal));
             return line is null ? null : new Dictionary<string, double> { ["roll"] = WindowRuns.Median(line) };
         });
+        WindowRuns.PrintDrawCalls("table " + theme, drawCalls);
         return met ? 0 : 1;
     }
 

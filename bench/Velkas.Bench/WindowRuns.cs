@@ -83,6 +83,30 @@ public sealed class WindowRuns : IDisposable
     public static double Median(string line) =>
         double.Parse(line.Split("median ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
 
+    /// <summary>Adds each "PHASE draw calls: median N" line of a run to <paramref name="into"/>.</summary>
+    public static void DrawCalls(List<string>? lines, Dictionary<string, List<double>> into)
+    {
+        const string marker = " draw calls: ";
+        foreach (var line in lines ?? [])
+        {
+            int at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at <= 0) continue;
+            var phase = line[..at];
+            if (!into.TryGetValue(phase, out var list)) into[phase] = list = [];
+            list.Add(Median(line));
+        }
+    }
+
+    /// <summary>"NAME PHASE draw calls: N", the median over the runs, for each phase.</summary>
+    public static void PrintDrawCalls(string name, Dictionary<string, List<double>> calls)
+    {
+        foreach (var (phase, list) in calls)
+        {
+            var v = list.Order().ToList();
+            Figures.count(name + " " + phase + " draw calls", (long)Math.Round(v[v.Count / 2]));
+        }
+    }
+
     /// <summary>A program built beside this repository's other projects (Release).</summary>
     public static string? Find(string project)
     {

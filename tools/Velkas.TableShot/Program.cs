@@ -114,11 +114,12 @@ using (host)
         // frame i of the run is the engine's frame i + 1
         foreach (var phase in new[] { "bidding", "reveal" })
         {
-            var of = host.FrameSeconds.Select((s, i) => (s, i)).Where(f => PracticeScene.phases.GetValueOrDefault(f.i + 1) == phase)
-                .Select(f => f.s * 1000).Order().ToList();
+            var frameIndices = Enumerable.Range(0, host.FrameSeconds.Count).Where(i => PracticeScene.phases.GetValueOrDefault(i + 1) == phase).ToList();
+            var of = frameIndices.Select(i => host.FrameSeconds[i] * 1000).Order().ToList();
             if (of.Count == 0) continue;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{phase} frames: median {of[of.Count / 2]:F3} ms, p99 {of[Math.Min(of.Count - 1, (int)(of.Count * 0.99))]:F3} ms over {of.Count} frames"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{phase} draw calls: median {DrawCalls(frameIndices)}"));
         }
     }
     else if (timing)
@@ -127,8 +128,17 @@ using (host)
         var times = host.FrameSeconds.Where((_, i) => i >= 3 && TableSceneDemo.rollFrames.Contains(i + 1)).Order().ToList();
         double at(double q) => times.Count == 0 ? 0 : times[Math.Min(times.Count - 1, (int)(q * times.Count))] * 1000;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"roll frames: median {at(0.5):F3} ms, p99 {at(0.99):F3} ms over {times.Count} frames"));
+        var rolled = Enumerable.Range(3, Math.Max(0, host.FrameSeconds.Count - 3)).Where(i => TableSceneDemo.rollFrames.Contains(i + 1)).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"roll draw calls: median {DrawCalls(rolled)}"));
     }
 }
+// the median draw calls of the frames at these indices that were drawn
+int DrawCalls(List<int> frameIndices)
+{
+    var calls = frameIndices.Select(i => host.FrameDrawCalls[i]).Where(n => n > 0).Order().ToList();
+    return calls.Count == 0 ? 0 : calls[calls.Count / 2];
+}
+
 if (screenshot is not null && !File.Exists(screenshot))
 {
     Console.Error.WriteLine("TableShot: the screenshot was not written: " + screenshot);

@@ -16,6 +16,9 @@ public sealed class RaylibHost : GameHost
     /// <summary>Seconds each frame took from its start until the picture was shown (including any wait for the frame rate).</summary>
     public List<double> FrameSeconds { get; } = [];
 
+    /// <summary>The GL draw calls of each frame, beside <see cref="FrameSeconds"/> (0 for a frame not drawn).</summary>
+    public List<int> FrameDrawCalls { get; } = [];
+
     /// <summary>
     /// A frame that would draw exactly what the window already shows is not drawn again: the input is read and the
     /// frame's time waited out, so a screen where nothing moves costs little. The picture is still drawn again a few
@@ -62,6 +65,7 @@ public sealed class RaylibHost : GameHost
                 WaitOutFrame(watch.Elapsed.TotalSeconds);
             }
             FrameSeconds.Add(watch.Elapsed.TotalSeconds);
+            FrameDrawCalls.Add(draw ? raylib.RaylibRenderer.DrawCalls : 0);
             if (last) break;
         }
         if (!QuitRequested) RequestQuit();

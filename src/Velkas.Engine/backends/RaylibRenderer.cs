@@ -154,6 +154,12 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Camera3D camera;
     private string? capturePath;
 
+    /// <summary>The GL draw calls of the last frame drawn: one a mesh, one a run of 2D quads that share a texture.</summary>
+    public int DrawCalls { get; private set; }
+
+    private readonly DrawCallCounter counter = new();
+    private uint shapesTexture;
+
     public RaylibRenderer()
     {
         var (vertexShader, fragmentShader) = GraphicsQuality.Current.ReducedFill
@@ -174,7 +180,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetTextureFilter(dot, TextureFilter.Bilinear);
 
         (regular, bold, ownFonts) = LoadFonts();
-        if (ownFonts) ShareTextTexture(regular.Main.Texture);
+        shapesTexture = Rlgl.GetTextureIdDefault();
+        if (ownFonts && ShareTextTexture(regular.Main.Texture)) shapesTexture = regular.Main.Texture.Id;
     }
 
     /// <summary>
@@ -218,7 +225,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// Rectangles take their white from the white square raylib leaves in a font's atlas (its bottom-right corner),
     /// so panels and the text on them draw in one batch instead of one draw call each time they alternate.
     /// </summary>
-    private static void ShareTextTexture(Texture2D atlas)
+    private static bool ShareTextTexture(Texture2D atlas)
     {
         var image = Raylib.LoadImageFromTexture(atlas);
         try
@@ -227,10 +234,11 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 for (int x = atlas.Width - 3; x < atlas.Width; x++)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
-                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return;
+                    if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255) return false;
                 }
             // the middle texel: a rectangle samples white from every side of it
             Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+            return true;
         }
         finally
         {
@@ -354,6 +362,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         Raylib.BeginDrawing();
         frameCleared = false;
+        counter.BeginFrame();
     }
 
     public void BeginCamera(in CameraView view)
@@ -373,6 +382,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             view.Orthographic ? view.OrthographicSize * 2 : view.FieldOfView,
             view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Raylib.BeginMode3D(camera);
+        counter.Flushed();
         var lightColor = new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B);
         var ambient = new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B);
         lit.SetCamera(view.LightDirection, lightColor, ambient, view.Position);
@@ -392,6 +402,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         frameCleared = true;
         Rlgl.DrawRenderBatchActive();
+        counter.Flushed();
         if (glClearMissing)
         {
             Raylib.ClearBackground(background);
@@ -406,6 +417,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (glClearMissing) return;
         Rlgl.DrawRenderBatchActive();
+        counter.Flushed();
         TryGlClear(GL_DEPTH_BUFFER_BIT | GL_STENCIL_BUFFER_BIT);
     }
 
@@ -439,6 +451,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             adjusted.Draw(gpu.Mesh, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, mat.ColorAdjust, transform);
         else
             lit.Draw(gpu.Mesh, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, transform);
+        counter.Mesh();
     }
 
     public void DrawBillboard(Texture? texture, Vector3 position, Vector2 size, Color color)
@@ -447,12 +460,14 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var tex = texture is null ? dot : Upload(texture);
         var src = new Rectangle(0, 0, tex.Width, tex.Height);
         Raylib.DrawBillboardPro(camera, tex, src, position, camera.Up, size, size / 2, 0, C(color));
+        counter.Quads(tex.Id);
     }
 
     public void EndCamera()
     {
         DrawBackground();
         Raylib.EndMode3D();
+        counter.Flushed();
     }
 
     // the camera's background gradient, waiting for the camera's opaque meshes
@@ -468,6 +483,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (background is not { } colours) return;
         background = null;
         Rlgl.DrawRenderBatchActive();
+        counter.Flushed();
         var (modelView, projection) = (Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.SetMatrixProjection(Matrix4x4.Identity);
@@ -484,6 +500,8 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.Vertex3f(1, 1, far);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        counter.Quads(Rlgl.GetTextureIdDefault());
+        counter.Flushed();
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
         Rlgl.SetMatrixModelView(modelView);
@@ -499,13 +517,16 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         EnsureCleared();
         Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), C(color));
+        counter.Quads(shapesTexture);
     }
 
     public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint)
     {
         EnsureCleared();
-        Raylib.DrawTexturePro(Upload(texture), new Rectangle(source.X, source.Y, source.Width, source.Height),
+        var tex = Upload(texture);
+        Raylib.DrawTexturePro(tex, new Rectangle(source.X, source.Y, source.Width, source.Height),
             new Rectangle(destination.X, destination.Y, destination.Width, destination.Height), Vector2.Zero, 0, C(tint));
+        counter.Quads(tex.Id);
     }
 
     public void DrawText(string text, Vector2 position, float fontSize, Color color, bool isBold)
@@ -515,6 +536,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!NeedsExtra(face, text))
         {
             Raylib.DrawTextEx(face.Main, text, position, fontSize, 0, C(color));
+            counter.Text(face.Main.Texture.Id, text);
             return;
         }
         // a text mixing both faces is drawn run by run, each after the width of the ones before
@@ -524,6 +546,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var piece = text[start..end];
             var font = extra ? face.Extra : face.Main;
             Raylib.DrawTextEx(font, piece, position, fontSize, 0, C(color));
+            counter.Text(font.Texture.Id, piece);
             position.X += Raylib.MeasureTextEx(font, piece, fontSize, 0).X;
             start = end;
         }
@@ -548,6 +571,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         var r = clips.Count > 0 ? clips.Peek().Intersect(rect) : rect;
         clips.Push(r);
+        counter.Flushed();
         Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
     }
 
@@ -556,6 +580,7 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (clips.Count == 0) return;
         clips.Pop();
         Raylib.EndScissorMode();
+        counter.Flushed();
         if (clips.Count > 0)
         {
             var r = clips.Peek();
@@ -570,12 +595,15 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             capturePath = null;
             Rlgl.DrawRenderBatchActive();
+            counter.Flushed();
             var image = Raylib.LoadImageFromScreen();
             var full = Path.GetFullPath(path);
             if (!Raylib.ExportImage(image, full)) Log.Error("could not save screenshot: " + full);
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+        counter.Flushed();
+        DrawCalls = counter.Frame;
     }
 
     private GpuMesh Upload(Mesh mesh)
