@@ -392,6 +392,35 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
+    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static extern void GlDepthFunc(uint func);
+
+    private const uint GL_LESS = 0x0201, GL_LEQUAL = 0x0203;
+
+    private bool depthFuncMissing;
+
+    // raylib tests depth with "less or equal", so of two meshes at one depth the later wins; the meshes drawn last
+    // pass only where they are nearer, so the picture is the one they would give drawn first
+    public void BeginDrawLast() => SetDepthFunc(GL_LESS);
+
+    public void EndDrawLast() => SetDepthFunc(GL_LEQUAL);
+
+    private void SetDepthFunc(uint func)
+    {
+        if (depthFuncMissing) return;
+        Rlgl.DrawRenderBatchActive();
+        counter.Flushed();
+        try
+        {
+            GlDepthFunc(func);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            depthFuncMissing = true;
+            Log.Warning("the depth test cannot be changed: the meshes drawn last win at equal depth: " + e.Message);
+        }
+    }
+
     private const uint GL_COLOR_BUFFER_BIT = 0x4000, GL_DEPTH_BUFFER_BIT = 0x100, GL_STENCIL_BUFFER_BIT = 0x400;
 
     private bool glClearMissing;

@@ -15,6 +15,15 @@ public interface IRenderer
     void BeginFrame();
     void BeginCamera(in CameraView view);
     void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world);
+
+    /// <summary>
+    /// The meshes up to <see cref="EndDrawLast"/> are opaque ones drawn after the others (<see cref="MeshRenderer.DrawLast"/>):
+    /// where one of them is exactly as near as what is drawn already, what is drawn already stays, as if they had come first.
+    /// </summary>
+    void BeginDrawLast() { }
+
+    void EndDrawLast() { }
+
     void DrawBillboard(Texture? texture, Vector3 position, Vector2 size, Color color);
     void EndCamera();
     void DrawRect(Rect rect, Color color);

@@ -38,6 +38,12 @@ public sealed class MeshRenderer : Component
         set { material = value; ownMaterial = true; }
     }
 
+    /// <summary>
+    /// Drawn after the other opaque meshes (still before the transparent ones): for a large surface that others lie
+    /// on, so that the depth test skips the pixels they cover instead of shading them twice. The picture is the same.
+    /// </summary>
+    public bool DrawLast { get; set; }
+
     internal Mesh? DrawMesh => mesh;
     internal Material? DrawMaterial => material;
 

@@ -28,11 +28,21 @@ internal sealed class RenderRegistry
             var pos = t.Position;
             r.BeginCamera(new CameraView(pos, pos + t.Forward, t.Up, cam.DrawnFieldOfView, cam.Orthographic, cam.OrthographicSize,
                 cam.Clear, cam.Background, lightDir, lightColor, ambient, cam.BackgroundBottom));
-            foreach (var m in Meshes)
-            {
-                if (m.DrawMesh is null || m.DrawMaterial is null || !cam.Sees(m.GameObject) || m.DrawMaterial.Transparent) continue;
-                r.DrawMesh(m.DrawMesh, m.DrawMaterial, m.Transform.LocalToWorldMatrix);
-            }
+            // the opaque meshes, those that others lie on last
+            bool drawingLast = false;
+            foreach (var last in DrawLastPasses)
+                foreach (var m in Meshes)
+                {
+                    if (m.DrawMesh is null || m.DrawMaterial is null || !cam.Sees(m.GameObject) || m.DrawMaterial.Transparent
+                        || m.DrawLast != last) continue;
+                    if (last && !drawingLast)
+                    {
+                        r.BeginDrawLast();
+                        drawingLast = true;
+                    }
+                    r.DrawMesh(m.DrawMesh, m.DrawMaterial, m.Transform.LocalToWorldMatrix);
+                }
+            if (drawingLast) r.EndDrawLast();
             foreach (var m in Meshes)
             {
                 if (m.DrawMesh is null || m.DrawMaterial is null || !cam.Sees(m.GameObject) || !m.DrawMaterial.Transparent) continue;
@@ -45,6 +55,8 @@ internal sealed class RenderRegistry
             r.EndCamera();
         }
     }
+
+    private static readonly bool[] DrawLastPasses = [false, true];
 
     private bool SeesAnything(Camera cam)
     {

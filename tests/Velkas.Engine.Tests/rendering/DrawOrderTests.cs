@@ -14,6 +14,8 @@ public class DrawOrderTests : EngineTest
         public void BeginFrame() => Calls.Add("frame");
         public void BeginCamera(in CameraView view) => Calls.Add("camera:" + view.Clear);
         public void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world) => Calls.Add("mesh:" + mesh.Name);
+        public void BeginDrawLast() => Calls.Add("last");
+        public void EndDrawLast() => Calls.Add("/last");
         public void DrawBillboard(Texture? texture, Vector3 position, Vector2 size, Color color) => Calls.Add("billboard");
         public void EndCamera() { }
         public void DrawRect(Rect rect, Color color) => Calls.Add("rect");
@@ -44,6 +46,27 @@ public class DrawOrderTests : EngineTest
         recorder.Calls.Clear();
         Host.Step();
         Assert.Equal(["frame", "camera:SolidColor", "mesh:sector", "camera:DepthOnly", "mesh:box", "text:hi", "end"], recorder.Calls);
+    }
+
+    [Fact]
+    public void A_mesh_drawn_last_follows_the_other_opaque_meshes_and_precedes_the_transparent_ones()
+    {
+        var recorder = new Recorder();
+        Host.Headless.Renderer = recorder;
+        new GameObject("MainCamera").AddComponent<Camera>();
+        new GameObject("Cloth").AddComponent(new MeshRenderer
+        {
+            SharedMesh = MeshBuilder.Disc(1), SharedMaterial = new Material(Color.Green), DrawLast = true,
+        });
+        new GameObject("Glow").AddComponent(new MeshRenderer
+        {
+            SharedMesh = MeshBuilder.Quad(1, 1), SharedMaterial = new Material(new Color(1, 1, 1, 0.5f)),
+        });
+        new GameObject("Die").AddComponent(new MeshRenderer { SharedMesh = MeshBuilder.Box(Vector3.One), SharedMaterial = new Material(Color.White) });
+        Host.Step();
+        recorder.Calls.Clear();
+        Host.Step();
+        Assert.Equal(["frame", "camera:SolidColor", "mesh:box", "last", "mesh:sector", "/last", "mesh:quad", "end"], recorder.Calls);
     }
 
     [Fact]

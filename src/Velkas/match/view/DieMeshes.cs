@@ -17,7 +17,7 @@ public static class DieMeshes
     private const float PipRadius = 0.085f;
 
     /// <summary>Steps in each rounded edge and sides of a pip; a software GL gets fewer (see <see cref="Build(bool, bool)"/>).</summary>
-    internal static (int arcSteps, int pipSegments) Detail(bool reduced) => reduced ? (2, 10) : (3, 14);
+    internal static (int arcSteps, int pipSegments) Detail(bool reduced) => reduced ? (1, 8) : (3, 14);
 
     // texture points (u, v with v upward) inside the cells the costume mapping moves
     private static readonly Vector2 BodyUv = DieAtlasLayout.BODY.centre;
@@ -78,8 +78,9 @@ public static class DieMeshes
 
     /// <summary>
     /// A die mesh. <paramref name="reduced"/>: for a software GL, which lights every vertex of every die on the CPU and
-    /// spends a third of a table's frame on them; a die there has two steps in each rounded edge instead of three
-    /// and ten-sided pips instead of fourteen, about half the triangles, hardly different at a die's size on screen.
+    /// spends a third of a table's frame on them; a die there has one step in each rounded edge instead of three
+    /// and eight-sided pips instead of fourteen, a quarter of the triangles: the outline strays from the round by
+    /// under half a pixel at a die's size on screen, and the light still runs smoothly round the edge.
     /// </summary>
     internal static Mesh Build(bool pictures, bool reduced)
     {

@@ -108,6 +108,10 @@ public static class TableSceneBuilder
         var cloth = new Material(look.Cloth, ClothTexture(look));
         cloth.SetFloat("_Glossiness", 0.05f);
         var clothRenderer = Renderer(new GameObject("Cloth", table.Transform), MeshBuilder.Disc(TABLE_RADIUS, 128), cloth);
+        // a software GL shades every pixel on the CPU: the seats' bands, segments and dice lie on the cloth and the rim
+        // hides the base, so both are drawn after them and the pixels they cover are not shaded twice (a few pixels
+        // along the dice's edges come out a shade apart)
+        clothRenderer.DrawLast = GraphicsQuality.Current.ReducedFill;
         o.tableBackground = Backgrounds(clothRenderer, cloth);
 
         var rimMaterial = new Material(look.Rim, WoodTexture(look.Rim));
@@ -125,7 +129,8 @@ public static class TableSceneBuilder
             line.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         }
         var body = new GameObject("Base", table.Transform);
-        Renderer(body, MeshBuilder.Cylinder(TABLE_RADIUS + 0.8f, 2.2f, 96), new Material(look.Base, WoodTexture(look.Base)));
+        Renderer(body, MeshBuilder.Cylinder(TABLE_RADIUS + 0.8f, 2.2f, 96), new Material(look.Base, WoodTexture(look.Base))).DrawLast =
+            GraphicsQuality.Current.ReducedFill;
         body.Transform.LocalPosition = new Vector3(0, -1.15f, 0);
 
         var floorColour = TableColours.shade(look.Background, 1.6f);
