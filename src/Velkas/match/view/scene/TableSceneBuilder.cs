@@ -118,8 +118,10 @@ public static class TableSceneBuilder
         rimMaterial.SetFloat("_Glossiness", 0.45f);
         if (look.RimGlow != Color.Black) rimMaterial.SetColor("_EmissionColor", TableColours.shade(look.RimGlow, 0.35f));
         var rim = new GameObject("Rim", table.Transform);
-        // a software GL lights the rim's vertices on the CPU: twelve sides round its tube instead of twenty
-        Renderer(rim, MeshBuilder.Torus(TABLE_RADIUS + 0.35f, 0.62f, 160, GraphicsQuality.Current.ReducedFill ? 12 : 20), rimMaterial);
+        // a software GL lights the rim's vertices on the CPU: twelve sides round its tube instead of twenty, and 96
+        // steps round the table instead of 160 (its outline strays from the round by under a fifth of a pixel)
+        bool reduced = GraphicsQuality.Current.ReducedFill;
+        Renderer(rim, MeshBuilder.Torus(TABLE_RADIUS + 0.35f, 0.62f, reduced ? 96 : 160, reduced ? 12 : 20), rimMaterial);
         rim.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
         if (look.RimGlow != Color.Black)
         {

@@ -24,10 +24,13 @@ internal static class BidSegmentsBuilder
         // further apart so that the plates of its older bids stay clear of its newest
         float inward = s == 0 ? LOCAL_SEGMENTS_INWARD : 0f;
         float[] centres = s == 0 ? [0f, -LOCAL_OLDER_DEGREES, LOCAL_OLDER_DEGREES] : [0f, -15f, 15f];
+        // a segment spans 13°: on a software GL six steps (its outer edge strays from the round by a thirtieth of
+        // a pixel) instead of 24
+        int steps = GraphicsQuality.Current.ReducedFill ? 6 : 24;
         for (int k = 0; k < 3; k++)
         {
             var seg = new GameObject("segment" + k, seat.Transform);
-            var mr = Renderer(seg, Band(SEAT_DICE_RADIUS - 2.6f - inward, SEAT_DICE_RADIUS - 1.35f - inward, centres[k] - 6.5f, centres[k] + 6.5f),
+            var mr = Renderer(seg, Band(SEAT_DICE_RADIUS - 2.6f - inward, SEAT_DICE_RADIUS - 1.35f - inward, centres[k] - 6.5f, centres[k] + 6.5f, steps),
                 new Material(TableColours.Slots[5]));
             seg.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
             var view = seg.AddComponent<SegmentView>();
