@@ -154,7 +154,9 @@ public static class TableSceneBuilder
         // soft shadow of the table on the floor
         var shadow = new GameObject("TableShadow", table.Transform);
         var shadowMaterial = new Material(new Color(0, 0, 0, 0.6f), RadialTexture()) { Lit = false };
-        Renderer(shadow, MeshBuilder.Disc(TABLE_RADIUS * 1.35f, 64), shadowMaterial);
+        // the table hides the shadow's middle from the camera, shaken or not: only the ring round it is drawn, so the
+        // hidden middle costs no depth tests
+        Renderer(shadow, MeshBuilder.Sector(TABLE_RADIUS * 1.35f, 0, 360, 64, SHADOW_HIDDEN_RADIUS), shadowMaterial);
         shadow.Transform.LocalPosition = new Vector3(0, FLOOR_HEIGHT + 0.02f, 0);
     }
 
@@ -500,6 +502,9 @@ public static class TableSceneBuilder
     }, "wood");
 
     private const float FLOOR_HEIGHT = -6f;
+
+    /// <summary>The floor seen past the table's base starts 13 units from the middle at the nearest, under the camera.</summary>
+    private const float SHADOW_HIDDEN_RADIUS = TABLE_RADIUS - 0.4f;
     private static readonly Vector3 SUN_DIRECTION = new(-0.35f, -1f, -0.55f);
 
     // the floor's colour as the lit shader shows it: its texture's mean brightness under the ambient and the sun
