@@ -313,6 +313,9 @@ public static class TableSceneBuilder
         Renderer(tray, MeshBuilder.Box(new Vector3(TRAY_WIDTH, 0.5f, 3.2f)), trayMaterial);
         tray.Transform.LocalPosition = new Vector3(0, 0, 0);
 
+        // a token's thin edge: on a software GL 24 steps round and six round its tube instead of 40 and eight, a little
+        // under half the triangles (the six edges of the tray had as many as the table's rim)
+        var tokenEdge = GraphicsQuality.Current.ReducedFill ? MeshBuilder.Torus(1.05f, 0.12f, 24, 6) : MeshBuilder.Torus(1.05f, 0.12f, 40, 8);
         o.biddingTokens = new Token[6];
         for (int k = 0; k < 6; k++)
         {
@@ -323,7 +326,7 @@ public static class TableSceneBuilder
             var disc = new GameObject("coin", token.Transform) { Layer = TOKENS_LAYER };
             Renderer(disc, MeshBuilder.Cylinder(1.05f, 0.3f, 40), coin);
             var rimGo = new GameObject("edge", token.Transform) { Layer = TOKENS_LAYER };
-            var edge = Renderer(rimGo, MeshBuilder.Torus(1.05f, 0.12f, 40, 8), new Material(TableColours.shade(o.look.Rim, 0.8f)));
+            var edge = Renderer(rimGo, tokenEdge, new Material(TableColours.shade(o.look.Rim, 0.8f)));
             var face = Die("face", token.Transform, 0);
             face.Layer = TOKENS_LAYER;
             face.Transform.LocalScale = new Vector3(0.7f);
