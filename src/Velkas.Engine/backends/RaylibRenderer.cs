@@ -471,15 +471,18 @@ internal sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // the transparent meshes come after the opaque ones and blend over the background
         if (mat.Transparent) DrawBackground();
         var gpu = Upload(mesh);
+        if (mesh.DrawnTriangles == 0) return;
+        var drawn = gpu.Mesh;
+        drawn.TriangleCount = mesh.DrawnTriangles;
         var texture = mat.MainTexture is { } t ? Upload(t) : white;
         var e = mat.GetColor("_EmissionColor");
         var emission = new Vector3(e.R, e.G, e.B);
         // raylib takes column-major matrices
         var transform = Matrix4x4.Transpose(world);
         if (!mat.ColorAdjust.IsNeutral && adjusted.Available)
-            adjusted.Draw(gpu.Mesh, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, mat.ColorAdjust, transform);
+            adjusted.Draw(drawn, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, mat.ColorAdjust, transform);
         else
-            lit.Draw(gpu.Mesh, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, transform);
+            lit.Draw(drawn, texture, C(mat.Color), emission, mat.GetFloat("_Glossiness"), mat.Lit, transform);
         counter.Mesh();
     }
 

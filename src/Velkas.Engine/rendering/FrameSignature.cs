@@ -24,6 +24,7 @@ public sealed class FrameSignature(IRenderer measuring) : IRenderer
     {
         hash.Add(RuntimeHelpers.GetHashCode(mesh));
         hash.Add(mesh.UvVersion);
+        hash.Add(mesh.DrawnTriangles);
         material.AddTo(ref hash);
         hash.Add(world);
     }

@@ -16,6 +16,7 @@ public sealed class Mesh
         Normals = normals;
         this.uv = uv;
         Triangles = triangles;
+        drawnTriangles = triangles.Length / 3;
         Name = name;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -28,6 +29,18 @@ public sealed class Mesh
     public Vector3[] Vertices { get; }
     public Vector3[] Normals { get; }
     public int[] Triangles { get; }
+    private int drawnTriangles;
+
+    /// <summary>
+    /// How many triangles are drawn, from the first (all unless set lower): a mesh whose last triangles are
+    /// sometimes not seen leaves them out without a second mesh.
+    /// </summary>
+    public int DrawnTriangles
+    {
+        get => drawnTriangles;
+        set => drawnTriangles = Math.Clamp(value, 0, Triangles.Length / 3);
+    }
+
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
 
@@ -51,5 +64,5 @@ public sealed class Mesh
     public void MarkUvChanged() => UvVersion++;
 
     /// <summary>A copy with its own texture coordinates (geometry arrays shared).</summary>
-    public Mesh Copy() => new(Vertices, Normals, (Vector2[])uv.Clone(), Triangles, Name);
+    public Mesh Copy() => new(Vertices, Normals, (Vector2[])uv.Clone(), Triangles, Name) { DrawnTriangles = DrawnTriangles };
 }

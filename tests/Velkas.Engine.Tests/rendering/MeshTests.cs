@@ -49,6 +49,35 @@ public class MeshTests : EngineTest
     }
 
     [Fact]
+    public void A_mesh_draws_all_its_triangles_unless_told_fewer_and_a_copy_draws_as_many()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        Assert.Equal(12, box.DrawnTriangles);
+        box.DrawnTriangles = 4;
+        Assert.Equal(4, box.Copy().DrawnTriangles);
+        box.DrawnTriangles = 99;
+        Assert.Equal(12, box.DrawnTriangles);
+        box.DrawnTriangles = -1;
+        Assert.Equal(0, box.DrawnTriangles);
+    }
+
+    [Fact]
+    public void A_frame_drawing_fewer_triangles_of_a_mesh_has_another_signature()
+    {
+        var box = MeshBuilder.Box(Vector3.One);
+        int Signature()
+        {
+            var signature = new FrameSignature(new NullRenderer());
+            signature.BeginFrame();
+            signature.DrawMesh(box, new Material(Color.White), Matrix4x4.Identity);
+            return signature.Value;
+        }
+        int all = Signature();
+        box.DrawnTriangles = 6;
+        Assert.NotEqual(all, Signature());
+    }
+
+    [Fact]
     public void Hex_colours_parse_and_bad_ones_are_refused()
     {
         Assert.True(Color.TryParseHex("#22AA55", out var c));

@@ -24,8 +24,19 @@ public static class DieMeshes
     private static readonly Vector2 PipUv = DieAtlasLayout.PIP.centre;
 
     private static Mesh? _one, _all;
+    private static int oneBody;
 
-    public static Mesh dice_one_mesh => _one ??= Build(pictures: false, GraphicsQuality.Current.ReducedFill);
+    public static Mesh dice_one_mesh => _one ??= Build(pictures: false, GraphicsQuality.Current.ReducedFill, out oneBody);
+
+    /// <summary>The pip mesh's first triangles that make its body and faces; its pips come after them.</summary>
+    public static int dice_one_body_triangles
+    {
+        get
+        {
+            _ = dice_one_mesh;
+            return oneBody;
+        }
+    }
     public static Mesh dice_all_mesh => _all ??= Build(pictures: true, GraphicsQuality.Current.ReducedFill);
 
     /// <summary>Face number 1..6 → its outward direction and the two in-plane axes (right, up) as seen from outside.</summary>
@@ -82,10 +93,14 @@ public static class DieMeshes
     /// and eight-sided pips instead of fourteen, a quarter of the triangles: the outline strays from the round by
     /// under half a pixel at a die's size on screen, and the light still runs smoothly round the edge.
     /// </summary>
-    internal static Mesh Build(bool pictures, bool reduced)
+    internal static Mesh Build(bool pictures, bool reduced) => Build(pictures, reduced, out _);
+
+    /// <summary>A die mesh whose pips' triangles come after the <paramref name="bodyTriangles"/> of its body and faces.</summary>
+    internal static Mesh Build(bool pictures, bool reduced, out int bodyTriangles)
     {
         var (arcSteps, pipSegments) = Detail(reduced);
         var m = new Parts();
+        var pips = new Parts();
         float h = EDGE / 2f, flat = h - Radius;
         // grid lines of one face: the arc of the rounded edge, the flat span, the arc again
         var lines = new List<float>();
@@ -120,8 +135,15 @@ public static class DieMeshes
                 }
                 m.i.AddRange([idx[0], idx[2], idx[1], idx[0], idx[3], idx[2]]);
             }
-            if (!pictures) AddPips(m, f, n, r, u, h, flat, pipSegments);
+            if (!pictures) AddPips(pips, f, n, r, u, h, flat, pipSegments);
         }
+        // the pips last, so that a hidden die (its pips blank in the body's colour) can leave them out
+        bodyTriangles = m.i.Count / 3;
+        int offset = m.v.Count;
+        m.v.AddRange(pips.v);
+        m.n.AddRange(pips.n);
+        m.t.AddRange(pips.t);
+        m.i.AddRange(pips.i.Select(i => i + offset));
         // the engine draws triangles counter-clockwise seen from outside; flip when the winding faces inward
         FixWinding(m);
         var mesh = new Mesh([.. m.v], [.. m.n], [.. m.t], [.. m.i], pictures ? "die-pictures" : "die-pips");

@@ -62,6 +62,8 @@ public partial class DieSetup : Component
         // time would upload the whole die once more and keep every earlier upload until the window closes
         if (ownMesh is not null && mRender.SharedMesh == ownMesh && ownMesh.Vertices == source.Vertices) ownMesh.UV = mapped;
         else mRender.SharedMesh = ownMesh = new Mesh(source.Vertices, source.Normals, mapped, source.Triangles, source.Name);
+        // a hidden die's pips take the colour of the face under them: they are left out
+        ownMesh.DrawnTriangles = setAsHidden && source == DieMeshes.dice_one_mesh ? DieMeshes.dice_one_body_triangles : source.Triangles.Length / 3;
         refreshEffect(cell);
     }
 

@@ -42,6 +42,24 @@ public class DieViewTests
     }
 
     [Fact]
+    public void A_hidden_die_leaves_out_its_pips_which_come_after_its_body()
+    {
+        var source = DieMeshes.dice_one_mesh;
+        int body = DieMeshes.dice_one_body_triangles;
+        bool IsPip(int triangle) => Enumerable.Range(0, 3).All(c => DieAtlasLayout.PIP.contains(source.UV[source.Triangles[triangle * 3 + c]]));
+        Assert.InRange(body, 1, source.Triangles.Length / 3 - 1);
+        Assert.All(Enumerable.Range(0, body), t => Assert.False(IsPip(t)));
+        Assert.All(Enumerable.Range(body, source.Triangles.Length / 3 - body), t => Assert.True(IsPip(t)));
+
+        var die = Die(costume: 45);
+        die.hide();
+        var mesh = die.GameObject.GetComponent<MeshRenderer>()!.SharedMesh!;
+        Assert.Equal(body, mesh.DrawnTriangles);
+        die.SetMeshFromCostume(false);
+        Assert.Equal(source.Triangles.Length / 3, mesh.DrawnTriangles);
+    }
+
+    [Fact]
     public void The_picture_costumes_use_the_picture_mesh()
     {
         var die = Die(costume: 51);
