@@ -29,8 +29,14 @@ public sealed class Material
 
     private ColorAdjust? adjust;
 
+    /// <summary>
+    /// Whether "_Hue", "_Brightness", "_Contrast" and "_Saturation" are colour settings (true unless turned off); a
+    /// material that keeps another meaning in one of them (a glow's strength in "_Brightness") turns this off.
+    /// </summary>
+    public bool TakesColorSettings { get; set; } = true;
+
     /// <summary>The colour settings of "_Hue", "_Brightness", "_Contrast" and "_Saturation" (neutral when not set).</summary>
-    public ColorAdjust ColorAdjust => adjust ??= ColorAdjust.Of(this);
+    public ColorAdjust ColorAdjust => TakesColorSettings ? adjust ??= ColorAdjust.Of(this) : ColorAdjust.Neutral;
 
     public float GetFloat(string name, float fallback = 0f) => floats.GetValueOrDefault(name, fallback);
     public bool HasFloat(string name) => floats.ContainsKey(name);
@@ -42,6 +48,7 @@ public sealed class Material
     public void AddTo(ref HashCode hash)
     {
         hash.Add(Lit);
+        hash.Add(TakesColorSettings);
         hash.Add(MainTexture is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(MainTexture));
         hash.Add(MainTexture?.Version ?? 0);
         foreach (var (k, v) in floats)
@@ -58,7 +65,7 @@ public sealed class Material
 
     public Material Copy()
     {
-        var m = new Material(Color, MainTexture) { Lit = Lit };
+        var m = new Material(Color, MainTexture) { Lit = Lit, TakesColorSettings = TakesColorSettings };
         foreach (var (k, v) in floats) m.floats[k] = v;
         foreach (var (k, v) in colors) m.colors[k] = v;
         return m;

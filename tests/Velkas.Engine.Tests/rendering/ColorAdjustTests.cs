@@ -68,6 +68,24 @@ public class ColorAdjustTests : EngineTest
     }
 
     [Fact]
+    public void A_material_that_takes_no_colour_settings_draws_its_own_colour_whatever_its_brightness()
+    {
+        var renderer = Assert.IsType<HeadlessRenderer>(Host.Headless.Renderer);
+        new GameObject("Camera").AddComponent<Camera>();
+        var glow = new Material(Color.Red) { TakesColorSettings = false };
+        glow.SetFloat("_Brightness", 0);
+        new GameObject("Band").AddComponent(new MeshRenderer { SharedMesh = MeshBuilder.Disc(1), SharedMaterial = glow });
+        Host.Step();
+        Assert.True(glow.ColorAdjust.IsNeutral);
+        Assert.True(glow.Copy().ColorAdjust.IsNeutral);
+        Assert.Empty(renderer.AdjustedDraws);
+
+        glow.TakesColorSettings = true;
+        Host.Step();
+        Assert.Equal(0, Assert.Single(renderer.AdjustedDraws).Adjust.Brightness);
+    }
+
+    [Fact]
     public void The_headless_renderer_records_the_settings_of_the_meshes_it_was_given()
     {
         var renderer = Assert.IsType<HeadlessRenderer>(Host.Headless.Renderer);

@@ -54,6 +54,8 @@ public partial class MainGame
     private void showSeatGlow(int seat, float brightness)
     {
         if (seat >= playerSegmentColours.Length || playerSegmentColours[seat] is not { } material) return;
+        // the glow's strength, not a colour factor: a quiet seat keeps its colour
+        material.TakesColorSettings = false;
         material.SetFloat("_Brightness", brightness);
         var c = material.Color;
         material.SetColor("_EmissionColor", new Color(c.R * brightness * 0.8f, c.G * brightness * 0.8f, c.B * brightness * 0.8f));

@@ -48,6 +48,9 @@ public class SegmentView : Engine.Core.Component
         flashingMaterial = null;
         state = newState;
         if (surface?.Material is not { } m) return;
+        // the flash's "_Brightness" runs from −0.1 to 0.35 and shows through the glow: read as a colour factor it
+        // would paint every segment black
+        m.TakesColorSettings = false;
         m.Color = colourOf(newState);
         m.SetFloat(BRIGHTNESS, 0f);
         m.SetColor("_EmissionColor", Color.Black);

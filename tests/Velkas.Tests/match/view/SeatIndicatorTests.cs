@@ -162,6 +162,21 @@ public class SeatIndicatorTests
         Assert.True(seg.flashingDelay > 0);
     }
 
+    [Theory]
+    [InlineData(SegmentView.States.Doubt)]
+    [InlineData(SegmentView.States.CorrectBid)]
+    [InlineData(SegmentView.States.CurrentBid)]
+    public void A_segment_shows_its_state_colour_and_its_flash_brightness_darkens_nothing(SegmentView.States state)
+    {
+        var seg = Segment();
+        seg.setState(state);
+        var m = seg.surface!.Material!;
+        Assert.True(m.ColorAdjust.IsNeutral);
+        Assert.NotEqual(Color.Black, m.Color);
+        for (int i = 0; i < 120; i++) seg.stepFlash(0.01f);
+        Assert.True(m.ColorAdjust.IsNeutral);
+    }
+
     [Fact]
     public void Leaving_the_current_bid_stops_the_flash_and_coming_back_restarts_it_at_the_top()
     {
