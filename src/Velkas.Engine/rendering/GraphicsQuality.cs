@@ -6,8 +6,8 @@ public enum Antialiasing { Auto, On, Off }
 /// <summary>
 /// What the GL of this window is and what is turned down for it. A software GL draws every pixel on the CPU, so
 /// it goes without multisampling, lights each vertex instead of each pixel, and the scenes draw their cheaper
-/// variants (<see cref="ReducedFill"/>: no floor, dice, rim and reveal rings of fewer triangles); a hardware GL
-/// turns nothing down.
+/// variants (<see cref="ReducedFill"/>: no floor; dice, rim, reveal rings, bid segments and tray tokens' edges of
+/// fewer triangles; the cloth and the table's base drawn after what lies on them); a hardware GL turns nothing down.
 /// </summary>
 public sealed record GraphicsQuality(string Renderer, bool Software, bool Multisampled)
 {
@@ -32,5 +32,5 @@ public sealed record GraphicsQuality(string Renderer, bool Software, bool Multis
     /// <summary>One line for the log: the GL and what it gets.</summary>
     public string Describe() =>
         "GL " + (Renderer.Length > 0 ? Renderer : "unknown") + (Software ? " (software)" : "") +
-        ": " + (Multisampled ? "4x multisampling" : "no multisampling") + (ReducedFill ? ", light per vertex, cheap floor, fewer triangles in dice and rim" : "");
+        ": " + (Multisampled ? "4x multisampling" : "no multisampling") + (ReducedFill ? ", light per vertex, cheap floor, fewer triangles in dice, rim, segments and tokens, cloth drawn last" : "");
 }
