@@ -7,17 +7,8 @@ namespace Velkas.Server.Tests;
 /// A server that dies in the middle of a burst of balance changes leaves every balance at the sum of a whole first
 /// part of its changes: a batch is stored entirely or not at all, and in the order the changes were told.
 /// </summary>
-public sealed class LedgerKillTests : IDisposable
+public sealed class LedgerKillTests() : EmptyLedgerStore("ledger-kill")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "velkas-ledger-kill-" + Guid.NewGuid().ToString("N"));
-    private readonly IVelkasStore store;
-
-    public LedgerKillTests()
-    {
-        Directory.CreateDirectory(folder);
-        store = StoreFactory.Open(new StoreOptions { DataFolder = folder, StartingCoins = 0, StartingDiamonds = 0 });
-    }
-
     [Fact]
     public async Task A_server_killed_mid_burst_leaves_each_balance_at_a_whole_prefix_of_its_changes()
     {
@@ -62,11 +53,5 @@ public sealed class LedgerKillTests : IDisposable
         }
         Assert.True(written > 5_000);
         Assert.True(lost > 0, "the kill came after the burst; nothing was in flight");
-    }
-
-    public void Dispose()
-    {
-        // the pool keeps its connections to the deleted file; clearing every pool would close other tests' connections
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }

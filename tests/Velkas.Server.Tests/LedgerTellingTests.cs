@@ -9,17 +9,8 @@ namespace Velkas.Server.Tests;
 /// What a written batch leads to happens in the order it was told: each connection hears its new balance before the
 /// purchase that made it is answered and before a later mark runs (the mark a game over waits for).
 /// </summary>
-public sealed class LedgerTellingTests : IDisposable
+public sealed class LedgerTellingTests() : EmptyLedgerStore("ledger-tell")
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "velkas-ledger-tell-" + Guid.NewGuid().ToString("N"));
-    private readonly IVelkasStore store;
-
-    public LedgerTellingTests()
-    {
-        Directory.CreateDirectory(folder);
-        store = StoreFactory.Open(new StoreOptions { DataFolder = folder, StartingCoins = 0, StartingDiamonds = 0 });
-    }
-
     private sealed class RecordingPeer(ConcurrentQueue<string> events, string name) : IPeer
     {
         public long connectionId => 1;
@@ -65,10 +56,5 @@ public sealed class LedgerTellingTests : IDisposable
         Assert.Equal(Enumerable.Range(1, 50).Select(r => "mark " + r), marks.Select(m => m.e));
         for (int r = 1; r <= 50; r++) Assert.True(marks[r - 1].at > seen.IndexOf("bo " + r * 7), "mark " + r + " ran before its round was told");
         Assert.Equal(2000, store.FindPlayer("ana")!.Coins);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
     }
 }
