@@ -232,7 +232,61 @@ public sealed class FacebookManager : IDrelSocialLogin
         _requireLoadProfilePicture = true;
         SavedData();
         logging = false;
+        // with the friends permission the list comes from the network, and goes up once it has come
+        if (sdk.GrantedPermissions.Contains(FRIENDS_PERMISSION))
+        {
+            sdk.GraphGet(FRIENDS_QUERY, OnFriendsResult);
+            return;
+        }
         if (uploadFriendListAfterPopulate) uploadFriendsList();
+    }
+
+    public const string FRIENDS_PERMISSION = "user_friends";
+    public const string FRIENDS_QUERY = "/me/friends?fields=id,name";
+
+    /// <summary>
+    /// The network's friend list ({"data": [{"id", "name"}, ...]}) replaces <see cref="friends"/> and the two friend
+    /// texts; an answer that is missing or unreadable leaves them as they were.
+    /// </summary>
+    public void OnFriendsResult(SocialResult? result)
+    {
+        if (result is { Error.Length: 0, Cancelled: false } && readFriends(result.RawResult) is { } read)
+        {
+            friends = read;
+            var valid = read.Where(f => f.valid).ToList();
+            friends_ids_coma_separated = string.Join(",", valid.Select(f => f.id));
+            friends_names_pipe_separated = string.Join("|", valid.Select(f => f.name));
+            SavedData();
+        }
+        else
+        {
+            Log.Warning("social network: the friend list is not readable");
+        }
+        if (uploadFriendListAfterPopulate) uploadFriendsList();
+    }
+
+    private static List<FacebookFriend>? readFriends(string json)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Array)
+                return null;
+            var read = new List<FacebookFriend>();
+            foreach (var entry in data.EnumerateArray())
+            {
+                if (entry.ValueKind != JsonValueKind.Object) continue;
+                var profile = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var field in entry.EnumerateObject()) profile[field.Name] = textOf(field.Value);
+                read.Add(new FacebookFriend(profile));
+            }
+            return read;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     // profile texts are the network's data: kept as they are, never read as markup or logged

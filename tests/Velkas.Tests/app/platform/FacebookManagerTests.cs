@@ -341,6 +341,43 @@ public sealed class FacebookManagerTests : PlatformFixture
         Assert.Equal(42ul, ((RequestUlong)parse(Assert.Single(sent))).ulongValue);
     }
 
+    [Fact]
+    public void With_the_friends_permission_the_networks_friend_list_is_read_saved_and_uploaded_after_the_profile()
+    {
+        sdk.loginAnswer = new SocialResult("{\"access_token\":\"t\"}");
+        sdk.permissions = ["public_profile", FacebookManager.FRIENDS_PERMISSION];
+        sdk.profileAnswer = new SocialResult("{\"id\":\"5\"}");
+        sdk.friendsAnswer = new SocialResult("{\"data\":[{\"id\":\"11\",\"name\":\"Ana\"},{\"name\":\"no id\"},{\"id\":\"12\",\"name\":\"Bo\"}]}");
+        var social = make();
+        social.friends.Add(friend("42"));
+
+        social.loginAndUploadFriendList();
+
+        Assert.Equal(["/me?fields=first_name", FacebookManager.FRIENDS_QUERY], sdk.graphQueries);
+        Assert.Equal(["11", "", "12"], social.friends.Select(f => f.id));
+        Assert.Equal(("11,12", "Ana|Bo"), (DataLoader.player.fb_friends, DataLoader.player.fb_friends_name));
+        Assert.Equal([11ul, 12ul], sent.Select(parse).Cast<RequestUlong>().Select(r => r.ulongValue));
+        Assert.False(social.uploadFriendListAfterPopulate);
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("{\"data\":5}")]
+    public void An_unreadable_friend_list_keeps_the_friends_known_and_still_uploads_them(string answer)
+    {
+        sdk.loginAnswer = new SocialResult("{\"access_token\":\"t\"}");
+        sdk.permissions = [FacebookManager.FRIENDS_PERMISSION];
+        sdk.profileAnswer = new SocialResult("{\"id\":\"5\"}");
+        sdk.friendsAnswer = new SocialResult(answer);
+        var social = make();
+        social.friends.Add(friend("42"));
+
+        social.loginAndUploadFriendList();
+
+        Assert.Equal("42", Assert.Single(social.friends).id);
+        Assert.Equal(42ul, ((RequestUlong)parse(Assert.Single(sent))).ulongValue);
+    }
+
     // ---- requests to friends ----
 
     [Theory]

@@ -18,6 +18,8 @@ public sealed class ScriptedSocialNetwork : ISocialNetworkSdk
     /// <summary>A successful login answer logs the user in, as the network does.</summary>
     public bool loginLogsIn = true;
     public SocialResult? profileAnswer;
+    /// <summary>The answer to a request for the friend list.</summary>
+    public SocialResult? friendsAnswer;
     /// <summary>Answers are held until <see cref="answerAll"/> when set.</summary>
     public bool holdAnswers;
 
@@ -59,7 +61,8 @@ public sealed class ScriptedSocialNetwork : ISocialNetworkSdk
     public void GraphGet(string query, Action<SocialResult?> callback)
     {
         graphQueries.Add(query);
-        answer(() => callback(profileAnswer));
+        var reply = query.StartsWith("/me/friends", StringComparison.Ordinal) ? friendsAnswer : profileAnswer;
+        answer(() => callback(reply));
     }
 
     public void AppRequest(SocialAppRequest request, Action<SocialResult?>? callback) => appRequests.Add((request, callback));
