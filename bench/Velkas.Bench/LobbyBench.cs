@@ -150,9 +150,7 @@ public sealed class LobbyBench : IBench
             switch (req.getTypeCode())
             {
                 case RequestFactory.PACKAGE_TYPE_IDENTIFY:
-                    string time = Velkas.Server.Identification.timeText(((RequestByteAndString)req).utfString);
-                    await sendAsync(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION,
-                        Credentials.IdentificationDigest(Credentials.Digest(token), time, id)));
+                    await sendAsync(IdentifyAnswer.to(req, token, id));
                     break;
                 case RequestFactory.PACKAGE_TYPE_IDENTIFIED:
                     // quick play: the server picks the table

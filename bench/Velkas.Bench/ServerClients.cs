@@ -322,9 +322,7 @@ internal sealed class ServerBot
         switch (req.getTypeCode())
         {
             case RequestFactory.PACKAGE_TYPE_IDENTIFY:
-                string time = Velkas.Server.Identification.timeText(((RequestByteAndString)req).utfString);
-                send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION,
-                    Credentials.IdentificationDigest(Credentials.Digest(token), time, id)));
+                send(IdentifyAnswer.to(req, token, id));
                 break;
             case RequestFactory.PACKAGE_TYPE_IDENTIFIED:
                 identified = true;

@@ -171,9 +171,7 @@ public sealed class VoiceBench : IBench
             switch (req.getTypeCode())
             {
                 case RequestFactory.PACKAGE_TYPE_IDENTIFY:
-                    string time = Velkas.Server.Identification.timeText(((RequestByteAndString)req).utfString);
-                    send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_IDENTIFY, RequestFactory.DIALOG_SERVER_VERSION,
-                        Credentials.IdentificationDigest(Credentials.Digest(token), time, id)));
+                    send(IdentifyAnswer.to(req, token, id));
                     break;
                 case RequestFactory.PACKAGE_TYPE_IDENTIFIED:
                     send(PackageFormatter.make(RequestFactory.PACKAGE_TYPE_CREATE_ROOM, (byte)0, (ushort)0, 0u, ""));

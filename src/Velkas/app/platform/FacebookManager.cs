@@ -143,16 +143,7 @@ public sealed class FacebookManager : IDrelSocialLogin
 
     public void HandleResult(SocialResult? result)
     {
-        if (result is null)
-        {
-            endAttempt(ErrorResponses.NULL, "Null Response");
-            return;
-        }
-        if (result.Error.Length > 0)
-        {
-            endAttempt(ErrorResponses.DEFINED_ERROR, result.Error);
-            return;
-        }
+        if (failed(result)) return;
         if (result.Cancelled)
         {
             endAttempt(ErrorResponses.CANCELLED, result.RawResult);
@@ -186,16 +177,7 @@ public sealed class FacebookManager : IDrelSocialLogin
 
     public void OnLoginResult(SocialResult? result)
     {
-        if (result is null)
-        {
-            endAttempt(ErrorResponses.NULL, "Null Response");
-            return;
-        }
-        if (result.Error.Length > 0)
-        {
-            endAttempt(ErrorResponses.DEFINED_ERROR, result.Error);
-            return;
-        }
+        if (failed(result)) return;
         if (!sdk.IsLoggedIn)
         {
             endAttempt(ErrorResponses.CANCELLED, result.RawResult);
@@ -319,6 +301,15 @@ public sealed class FacebookManager : IDrelSocialLogin
         JsonValueKind.Null or JsonValueKind.Undefined => "",
         _ => value.GetRawText(),
     };
+
+    // no answer, or one carrying an error, ends the attempt
+    private bool failed([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] SocialResult? result)
+    {
+        if (result is null) endAttempt(ErrorResponses.NULL, "Null Response");
+        else if (result.Error.Length > 0) endAttempt(ErrorResponses.DEFINED_ERROR, result.Error);
+        else return false;
+        return true;
+    }
 
     private void endAttempt(ErrorResponses error, string response)
     {
